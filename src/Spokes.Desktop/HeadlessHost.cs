@@ -1,0 +1,17 @@
+using Spokes.Platform;
+
+namespace Spokes.Desktop;
+
+/// <summary>The game with no window: the same loop on a virtual clock at 60 frames per second.</summary>
+internal static class HeadlessHost
+{
+    public static int Run(HostOptions options)
+    {
+        using var scene = Program.CreateScene(options);
+        var loop = new HeadlessLoop(scene);
+        loop.Frames(options.Frames ?? 600);
+        scene.Settings.Save();
+        Console.WriteLine($"Ran {scene.Clock.FrameCount} frames, {scene.Clock.PhysicsStepCount} physics steps, {scene.Clock.Time:0.00} s of game time.");
+        return 0;
+    }
+}

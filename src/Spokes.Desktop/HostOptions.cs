@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Spokes.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+internal sealed class HostOptions
+{
+    public const string Usage = """
+        Usage: Spokes [options]
+          --help               show this help and exit
+          --headless           run without a window, on a virtual clock at 60 frames per second
+          --frames N           run N frames, then exit
+          --screenshot PATH    save the last frame as a PNG (window only)
+          --level N            start at level N (1 is the first) for this run
+          --seed N             seed the random source, so levels and the rival's choices repeat
+          --data-dir PATH      keep the settings file (saved progress) in PATH
+        """;
+
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Level { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+
+    /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 0, out int frames)) return Fail(out error, "--frames needs a whole number of frames (0 or more)");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail(out error, "--screenshot needs a file path");
+                    break;
+                case "--level":
+                    if (!TryInt(Value(), 1, out int level)) return Fail(out error, "--level needs a level number (1 or more)");
+                    o.Level = level;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail(out error, "--data-dir needs a directory");
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static bool TryInt(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static HostOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,41 @@
+using Spokes.Game;
+using Spokes.Platform;
+
+namespace Spokes.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Spokes: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Headless) return HeadlessHost.Run(options);
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("Spokes: no display found. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Spokes.Desktop");
+            return 1;
+        }
+        return WindowHost.Run(options);
+    }
+
+    /// <summary>The scene both hosts run: settings from the data directory, options from the command line.</summary>
+    internal static Scene CreateScene(HostOptions options)
+    {
+        var scene = new Scene
+        {
+            Settings = StoredSettings.Open(options.DataDir ?? StoredSettings.DefaultDirectory()),
+        };
+        GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed });
+        return scene;
+    }
+}

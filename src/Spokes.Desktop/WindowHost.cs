@@ -1,0 +1,79 @@
+using Raylib_cs;
+using Spokes.Platform;
+
+namespace Spokes.Desktop;
+
+/// <summary>The window: initialise, loop (input, update, draw), de-initialise.</summary>
+internal static class WindowHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static int Run(HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Spokes");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Spokes: the window could not be opened. Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+
+        var scene = Program.CreateScene(options);
+        var pointer = new RaylibPointer();
+        scene.Pointer = pointer;
+        var world = new WorldDrawer();
+        int frame = 0;
+        bool quit = false;
+        try
+        {
+            while (!quit)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) quit = true;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                pointer.Poll();
+                scene.ScreenWidth = Raylib.GetScreenWidth();
+                scene.ScreenHeight = Raylib.GetScreenHeight();
+                scene.RunFrame(Raylib.GetFrameTime());
+
+                Raylib.BeginDrawing();
+                var cam = DrawList.MainCamera(scene);
+                Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
+                world.Draw(scene);
+                frame++;
+                bool last = options.Frames is int n && frame >= n;
+                if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
+                Raylib.EndDrawing();
+                scene.EndFrame();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            scene.Settings.Save();
+            scene.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+    }
+}

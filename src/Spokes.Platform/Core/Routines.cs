@@ -1,0 +1,142 @@
+using System.Collections;
+
+namespace Spokes.Platform;
+
+/// <summary>Yield this to resume after the next physics step (after that step's world step and contacts).</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Yield this (or null) to resume in the next frame, after every update.</summary>
+public sealed class WaitForNextFrame
+{
+    public static readonly WaitForNextFrame Instance = new();
+}
+
+/// <summary>Yield this to resume once the given seconds of scaled time have passed. Reusable.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; set; }
+}
+
+/// <summary>The handle of a running routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Behaviour Owner { get; }
+    internal IEnumerator Body { get; }
+    internal double ResumeAt;
+    internal int WaitFrame;
+
+    /// <summary>True once the routine finished, was stopped or its object went away.</summary>
+    public bool IsDone { get; private set; }
+
+    internal void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Owner.Routines.Remove(this);
+    }
+
+    internal void Finish() => Stop();
+}
+
+/// <summary>
+/// Steps routines. Routines queued for a phase while that phase runs wait for the next one, so
+/// the lists being walked never change under the walk.
+/// </summary>
+internal sealed class RoutineScheduler
+{
+    private readonly Scene _scene;
+    private List<Routine> _fixed = new();
+    private List<Routine> _fixedSpare = new();
+    private List<Routine> _frame = new();
+    private List<Routine> _frameSpare = new();
+
+    public RoutineScheduler(Scene scene) => _scene = scene;
+
+    public int WaitingCount => _fixed.Count + _frame.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        owner.Routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    /// <summary>After a physics step: resume every routine that waits for one.</summary>
+    public void ResumeFixed()
+    {
+        if (_fixed.Count == 0) return;
+        (_fixed, _fixedSpare) = (_fixedSpare, _fixed);
+        foreach (var r in _fixedSpare)
+            if (!r.IsDone) Advance(r);
+        _fixedSpare.Clear();
+    }
+
+    /// <summary>After the updates: resume routines waiting for a later frame or whose seconds have passed.</summary>
+    public void ResumeFrame()
+    {
+        if (_frame.Count == 0) return;
+        (_frame, _frameSpare) = (_frameSpare, _frame);
+        int frame = _scene.Clock.FrameCount;
+        double now = _scene.Clock.TimeExact;
+        foreach (var r in _frameSpare)
+        {
+            if (r.IsDone) continue;
+            if (r.WaitFrame >= frame || now < r.ResumeAt) _frame.Add(r);
+            else Advance(r);
+        }
+        _frameSpare.Clear();
+    }
+
+    public void Clear()
+    {
+        _fixed.Clear();
+        _frame.Clear();
+    }
+
+    private void Advance(Routine routine)
+    {
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            more = false;
+        }
+        if (!more || routine.IsDone)
+        {
+            routine.Finish();
+            return;
+        }
+        switch (routine.Body.Current)
+        {
+            case WaitForFixedUpdate:
+                _fixed.Add(routine);
+                break;
+            case WaitForSeconds seconds:
+                routine.WaitFrame = -1;
+                routine.ResumeAt = _scene.Clock.TimeExact + seconds.Seconds;
+                _frame.Add(routine);
+                break;
+            default:
+                routine.WaitFrame = _scene.Clock.FrameCount;
+                routine.ResumeAt = double.NegativeInfinity;
+                _frame.Add(routine);
+                break;
+        }
+    }
+}

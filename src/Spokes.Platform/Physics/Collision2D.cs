@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Spokes.Platform;
+
+/// <summary>One contact point of a contact record, with the collider on the receiver's side.</summary>
+public readonly struct ContactPoint2D
+{
+    public ContactPoint2D(Vector2 point, Component? ownCollider, Component? otherCollider)
+    {
+        Point = point;
+        OwnCollider = ownCollider;
+        OtherCollider = otherCollider;
+    }
+
+    public Vector2 Point { get; }
+
+    /// <summary>The collider on the receiving side of the contact.</summary>
+    public Component? OwnCollider { get; }
+
+    public Component? OtherCollider { get; }
+}
+
+/// <summary>
+/// A contact record as behaviours receive it: the other party's scene object (its body's object,
+/// or its collider's when it has no body) and the contact points.
+/// </summary>
+public sealed class Collision2D
+{
+    private readonly List<ContactPoint2D> _contacts = new();
+
+    public GameObject OtherObject { get; internal set; } = null!;
+
+    public string OtherTag => OtherObject.Tag;
+
+    public int ContactCount => _contacts.Count;
+
+    public ContactPoint2D GetContact(int index) => _contacts[index];
+
+    internal List<ContactPoint2D> Contacts => _contacts;
+}

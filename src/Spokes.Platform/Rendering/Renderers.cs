@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Spokes.Platform;
+
+/// <summary>Something the host draws in the 3D world, with a shared material.</summary>
+public abstract class Renderer : Component
+{
+    public Material? Material { get; set; }
+    public bool Visible { get; set; } = true;
+}
+
+public enum PrimitiveShape
+{
+    /// <summary>A box of <see cref="ShapeRenderer.Size"/> centred on the origin.</summary>
+    Box,
+    /// <summary>A sphere of diameter Size.X.</summary>
+    Sphere,
+    /// <summary>A cylinder along z, diameter Size.X, length Size.Z.</summary>
+    Cylinder,
+    /// <summary>A rounded bar along x from −Size.X/2 to +Size.X/2, thickness Size.Y.</summary>
+    Capsule,
+    /// <summary>The <see cref="ShapeRenderer.Outline"/> polygon extruded along z by Size.Z, centred on z = 0.</summary>
+    Extrusion,
+}
+
+/// <summary>A primitive shape in the object's local frame, scaled by its transform.</summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Offset { get; set; }
+
+    /// <summary>For extrusions: the outline in the local x-y plane, counter-clockwise.</summary>
+    public Vector2[]? Outline { get; set; }
+}
+
+/// <summary>The camera the host draws the world through: perspective, looking along its +z.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 45f;
+    public Color Background { get; set; } = new(0.6f, 0.8f, 0.95f);
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 1000f;
+}
+
+/// <summary>The draw walk: what the host would draw, without a window.</summary>
+public static class DrawList
+{
+    /// <summary>Visible renderers of active objects, in hierarchy order.</summary>
+    public static void Collect<T>(Scene scene, List<T> into) where T : Renderer
+    {
+        into.Clear();
+        foreach (var root in scene.Roots)
+            if (root.ActiveSelf) Walk(root, into);
+    }
+
+    private static void Walk<T>(GameObject go, List<T> into) where T : Renderer
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T r && r.Visible && !r.IsDestroyed) into.Add(r);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf && !child.IsDestroyed) Walk(child, into);
+        }
+    }
+
+    /// <summary>The first active camera of the scene.</summary>
+    public static Camera? MainCamera(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (!root.ActiveSelf) continue;
+            var cam = root.GetComponentInChildren<Camera>();
+            if (cam is not null) return cam;
+        }
+        return null;
+    }
+}
