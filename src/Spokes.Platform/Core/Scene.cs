@@ -42,6 +42,13 @@ public sealed class Scene : IDisposable
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>While set (a full-screen advert is up) pointer input does not reach the game.</summary>
+    public bool InputBlocked { get; set; }
+
+    /// <summary>Pixels at the top and bottom of the window kept for the banners; the interface lays out between them.</summary>
+    public int ReservedTop { get; set; }
+    public int ReservedBottom { get; set; }
+
     /// <summary>Run first in each frame: the interface layer delivers pointer events here.</summary>
     public event Action? PointerPhase;
 
