@@ -8,7 +8,7 @@ public enum AdPosition { Top, Bottom }
 /// </summary>
 public readonly record struct AdSize(int Width, int Height, bool IsSmart)
 {
-    /// <summary>Full width; 32, 50 or 90 high for screens up to 400, up to 720 and above.</summary>
+    /// <summary>Full width; 32, 50 or 90 high for screens up to 400, up to 720 and above (in units).</summary>
     public static readonly AdSize SmartBanner = new(0, 0, true);
 
     /// <summary>The standard 320 × 50 banner.</summary>
