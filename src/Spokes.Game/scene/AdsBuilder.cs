@@ -9,7 +9,7 @@ public static class AdsBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         settings ??= AdUnitSettings.FromEnvironment(Path.GetDirectoryName(scene.Settings.FilePath));
-        scene.Ads.Settings.FailLoads = settings.FailLoads;
+        if (settings.FailLoads) scene.Ads.Settings.FailLoads = true;
         if (settings.LoadDelaySeconds is float delay) scene.Ads.Settings.LoadDelaySeconds = delay;
 
         var go = new GameObject("GA_Manager");
