@@ -39,6 +39,12 @@ public sealed class GA_Manager : Behaviour
 
     protected override void Start() => instance = this;
 
+    // A manager whose scene is gone must not be asked for adverts.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Shows a rewarded advert if one is loaded, otherwise the interstitial if it is; asks for what was not ready.</summary>
     public void ShowAd()
     {

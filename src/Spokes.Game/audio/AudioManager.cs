@@ -61,7 +61,7 @@ public sealed class AudioManager : Behaviour
             return;
         }
         var source = entry.source;
-        if (source is null) return;
+        if (source is null || !Alive(source)) return;
         float rv = Rng.Range(-entry.volumeVariance / 2f, entry.volumeVariance / 2f);
         source.Volume = entry.volume * (1f + rv);
         float rp = Rng.Range(-entry.pitchVariance / 2f, entry.pitchVariance / 2f);

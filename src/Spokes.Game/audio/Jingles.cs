@@ -30,9 +30,9 @@ public static class Jingles
     {
         var buffer = new float[Samples(1.4f)];
         // Three falling notes, the last one sliding down a little further.
-        Buzz(buffer, 0.00f, 0.30f, G4, G4, 0.30f);
-        Buzz(buffer, 0.32f, 0.30f, Eb4, Eb4, 0.30f);
-        Buzz(buffer, 0.64f, 0.70f, C4, Bb3, 0.32f);
+        Buzz(buffer, 0.00f, 0.30f, G4, G4, 0.50f);
+        Buzz(buffer, 0.32f, 0.30f, Eb4, Eb4, 0.50f);
+        Buzz(buffer, 0.64f, 0.70f, C4, Bb3, 0.55f);
         return ToClip("Lose", buffer);
     }
 
