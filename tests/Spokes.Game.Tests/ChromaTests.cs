@@ -42,6 +42,8 @@ public sealed class ChromaTests : IDisposable
     {
         var chroma = EffectsBuilder.Build(_scene);
         var material = chroma.Material!;
+        var drift = chroma.GetComponent<ChromaDrift>()!;
+        Assert.True(drift._to - drift._from > 0.01f);
         var loop = new HeadlessLoop(_scene, 0.1f);
         float low = float.MaxValue, high = float.MinValue;
         for (int i = 0; i < 260; i++)
@@ -51,8 +53,8 @@ public sealed class ChromaTests : IDisposable
             low = MathF.Min(low, chroma._dChroma);
             high = MathF.Max(high, chroma._dChroma);
         }
-        Assert.InRange(low, 0f, 0.01f);
-        Assert.InRange(high, 0.11f, 0.12f);
+        Assert.InRange(low, drift._from, drift._from + 0.005f);
+        Assert.InRange(high, drift._to - 0.005f, drift._to);
         Assert.Equal("chroma", material.Shader);
     }
 }

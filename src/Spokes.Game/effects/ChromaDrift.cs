@@ -10,8 +10,8 @@ namespace Spokes.Game;
 public sealed class ChromaDrift : Behaviour
 {
     internal ChromakeyScr? _target;
-    public float _from;
-    public float _to = 0.12f;
+    public float _from = -0.03f;
+    public float _to = 0.05f;
 
     /// <summary>Seconds for one full swing there and back.</summary>
     public float _period = 24f;
