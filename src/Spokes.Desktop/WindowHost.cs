@@ -29,9 +29,12 @@ internal static class WindowHost
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
 
         var scene = Program.CreateScene(options);
+        using var audio = RaylibAudio.Attach(scene);
         var pointer = new RaylibPointer();
         scene.Pointer = pointer;
         var world = new WorldDrawer();
+        var backdrop = new BackdropDrawer();
+        var adDrawer = new AdDrawer();
         int frame = 0;
         bool quit = false;
         try
@@ -49,7 +52,9 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 var cam = DrawList.MainCamera(scene);
                 Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
+                backdrop.Draw(scene);
                 world.Draw(scene);
+                adDrawer.Draw(scene);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
@@ -72,6 +77,8 @@ internal static class WindowHost
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Draw what is still batched, or the last drawers' work is missing from the picture.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

@@ -42,6 +42,10 @@ public static class GameScene
         probeShape.Material = new Material("Body", Color.FromHex("#FF7A3D"));
         scene.Add(probe);
 
+        AudioBuilder.Build(scene);
+        AdsBuilder.Build(scene);
+        EffectsBuilder.Build(scene);
+
         var main = new GameObject("Main");
         main.AddComponent<Main>()._startState = State.Menu;
         scene.Add(main);

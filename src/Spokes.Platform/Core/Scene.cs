@@ -35,6 +35,13 @@ public sealed class Scene : IDisposable
     public PhysicsWorld Physics { get; }
     public StoredSettings Settings { get; set; } = StoredSettings.InMemory();
 
+    /// <summary>What plays the audio sources: silent unless the host puts in a sound device.</summary>
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+
+    /// <summary>The advertising SDK stand-in of this scene (offline; made on first use).</summary>
+    public MobileAds Ads => _ads ??= new MobileAds(this);
+    private MobileAds? _ads;
+
     /// <summary>The pointer (mouse or touch) as the host reports it, in pixels from the lower-left corner.</summary>
     public IPointerSource Pointer { get; set; } = new ScriptedPointer();
 
