@@ -32,6 +32,7 @@ internal static class WindowHost
         var pointer = new RaylibPointer();
         scene.Pointer = pointer;
         var world = new WorldDrawer();
+        using var ui = new UiDrawer();
         int frame = 0;
         bool quit = false;
         try
@@ -50,6 +51,7 @@ internal static class WindowHost
                 var cam = DrawList.MainCamera(scene);
                 Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
                 world.Draw(scene);
+                ui.Draw(scene);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);

@@ -42,6 +42,8 @@ public static class GameScene
         probeShape.Material = new Material("Body", Color.FromHex("#FF7A3D"));
         scene.Add(probe);
 
+        UiBuilder.Build(scene, mixerGroup: null);
+
         var main = new GameObject("Main");
         main.AddComponent<Main>()._startState = State.Menu;
         scene.Add(main);
