@@ -29,7 +29,7 @@ internal static class WindowHost
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
 
         var scene = Program.CreateScene(options);
-        var pointer = new RaylibPointer();
+        var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
         var world = new WorldDrawer();
         using var ui = new UiDrawer();
@@ -74,6 +74,8 @@ internal static class WindowHost
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Shapes drawn since the last flush are still in raylib's batch, not yet on screen.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

@@ -140,16 +140,13 @@ internal sealed class UiDrawer : IDisposable
     {
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         float size = MathF.Min(r.Width, r.Height);
-        float body = size * 0.34f;
         for (int i = 0; i < 8; i++)
         {
-            float angle = i * 45f;
-            var tooth = new Rectangle(c.X, c.Y, size * 0.2f, size * 0.92f);
-            Raylib.DrawRectanglePro(tooth, new Vector2(size * 0.1f, size * 0.46f), angle, color);
+            // Each tooth sits on the rim only, so the hole in the middle stays open.
+            var tooth = new Rectangle(c.X, c.Y, size * 0.2f, size * 0.2f);
+            Raylib.DrawRectanglePro(tooth, new Vector2(size * 0.1f, size * 0.48f), i * 45f, color);
         }
-        Raylib.DrawCircleV(c, body, color);
-        // The hole shows what is behind: cut with a ring instead of a disc.
-        Raylib.DrawRing(c, size * 0.13f, body, 0, 360, 32, color);
+        Raylib.DrawRing(c, size * 0.14f, size * 0.34f, 0, 360, 32, color);
     }
 
     private static void DrawSpeaker(Rectangle r, RColor color)
