@@ -165,7 +165,7 @@ public sealed class DrawArmScr : Behaviour, IPointerDownHandler, IPointerUpHandl
     }
 
     /// <summary>Clears the line and hides both markers (the line's object stays as it is).</summary>
-    public void DropArms()
+    private void DropArms()
     {
         _lineRenderer?.SetPoints(ReadOnlySpan<Vector2>.Empty);
         _pointBegin?.SetActive(false);

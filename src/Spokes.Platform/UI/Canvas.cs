@@ -79,7 +79,8 @@ public sealed class Canvas : Behaviour
     {
         if (_subscribedScene is not null && _pointerPhase is not null) _subscribedScene.PointerPhase -= _pointerPhase;
         _subscribedScene = null;
-        ReleasePress(deliver: true);
+        // Switched off (or torn down with the scene): the press is forgotten, not released into a half-gone interface.
+        ReleasePress(deliver: false);
     }
 
     /// <summary>Fits the canvas to the window as the scene reports it; cheap when nothing changed.</summary>
@@ -197,7 +198,7 @@ public sealed class Canvas : Behaviour
         var target = _pressTarget;
         if (target is null) return;
         _pressTarget = null;
-        _event.PressTarget = null;
         if (deliver && target is IPointerUpHandler up && Usable(target)) up.OnPointerUp(_event);
+        _event.PressTarget = null;
     }
 }
