@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spokes.Game;
 using Spokes.Platform;
 
@@ -43,6 +44,51 @@ public sealed class UiFlowTests
         finally
         {
             Main.OnChangeState -= heard.Add;
+        }
+    }
+
+    [Fact]
+    public void The_game_scene_starts_a_level_from_the_menu_and_takes_a_stroke_in_slow_motion()
+    {
+        using var scene = new Scene { RethrowErrors = true, ScreenWidth = 540, ScreenHeight = 960 };
+        GameScene.Build(scene);
+        var loop = new HeadlessLoop(scene);
+        var events = new List<string>();
+        Action<bool> onDraw = v => events.Add("draw " + v);
+        Action<List<Vector2>> onPoints = p => events.Add("points " + p.Count);
+        DrawArmScr.OnChangeDrawState += onDraw;
+        DrawArmScr.OnChangeArmPoints += onPoints;
+        try
+        {
+            loop.Frame();
+            Assert.Equal(State.Menu, Main.Instance!.State);
+            loop.Pointer.Press(new Vector2(270, 480));
+            loop.Frame();
+            loop.Pointer.Release();
+            loop.Frame();
+            Assert.Equal(State.Start, Main.Instance.State);
+            Assert.Empty(events);
+
+            var panel = scene.Find<DrawArmScr>()!;
+            var r = panel._rectTransform.WorldRect();
+            loop.Pointer.Press(new Vector2(r.Left + 20, r.Bottom + 20));
+            loop.Frame();
+            for (int i = 1; i <= 10; i++)
+            {
+                loop.Pointer.MoveTo(new Vector2(r.Left + 20 + i * 40, r.Bottom + 20 + i * 15));
+                loop.Frame();
+            }
+            Assert.Equal(0.25f, scene.Clock.TimeScale);
+            loop.Pointer.Release();
+            loop.Frame();
+            Assert.Equal(["draw True", "draw False", "points 11"], events);
+            Assert.Equal(1f, scene.Clock.TimeScale);
+            Assert.Equal(0.01f, scene.Clock.FixedDeltaTime, 6);
+        }
+        finally
+        {
+            DrawArmScr.OnChangeDrawState -= onDraw;
+            DrawArmScr.OnChangeArmPoints -= onPoints;
         }
     }
 
