@@ -241,7 +241,7 @@ internal sealed class UiDrawer : IDisposable
         if (text.Shadow)
         {
             float d = MathF.Max(1f, size * 0.05f);
-            _text.Draw(text.Value, topLeft + new Vector2(d * 0.4f, d), size, new RColor(20, 28, 48, (int)(110 * alpha)));
+            _text.Draw(text.Value, topLeft + new Vector2(d * 0.4f, d), size, new RColor(20, 28, 48, (int)(150 * alpha)));
         }
         _text.Draw(text.Value, topLeft, size, Tint(text.Color.WithAlpha(1f), alpha));
     }

@@ -74,8 +74,8 @@ public static class UiBuilder
         var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton);
 
         var time = new GameObject("Time Control");
+        // Its base step (0.01 s) is the game's physics step at full speed.
         var timeScr = time.AddComponent<TimeScr>();
-        timeScr._fixedTimestep = scene.Clock.FixedDeltaTime > 0 ? scene.Clock.FixedDeltaTime : 0.01f;
 
         panel._canvas = canvas;
         scene.Add(root);
