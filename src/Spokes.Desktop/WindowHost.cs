@@ -30,10 +30,11 @@ internal static class WindowHost
 
         var scene = Program.CreateScene(options);
         using var audio = RaylibAudio.Attach(scene);
-        var pointer = new RaylibPointer();
+        var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
         var world = new WorldDrawer();
         var backdrop = new BackdropDrawer();
+        using var ui = new UiDrawer();
         var adDrawer = new AdDrawer();
         int frame = 0;
         bool quit = false;
@@ -54,6 +55,7 @@ internal static class WindowHost
                 Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
                 backdrop.Draw(scene);
                 world.Draw(scene);
+                ui.Draw(scene);
                 adDrawer.Draw(scene);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
@@ -77,7 +79,7 @@ internal static class WindowHost
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // Draw what is still batched, or the last drawers' work is missing from the picture.
+        // Shapes drawn since the last flush are still in raylib's batch, not yet on screen.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);

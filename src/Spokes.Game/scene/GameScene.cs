@@ -42,9 +42,10 @@ public static class GameScene
         probeShape.Material = new Material("Body", Color.FromHex("#FF7A3D"));
         scene.Add(probe);
 
-        AudioBuilder.Build(scene);
+        var audio = AudioBuilder.Build(scene);
         AdsBuilder.Build(scene);
         EffectsBuilder.Build(scene);
+        UiBuilder.Build(scene, audio.MixerGroup);
 
         var main = new GameObject("Main");
         main.AddComponent<Main>()._startState = State.Menu;
