@@ -11,10 +11,19 @@ public sealed class GameOptions
     public int? Seed { get; init; }
 }
 
+/// <summary>What the scene builder made: the parts a host, a script or a test reaches into.</summary>
+public sealed class GameRefs
+{
+    public required Main Main { get; init; }
+    public required UiRefs Ui { get; init; }
+    public required AudioRefs Audio { get; init; }
+    public required GA_Manager Ads { get; init; }
+}
+
 /// <summary>Builds the one scene of the game: every behaviour wired, as the builders below make it.</summary>
 public static class GameScene
 {
-    public static void Build(Scene scene, GameOptions? options = null)
+    public static GameRefs Build(Scene scene, GameOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         options ??= new GameOptions();
@@ -43,12 +52,14 @@ public static class GameScene
         scene.Add(probe);
 
         var audio = AudioBuilder.Build(scene);
-        AdsBuilder.Build(scene);
+        var ads = AdsBuilder.Build(scene);
         EffectsBuilder.Build(scene);
-        UiBuilder.Build(scene, audio.MixerGroup);
+        var ui = UiBuilder.Build(scene, audio.MixerGroup);
 
-        var main = new GameObject("Main");
-        main.AddComponent<Main>()._startState = State.Menu;
-        scene.Add(main);
+        var mainObject = new GameObject("Main");
+        var main = mainObject.AddComponent<Main>();
+        main._startState = State.Menu;
+        scene.Add(mainObject);
+        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads };
     }
 }
