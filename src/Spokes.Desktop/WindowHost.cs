@@ -32,6 +32,8 @@ internal static class WindowHost
         var pointer = new RaylibPointer();
         scene.Pointer = pointer;
         var world = new WorldDrawer();
+        var text = new TextRenderer();
+        var worldText = new WorldTextDrawer(text);
         int frame = 0;
         bool quit = false;
         try
@@ -50,6 +52,7 @@ internal static class WindowHost
                 var cam = DrawList.MainCamera(scene);
                 Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
                 world.Draw(scene);
+                worldText.Draw(scene, world);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
@@ -62,6 +65,7 @@ internal static class WindowHost
         {
             scene.Settings.Save();
             scene.Dispose();
+            text.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
