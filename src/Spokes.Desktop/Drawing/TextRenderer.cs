@@ -172,16 +172,14 @@ internal sealed class TextRenderer : IDisposable
             Dirty = false;
             Unload();
             if (Failed || Codepoints.Count == 0) return !Failed;
-            var font = Raylib.LoadFontFromMemory(".ttf", Face.Data, size, Codepoints.ToArray(), Codepoints.Count);
-            // On failure raylib hands back its built-in font, which must never be unloaded.
-            if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            var font = FontAtlas.Load(Face, size, Codepoints.ToArray());
+            if (font is null)
             {
                 Failed = true;
                 Spokes.Platform.Log.Warning($"Font {Face.Source} could not be loaded by raylib; its characters fall back to the next font.");
                 return false;
             }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            Font = font;
+            Font = font.Value;
             Loaded = true;
             return true;
         }
