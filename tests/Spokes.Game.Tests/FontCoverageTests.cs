@@ -77,8 +77,8 @@ public sealed class FontCoverageTests : IDisposable
     [MemberData(nameof(NotFonts))]
     public void A_damaged_file_is_reported_as_not_a_font(string kind, byte[] bytes)
     {
-        Assert.NotNull(kind);
-        Assert.Throws<InvalidDataException>(() => FontFace.Read(bytes));
+        var error = Record.Exception(() => FontFace.Read(bytes));
+        Assert.True(error is InvalidDataException, $"{kind}: {error?.GetType().Name ?? "no error"}");
     }
 
     [Fact]
