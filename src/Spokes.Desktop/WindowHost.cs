@@ -34,8 +34,10 @@ internal static class WindowHost
         scene.Pointer = pointer;
         var world = new WorldDrawer();
         var backdrop = new BackdropDrawer();
-        using var ui = new UiDrawer();
-        var adDrawer = new AdDrawer();
+        var text = new TextRenderer();
+        var worldText = new WorldTextDrawer(text);
+        var ui = new UiDrawer(text);
+        var adDrawer = new AdDrawer(text);
         int frame = 0;
         bool quit = false;
         try
@@ -55,6 +57,7 @@ internal static class WindowHost
                 Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
                 backdrop.Draw(scene);
                 world.Draw(scene);
+                worldText.Draw(scene, world);
                 ui.Draw(scene);
                 adDrawer.Draw(scene);
                 frame++;
@@ -69,6 +72,7 @@ internal static class WindowHost
         {
             scene.Settings.Save();
             scene.Dispose();
+            text.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
