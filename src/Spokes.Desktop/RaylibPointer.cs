@@ -65,19 +65,32 @@ internal sealed class RaylibPointer : IPointerSource
             IsDown = Override.IsDown;
             return;
         }
-        bool down;
         if (_script.Count > 0)
         {
-            down = Scripted(_frame, out var fraction);
-            Position = new Vector2(fraction.X * Raylib.GetScreenWidth(), (1f - fraction.Y) * Raylib.GetScreenHeight());
+            bool held = Scripted(_frame, out var fraction);
+            Apply(held, new Vector2(fraction.X * Raylib.GetScreenWidth(), (1f - fraction.Y) * Raylib.GetScreenHeight()));
         }
         else
         {
             bool touch = Raylib.GetTouchPointCount() > 0;
             var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-            down = (touch || Raylib.IsMouseButtonDown(MouseButton.Left)) && Raylib.IsWindowFocused();
-            Position = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+            bool down = Held(touch || Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            Apply(down, new Vector2(p.X, Raylib.GetScreenHeight() - p.Y));
         }
+    }
+
+    /// <summary>
+    /// Whether a button or finger that is down counts as held: a window that lost focus or was
+    /// minimized mid-stroke ends the stroke, as lifting the finger would, and a press does not
+    /// start again until the window is back in front.
+    /// </summary>
+    internal static bool Held(bool buttonOrTouchDown, bool focused, bool minimized) =>
+        buttonOrTouchDown && focused && !minimized;
+
+    /// <summary>Takes this frame's reading and works out the one-frame press and release edges.</summary>
+    internal void Apply(bool down, Vector2 position)
+    {
+        Position = position;
         Pressed = down && !IsDown;
         Released = !down && IsDown;
         IsDown = down;

@@ -15,12 +15,17 @@ internal static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        // Paths from the command line are resolved before the working directory moves (below).
+        string? screenshotPath = options.ScreenshotPath is string given ? Path.GetFullPath(given) : null;
+        var scene = Program.CreateScene(options);
+        KeepRaylibCapturesWithTheData(scene.Settings.FilePath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Spokes");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Spokes: the window could not be opened. Run with --headless, or under xvfb-run.");
+            scene.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -28,7 +33,6 @@ internal static class WindowHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
 
-        var scene = Program.CreateScene(options);
         using var audio = RaylibAudio.Attach(scene);
         var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
@@ -50,7 +54,7 @@ internal static class WindowHost
                 pointer.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
-                scene.RunFrame(Raylib.GetFrameTime());
+                scene.RunFrame(FrameSeconds(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
 
                 Raylib.BeginDrawing();
                 var cam = DrawList.MainCamera(scene);
@@ -62,7 +66,7 @@ internal static class WindowHost
                 adDrawer.Draw(scene);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
+                if (last && screenshotPath is not null) SaveScreenshot(screenshotPath);
                 Raylib.EndDrawing();
                 scene.EndFrame();
                 if (last) break;
@@ -76,6 +80,36 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The frame's time for the scene: none while the window is minimized, so a race waits for
+    /// the player instead of running on unseen, and never more than a tenth of a second, so the
+    /// frame after a stall (a dragged or restored window) does not leap ahead.
+    /// </summary>
+    internal static float FrameSeconds(float frameTime, bool minimized) =>
+        minimized || !float.IsFinite(frameTime) || frameTime < 0 ? 0f : Math.Min(frameTime, MaxFrameSeconds);
+
+    internal const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>
+    /// raylib's own keys write files into the working directory it finds when the window opens
+    /// (F12 a screenshot, Ctrl+F12 a GIF recording): a mashed keyboard must not litter wherever
+    /// the game was started from, so those files go beside the saved progress.
+    /// </summary>
+    private static void KeepRaylibCapturesWithTheData(string? settingsFile)
+    {
+        var dir = settingsFile is null ? null : Path.GetDirectoryName(settingsFile);
+        if (string.IsNullOrEmpty(dir)) return;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            Directory.SetCurrentDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not writable: the settings will say so once; captures stay where they would have been.
+        }
     }
 
     private static void SaveScreenshot(string path)
