@@ -29,6 +29,18 @@ public sealed class Collision2D
 {
     private readonly List<ContactPoint2D> _contacts = new();
 
+    internal Collision2D()
+    {
+    }
+
+    /// <summary>A record made by hand, for tools and for tests of behaviours that read contacts.</summary>
+    public Collision2D(GameObject otherObject, params ContactPoint2D[] contacts)
+    {
+        ArgumentNullException.ThrowIfNull(otherObject);
+        OtherObject = otherObject;
+        if (contacts is not null) _contacts.AddRange(contacts);
+    }
+
     public GameObject OtherObject { get; internal set; } = null!;
 
     public string OtherTag => OtherObject.Tag;
