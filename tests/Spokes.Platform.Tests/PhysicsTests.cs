@@ -259,6 +259,24 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Destroyed_colliders_leave_the_world_whether_touching_or_not()
+    {
+        Ground();
+        var resting = Enumerable.Range(0, 5).Select(i => Box("Resting " + i, new Vector3(i * 2, 0.5f, 0)).Go).ToList();
+        var floating = Enumerable.Range(0, 5).Select(i => Box("Floating " + i, new Vector3(i * 2, 30, 0)).Go).ToList();
+        _loop.Frame();
+        Steps(20);
+        Assert.Equal(5, _scene.Physics.TouchingPairCount);
+        Assert.Equal(11, _scene.Physics.TrackedColliderCount);
+        foreach (var go in resting.Concat(floating)) _scene.Destroy(go);
+        _loop.Frame();
+        Steps(2);
+        Assert.Equal(0, _scene.Physics.TouchingPairCount);
+        Assert.Equal(1, _scene.Physics.TrackedColliderCount);
+        Assert.Equal(1, _scene.Physics.BodyCount);
+    }
+
+    [Fact]
     public void Runs_repeat_exactly()
     {
         static float Run()

@@ -33,6 +33,7 @@ public static class GameScene
         var groundShape = ground.AddComponent<ShapeRenderer>();
         groundShape.Size = new Vector3(40, 1, 3);
         groundShape.Material = new Material("Grass", Color.FromHex("#6CC04A"));
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(40, 1);
         scene.Add(ground);
 
         var probe = new GameObject("Probe");
@@ -41,6 +42,8 @@ public static class GameScene
         probeShape.Shape = PrimitiveShape.Sphere;
         probeShape.Material = new Material("Body", Color.FromHex("#FF7A3D"));
         scene.Add(probe);
+
+        ClimberBuilder.AddPlayer(scene, new Vector3(-2, 2, 0));
 
         var main = new GameObject("Main");
         main.AddComponent<Main>()._startState = State.Menu;

@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Pairs of colliders touching after the last step.</summary>
     public int TouchingPairCount => _pairList.Count;
 
+    /// <summary>Colliders the world keeps track of (for tests: destroyed ones must not linger).</summary>
+    internal int TrackedColliderCount => _ids.Count;
+
     internal void MarkBodyDirty(Rigidbody2D rb)
     {
         if (rb.Queued) return;
@@ -249,7 +252,13 @@ public sealed class PhysicsWorld : IDisposable
     private void Resolve(Collider2D c)
     {
         Detach(c);
-        if (c.IsDestroyed || c.GameObject.IsDestroyed || c.GameObject.Scene != _scene || !c.IsActiveAndEnabled) return;
+        if (c.IsDestroyed || c.GameObject.IsDestroyed)
+        {
+            // Its pairs end at this step's dispatch by their own keys; the id is no longer needed.
+            _ids.Remove(c);
+            return;
+        }
+        if (c.GameObject.Scene != _scene || !c.IsActiveAndEnabled) return;
         var rb = FindBody(c);
         Body body;
         Matrix3x2 pose;
@@ -343,7 +352,7 @@ public sealed class PhysicsWorld : IDisposable
             var key = ia < ib ? (ia, ib) : (ib, ia);
             if (!_pairs.TryGetValue(key, out var pair))
             {
-                pair = ia < ib ? new ContactPair(ca, cb) : new ContactPair(cb, ca);
+                pair = ia < ib ? new ContactPair(ca, cb, key) : new ContactPair(cb, ca, key);
                 _pairs.Add(key, pair);
                 _pairList.Add(pair);
             }
@@ -383,9 +392,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var pair in _ended)
         {
             _pairList.Remove(pair);
-            _pairs.Remove(_ids[pair.A] < _ids[pair.B] ? (_ids[pair.A], _ids[pair.B]) : (_ids[pair.B], _ids[pair.A]));
-            if (!Component.Alive(pair.A)) _ids.Remove(pair.A);
-            if (!Component.Alive(pair.B)) _ids.Remove(pair.B);
+            _pairs.Remove(pair.Key);
         }
         _ended.Clear();
     }
@@ -448,16 +455,18 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Two colliders in touch, with the record each side receives.</summary>
     private sealed class ContactPair
     {
-        public ContactPair(Collider2D a, Collider2D b)
+        public ContactPair(Collider2D a, Collider2D b, (int, int) key)
         {
             A = a;
             B = b;
+            Key = key;
             ForA = new Collision2D { OtherObject = OwnerObject(b), OtherCollider = b, Collider = a };
             ForB = new Collision2D { OtherObject = OwnerObject(a), OtherCollider = a, Collider = b };
         }
 
         public Collider2D A { get; }
         public Collider2D B { get; }
+        public (int, int) Key { get; }
         public Collision2D ForA { get; }
         public Collision2D ForB { get; }
         public int Stamp;
