@@ -45,4 +45,29 @@ public sealed class ClimberRaceTests(ITestOutputHelper output)
         // The push alone does not beat friction: a tap stays put.
         Assert.InRange(f.Climber.Transform.Position.X, -0.5f, 0.5f);
     }
+
+    [Fact]
+    public void The_player_and_the_rival_race_side_by_side_and_tangle_without_breaking_the_physics()
+    {
+        using var f = new ClimberFixture(new Vector3(-2, 3.6f, 0), withBot: true);
+        f.Ground(new Vector2(-20, 0), new Vector2(400, 0));
+        var bot = f.Bot!;
+        bot.Transform.Position = new Vector3(0.5f, 3.6f, 0);
+        int tagged = 0;
+        f.Main.State = State.Start;
+        ClimberFixture.Draw(ClimberFixture.Diagonal());
+        f.Loop.RunGameSeconds(0.5f);
+        f.Main.State = State.Play;
+        for (int i = 0; i < 1000; i++)
+        {
+            f.Steps(1);
+            if (f.Climber._shouldersCollisionDetector.wait || bot._shouldersCollisionDetector.wait) tagged++;
+        }
+        var p = f.Climber.Transform.Position;
+        var b = bot.Transform.Position;
+        output.WriteLine($"player {p}, rival {b}, {tagged} steps in tagged contact");
+        Assert.True(float.IsFinite(p.X + p.Y + b.X + b.Y));
+        Assert.True(p.X > 20 && b.X > 10, "both climbers make progress");
+        Assert.True(tagged > 0, "the climbers never touched");
+    }
 }

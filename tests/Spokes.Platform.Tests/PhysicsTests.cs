@@ -156,6 +156,22 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_static_collider_without_a_body_moves_with_its_object()
+    {
+        var ground = Ground();
+        var (box, _) = Box("Box", new Vector3(0, 0.5f, 0));
+        _loop.Frame();
+        Steps(50);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        ground.Transform.Position = new Vector3(0, -3, 0);
+        Steps(100);
+        Assert.InRange(box.Transform.Position.Y, -2.55f, -2.45f);
+        ground.Transform.LocalScale = Vector3.Zero;
+        Steps(100);
+        Assert.True(box.Transform.Position.Y < -3, "a ground of zero scale no longer holds the box");
+    }
+
+    [Fact]
     public void Constant_force_pushes_every_step_and_a_hinge_holds_two_bodies_together()
     {
         _scene.Physics.Gravity = Vector2.Zero;

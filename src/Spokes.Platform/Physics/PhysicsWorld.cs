@@ -169,7 +169,10 @@ public sealed class PhysicsWorld : IDisposable
             float angle = AetherConvert.AngleZ(t.Rotation);
             var bp = rb.Body.Position;
             if (MathF.Abs(bp.X - p.X) > 1e-6f || MathF.Abs(bp.Y - p.Y) > 1e-6f || MathF.Abs(AngleDelta(rb.Body.Rotation, angle)) > 1e-6f)
+            {
+                WakeTouching(rb.Body);
                 rb.Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+            }
         }
         for (int i = 0; i < _attached.Count; i++)
         {
@@ -181,7 +184,11 @@ public sealed class PhysicsWorld : IDisposable
                 float angle = AetherConvert.AngleZ(c.Transform.Rotation);
                 var pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);
                 if (!AetherConvert.NearlyEqual(pose, c.BuiltPose)) MarkColliderDirty(c);
-                else own.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+                else
+                {
+                    WakeTouching(own);
+                    own.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+                }
                 continue;
             }
             var rb = c.AttachedRigidbody;
@@ -232,9 +239,17 @@ public sealed class PhysicsWorld : IDisposable
         _dirtyBuffer.Clear();
     }
 
+    /// <summary>Bodies resting on one that is moved or loses a piece must not sleep on in mid-air.</summary>
+    private static void WakeTouching(Body body)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other is { } other && other.BodyType != BodyType.Static) other.Awake = true;
+    }
+
     private void Detach(Collider2D c)
     {
         if (!c.Attached) return;
+        if (c.Fixtures.Count > 0 && c.Fixtures[0].Body is { World: not null } from) WakeTouching(from);
         foreach (var f in c.Fixtures)
             if (f.Body is { World: not null } b && c.OwnStaticBody is null) b.Remove(f);
         c.Fixtures.Clear();
