@@ -217,6 +217,10 @@ public sealed class PhysicsTests : IDisposable
         var poly = new GameObject("Poly");
         poly.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(1, 0), new(2, 0)];
         _scene.Add(poly);
+        var bowtie = new GameObject("Bowtie");
+        bowtie.Transform.Position = new Vector3(10, 5, 0);
+        bowtie.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(2, 2), new(2, 0), new(1, 3), new(0, 2), new(3, 1), new(-1, 1), new(0, 3), new(1, -1)];
+        _scene.Add(bowtie);
         _loop.Frame();
         Steps(100);
         Assert.False(flatBox.HasFixtures);

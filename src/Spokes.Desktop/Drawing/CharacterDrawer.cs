@@ -50,10 +50,11 @@ internal static class CharacterDrawer
         var frame = Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateTranslation(0, lift, 0) * skin.Transform.LocalToWorld;
 
         // Feet first, under the body.
-        Ellipsoid(new Vector3(0.17f, 0.08f, 0.16f), new Vector3(-0.17f + 0.06f * step, -0.5f, 0.05f), 0, frame, Shoe);
-        Ellipsoid(new Vector3(0.17f, 0.08f, 0.16f), new Vector3(0.17f - 0.06f * step, -0.5f, 0.05f), 0, frame, Shoe);
+        // Sized to the round body the physics has (radius 0.5), feet resting on its lowest point.
+        Ellipsoid(new Vector3(0.17f, 0.07f, 0.16f), new Vector3(-0.17f + 0.06f * step, -0.44f, 0.05f), 0, frame, Shoe);
+        Ellipsoid(new Vector3(0.17f, 0.07f, 0.16f), new Vector3(0.17f - 0.06f * step, -0.44f, 0.05f), 0, frame, Shoe);
 
-        Ellipsoid(new Vector3(0.5f, 0.55f, 0.45f), Vector3.Zero, 0, frame, body);
+        Ellipsoid(new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body);
 
         if (ownArms)
         {
