@@ -140,7 +140,9 @@ public sealed class GameObject
 
     internal void OnParentChanged(Transform? oldParent)
     {
-        Scene?.OnParentChanged(this, oldParent);
+        // A detached object put under a live one joins that object's scene.
+        var scene = Scene ?? Transform.Parent?.GameObject.Scene;
+        scene?.OnParentChanged(this, oldParent);
     }
 
     public override string ToString() => Name;
