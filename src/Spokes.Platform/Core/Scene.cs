@@ -210,8 +210,13 @@ public sealed class Scene : IDisposable
     /// <summary>Destroys everything at once (so static subscriptions are dropped) and clears the physics.</summary>
     public void Dispose()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count) DestroyNow(_roots[i]);
+        // Until none is left: an OnDisable or OnDestroy may make new objects while the scene tears down.
+        for (int guard = 0; _roots.Count > 0 && guard < 100_000; guard++)
+        {
+            var root = _roots[^1];
+            DestroyNow(root);
+            if (_roots.Count > 0 && ReferenceEquals(_roots[^1], root)) _roots.RemoveAt(_roots.Count - 1);
+        }
         _destroyObjects.Clear();
         _destroyComponents.Clear();
         Routines.Clear();
