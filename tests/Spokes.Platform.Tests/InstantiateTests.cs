@@ -274,6 +274,27 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_put_under_a_template_becomes_part_of_the_template_and_wakes_with_its_copies()
+    {
+        var piece = new GameObject("piece");
+        var log = new EventLog();
+        Fixtures.AddProbe(piece, log, "piece");
+        var level = new GameObject("level");
+        int before = _scene.ObjectCount;
+
+        var placed = _scene.Instantiate(piece, level.Transform);
+        _scene.Instantiate(piece, new System.Numerics.Vector3(4, 0, 0), System.Numerics.Quaternion.Identity, level.Transform);
+        Assert.Null(placed.Scene);
+        Assert.Equal(before, _scene.ObjectCount);
+        Assert.Empty(log.Lines);
+
+        var live = _scene.Instantiate(level);
+        Assert.Equal(before + 3, _scene.ObjectCount);
+        Assert.Equal(2, log.Lines.Count(l => l == "piece.Awake"));
+        Assert.Equal(new System.Numerics.Vector3(4, 0, 0), live.Transform.GetChild(1).LocalPosition);
+    }
+
+    [Fact]
     public void A_destroyed_object_cannot_be_copied()
     {
         var go = new GameObject("gone");

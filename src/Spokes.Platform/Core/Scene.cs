@@ -78,14 +78,17 @@ public sealed class Scene : IDisposable
         return root;
     }
 
-    /// <summary>A deep copy of <paramref name="original"/> (template or live), with its local pose, under <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// A deep copy of <paramref name="original"/> (template or live), with its local pose, under
+    /// <paramref name="parent"/>. Under a detached parent the copy stays detached, part of that template.
+    /// </summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
         var copy = Instantiator.Copy(original);
         if (parent is not null) parent.AddChildRaw(copy.Transform);
         else if (original.Transform.Parent is not null)
             copy.Transform.SetLocalRaw(original.Transform.Position, original.Transform.Rotation, original.Transform.LocalScale);
-        return Add(copy, keepParent: true);
+        return JoinUnless(copy, parent);
     }
 
     /// <summary>A deep copy placed at a world position and rotation.</summary>
@@ -95,8 +98,12 @@ public sealed class Scene : IDisposable
         if (parent is not null) parent.AddChildRaw(copy.Transform);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
-        return Add(copy, keepParent: true);
+        return JoinUnless(copy, parent);
     }
+
+    // A copy put under a template (a detached parent) becomes part of that template and stays asleep.
+    private GameObject JoinUnless(GameObject copy, Transform? parent) =>
+        parent is not null && parent.GameObject.Scene != this ? copy : Add(copy, keepParent: true);
 
     /// <summary>Destroys the object at the end of the frame.</summary>
     public void Destroy(GameObject? obj)
