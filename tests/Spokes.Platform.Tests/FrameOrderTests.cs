@@ -60,6 +60,23 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void Pointer_press_and_release_edges_last_one_frame_and_reach_the_pointer_phase()
+    {
+        var loop = new HeadlessLoop(_scene);
+        Assert.Same(loop.Pointer, _scene.Pointer);
+        _scene.PointerPhase += () =>
+            _log.Add($"{_scene.Pointer.IsDown}/{_scene.Pointer.Pressed}/{_scene.Pointer.Released}@{_scene.Pointer.Position.X}");
+        loop.Pointer.Press(new System.Numerics.Vector2(10, 20));
+        loop.Frame();
+        loop.Pointer.MoveTo(new System.Numerics.Vector2(30, 20));
+        loop.Frame();
+        loop.Pointer.Release();
+        loop.Frame();
+        loop.Frame();
+        Assert.Equal(new[] { "True/True/False@10", "True/False/False@30", "False/False/True@30", "False/False/False@30" }, _log.Lines);
+    }
+
+    [Fact]
     public void A_behaviour_added_during_an_update_starts_before_its_first_late_update()
     {
         var spawner = new GameObject("spawner");

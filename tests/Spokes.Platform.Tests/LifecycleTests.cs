@@ -213,6 +213,27 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, _log.Lines);
     }
 
+    [Fact]
+    public void A_Start_that_fails_does_not_keep_the_behaviours_after_it_from_starting()
+    {
+        var bad = new GameObject("bad");
+        bad.AddComponent<FailsToStart>();
+        _scene.Add(bad);
+        var good = new GameObject("good");
+        Fixtures.AddProbe(good, _log, "good");
+        _scene.Add(good);
+        var loop = new HeadlessLoop(_scene);
+        Assert.Throws<BehaviourException>(() => loop.Frame());
+        loop.Frame();
+        Assert.Contains("good.Start", _log.Lines);
+        Assert.Contains("good.Update", _log.Lines);
+    }
+
+    private sealed class FailsToStart : Behaviour
+    {
+        protected internal override void Start() => throw new InvalidOperationException("no start");
+    }
+
     private sealed class HidesItself : Behaviour
     {
         public EventLog? Log;

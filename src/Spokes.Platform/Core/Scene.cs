@@ -282,8 +282,9 @@ public sealed class Scene : IDisposable
         {
             _startBuffer.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var b in _startBuffer)
+            for (int i = 0; i < _startBuffer.Count; i++)
             {
+                var b = _startBuffer[i];
                 if (b.IsDestroyed || b.Started) continue;
                 if (!b.IsActiveAndEnabled)
                 {
@@ -297,6 +298,12 @@ public sealed class Scene : IDisposable
                 }
                 catch (Exception e)
                 {
+                    if (RethrowErrors)
+                    {
+                        // The rest still start at the next flush.
+                        for (int j = i + 1; j < _startBuffer.Count; j++) _pendingStart.Add(_startBuffer[j]);
+                        _startBuffer.Clear();
+                    }
                     Fail(e);
                 }
             }
