@@ -160,6 +160,19 @@ public sealed class DestroyTests : IDisposable
     }
 
     [Fact]
+    public void Alive_is_false_for_null_destroyed_and_never_attached_components()
+    {
+        Assert.False(Component.Alive((Component?)null));
+        Assert.False(Component.Alive((GameObject?)null));
+        Assert.False(Component.Alive(new Runner()));
+        var (go, runner) = Fixtures.Live<Runner>(_scene);
+        Assert.True(Component.Alive(runner));
+        _scene.Destroy(go);
+        _scene.EndFrame();
+        Assert.False(Component.Alive(runner));
+    }
+
+    [Fact]
     public void A_destroyed_object_does_not_rejoin_the_scene()
     {
         var go = new GameObject("go");
