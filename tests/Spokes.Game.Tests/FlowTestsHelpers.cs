@@ -132,6 +132,29 @@ public sealed class FlowTestsHelpers : IDisposable
     }
 
     [Fact]
+    public void A_routine_that_restarts_its_slot_in_its_first_step_leaves_only_the_new_one_running()
+    {
+        var slotted = NewSlotted();
+        BehaviourRoutines.StartRoutine(slotted, ref slotted.Slot, HandsOver(slotted));
+        var held = slotted.Slot!;
+        new HeadlessLoop(_scene).Frames(2);
+        Assert.Equal(new[] { "handing over", "next0", "next1", "next2" }, slotted.Steps);
+        Assert.Same(held, slotted.Slot);
+        slotted.Halt();
+        new HeadlessLoop(_scene).Frames(2);
+        Assert.Equal(4, slotted.Steps.Count);
+        Assert.Equal(0, _scene.WaitingRoutineCount);
+    }
+
+    private static IEnumerator HandsOver(Slotted slotted)
+    {
+        slotted.Steps.Add("handing over");
+        slotted.Run("next");
+        yield return null;
+        slotted.Steps.Add("old one still running");
+    }
+
+    [Fact]
     public void A_slot_whose_routine_already_ended_is_simply_emptied()
     {
         var slotted = NewSlotted();
