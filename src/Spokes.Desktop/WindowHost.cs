@@ -42,6 +42,7 @@ internal static class WindowHost
         var worldText = new WorldTextDrawer(text);
         var ui = new UiDrawer(text);
         var adDrawer = new AdDrawer(text);
+        var pause = new PauseMenu(text);
         int frame = 0;
         bool quit = false;
         try
@@ -49,8 +50,10 @@ internal static class WindowHost
             while (!quit)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) quit = true;
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pause.Toggle(scene);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                if (pause.HandleInput(scene)) quit = true;
+                if (pause.IsOpen) pause.Apply(scene);
                 pointer.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
@@ -64,6 +67,7 @@ internal static class WindowHost
                 worldText.Draw(scene, world);
                 ui.Draw(scene);
                 adDrawer.Draw(scene);
+                pause.Draw();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && screenshotPath is not null) SaveScreenshot(screenshotPath);

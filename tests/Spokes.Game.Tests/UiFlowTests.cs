@@ -81,7 +81,8 @@ public sealed class UiFlowTests
             Assert.Equal(0.25f, scene.Clock.TimeScale);
             loop.Pointer.Release();
             loop.Frame();
-            Assert.Equal(["draw True", "draw False", "points 11"], events);
+            // The climber heard the shape first and simplified the straight stroke in place to its two ends.
+            Assert.Equal(["draw True", "draw False", "points 2"], events);
             Assert.Equal(1f, scene.Clock.TimeScale);
             Assert.Equal(0.01f, scene.Clock.FixedDeltaTime, 6);
         }

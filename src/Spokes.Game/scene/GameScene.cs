@@ -18,6 +18,7 @@ public sealed class GameRefs
     public required UiRefs Ui { get; init; }
     public required AudioRefs Audio { get; init; }
     public required GA_Manager Ads { get; init; }
+    public required ClimberScr Climber { get; init; }
 }
 
 /// <summary>Builds the one scene of the game: every behaviour wired, as the builders below make it.</summary>
@@ -42,6 +43,7 @@ public static class GameScene
         var groundShape = ground.AddComponent<ShapeRenderer>();
         groundShape.Size = new Vector3(40, 1, 3);
         groundShape.Material = new Material("Grass", Color.FromHex("#6CC04A"));
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(40, 1);
         scene.Add(ground);
 
         var probe = new GameObject("Probe");
@@ -55,11 +57,12 @@ public static class GameScene
         var ads = AdsBuilder.Build(scene);
         EffectsBuilder.Build(scene);
         var ui = UiBuilder.Build(scene, audio.MixerGroup);
+        var climber = ClimberBuilder.AddPlayer(scene, new Vector3(-2, 2, 0));
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();
         main._startState = State.Menu;
         scene.Add(mainObject);
-        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads };
+        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber };
     }
 }
