@@ -5,7 +5,8 @@
 #      window mid-stroke, moves the focus to another window mid-stroke, mashes every key
 #      (F11 many times, F12, Ctrl+F12), then lets the game run to its last frame and save a
 #      screenshot (look at it: no stroke left hanging, the interface letterboxed and whole);
-#   2. presses Esc: the game must end at once, with exit code 0;
+#   2. opens and closes the pause menu with Esc, opens it again and clicks Quit: the game must
+#      end at once, with exit code 0, its progress saved;
 #   3. clicks the close button (Alt+F4 through the window manager): the same.
 # Usage: bash tools/Spokes.Soak/window-abuse.sh [OUT_DIR]
 # Needs xvfb-run and xdotool (tools/setup); openbox and x11-utils make it complete.
@@ -106,7 +107,7 @@ if start 1800 abuse; then
   fi
 
   say "abuse: every key, a frame each"
-  keys="F1 F2 F3 F4 F5 F6 F7 F8 F9 F10 F12 Tab space Return BackSpace Delete Insert Home End Prior Next Up Down Left Right"
+  keys="Escape F1 F2 F3 F4 F5 F6 F7 F8 F9 F10 F12 Tab space Return BackSpace Escape Delete Insert Home End Prior Next Up Down Left Right"
   # Each key is held a little over a frame, or the game would never see it.
   press() { xdotool keydown --window "$wid" "$1" 2>/dev/null; sleep 0.03; xdotool keyup --window "$wid" "$1" 2>/dev/null; }
   for k in {a..z} {0..9} $keys minus equal bracketleft bracketright semicolon apostrophe comma period slash backslash grave; do
@@ -128,10 +129,15 @@ if start 1800 abuse; then
   grep -E "Exception|\[Error\]" "$out/abuse.log" && fail "abuse: errors in the log"
 fi
 
-# 2. Esc ends the game at once, saving.
+# 2. Esc opens the pause menu, Esc closes it, and its Quit ends the game at once, saving.
 if start 100000 escape; then
-  xdotool key --window "$wid" --delay 60 Escape
+  for _ in 1 2 3; do
+    xdotool keydown --window "$wid" Escape; sleep 0.05; xdotool keyup --window "$wid" Escape; sleep 0.3
+  done
+  hold_at 270 600
+  xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
   ends_within escape 5
+  [ -s "$out/data-escape/settings.txt" ] || fail "escape: progress not saved"
 fi
 
 # 3. The close button ends the game at once, saving.
@@ -139,6 +145,7 @@ if [ -n "$wm" ] && start 100000 close; then
   xdotool windowactivate "$wid" 2>/dev/null
   xdotool key --window "$wid" --delay 60 alt+F4
   ends_within close 5
+  [ -s "$out/data-close/settings.txt" ] || fail "close: progress not saved"
 fi
 
 stray=$(git status --porcelain --untracked-files=all | grep -E '\.(png|gif)$')
