@@ -117,9 +117,7 @@ public sealed class StoredSettings
                 Log.Info($"No saved progress at {FilePath}; starting from the first level.");
                 return;
             }
-            var info = new FileInfo(FilePath!);
-            if (info.Length > 64 * 1024) throw new InvalidDataException("the file is far too large");
-            text = File.ReadAllText(FilePath!, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ReadAtMost(FilePath!, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
         {
@@ -131,6 +129,27 @@ public sealed class StoredSettings
             _values.Clear();
             Log.Warning($"Saved progress at {FilePath} is damaged or incomplete; starting from defaults.");
         }
+    }
+
+    private const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The file's bytes, refused past <paramref name="limit"/>. Read, not measured first: a file
+    /// that is a link to a device reports no length and never ends.
+    /// </summary>
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[limit + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0) break;
+            total += read;
+        }
+        if (total > limit) throw new InvalidDataException("the file is far too large");
+        return buffer.AsSpan(0, total).ToArray();
     }
 
     private static bool TryParse(string text, Dictionary<string, string> into)
