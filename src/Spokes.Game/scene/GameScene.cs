@@ -22,25 +22,9 @@ public static class GameScene
         scene.Clock.FixedDeltaTime = 0.01f;
         scene.Physics.Gravity = new Vector2(0, -15f);
 
-        var cameraRig = new GameObject("Main Camera");
-        cameraRig.Transform.Position = new Vector3(2, 3, 14);
-        cameraRig.Transform.Rotation = Transform.LookRotation(new Vector3(0, -0.1f, -1), Vector3.UnitY);
-        cameraRig.AddComponent<Camera>().Background = new Color(0.62f, 0.82f, 0.96f);
-        scene.Add(cameraRig);
-
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        var groundShape = ground.AddComponent<ShapeRenderer>();
-        groundShape.Size = new Vector3(40, 1, 3);
-        groundShape.Material = new Material("Grass", Color.FromHex("#6CC04A"));
-        scene.Add(ground);
-
-        var probe = new GameObject("Probe");
-        probe.Transform.Position = new Vector3(0, 1, 0);
-        var probeShape = probe.AddComponent<ShapeRenderer>();
-        probeShape.Shape = PrimitiveShape.Sphere;
-        probeShape.Material = new Material("Body", Color.FromHex("#FF7A3D"));
-        scene.Add(probe);
+        // Levels, referee and camera. INTEGRATOR: Placeholders stands in for the climber, the rival
+        // template and the level bars and texts; pass the real builders' results instead.
+        LevelsBuilder.Build(scene, LevelsBuilder.Placeholders(scene, options.Level));
 
         var main = new GameObject("Main");
         main.AddComponent<Main>()._startState = State.Menu;
