@@ -65,11 +65,11 @@ internal sealed class LevelFixture : IDisposable
         Loop.Frame();
     }
 
-    /// <summary>Starts a race, with the climbers back at their starts.</summary>
+    /// <summary>Starts a race; <see cref="States"/> then lists what the race leads to.</summary>
     public void Play()
     {
-        States.Clear();
         Set(State.Play);
+        States.Clear();
     }
 
     /// <summary>Lets the rival cross first: the state becomes Lost.</summary>

@@ -144,7 +144,7 @@ public sealed class LevelsManagerScr : Behaviour
             duplicate!.SetActive(true);
             currentLevel = Instantiate(duplicate);
             duplicate.SetActive(false);
-            GA_Manager.instance?.ShowAd();
+            if (Alive(GA_Manager.instance)) GA_Manager.instance!.ShowAd();
         }
         else
         {
@@ -278,7 +278,7 @@ public sealed class LevelsManagerScr : Behaviour
                 duplicate = null;
                 retry = false;
                 Main.Instance!.State = State.Finish;
-                GA_Manager.instance?.OnLevelComplete(LevelNumber);
+                if (Alive(GA_Manager.instance)) GA_Manager.instance!.OnLevelComplete(LevelNumber);
                 StartRoutine(PlayDelay(0f, "Win"));
             }
 
