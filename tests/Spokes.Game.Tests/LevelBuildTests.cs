@@ -232,7 +232,8 @@ public sealed class LevelBuildTests
         {
             var children = f.Level.Transform.Children.Select(c => c.GameObject).Where(g => g != f.Manager.finishObj).ToList();
             var pieces = children.Where(g => g.Transform.Find(LevelsManagerScr.EndPositionName) is not null).ToList();
-            var junctions = children.Where(g => g.Transform.Find(LevelsManagerScr.EndPositionName) is null).ToList();
+            // Junction objects are the spawned obstacles; the root's own scenery has no colliders.
+            var junctions = children.Where(g => g.Transform.Find(LevelsManagerScr.EndPositionName) is null && g.GetComponent<Collider2D>() is not null).ToList();
             return new GeneratedLayout(pieces.Take(3).ToList(), pieces.Skip(3).ToList(), junctions);
         }
     }

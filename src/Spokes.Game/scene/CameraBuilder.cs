@@ -23,16 +23,16 @@ public sealed class CameraRig
 public static class CameraBuilder
 {
     /// <summary>Menu and Start: both climbers at the start, with some ground ahead.</summary>
-    public static readonly Vector3 OverviewOffset = new(0.5f, 3.5f, 17f);
+    public static readonly Vector3 OverviewOffset = new(0.5f, 4.5f, 24f);
 
     /// <summary>The race: from behind and above the climber's look point, a little ahead so more course shows.</summary>
-    public static readonly Vector3 FollowOffset = new(2.5f, 4.5f, 21f);
+    public static readonly Vector3 FollowOffset = new(3f, 6.5f, 28f);
 
     /// <summary>The win: close on the climber under the finish gate.</summary>
-    public static readonly Vector3 FinishOffset = new(-1.5f, 2.5f, 13f);
+    public static readonly Vector3 FinishOffset = new(-2f, 3f, 22f);
 
     /// <summary>The loss: on the point where the rival crossed.</summary>
-    public static readonly Vector3 LostOffset = new(0f, 3f, 15f);
+    public static readonly Vector3 LostOffset = new(0f, 4f, 20f);
 
     public static CameraRig Build(Scene scene, GameObject lookAtClimber, GameObject startView)
     {

@@ -21,7 +21,7 @@ public static class CourseLevels
     {
         var ground = new Material("Level 1 Ground", Color.FromHex("#72C456"));
         var things = new Material("Level 1 Obstacles", Color.FromHex("#C9874B"));
-        var (root, chain) = Begin("Level 1", ground, things);
+        var (root, chain) = Begin("Level 1", ground, things, 0f);
         chain.Add(m => CoursePieces.Hill(m, 0.6f))
             .Flat(6)
             .Add(m => CoursePieces.Bumps(m, 2, 0.4f))
@@ -45,7 +45,7 @@ public static class CourseLevels
     {
         var ground = new Material("Level 2 Ground", Color.FromHex("#E3BE6A"));
         var things = new Material("Level 2 Obstacles", Color.FromHex("#8C6A4F"));
-        var (root, chain) = Begin("Level 2", ground, things);
+        var (root, chain) = Begin("Level 2", ground, things, 2f);
         chain.Add(m => CoursePieces.StepUp(m, 0.6f))
             .Flat(4)
             .Add(m => CoursePieces.StairsUp(m))
@@ -72,7 +72,7 @@ public static class CourseLevels
     {
         var ground = new Material("Level 3 Ground", Color.FromHex("#8E9BB0"));
         var things = new Material("Level 3 Obstacles", Color.FromHex("#D9774B"));
-        var (root, chain) = Begin("Level 3", ground, things);
+        var (root, chain) = Begin("Level 3", ground, things, 4f);
         chain.Add(m => CoursePieces.Ledge(m))
             .Add(m => CoursePieces.Gap(m))
             .Add(m => CoursePieces.StairsUp(m, 4, 0.35f))
@@ -92,9 +92,10 @@ public static class CourseLevels
         return End(root, chain);
     }
 
-    private static (GameObject Root, CourseChain Chain) Begin(string name, Material ground, Material obstacles)
+    private static (GameObject Root, CourseChain Chain) Begin(string name, Material ground, Material obstacles, float scenery)
     {
         var root = new GameObject(name);
+        CourseScenery.AddBackdrop(root, scenery);
         var chain = new CourseChain(root, new Vector3(CourseStartX, 0, 0), ground, obstacles);
         chain.Flat(RunUpLength);
         return (root, chain);

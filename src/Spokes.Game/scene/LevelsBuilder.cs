@@ -71,6 +71,7 @@ public static class LevelsBuilder
         manager.multiplayer = setup.BotTemplate;
         manager._levels = CourseLevels.Templates();
         manager.levelsGenerator = new GameObject("Generated Level");
+        CourseScenery.AddBackdrop(manager.levelsGenerator, 5.5f);
         manager._climber = setup.Climber;
         manager.materials = palette;
         manager._groundPieces = CoursePieces.Templates(palette[0]);

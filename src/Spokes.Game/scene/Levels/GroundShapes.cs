@@ -14,7 +14,7 @@ public static class GroundShapes
     public const float Depth = 3f;
 
     /// <summary>How far a solid reaches below the lowest point of its surface.</summary>
-    public const float Below = 10f;
+    public const float Below = 20f;
 
     /// <summary>A detached ground piece: its solids, and the child "EndPosition" where the next piece begins.</summary>
     public static GameObject Piece(string name, Material material, Vector2 end, params Vector2[][] surfaces)
