@@ -15,6 +15,9 @@ public sealed class LevelCourseTests
     /// <summary>The tallest rise a climber with arms of 3 to 4 gets over, straight or within one body width.</summary>
     private const float MaxWall = 1.2f;
 
+    /// <summary>The widest crack allowed: narrower than the climber's body.</summary>
+    private const float MaxHole = 0.8f;
+
     public static TheoryData<int, int> Levels()
     {
         var data = new TheoryData<int, int> { { 0, 1 }, { 1, 1 }, { 2, 1 } };
@@ -37,10 +40,18 @@ public sealed class LevelCourseTests
         float from = -20f, to = finishX + CourseFinish.RunOut - 1f;
         float previous = profile.HeightAt(from);
         var window = new Queue<float>();
+        float holeStart = float.NaN;
         for (float x = from; x <= to; x += Step)
         {
             float h = profile.HeightAt(x);
-            Assert.False(float.IsNaN(h), $"no ground at x = {x}");
+            if (float.IsNaN(h))
+            {
+                // A crack the body (1 across) cannot drop into is allowed; anything wider is a hole.
+                if (float.IsNaN(holeStart)) holeStart = x;
+                Assert.True(x - holeStart < MaxHole, $"a hole from x = {holeStart} to {x}");
+                continue;
+            }
+            holeStart = float.NaN;
             Assert.True(h - previous <= MaxWall, $"a wall of {h - previous} at x = {x}");
             window.Enqueue(h);
             if (window.Count > (int)(1f / Step)) window.Dequeue();
@@ -81,9 +92,10 @@ public sealed class LevelCourseTests
             var end = piece.Transform.Find(LevelsManagerScr.EndPositionName)!.Position;
             Assert.Equal(0f, profile.HeightAt(0.02f), 3);
             Assert.Equal(end.Y, profile.HeightAt(end.X - 0.02f), 3);
-            // Both ends are flat for at least 1.5, so a junction object and the next piece fit.
-            Assert.Equal(0f, profile.HeightAt(1.45f), 3);
-            Assert.Equal(end.Y, profile.HeightAt(end.X - 1.45f), 3);
+            // Both ends are flat, so a junction object at the seam stands clear of the piece's features.
+            float lead = template.Name == "Flat Run" ? end.X / 2 : CoursePieces.Lead - 0.05f;
+            Assert.Equal(0f, profile.HeightAt(lead), 3);
+            Assert.Equal(end.Y, profile.HeightAt(end.X - lead), 3);
             Assert.True(float.IsNaN(profile.HeightAt(end.X + 0.05f)), $"{template.Name} reaches past its end");
         }
     }

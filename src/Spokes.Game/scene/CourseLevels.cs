@@ -5,7 +5,7 @@ namespace Spokes.Game;
 
 /// <summary>
 /// The three hand-made levels, raced alone. The first teaches rolling over gentle rises, the
-/// second adds steps, stairs and hollows, the third asks for climbing: ledges, trenches and
+/// second adds steps, stairs and hollows, the third asks for climbing: ledges, a crack, ditches and
 /// higher walls. Each ends at the finish line x = 151.5.
 /// </summary>
 public static class CourseLevels
@@ -63,7 +63,7 @@ public static class CourseLevels
             .Flat(6)
             .Add(m => CoursePieces.Hill(m))
             .Flat(4, CourseJunctions.Rock)
-            .Add(m => CoursePieces.Gap(m, 1.2f, 0.6f))
+            .Add(m => CoursePieces.Ditch(m, 0.6f))
             .FlatTo(LevelsManagerScr.FixedFinishX);
         return End(root, chain);
     }
@@ -74,7 +74,7 @@ public static class CourseLevels
         var things = new Material("Level 3 Obstacles", Color.FromHex("#D9774B"));
         var (root, chain) = Begin("Level 3", ground, things, 4f);
         chain.Add(m => CoursePieces.Ledge(m))
-            .Add(m => CoursePieces.Gap(m))
+            .Add(m => CoursePieces.Crack(m))
             .Add(m => CoursePieces.StairsUp(m, 4, 0.35f))
             .Add(m => CoursePieces.RampDown(m, 1.4f))
             .Flat(4, CourseJunctions.Log)
@@ -84,7 +84,7 @@ public static class CourseLevels
             .Add(m => CoursePieces.Washboard(m, 4))
             .Flat(4, CourseJunctions.Wedge)
             .Add(m => CoursePieces.Hill(m, 1.2f))
-            .Add(m => CoursePieces.Gap(m))
+            .Add(m => CoursePieces.Ditch(m))
             .Add(m => CoursePieces.Ledge(m))
             .Flat(4, CourseJunctions.Crate)
             .Add(m => CoursePieces.Bumps(m, 3, 0.7f))
