@@ -5,7 +5,7 @@ namespace Spokes.Game;
 
 /// <summary>
 /// Obstacles for the seams between ground pieces. Each is placed 0.5 above the seam, so its
-/// origin is 0.5 above the ground and its foot at y = −0.5; none is taller than 1.
+/// origin is 0.5 above the ground and its foot at y = −0.5; none stands more than 0.75 high.
 /// </summary>
 public static class CourseJunctions
 {
@@ -17,15 +17,19 @@ public static class CourseJunctions
         Wedge(material),
     };
 
-    /// <summary>A log lying across the way, resting on the ground.</summary>
+    /// <summary>A log lying across the way, half sunk into the ground so no arm can slip under it and jam.</summary>
     public static GameObject Log(Material material)
     {
+        const float radius = 0.55f, sink = -0.35f;
         var log = new GameObject("Log");
         var shape = log.AddComponent<ShapeRenderer>();
         shape.Shape = PrimitiveShape.Cylinder;
-        shape.Size = new Vector3(1f, 1f, GroundShapes.Depth);
+        shape.Size = new Vector3(2 * radius, 2 * radius, GroundShapes.Depth);
+        shape.Offset = new Vector3(0, sink, 0);
         shape.Material = material;
-        log.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var collider = log.AddComponent<CircleCollider2D>();
+        collider.Radius = radius;
+        collider.Offset = new Vector2(0, sink);
         return log;
     }
 
@@ -33,17 +37,17 @@ public static class CourseJunctions
     public static GameObject Rock(Material material) =>
         Solid("Rock", material, new[] { V(-0.9f, -0.5f), V(0.9f, -0.5f), V(0.5f, 0.1f), V(-0.1f, 0.25f), V(-0.6f, 0f) });
 
-    /// <summary>A crate 0.9 on a side.</summary>
+    /// <summary>A low crate, 0.6 high: a taller box jams an arm against its face.</summary>
     public static GameObject Crate(Material material)
     {
         var crate = new GameObject("Crate");
         var shape = crate.AddComponent<ShapeRenderer>();
-        shape.Size = new Vector3(0.9f, 0.9f, 1.6f);
-        shape.Offset = new Vector3(0, -0.05f, 0);
+        shape.Size = new Vector3(1.1f, 0.6f, 1.6f);
+        shape.Offset = new Vector3(0, -0.2f, 0);
         shape.Material = material;
         var box = crate.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(0.9f, 0.9f);
-        box.Offset = new Vector2(0, -0.05f);
+        box.Size = new Vector2(1.1f, 0.6f);
+        box.Offset = new Vector2(0, -0.2f);
         return crate;
     }
 
