@@ -70,8 +70,8 @@ public static class CourseLevels
 
     public static GameObject Climb()
     {
-        var ground = new Material("Level 3 Ground", Color.FromHex("#8E9BB0"));
-        var things = new Material("Level 3 Obstacles", Color.FromHex("#D9774B"));
+        var ground = new Material("Level 3 Ground", Color.FromHex("#C98F5A"));
+        var things = new Material("Level 3 Obstacles", Color.FromHex("#6F7C91"));
         var (root, chain) = Begin("Level 3", ground, things, 4f);
         chain.Add(m => CoursePieces.Ledge(m))
             .Add(m => CoursePieces.Crack(m))
