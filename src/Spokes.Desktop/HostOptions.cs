@@ -14,6 +14,8 @@ internal sealed class HostOptions
           --level N            start at level N (1 is the first) for this run
           --seed N             seed the random source, so levels and the rival's choices repeat
           --data-dir PATH      keep the settings file (saved progress) in PATH
+          --script FILE        (with --headless) run a race script, '-' for standard input,
+                               and print a JSON report; see the README for the format
         """;
 
     public bool Help { get; private set; }
@@ -23,6 +25,7 @@ internal sealed class HostOptions
     public int? Level { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
+    public string? ScriptPath { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -65,6 +68,11 @@ internal sealed class HostOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail(out error, "--data-dir needs a directory");
+                    break;
+                case "--script":
+                    o.ScriptPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScriptPath)) return Fail(out error, "--script needs a file path, or - for standard input");
+                    o.Headless = true;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

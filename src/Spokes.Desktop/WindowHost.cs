@@ -29,9 +29,16 @@ internal static class WindowHost
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
 
         var scene = Program.CreateScene(options);
-        var pointer = new RaylibPointer();
+        using var audio = RaylibAudio.Attach(scene);
+        var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
         var world = new WorldDrawer();
+        var backdrop = new BackdropDrawer();
+        var text = new TextRenderer();
+        var worldText = new WorldTextDrawer(text);
+        var ui = new UiDrawer(text);
+        var adDrawer = new AdDrawer(text);
+        var pause = new PauseMenu(text);
         int frame = 0;
         bool quit = false;
         try
@@ -39,8 +46,10 @@ internal static class WindowHost
             while (!quit)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) quit = true;
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pause.Toggle(scene);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                if (pause.HandleInput(scene)) quit = true;
+                if (pause.IsOpen) pause.Apply(scene);
                 pointer.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
@@ -49,7 +58,12 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 var cam = DrawList.MainCamera(scene);
                 Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
+                backdrop.Draw(scene);
                 world.Draw(scene);
+                worldText.Draw(scene, world);
+                ui.Draw(scene);
+                adDrawer.Draw(scene);
+                pause.Draw();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
@@ -62,6 +76,7 @@ internal static class WindowHost
         {
             scene.Settings.Save();
             scene.Dispose();
+            text.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
@@ -72,6 +87,8 @@ internal static class WindowHost
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Shapes drawn since the last flush are still in raylib's batch, not yet on screen.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

@@ -5,9 +5,9 @@ using Spokes.Platform;
 namespace Spokes.Game.Tests;
 
 /// <summary>
-/// The level manager as the game builds it (real templates and camera rig), with stand-ins for the
-/// climber, the rival and the bars, plus the game state and the ad manager. Nothing moves by
-/// itself: tests place the climbers where a race would have brought them.
+/// The level manager as the game builds it (real templates, camera rig, climber and rival), with
+/// bare bars and texts, the game state and the ad manager. In a race both climbers are pinned:
+/// tests place them where a race would have brought them.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
@@ -18,30 +18,52 @@ internal sealed class LevelFixture : IDisposable
     {
         Rng.Seed(seed);
         Scene = new Scene { RethrowErrors = true, Settings = settings ?? StoredSettings.InMemory() };
-        if (storedLevel is int stored) Scene.Settings.SetInt(LevelsManagerScr.LevelKey, stored);
-        Log.Level = LogLevel.Info;
-        Log.Sink = (_, line) => Lines.Add(line);
-        Main.OnChangeState += States.Add;
+        try
+        {
+            if (storedLevel is int stored) Scene.Settings.SetInt(LevelsManagerScr.LevelKey, stored);
+            Log.Level = LogLevel.Info;
+            Log.Sink = (_, line) => Lines.Add(line);
+            Main.OnChangeState += States.Add;
+            Scene.Clock.FixedDeltaTime = 0.01f;
+            Scene.Physics.Gravity = new Vector2(0, -15f);
+            // No advert ever loads, so none pauses the game in the middle of a test.
+            Scene.Ads.Settings.FailLoads = true;
 
-        Setup = LevelsBuilder.Placeholders(Scene, startLevel);
-        Rig = LevelsBuilder.Build(Scene, Setup);
-        var services = new GameObject("Services");
-        services.AddComponent<GA_Manager>();
-        Scene.Add(services);
-        beforeStart?.Invoke(Rig);
-        var main = new GameObject("Main");
-        Main = main.AddComponent<Main>();
-        Main._startState = State.Menu;
-        Scene.Add(main);
-        Loop = new HeadlessLoop(Scene);
-        Loop.Frame();
+            var climber = ClimberBuilder.AddPlayer(Scene, LevelsManagerScr.ClimberStart);
+            var bars = new GameObject("Level Bars");
+            var botBar = bars.CreateChild("Multiplayer Bar");
+            Setup = new LevelsSetup
+            {
+                Climber = climber,
+                BotTemplate = ClimberBuilder.CreateBotTemplate(),
+                PlayerSlider = bars.CreateChild("Player Bar").AddComponent<Slider>(),
+                BotSlider = botBar.AddComponent<Slider>(),
+                BotSliderObject = botBar,
+                LevelText = bars.CreateChild("Level Text").AddComponent<Text>(),
+                NextLevelText = bars.CreateChild("Next Level Text").AddComponent<Text>(),
+                StartLevel = startLevel,
+            };
+            Scene.Add(bars);
+            Rig = LevelsBuilder.Build(Scene, Setup);
+            var services = new GameObject("Services");
+            services.AddComponent<GA_Manager>();
+            Scene.Add(services);
+            beforeStart?.Invoke(Rig);
+            var main = new GameObject("Main");
+            Main = main.AddComponent<Main>();
+            Main._startState = State.Menu;
+            Scene.Add(main);
+            Loop = new HeadlessLoop(Scene);
+            Loop.Frame();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public Scene Scene { get; }
-    public HeadlessLoop Loop { get; }
-    public LevelsSetup Setup { get; }
-    public LevelsRig Rig { get; }
-    public Main Main { get; }
     public List<string> Lines { get; } = new();
     public List<State> States { get; } = new();
 
@@ -65,11 +87,21 @@ internal sealed class LevelFixture : IDisposable
         Loop.Frame();
     }
 
-    /// <summary>Starts a race; <see cref="States"/> then lists what the race leads to.</summary>
+    /// <summary>
+    /// Starts a race with both climbers pinned (static bodies), so they stand exactly where the
+    /// test puts them; <see cref="States"/> then lists what the race leads to.
+    /// </summary>
     public void Play()
     {
         Set(State.Play);
+        Pin();
         States.Clear();
+    }
+
+    public void Pin()
+    {
+        Climber._climberRigitBody2D.BodyType = RigidbodyType2D.Static;
+        Bot.GetComponent<Multiplayer>()!._climberRigitBody2D.BodyType = RigidbodyType2D.Static;
     }
 
     /// <summary>Lets the rival cross first: the state becomes Lost.</summary>
@@ -86,4 +118,9 @@ internal sealed class LevelFixture : IDisposable
         Log.Level = _oldLevel;
         Scene.Dispose();
     }
+
+    public LevelsSetup Setup { get; } = null!;
+    public LevelsRig Rig { get; } = null!;
+    public Main Main { get; } = null!;
+    public HeadlessLoop Loop { get; } = null!;
 }

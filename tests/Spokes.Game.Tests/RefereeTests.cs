@@ -73,7 +73,8 @@ public sealed class RefereeTests
         f.MoveBot(line + 0.5f, 5f);
         Assert.Equal(State.Lost, f.Main.State);
         Assert.True(f.Manager.retry);
-        Assert.Equal(new Vector3(line + 0.5f, 5f, z), look.Position);
+        // The point rides on the climber, which drops into the physics once the race is over.
+        Assert.True(Vector3.Distance(new Vector3(line + 0.5f, 5f, z), look.Position) < 0.1f, $"look point at {look.Position}");
 
         // A retry keeps the look point's new offset from the climber, and the next race saves it.
         var offset = look.Position - f.Climber.Transform.Position;

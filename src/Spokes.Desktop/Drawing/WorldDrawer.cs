@@ -43,6 +43,7 @@ internal sealed class WorldDrawer
         DrawList.Collect(scene, _renderers);
         foreach (var r in _renderers)
             if (r is ShapeRenderer shape) DrawShape(shape);
+            else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin);
         // The batch is drawn later; flush it while culling is still off.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

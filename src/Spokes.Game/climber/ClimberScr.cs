@@ -1,18 +1,235 @@
+using System.Collections;
 using System.Numerics;
 using Spokes.Platform;
 
 namespace Spokes.Game;
 
-/// <summary>The player's climber (being built: only what the level builder needs so far).</summary>
-public sealed class ClimberScr : Behaviour
+/// <summary>
+/// The player's climber. Takes each drawn shape, builds its two arms from it and, in the race,
+/// spins them like the spokes of a wheel to push itself along; outside the race it levitates at
+/// its start. Each game state sets what a new drawing does (<see cref="_respawnNewArmsAction"/>)
+/// and, at the end of a race, plays the win or loss routine. The work it shares with the rival
+/// lives in its <see cref="ClimberMotor"/>.
+/// </summary>
+public sealed class ClimberScr : Behaviour, IClimberParts
 {
+    private const float SimplifyTolerance = 0.01f;
+
+    // "Climber"
+    public Rigidbody2D _climberRigitBody2D = null!;
+    public ConstantForce2D _climberConstantForce2D = null!;
+    public Vector2 _helpForce = new(3, -3);
+    public float maxSpeed = 10f;
+
+    // "Shoulders"
+    public GameObject _shoulders = null!;
+    public CollisionDetectorScr _shouldersCollisionDetector = null!;
+    public Rigidbody2D _shouldersRB = null!;
+
+    /// <summary>Degrees per second; the sign is the turning direction.</summary>
+    public float _angularVelocity;
+
+    // "Arms"
+    /// <summary>Scale from the panel's normalised shape to arm-root units (1 to 5).</summary>
+    public float _maxArmLength = 3f;
+    public Arm[] _arms = Array.Empty<Arm>();
+    public GameObject _boneTemplate = null!;
+    public GameObject _jointTemplate = null!;
+
+    // "Character"
+    public Animator characterAnimator = null!;
+    public SkinnedMeshRenderer characterMeshRenderer = null!;
+    public Mesh withArmsMesh = null!;
+    public Mesh noArmsMesh = null!;
+
+    /// <summary>1 when the last shape had points, 0 when it was empty; switches the help force.</summary>
+    public int count = 1;
+
+    // Run time.
+    internal List<Vector2> _armPoints = [new(0, 0), new(0.5f, 0.5f), new(1, 0)];
+    [RuntimeOnly] private Action? _respawnNewArmsAction;
+    [RuntimeOnly] private ClimberMotor? _motor;
+    [RuntimeOnly] private Action? _respawn;
+    [RuntimeOnly] private Action? _respawnThenPrePlay;
+    [RuntimeOnly] private Action? _respawnThenPlay;
+
     public static ClimberScr? instance { get; private set; }
 
+    /// <summary>The climber's x, refreshed every physics step; the rival reads it.</summary>
     public static float playerXposition;
 
+    /// <summary>Where <see cref="TranslateToStartPosition"/> puts the climber; set by the level builder.</summary>
     public Vector3 StartPosition { get; set; }
 
-    public void TranslateToStartPosition() => Transform.Position = StartPosition;
+    internal ClimberMotor Motor => _motor ??= new ClimberMotor(this, this);
 
-    protected override void Awake() => instance = this;
+    /// <summary>The current shape, in arm-root units.</summary>
+    public IReadOnlyList<Vector2> ArmPoints => _armPoints;
+
+    /// <summary>What a new drawing does in the current state; none stores it only.</summary>
+    internal Action? RespawnNewArmsAction => _respawnNewArmsAction;
+
+    public bool IsRun
+    {
+        get => Motor.IsRun;
+        set => Motor.IsRun = value;
+    }
+
+    internal bool IsRotationStuck => Motor.IsRotationStuck;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _motor = new ClimberMotor(this, this);
+        _respawn = RespawnNewArms;
+        _respawnThenPrePlay = () =>
+        {
+            RespawnNewArms();
+            Main.Instance!.State = State.PrePlay;
+        };
+        _respawnThenPlay = () =>
+        {
+            RespawnNewArms();
+            Main.Instance!.State = State.Play;
+        };
+    }
+
+    protected override void OnEnable()
+    {
+        Main.OnChangeState += Main_OnChangeState;
+        DrawArmScr.OnChangeArmPoints += DrawArmScr_OnChangeArmPoints;
+    }
+
+    protected override void OnDisable()
+    {
+        Main.OnChangeState -= Main_OnChangeState;
+        DrawArmScr.OnChangeArmPoints -= DrawArmScr_OnChangeArmPoints;
+    }
+
+    protected override void OnDestroy()
+    {
+        _motor?.Release();
+        if (instance == this) instance = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        playerXposition = Transform.Position.X;
+        Motor.PhysicsStep(Time.FixedDeltaTime);
+    }
+
+    /// <summary>Puts the climber at <see cref="StartPosition"/> in its starting pose.</summary>
+    public void TranslateToStartPosition()
+    {
+        Motor.ResetAnimation();
+        characterAnimator.Speed = 0;
+        Transform.Position = StartPosition;
+        Motor.ShowMesh(withArmsMesh);
+    }
+
+    /// <summary>Shortens the arm that holds <paramref name="bone"/> by its tip piece.</summary>
+    public void СutArms(GameObject bone) => Motor.CutArms(bone);
+
+    private void SetLevitation(bool levitation) => Motor.SetLevitation(levitation);
+
+    private void DestroyArms() => Motor.DestroyArms();
+
+    private void RespawnNewArms() => Motor.RespawnNewArms(inSlot: true);
+
+    private void DrawArmScr_OnChangeArmPoints(List<Vector2> points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        PolylineSimplifier.Simplify(points, SimplifyTolerance);
+        var scaled = new List<Vector2>(points.Count);
+        foreach (var p in points) scaled.Add(p * _maxArmLength);
+        _armPoints = scaled;
+        if (scaled.Count == 0)
+        {
+            Motor.ShowMesh(withArmsMesh);
+            count = 0;
+        }
+        else
+        {
+            count = 1;
+        }
+        _respawnNewArmsAction?.Invoke();
+    }
+
+    private void Main_OnChangeState(State state)
+    {
+        SetLevitation(state is not (State.Play or State.Lost or State.Finish));
+        IsRun = state == State.Play;
+        switch (state)
+        {
+            case State.Menu:
+            case State.NextLevel:
+                DestroyArms();
+                Motor.ShowMesh(withArmsMesh);
+                _respawnNewArmsAction = null;
+                TranslateToStartPosition();
+                break;
+            case State.Start:
+                DestroyArms();
+                _respawnNewArmsAction = _respawnThenPrePlay;
+                break;
+            case State.PrePlay:
+            case State.Play:
+                _respawnNewArmsAction = _respawn;
+                break;
+            case State.Retry:
+                DestroyArms();
+                _respawnNewArmsAction = _respawnThenPlay;
+                TranslateToStartPosition();
+                break;
+            case State.Lost:
+                StartRoutine(Lost());
+                _respawnNewArmsAction = _respawn;
+                break;
+            case State.Finish:
+                StartRoutine(Win());
+                _respawnNewArmsAction = _respawn;
+                break;
+        }
+    }
+
+    private IEnumerator Win()
+    {
+        DestroyArms();
+        Motor.ShowMesh(withArmsMesh);
+        _respawnNewArmsAction = null;
+        Motor.SetAnimationBool("Finish", true);
+        yield return new WaitForSeconds(0.1f);
+        _climberRigitBody2D.Velocity = new Vector2(0, -6);
+        yield return new WaitForSeconds(2f);
+        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
+    }
+
+    private IEnumerator Lost()
+    {
+        DestroyArms();
+        Motor.ShowMesh(withArmsMesh);
+        _respawnNewArmsAction = null;
+        Motor.SetAnimationBool("Lost", true);
+        _climberRigitBody2D.Velocity = new Vector2(0, -2);
+        yield return new WaitForSeconds(2f);
+        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
+    }
+
+    Rigidbody2D IClimberParts.MainBody => _climberRigitBody2D;
+    ConstantForce2D IClimberParts.HelpForceComponent => _climberConstantForce2D;
+    Vector2 IClimberParts.HelpForce => _helpForce;
+    float IClimberParts.MaxSpeed => maxSpeed;
+    GameObject IClimberParts.Shoulders => _shoulders;
+    CollisionDetectorScr IClimberParts.ShouldersDetector => _shouldersCollisionDetector;
+    Rigidbody2D IClimberParts.ShouldersBody => _shouldersRB;
+    float IClimberParts.AngularVelocity => _angularVelocity;
+    Arm[] IClimberParts.Arms => _arms;
+    GameObject IClimberParts.BoneTemplate => _boneTemplate;
+    GameObject IClimberParts.JointTemplate => _jointTemplate;
+    Animator IClimberParts.CharacterAnimator => characterAnimator;
+    SkinnedMeshRenderer IClimberParts.CharacterMeshRenderer => characterMeshRenderer;
+    Mesh IClimberParts.WithArmsMesh => withArmsMesh;
+    Mesh IClimberParts.NoArmsMesh => noArmsMesh;
+    int IClimberParts.Count => count;
+    List<Vector2> IClimberParts.ArmPoints => _armPoints;
 }

@@ -1,11 +1,224 @@
+using System.Collections;
+using System.Numerics;
 using Spokes.Platform;
 
 namespace Spokes.Game;
 
-/// <summary>The computer-driven rival (being built).</summary>
-public sealed class Multiplayer : Behaviour
+/// <summary>
+/// The computer-driven rival: a climber built like the player's, sharing its
+/// <see cref="ClimberMotor"/>, that takes ready-made shapes from its library instead of drawings.
+/// It starts on the player's first finished stroke, changes shape on a random timer (8 s first,
+/// then 5 to 14 whole seconds of physics time, carried across races), caps its speed by whether
+/// it is behind the player, and answers the end of a race the other way round: the player's loss
+/// is its win. The level builder places it; it never moves itself to a start.
+/// </summary>
+public sealed class Multiplayer : Behaviour, IClimberParts
 {
+    public Rigidbody2D _climberRigitBody2D = null!;
+    public ConstantForce2D _climberConstantForce2D = null!;
+    public Vector2 _helpForce = new(3, -3);
+
+    public GameObject _shoulders = null!;
+    public CollisionDetectorScr _shouldersCollisionDetector = null!;
+    public Rigidbody2D _shouldersRB = null!;
+    public float _angularVelocity;
+
+    public Arm[] _arms = Array.Empty<Arm>();
+    public GameObject _boneTemplate = null!;
+    public GameObject _jointTemplate = null!;
+
+    public Animator characterAnimator = null!;
+    public SkinnedMeshRenderer characterMeshRenderer = null!;
+    public Mesh withArmsMesh = null!;
+    public Mesh noArmsMesh = null!;
+
+    /// <summary>Speed cap while behind the player.</summary>
+    public float maxSpeedback = 10f;
+
+    /// <summary>Speed cap while level with the player or ahead.</summary>
+    public float maxSpeedahead = 10f;
+
+    /// <summary>The current speed cap, chosen every physics step.</summary>
+    [RuntimeOnly] public float maxSpeed = 10f;
+
+    /// <summary>The shape library, built once with the bot and only read.</summary>
+    [RuntimeOnly] public readonly List<List<Vector2>> big = BotShapeLibrary.Build();
+
+    /// <summary>Physics time gathered towards the next shape change.</summary>
+    [RuntimeOnly] public float timeChangeArms;
+
+    /// <summary>The current interval between shape changes.</summary>
+    [RuntimeOnly] public float timeforChange = 8f;
+
+    /// <summary>The rival has its first shape of the race and its change timer runs.</summary>
+    [RuntimeOnly] public bool started;
+
+    [RuntimeOnly] internal int count = 1;
+    [RuntimeOnly] internal List<Vector2> _armPoints = [new(0, 0), new(0.5f, 0.5f), new(1, 0)];
+    [RuntimeOnly] private ClimberMotor? _motor;
+
     public static Multiplayer? instance { get; private set; }
 
-    protected override void Awake() => instance = this;
+    internal ClimberMotor Motor => _motor ??= new ClimberMotor(this, this);
+
+    /// <summary>The current shape (shared with the library, never changed).</summary>
+    public IReadOnlyList<Vector2> ArmPoints => _armPoints;
+
+    public bool IsRun
+    {
+        get => Motor.IsRun;
+        set => Motor.IsRun = value;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        _motor = new ClimberMotor(this, this);
+        SetLevitation(true);
+    }
+
+    protected override void OnEnable()
+    {
+        Main.OnChangeState += Main_OnChangeState;
+        DrawArmScr.OnPlayerFinished += DrawArmScr_OnPlayerFinished;
+    }
+
+    protected override void OnDisable()
+    {
+        Main.OnChangeState -= Main_OnChangeState;
+        DrawArmScr.OnPlayerFinished -= DrawArmScr_OnPlayerFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        _motor?.Release();
+        if (instance == this) instance = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (started) timeChangeArms += Time.FixedDeltaTime;
+        if (timeChangeArms > timeforChange)
+        {
+            timeChangeArms = 0;
+            timeforChange = Rng.Range(5, 15);
+            DrawArms();
+            RespawnNewArms();
+        }
+        maxSpeed = Transform.Position.X < ClimberScr.playerXposition ? maxSpeedback : maxSpeedahead;
+        Motor.PhysicsStep(Time.FixedDeltaTime);
+    }
+
+    /// <summary>A fresh shape now, leaving the timer alone; for wiring from the scene.</summary>
+    public void NewArms()
+    {
+        DrawArms();
+        RespawnNewArms();
+    }
+
+    /// <summary>Shortens the arm that holds <paramref name="bone"/> by its tip piece.</summary>
+    public void СutArms(GameObject bone) => Motor.CutArms(bone);
+
+    /// <summary>Resets the pose only: the level builder decides where the rival stands.</summary>
+    public void TranslateToStartPosition()
+    {
+        Motor.ResetAnimation();
+        Motor.ShowMesh(withArmsMesh);
+    }
+
+    private void SetLevitation(bool levitation) => Motor.SetLevitation(levitation);
+
+    private void DestroyArms() => Motor.DestroyArms();
+
+    /// <summary>Picks a library shape at random, by reference.</summary>
+    private void DrawArms()
+    {
+        _armPoints = big[Rng.Range(0, big.Count)];
+        if (_armPoints.Count > 0)
+        {
+            count = 1;
+        }
+        else
+        {
+            Motor.ShowMesh(withArmsMesh);
+            count = 0;
+        }
+    }
+
+    private void RespawnNewArms() => Motor.RespawnNewArms(inSlot: false);
+
+    private void DrawArmScr_OnPlayerFinished(bool yes)
+    {
+        if (!yes) return;
+        // Shows its own arms only until its first construction of the race: later strokes pass it by.
+        if (!Motor.ShowsMesh(withArmsMesh)) return;
+        DrawArms();
+        RespawnNewArms();
+        started = true;
+    }
+
+    private void Main_OnChangeState(State state)
+    {
+        SetLevitation(state is not (State.Play or State.Lost or State.Finish));
+        IsRun = state == State.Play;
+        switch (state)
+        {
+            case State.Menu:
+            case State.NextLevel:
+                Motor.ShowMesh(withArmsMesh);
+                DestroyArms();
+                Motor.ResetAnimation();
+                break;
+            case State.Retry:
+                DestroyArms();
+                TranslateToStartPosition();
+                break;
+            case State.Lost:
+                StartRoutine(Win());
+                break;
+            case State.Finish:
+                StartRoutine(Lost());
+                break;
+        }
+    }
+
+    private IEnumerator Win()
+    {
+        started = false;
+        DestroyArms();
+        Motor.ShowMesh(withArmsMesh);
+        Motor.SetAnimationBool("Finish", true);
+        _climberRigitBody2D.Velocity = new Vector2(0, -2);
+        yield return new WaitForSeconds(2f);
+        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
+    }
+
+    private IEnumerator Lost()
+    {
+        started = false;
+        DestroyArms();
+        Motor.ShowMesh(withArmsMesh);
+        Motor.SetAnimationBool("Lost", true);
+        _climberRigitBody2D.Velocity = new Vector2(0, -5);
+        yield return new WaitForSeconds(0.5f);
+        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
+    }
+
+    Rigidbody2D IClimberParts.MainBody => _climberRigitBody2D;
+    ConstantForce2D IClimberParts.HelpForceComponent => _climberConstantForce2D;
+    Vector2 IClimberParts.HelpForce => _helpForce;
+    float IClimberParts.MaxSpeed => maxSpeed;
+    GameObject IClimberParts.Shoulders => _shoulders;
+    CollisionDetectorScr IClimberParts.ShouldersDetector => _shouldersCollisionDetector;
+    Rigidbody2D IClimberParts.ShouldersBody => _shouldersRB;
+    float IClimberParts.AngularVelocity => _angularVelocity;
+    Arm[] IClimberParts.Arms => _arms;
+    GameObject IClimberParts.BoneTemplate => _boneTemplate;
+    GameObject IClimberParts.JointTemplate => _jointTemplate;
+    Animator IClimberParts.CharacterAnimator => characterAnimator;
+    SkinnedMeshRenderer IClimberParts.CharacterMeshRenderer => characterMeshRenderer;
+    Mesh IClimberParts.WithArmsMesh => withArmsMesh;
+    Mesh IClimberParts.NoArmsMesh => noArmsMesh;
+    int IClimberParts.Count => count;
+    List<Vector2> IClimberParts.ArmPoints => _armPoints;
 }

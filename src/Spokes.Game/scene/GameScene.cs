@@ -11,10 +11,21 @@ public sealed class GameOptions
     public int? Seed { get; init; }
 }
 
+/// <summary>What the scene builder made: the parts a host, a script or a test reaches into.</summary>
+public sealed class GameRefs
+{
+    public required Main Main { get; init; }
+    public required UiRefs Ui { get; init; }
+    public required AudioRefs Audio { get; init; }
+    public required GA_Manager Ads { get; init; }
+    public required ClimberScr Climber { get; init; }
+    public required LevelsRig Levels { get; init; }
+}
+
 /// <summary>Builds the one scene of the game: every behaviour wired, as the builders below make it.</summary>
 public static class GameScene
 {
-    public static void Build(Scene scene, GameOptions? options = null)
+    public static GameRefs Build(Scene scene, GameOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         options ??= new GameOptions();
@@ -22,12 +33,28 @@ public static class GameScene
         scene.Clock.FixedDeltaTime = 0.01f;
         scene.Physics.Gravity = new Vector2(0, -15f);
 
-        // Levels, referee and camera. INTEGRATOR: Placeholders stands in for the climber, the rival
-        // template and the level bars and texts; pass the real builders' results instead.
-        LevelsBuilder.Build(scene, LevelsBuilder.Placeholders(scene, options.Level));
 
-        var main = new GameObject("Main");
-        main.AddComponent<Main>()._startState = State.Menu;
-        scene.Add(main);
+        var audio = AudioBuilder.Build(scene);
+        var ads = AdsBuilder.Build(scene);
+        EffectsBuilder.Build(scene);
+        var ui = UiBuilder.Build(scene, audio.MixerGroup);
+        var climber = ClimberBuilder.AddPlayer(scene, new Vector3(-2, 2, 0));
+        var levels = LevelsBuilder.Build(scene, new LevelsSetup
+        {
+            Climber = climber,
+            BotTemplate = ClimberBuilder.CreateBotTemplate(),
+            PlayerSlider = ui.PlayerLvlSlider,
+            BotSlider = ui.MultilayerLvlSlider,
+            BotSliderObject = ui.G_MultilayerLvlSlider,
+            LevelText = ui.LvlText,
+            NextLevelText = ui.LvlNextText,
+            StartLevel = options.Level,
+        });
+
+        var mainObject = new GameObject("Main");
+        var main = mainObject.AddComponent<Main>();
+        main._startState = State.Menu;
+        scene.Add(mainObject);
+        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels };
     }
 }

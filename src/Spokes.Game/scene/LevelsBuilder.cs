@@ -84,46 +84,4 @@ public static class LevelsBuilder
         var camera = CameraBuilder.Build(scene, lookAtClimber, startView);
         return new LevelsRig { Manager = manager, StartPos = startPos, StartView = startView, LookAtClimber = lookAtClimber, Camera = camera };
     }
-
-    /// <summary>
-    /// Stand-ins for the climber, the rival and the interface widgets, so the levels run before
-    /// those builders are merged: a bare climber, a bare rival template, bars and texts.
-    /// </summary>
-    public static LevelsSetup Placeholders(Scene scene, int? startLevel)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        var climberObject = new GameObject("Climber") { Tag = "Player" };
-        var body = climberObject.AddComponent<ShapeRenderer>();
-        body.Shape = PrimitiveShape.Sphere;
-        body.Material = new Material("Climber Body", Color.FromHex("#FF7A3D"));
-        var climber = climberObject.AddComponent<ClimberScr>();
-        climberObject.CreateChild(LevelsManagerScr.LookAtClimberName);
-        scene.Add(climberObject);
-
-        var bot = new GameObject("Multiplayer") { Tag = "Multiplayer" };
-        var botBody = bot.AddComponent<ShapeRenderer>();
-        botBody.Shape = PrimitiveShape.Sphere;
-        botBody.Material = new Material("Bot Body", Color.FromHex("#3D8BFF"));
-        bot.AddComponent<Multiplayer>();
-
-        var ui = new GameObject("Level Bars");
-        var playerSlider = ui.CreateChild("Player Bar").AddComponent<Slider>();
-        var botBar = ui.CreateChild("Multiplayer Bar");
-        var botSlider = botBar.AddComponent<Slider>();
-        var levelText = ui.CreateChild("Level Text").AddComponent<Text>();
-        var nextText = ui.CreateChild("Next Level Text").AddComponent<Text>();
-        scene.Add(ui);
-
-        return new LevelsSetup
-        {
-            Climber = climber,
-            BotTemplate = bot,
-            PlayerSlider = playerSlider,
-            BotSlider = botSlider,
-            BotSliderObject = botBar,
-            LevelText = levelText,
-            NextLevelText = nextText,
-            StartLevel = startLevel,
-        };
-    }
 }

@@ -140,7 +140,8 @@ public sealed class GameObject
 
     internal void OnParentChanged(Transform? oldParent)
     {
-        Scene?.OnParentChanged(this, oldParent);
+        // A detached object put under a live one joins that object's scene.
+        (Scene ?? Transform.Parent?.GameObject.Scene)?.OnParentChanged(this, oldParent);
     }
 
     public override string ToString() => Name;

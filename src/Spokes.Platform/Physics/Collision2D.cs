@@ -22,15 +22,34 @@ public readonly struct ContactPoint2D
 
 /// <summary>
 /// A contact record as behaviours receive it: the other party's scene object (its body's object,
-/// or its collider's when it has no body) and the contact points.
+/// or its collider's when it has no body) and the contact points. One record lives for one
+/// contact, from enter to exit, and is refreshed at every physics step; at exit it has no points.
 /// </summary>
 public sealed class Collision2D
 {
     private readonly List<ContactPoint2D> _contacts = new();
 
+    internal Collision2D()
+    {
+    }
+
+    /// <summary>A record made by hand, for tools and for tests of behaviours that read contacts.</summary>
+    public Collision2D(GameObject otherObject, params ContactPoint2D[] contacts)
+    {
+        ArgumentNullException.ThrowIfNull(otherObject);
+        OtherObject = otherObject;
+        if (contacts is not null) _contacts.AddRange(contacts);
+    }
+
     public GameObject OtherObject { get; internal set; } = null!;
 
     public string OtherTag => OtherObject.Tag;
+
+    /// <summary>The receiver's own collider in this contact.</summary>
+    public Collider2D? Collider { get; internal set; }
+
+    /// <summary>The other party's collider.</summary>
+    public Collider2D? OtherCollider { get; internal set; }
 
     public int ContactCount => _contacts.Count;
 

@@ -1,27 +1,504 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Spokes.Platform;
 
 /// <summary>
-/// The scene's 2D physics world. The scene calls <see cref="Step"/> once per physics step,
-/// after every FixedUpdate and before the routines that wait for the step.
+/// The scene's 2D physics world on Aether. The scene calls <see cref="Step"/> once per physics
+/// step, after every FixedUpdate and before the routines that wait for the step. A step:
+/// <list type="number">
+/// <item>applies the queued changes: bodies made or dropped, colliders added, rebuilt or taken
+/// off their body, joints made or dropped (the world is never changed from inside Aether's step
+/// or from a contact callback);</item>
+/// <item>moves bodies whose object was moved by code to their object;</item>
+/// <item>steps Aether once;</item>
+/// <item>writes the pose of every moving body back to its object, parents before children;</item>
+/// <item>reports contacts to behaviours as enter / stay (each step while touching) / exit.</item>
+/// </list>
+/// Everything runs on the scene's thread, in list order, so a run repeats exactly.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly Scene _scene;
+    private readonly World _world;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Rigidbody2D> _dirtyBodies = new();
+    private readonly List<Collider2D> _dirtyColliders = new();
+    private readonly List<Collider2D> _dirtyBuffer = new();
+    private readonly List<Collider2D> _attached = new();
+    private readonly List<HingeJoint2D> _joints = new();
+    private readonly List<Shape> _shapes = new();
+    private readonly List<Collider2D> _subtree = new();
+    private readonly Dictionary<(int, int), ContactPair> _pairs = new();
+    private readonly List<ContactPair> _pairList = new();
+    private readonly List<ContactPair> _ended = new();
+    private readonly Dictionary<Collider2D, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private Vector2 _gravity = new(0, -9.81f);
+    private int _stamp;
+    private int _nextId;
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World(AetherConvert.ToAether(_gravity));
+    }
 
-    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _world.Gravity = AetherConvert.ToAether(value);
+        }
+    }
 
     internal Scene Scene => _scene;
+
+    /// <summary>Bodies in the world (for tests and tools).</summary>
+    public int BodyCount => _world.BodyList.Count;
+
+    /// <summary>Pairs of colliders touching after the last step.</summary>
+    public int TouchingPairCount => _pairList.Count;
+
+    /// <summary>Colliders the world keeps track of (for tests: destroyed ones must not linger).</summary>
+    internal int TrackedColliderCount => _ids.Count;
+
+    internal void MarkBodyDirty(Rigidbody2D rb)
+    {
+        if (rb.Queued) return;
+        rb.Queued = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    internal void MarkColliderDirty(Collider2D c)
+    {
+        if (c.DirtyQueued) return;
+        c.DirtyQueued = true;
+        _dirtyColliders.Add(c);
+    }
+
+    internal void MarkJointDirty(HingeJoint2D j)
+    {
+        if (!_joints.Contains(j)) _joints.Add(j);
+    }
 
     /// <summary>One world step of <paramref name="dt"/> scaled seconds, with transform sync and contact callbacks.</summary>
     internal void Step(float dt)
     {
+        ApplyQueuedChanges();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(_gravity);
+        _world.Step(dt);
+        WriteBack();
+        GatherContacts();
+        DispatchContacts();
+    }
+
+    /// <summary>Applies queued changes and moves bodies to their objects without stepping (the next step does it anyway).</summary>
+    public void Sync() => ApplyQueuedChanges();
+
+    private void ApplyQueuedChanges()
+    {
+        ResolveBodies();
+        SyncMovedObjects();
+        ResolveColliders();
+        ResolveJoints();
+    }
+
+    private void ResolveBodies()
+    {
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var rb = _dirtyBodies[i];
+            rb.Queued = false;
+            bool want = !rb.IsDestroyed && !rb.GameObject.IsDestroyed && rb.GameObject.Scene == _scene && rb.IsActiveAndEnabled;
+            if (want && rb.Body is null)
+            {
+                rb.CreateBody(_world);
+                rb.Depth = DepthOf(rb.Transform);
+                int at = _bodies.Count;
+                while (at > 0 && _bodies[at - 1].Depth > rb.Depth) at--;
+                _bodies.Insert(at, rb);
+                MarkSubtreeColliders(rb.GameObject);
+            }
+            else if (!want && rb.Body is not null)
+            {
+                for (int k = _attached.Count - 1; k >= 0; k--)
+                {
+                    var c = _attached[k];
+                    if (c.AttachedRigidbody != rb) continue;
+                    c.Fixtures.Clear();
+                    c.AttachedRigidbody = null;
+                    c.Attached = false;
+                    _attached.RemoveAt(k);
+                    MarkColliderDirty(c);
+                }
+                rb.ReleaseBody(_world);
+                _bodies.Remove(rb);
+            }
+        }
+        _dirtyBodies.Clear();
+    }
+
+    private void MarkSubtreeColliders(GameObject go)
+    {
+        _subtree.Clear();
+        go.GetComponentsInChildren(_subtree, includeInactive: true);
+        foreach (var c in _subtree) MarkColliderDirty(c);
+        _subtree.Clear();
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void SyncMovedObjects()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.Transform;
+            if (!t.HasChanged || rb.Body is null) continue;
+            var p = t.Position;
+            float angle = AetherConvert.AngleZ(t.Rotation);
+            var bp = rb.Body.Position;
+            if (MathF.Abs(bp.X - p.X) > 1e-6f || MathF.Abs(bp.Y - p.Y) > 1e-6f || MathF.Abs(AngleDelta(rb.Body.Rotation, angle)) > 1e-6f)
+            {
+                WakeTouching(rb.Body);
+                rb.Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+            }
+        }
+        for (int i = 0; i < _attached.Count; i++)
+        {
+            var c = _attached[i];
+            if (c.DirtyQueued || !c.Transform.HasChanged) continue;
+            if (c.OwnStaticBody is { } own)
+            {
+                var p = c.Transform.Position;
+                float angle = AetherConvert.AngleZ(c.Transform.Rotation);
+                var pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);
+                if (!AetherConvert.NearlyEqual(pose, c.BuiltPose)) MarkColliderDirty(c);
+                else
+                {
+                    WakeTouching(own);
+                    own.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+                }
+                continue;
+            }
+            var rb = c.AttachedRigidbody;
+            if (rb?.Body is null || FindBody(c) != rb)
+            {
+                MarkColliderDirty(c);
+                continue;
+            }
+            if (!AetherConvert.NearlyEqual(PoseInBody(c, rb), c.BuiltPose)) MarkColliderDirty(c);
+        }
+    }
+
+    private static float AngleDelta(float a, float b)
+    {
+        float d = (a - b) % (2 * MathF.PI);
+        if (d > MathF.PI) d -= 2 * MathF.PI;
+        if (d < -MathF.PI) d += 2 * MathF.PI;
+        return d;
+    }
+
+    private static Matrix3x2 PoseInBody(Collider2D c, Rigidbody2D rb)
+    {
+        var bt = rb.Transform;
+        var bp = bt.Position;
+        return AetherConvert.LocalToBody(c.Transform, new Vector2(bp.X, bp.Y), AetherConvert.AngleZ(bt.Rotation));
+    }
+
+    private static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody2D>();
+            if (rb?.Body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void ResolveColliders()
+    {
+        // Resolving may queue nothing new, but walk a copy so the queue can be refilled safely.
+        _dirtyBuffer.AddRange(_dirtyColliders);
+        _dirtyColliders.Clear();
+        foreach (var c in _dirtyBuffer)
+        {
+            c.DirtyQueued = false;
+            Resolve(c);
+        }
+        _dirtyBuffer.Clear();
+    }
+
+    /// <summary>Bodies resting on one that is moved or loses a piece must not sleep on in mid-air.</summary>
+    private static void WakeTouching(Body body)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other is { } other && other.BodyType != BodyType.Static) other.Awake = true;
+    }
+
+    private void Detach(Collider2D c)
+    {
+        if (!c.Attached) return;
+        if (c.Fixtures.Count > 0 && c.Fixtures[0].Body is { World: not null } from) WakeTouching(from);
+        foreach (var f in c.Fixtures)
+            if (f.Body is { World: not null } b && c.OwnStaticBody is null) b.Remove(f);
+        c.Fixtures.Clear();
+        if (c.OwnStaticBody is { } own)
+        {
+            if (own.World is not null) _world.Remove(own);
+            c.OwnStaticBody = null;
+        }
+        if (c.AttachedRigidbody is { } rb) rb.MassDirty = true;
+        c.AttachedRigidbody = null;
+        c.Attached = false;
+        _attached.Remove(c);
+    }
+
+    private void Resolve(Collider2D c)
+    {
+        Detach(c);
+        if (c.IsDestroyed || c.GameObject.IsDestroyed)
+        {
+            // Its pairs end at this step's dispatch by their own keys; the id is no longer needed.
+            _ids.Remove(c);
+            return;
+        }
+        if (c.GameObject.Scene != _scene || !c.IsActiveAndEnabled) return;
+        var rb = FindBody(c);
+        Body body;
+        Matrix3x2 pose;
+        if (rb is not null)
+        {
+            body = rb.Body!;
+            pose = PoseInBody(c, rb);
+        }
+        else
+        {
+            var p = c.Transform.Position;
+            float angle = AetherConvert.AngleZ(c.Transform.Rotation);
+            body = _world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle, BodyType.Static);
+            body.Tag = c;
+            c.OwnStaticBody = body;
+            pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);
+        }
+        _shapes.Clear();
+        c.BuildShapes(pose, _shapes);
+        foreach (var shape in _shapes)
+        {
+            var f = body.CreateFixture(shape);
+            f.Friction = c.Friction;
+            f.Restitution = c.Restitution;
+            f.CollisionGroup = c.CollisionGroup;
+            f.Tag = c;
+            c.Fixtures.Add(f);
+        }
+        _shapes.Clear();
+        c.BuiltPose = pose;
+        c.AttachedRigidbody = rb;
+        c.Attached = true;
+        _attached.Add(c);
+        if (!_ids.ContainsKey(c)) _ids[c] = ++_nextId;
+        if (rb is not null) rb.MassDirty = true;
+    }
+
+    private void ResolveJoints()
+    {
+        for (int i = _joints.Count - 1; i >= 0; i--)
+        {
+            var j = _joints[i];
+            var own = j.IsDestroyed ? null : j.GetComponent<Rigidbody2D>();
+            var other = j.ConnectedBody;
+            bool alive = !j.IsDestroyed && !j.GameObject.IsDestroyed;
+            bool want = alive && j.IsActiveAndEnabled && own?.Body is not null && other is not null && Component.Alive(other) && other.Body is not null;
+            if (j.Joint is { } joint && (!want || joint.BodyA != own!.Body || joint.BodyB != other!.Body))
+            {
+                if (_world.JointList.Contains(joint)) _world.Remove(joint);
+                j.Joint = null;
+            }
+            if (want && j.Joint is null)
+            {
+                var anchor = j.Transform.TransformPoint(new Vector3(j.Anchor, 0));
+                var joint2 = new RevoluteJoint(own!.Body!, other!.Body!, new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y), true)
+                {
+                    CollideConnected = false,
+                };
+                _world.Add(joint2);
+                j.Joint = joint2;
+            }
+            if (!alive) _joints.RemoveAt(i);
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body is null || body.BodyType == BodyType.Static || !body.Awake) continue;
+            var t = rb.Transform;
+            var p = body.Position;
+            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            t.Rotation = AetherConvert.RotationZ(body.Rotation);
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.HasChanged = false;
+        for (int i = 0; i < _attached.Count; i++) _attached[i].Transform.HasChanged = false;
+    }
+
+    private void GatherContacts()
+    {
+        _stamp++;
+        var head = _world.ContactList;
+        for (var contact = head.Next; contact != head && contact is not null; contact = contact.Next)
+        {
+            if (!contact.IsTouching || !contact.Enabled) continue;
+            if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb) continue;
+            if (!_ids.TryGetValue(ca, out int ia) || !_ids.TryGetValue(cb, out int ib)) continue;
+            var key = ia < ib ? (ia, ib) : (ib, ia);
+            if (!_pairs.TryGetValue(key, out var pair))
+            {
+                pair = ia < ib ? new ContactPair(ca, cb, key) : new ContactPair(cb, ca, key);
+                _pairs.Add(key, pair);
+                _pairList.Add(pair);
+            }
+            if (pair.Stamp != _stamp)
+            {
+                pair.Stamp = _stamp;
+                pair.ClearPoints();
+            }
+            contact.GetWorldManifold(out _, out var points);
+            int n = contact.Manifold.PointCount;
+            for (int k = 0; k < n; k++) pair.AddPoint(AetherConvert.ToNumerics(points[k]));
+        }
+    }
+
+    private void DispatchContacts()
+    {
+        int count = _pairList.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var pair = _pairList[i];
+            if (pair.Stamp == _stamp)
+            {
+                var kind = pair.IsNew ? ContactKind.Enter : ContactKind.Stay;
+                pair.IsNew = false;
+                Deliver(pair.A, pair.ForA, kind);
+                Deliver(pair.B, pair.ForB, kind);
+            }
+            else
+            {
+                pair.ClearPoints();
+                _ended.Add(pair);
+                Deliver(pair.A, pair.ForA, ContactKind.Exit);
+                Deliver(pair.B, pair.ForB, ContactKind.Exit);
+            }
+        }
+        if (_ended.Count == 0) return;
+        foreach (var pair in _ended)
+        {
+            _pairList.Remove(pair);
+            _pairs.Remove(pair.Key);
+        }
+        _ended.Clear();
+    }
+
+    private enum ContactKind { Enter, Stay, Exit }
+
+    private void Deliver(Collider2D own, Collision2D record, ContactKind kind)
+    {
+        var bodyObject = own.AttachedRigidbody is { } rb && Component.Alive(rb) ? rb.GameObject : own.GameObject;
+        DeliverTo(bodyObject, record, kind);
+        if (own.GameObject != bodyObject) DeliverTo(own.GameObject, record, kind);
+    }
+
+    private void DeliverTo(GameObject go, Collision2D record, ContactKind kind)
+    {
+        if (go.IsDestroyed) return;
+        var components = go.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.Enter: b.OnCollisionEnter2D(record); break;
+                    case ContactKind.Stay: b.OnCollisionStay2D(record); break;
+                    default: b.OnCollisionExit2D(record); break;
+                }
+            }
+            catch (Exception e) when (e is not BehaviourException)
+            {
+                _scene.Fail(e);
+            }
+        }
     }
 
     public void Dispose()
     {
+        foreach (var rb in _bodies) rb.Body = null;
+        foreach (var c in _attached)
+        {
+            c.Fixtures.Clear();
+            c.OwnStaticBody = null;
+            c.AttachedRigidbody = null;
+            c.Attached = false;
+        }
+        foreach (var j in _joints) j.Joint = null;
+        _bodies.Clear();
+        _attached.Clear();
+        _joints.Clear();
+        _dirtyBodies.Clear();
+        _dirtyColliders.Clear();
+        _pairs.Clear();
+        _pairList.Clear();
+        _ids.Clear();
+        _world.Clear();
+    }
+
+    /// <summary>Two colliders in touch, with the record each side receives.</summary>
+    private sealed class ContactPair
+    {
+        public ContactPair(Collider2D a, Collider2D b, (int, int) key)
+        {
+            A = a;
+            B = b;
+            Key = key;
+            ForA = new Collision2D { OtherObject = OwnerObject(b), OtherCollider = b, Collider = a };
+            ForB = new Collision2D { OtherObject = OwnerObject(a), OtherCollider = a, Collider = b };
+        }
+
+        public Collider2D A { get; }
+        public Collider2D B { get; }
+        public (int, int) Key { get; }
+        public Collision2D ForA { get; }
+        public Collision2D ForB { get; }
+        public int Stamp;
+        public bool IsNew = true;
+
+        private static GameObject OwnerObject(Collider2D c) => c.AttachedRigidbody?.GameObject ?? c.GameObject;
+
+        public void ClearPoints()
+        {
+            ForA.Contacts.Clear();
+            ForB.Contacts.Clear();
+        }
+
+        public void AddPoint(Vector2 p)
+        {
+            ForA.Contacts.Add(new ContactPoint2D(p, A, B));
+            ForB.Contacts.Add(new ContactPoint2D(p, B, A));
+        }
     }
 }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+using Spokes.Game;
+using Spokes.Platform;
+
+namespace Spokes.Desktop;
+
+/// <summary>
+/// Draws a climber's body: a round figure with a face looking towards the finish, feet, and,
+/// for the mesh with its own arms, two little arms. The pose comes from the character's animator:
+/// "run" bobs and swings, "Finish" hops with the arms up, "Lost" slumps. Shaded like the rest of
+/// the world with one directional light; allocates nothing per frame.
+/// </summary>
+internal static class CharacterDrawer
+{
+    private static readonly Platform.Color EyeWhite = new(0.98f, 0.98f, 0.96f);
+    private static readonly Platform.Color Pupil = new(0.08f, 0.08f, 0.1f);
+    private static readonly Platform.Color Mouth = new(0.35f, 0.08f, 0.1f);
+    private static readonly Platform.Color Shoe = new(0.2f, 0.18f, 0.22f);
+
+    public static void Draw(SkinnedMeshRenderer skin)
+    {
+        var body = skin.Material?.Color ?? new Platform.Color(1f, 0.55f, 0.25f);
+        var animator = skin.Animator ?? skin.GameObject.GetComponent<Animator>();
+        string state = animator?.StateName ?? "run";
+        float t = animator?.StateTime ?? 0f;
+        bool ownArms = skin.SharedMesh != ClimberBuilder.NoArmsMesh;
+
+        float lift = 0f, tilt = 0f, swing = 0f, armRaise = 0f, step = 0f, smile = 1f;
+        switch (state)
+        {
+            case "Finish":
+                lift = 0.18f * MathF.Abs(MathF.Sin(t * 6f));
+                armRaise = 2.3f + 0.3f * MathF.Sin(t * 12f);
+                smile = 1.6f;
+                break;
+            case "Lost":
+                tilt = -0.35f;
+                lift = -0.05f;
+                armRaise = -0.2f;
+                smile = -1f;
+                break;
+            default:
+                lift = 0.05f * MathF.Abs(MathF.Sin(t * 9f));
+                swing = 0.7f * MathF.Sin(t * 9f);
+                step = MathF.Sin(t * 9f);
+                break;
+        }
+
+        var frame = Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateTranslation(0, lift, 0) * skin.Transform.LocalToWorld;
+
+        // Feet first, under the body.
+        // Sized to the round body the physics has (radius 0.5), feet resting on its lowest point.
+        Ellipsoid(new Vector3(0.17f, 0.07f, 0.16f), new Vector3(-0.17f + 0.06f * step, -0.44f, 0.05f), 0, frame, Shoe);
+        Ellipsoid(new Vector3(0.17f, 0.07f, 0.16f), new Vector3(0.17f - 0.06f * step, -0.44f, 0.05f), 0, frame, Shoe);
+
+        Ellipsoid(new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body);
+
+        if (ownArms)
+        {
+            var arm = Platform.Color.Lerp(body, Platform.Color.Black, 0.15f);
+            Limb(new Vector3(-0.46f, 0.0f, 0), -MathF.PI / 2 - 0.35f - swing - armRaise, frame, arm);
+            Limb(new Vector3(0.46f, 0.0f, 0), -MathF.PI / 2 + 0.35f + swing + armRaise, frame, arm);
+        }
+
+        // The face looks a little ahead, towards the finish.
+        float look = state == "Lost" ? -0.03f : 0.04f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var eye = new Vector3(0.16f * side + 0.05f, 0.14f, 0.37f);
+            Ellipsoid(new Vector3(0.12f, state == "Lost" ? 0.07f : 0.13f, 0.06f), eye, 0, frame, EyeWhite);
+            Ellipsoid(new Vector3(0.055f, 0.06f, 0.03f), eye + new Vector3(look, state == "Lost" ? -0.02f : 0, 0.05f), 0, frame, Pupil);
+        }
+        // A smile curves up, a frown down: three squashed beads along the mouth line.
+        for (int k = -1; k <= 1; k++)
+        {
+            float y = -0.14f + (k == 0 ? -0.03f * smile : 0.012f * smile);
+            Ellipsoid(new Vector3(0.06f, 0.03f, 0.03f), new Vector3(0.05f + 0.07f * k, y, 0.41f), 0, frame, Mouth);
+        }
+    }
+
+    private static void Limb(Vector3 shoulder, float angle, in Matrix4x4 frame, Platform.Color color)
+    {
+        var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
+        Ellipsoid(new Vector3(0.24f, 0.075f, 0.075f), shoulder + dir * 0.2f, angle, frame, color);
+        Ellipsoid(new Vector3(0.08f, 0.08f, 0.08f), shoulder + dir * 0.42f, 0, frame, color);
+    }
+
+    /// <summary>An ellipsoid with the given radii, turned by <paramref name="angle"/> about z, centred at <paramref name="centre"/> in the character's frame.</summary>
+    private static void Ellipsoid(Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color)
+    {
+        const int rings = 8, sectors = 14;
+        var world = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame;
+        var normalMatrix = Matrix4x4.CreateScale(1f / radii.X, 1f / radii.Y, 1f / radii.Z) * Matrix4x4.CreateRotationZ(angle) * frame;
+        for (int r = 0; r < rings; r++)
+        {
+            float t0 = MathF.PI * r / rings, t1 = MathF.PI * (r + 1) / rings;
+            for (int s = 0; s < sectors; s++)
+            {
+                float p0 = 2 * MathF.PI * s / sectors, p1 = 2 * MathF.PI * (s + 1) / sectors;
+                var a = Unit(t0, p0);
+                var b = Unit(t1, p0);
+                var c = Unit(t1, p1);
+                var d = Unit(t0, p1);
+                var n = Vector3.TransformNormal((a + b + c + d) * 0.25f, normalMatrix);
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitZ;
+                var shaded = WorldDrawer.ToRaylib(WorldDrawer.Shade(color, n));
+                var wa = Vector3.Transform(a, world);
+                var wb = Vector3.Transform(b, world);
+                var wc = Vector3.Transform(c, world);
+                var wd = Vector3.Transform(d, world);
+                Raylib.DrawTriangle3D(wa, wb, wc, shaded);
+                Raylib.DrawTriangle3D(wa, wc, wd, shaded);
+            }
+        }
+    }
+
+    private static Vector3 Unit(float theta, float phi) =>
+        new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Raylib_cs;
+using Spokes.Platform;
+using PColor = Spokes.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Spokes.Desktop;
+
+/// <summary>
+/// Draws the interface over the world: rounded panels and buttons with soft shadows, bars,
+/// icons, texts, and the stroke as a thick rounded line. Positions come from the platform's
+/// interface draw walk (pixels from the lower-left corner), flipped here for raylib.
+/// Create it after the window exists.
+/// </summary>
+internal sealed class UiDrawer : IDisposable
+{
+    private readonly List<UiDrawItem> _items = new();
+    private readonly TextRenderer _text;
+    private readonly bool _ownsText;
+    private float _screenHeight;
+
+    public UiDrawer(TextRenderer? text = null)
+    {
+        _ownsText = text is null;
+        _text = text ?? new TextRenderer();
+    }
+
+    public void Draw(Scene scene)
+    {
+        _screenHeight = Raylib.GetScreenHeight();
+        UiDrawList.Collect(scene, _items);
+        foreach (var item in _items)
+        {
+            switch (item.Graphic)
+            {
+                case Platform.Image image:
+                    DrawImage(image, item);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, item);
+                    break;
+                case UiPolyline line:
+                    DrawPolyline(line, item);
+                    break;
+                case Platform.Text text:
+                    DrawText(text, item);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsText) _text.Dispose();
+    }
+
+    private Rectangle ToScreen(Rect r) => new(r.X, _screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    private Vector2 ToScreen(Vector2 p) => new(p.X, _screenHeight - p.Y);
+
+    private static RColor Tint(PColor c, float alpha) => WorldDrawer.ToRaylib(c.WithAlpha(c.A * alpha));
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float small = MathF.Min(r.Width, r.Height);
+        return small <= 0 ? 0 : Math.Clamp(2f * radius / small, 0f, 1f);
+    }
+
+    private void DrawImage(Platform.Image image, UiDrawItem item)
+    {
+        var rect = ToScreen(item.ScreenRect);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var color = image.Color;
+        float shadow = MathF.Max(2f, 8f * item.Scale);
+        var button = image.GetComponent<Button>();
+        bool pressed = button is { IsPressed: true };
+        if (pressed)
+        {
+            color = new PColor(color.R * 0.85f, color.G * 0.85f, color.B * 0.85f, color.A);
+            rect.Y += shadow * 0.6f;
+        }
+        float a = item.Alpha;
+        switch (image.Shape)
+        {
+            case ImageShape.RoundedRect:
+            {
+                float roundness = Roundness(rect, image.CornerRadius * item.Scale);
+                if (image.Shadow && !pressed && color.A > 0)
+                    Raylib.DrawRectangleRounded(Offset(rect, shadow), roundness, 16, new RColor(0, 0, 0, (int)(50 * a)));
+                if (color.A > 0) Raylib.DrawRectangleRounded(rect, roundness, 16, Tint(color, a));
+                if (image.OutlineColor is PColor outline)
+                    Raylib.DrawRectangleRoundedLinesEx(Inset(rect, image.OutlineWidth * item.Scale * 0.5f), roundness, 16, image.OutlineWidth * item.Scale, Tint(outline, a));
+                break;
+            }
+            case ImageShape.Circle:
+            {
+                var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+                float rx = rect.Width * 0.5f, ry = rect.Height * 0.5f;
+                if (image.Shadow && !pressed) Ellipse(c + new Vector2(0, shadow), rx, ry, new RColor(0, 0, 0, (int)(50 * a)));
+                if (image.OutlineColor is PColor outline)
+                {
+                    float w = image.OutlineWidth * item.Scale;
+                    Ellipse(c, rx, ry, Tint(outline, a));
+                    Ellipse(c, MathF.Max(0, rx - w), MathF.Max(0, ry - w), Tint(color, a));
+                }
+                else Ellipse(c, rx, ry, Tint(color, a));
+                break;
+            }
+            case ImageShape.Gear:
+                DrawGear(rect, Tint(color, a));
+                break;
+            case ImageShape.Speaker:
+                DrawSpeaker(rect, Tint(color, a));
+                break;
+            case ImageShape.Slash:
+            {
+                float w = MathF.Min(rect.Width, rect.Height) * 0.14f;
+                var from = new Vector2(rect.X + rect.Width * 0.15f, rect.Y + rect.Height * 0.15f);
+                var to = new Vector2(rect.X + rect.Width * 0.85f, rect.Y + rect.Height * 0.85f);
+                var col = Tint(color, a);
+                Raylib.DrawLineEx(from, to, w, col);
+                Raylib.DrawCircleV(from, w * 0.5f, col);
+                Raylib.DrawCircleV(to, w * 0.5f, col);
+                break;
+            }
+        }
+    }
+
+    private static void Ellipse(Vector2 c, float rx, float ry, RColor color)
+    {
+        if (MathF.Abs(rx - ry) < 0.5f) Raylib.DrawCircleV(c, rx, color);
+        else Raylib.DrawEllipse((int)c.X, (int)c.Y, rx, ry, color);
+    }
+
+    private static Rectangle Offset(Rectangle r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
+
+    private static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, MathF.Max(0, r.Width - 2 * d), MathF.Max(0, r.Height - 2 * d));
+
+    private static void DrawGear(Rectangle r, RColor color)
+    {
+        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float size = MathF.Min(r.Width, r.Height);
+        for (int i = 0; i < 8; i++)
+        {
+            // Each tooth sits on the rim only, so the hole in the middle stays open.
+            var tooth = new Rectangle(c.X, c.Y, size * 0.2f, size * 0.2f);
+            Raylib.DrawRectanglePro(tooth, new Vector2(size * 0.1f, size * 0.48f), i * 45f, color);
+        }
+        Raylib.DrawRing(c, size * 0.14f, size * 0.34f, 0, 360, 32, color);
+    }
+
+    private static void DrawSpeaker(Rectangle r, RColor color)
+    {
+        float s = MathF.Min(r.Width, r.Height);
+        var o = new Vector2(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f);
+        Raylib.DrawRectangleRec(new Rectangle(o.X + s * 0.08f, o.Y + s * 0.36f, s * 0.18f, s * 0.28f), color);
+        var a = new Vector2(o.X + s * 0.24f, o.Y + s * 0.36f);
+        var b = new Vector2(o.X + s * 0.24f, o.Y + s * 0.64f);
+        var tipTop = new Vector2(o.X + s * 0.5f, o.Y + s * 0.14f);
+        var tipBottom = new Vector2(o.X + s * 0.5f, o.Y + s * 0.86f);
+        Raylib.DrawTriangle(a, b, tipBottom, color);
+        Raylib.DrawTriangle(a, tipBottom, tipTop, color);
+        var centre = new Vector2(o.X + s * 0.5f, o.Y + s * 0.5f);
+        Raylib.DrawRing(centre, s * 0.16f, s * 0.23f, -50, 50, 16, color);
+        Raylib.DrawRing(centre, s * 0.31f, s * 0.38f, -50, 50, 16, color);
+    }
+
+    private void DrawSlider(Slider slider, UiDrawItem item)
+    {
+        var rect = ToScreen(item.ScreenRect);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        float a = item.Alpha;
+        Raylib.DrawRectangleRounded(Inset(rect, -3f * item.Scale), 1f, 16, new RColor(255, 255, 255, (int)(140 * a)));
+        Raylib.DrawRectangleRounded(rect, 1f, 16, Tint(slider.BackgroundColor, a));
+        float f = Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        float width = MathF.Max(rect.Height, rect.Width * f);
+        if (f > 0f) Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, width, rect.Height), 1f, 16, Tint(slider.Color, a));
+        if (slider.HandleColor is PColor handle)
+        {
+            var c = new Vector2(rect.X + MathF.Max(rect.Height * 0.5f, rect.Width * f - rect.Height * 0.5f), rect.Y + rect.Height * 0.5f);
+            Raylib.DrawCircleV(c, rect.Height * 0.62f, Tint(slider.Color, a));
+            Raylib.DrawCircleV(c, rect.Height * 0.42f, Tint(handle, a));
+        }
+    }
+
+    private void DrawPolyline(UiPolyline line, UiDrawItem item)
+    {
+        var points = line.Points;
+        if (points.Length == 0) return;
+        var m = line.Transform.LocalToWorld;
+        float thick = MathF.Max(2f, line.Thickness * item.Scale);
+        var edge = new RColor(255, 255, 255, (int)(230 * item.Alpha));
+        var color = Tint(line.Color, item.Alpha);
+        // White rim first, then the colour over it: a friendly outlined stroke.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float w = pass == 0 ? thick * 1.45f : thick;
+            var col = pass == 0 ? edge : color;
+            var prev = ToScreen(Project(points[0], m));
+            Raylib.DrawCircleV(prev, w * 0.5f, col);
+            for (int i = 1; i < points.Length; i++)
+            {
+                var p = ToScreen(Project(points[i], m));
+                Raylib.DrawLineEx(prev, p, w, col);
+                Raylib.DrawCircleV(p, w * 0.5f, col);
+                prev = p;
+            }
+        }
+    }
+
+    private static Vector2 Project(Vector2 local, Matrix4x4 m)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0), m);
+        return new Vector2(w.X, w.Y);
+    }
+
+    private void DrawText(Platform.Text text, UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        float size = text.FontSize * item.Scale;
+        if (size < 1f) return;
+        float alpha = item.Alpha * text.Color.A;
+        if (alpha <= 0.004f) return;
+        var rect = ToScreen(item.ScreenRect);
+        var measured = _text.Measure(text.Value, size);
+        int column = (int)text.Alignment % 3;
+        int row = (int)text.Alignment / 3;
+        float x = column switch
+        {
+            0 => rect.X,
+            1 => rect.X + (rect.Width - measured.X) * 0.5f,
+            _ => rect.X + rect.Width - measured.X,
+        };
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - measured.Y) * 0.5f,
+            _ => rect.Y + rect.Height - measured.Y,
+        };
+        var topLeft = new Vector2(x, y);
+        if (text.Shadow)
+        {
+            float d = MathF.Max(1f, size * 0.05f);
+            _text.Draw(text.Value, topLeft + new Vector2(d * 0.4f, d), size, new RColor(20, 28, 48, (int)(150 * alpha)));
+        }
+        _text.Draw(text.Value, topLeft, size, Tint(text.Color.WithAlpha(1f), alpha));
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Spokes.Desktop;
+
+internal enum ScriptCommandKind { Press, Stroke, Wait, End }
+
+/// <summary>One line of a race script, at a frame of script time.</summary>
+internal sealed record ScriptCommand(int Line, int Frame, ScriptCommandKind Kind, string Argument, IReadOnlyList<Vector2> Points, int TimeoutFrames);
+
+/// <summary>
+/// A race script: plain text, one command a line, '#' starts a comment. Each command starts with
+/// the frame of script time at which it runs (frames spent in a wait do not count):
+/// <code>
+/// 0    press Play
+/// 10   stroke 0.2,0.5 0.4,0.8 0.6,0.8 0.8,0.5
+/// 20   wait Play
+/// 20   wait Finish timeout 3600
+/// 30   press Next
+/// 40   end
+/// </code>
+/// </summary>
+internal sealed class RaceScript
+{
+    public const int DefaultWaitTimeout = 60 * 600;
+
+    private RaceScript(List<ScriptCommand> commands) => Commands = commands;
+
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    /// <summary>Parses the whole script before anything runs; a bad line is reported with its number.</summary>
+    public static RaceScript? Parse(string text, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var commands = new List<ScriptCommand>();
+        error = null;
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        int lastFrame = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            var line = lines[i];
+            int hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+                return Fail(out error, lineNo, $"'{words[0]}' is not a frame number (a whole number, 0 or more)");
+            if (frame < lastFrame)
+                return Fail(out error, lineNo, $"frame {frame} comes before frame {lastFrame} of an earlier line");
+            lastFrame = frame;
+            if (words.Length < 2) return Fail(out error, lineNo, "a frame number needs a command after it");
+            var args = words.AsSpan(2);
+            switch (words[1])
+            {
+                case "press":
+                    if (args.Length != 1) return Fail(out error, lineNo, "press takes one button name");
+                    commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.Press, args[0], Array.Empty<Vector2>(), 0));
+                    break;
+                case "stroke":
+                    if (args.Length == 0) return Fail(out error, lineNo, "stroke needs at least one point x,y");
+                    var points = new List<Vector2>();
+                    foreach (var word in args)
+                    {
+                        if (!TryPoint(word, out var p)) return Fail(out error, lineNo, $"'{word}' is not a point x,y of two numbers");
+                        points.Add(p);
+                    }
+                    commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.Stroke, "", points, 0));
+                    break;
+                case "wait":
+                    if (args.Length is not (1 or 3)) return Fail(out error, lineNo, "wait takes a state name and optionally 'timeout FRAMES'");
+                    if (!Enum.TryParse<Game.State>(args[0], ignoreCase: false, out var state) || !Enum.IsDefined(state) || char.IsDigit(args[0][0]))
+                        return Fail(out error, lineNo, $"'{args[0]}' is not a game state (Menu, Start, PrePlay, Retry, Play, Lost, Finish)");
+                    int timeout = DefaultWaitTimeout;
+                    if (args.Length == 3 && (args[1] != "timeout" || !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out timeout) || timeout <= 0))
+                        return Fail(out error, lineNo, "after the state, wait takes 'timeout FRAMES' with a whole number above 0");
+                    commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.Wait, args[0], Array.Empty<Vector2>(), timeout));
+                    break;
+                case "end":
+                    if (args.Length != 0) return Fail(out error, lineNo, "end takes nothing after it");
+                    commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.End, "", Array.Empty<Vector2>(), 0));
+                    break;
+                default:
+                    return Fail(out error, lineNo, $"unknown command '{words[1]}' (press, stroke, wait, end)");
+            }
+        }
+        return new RaceScript(commands);
+    }
+
+    private static bool TryPoint(string word, out Vector2 point)
+    {
+        point = default;
+        int comma = word.IndexOf(',', StringComparison.Ordinal);
+        if (comma <= 0 || comma == word.Length - 1) return false;
+        const NumberStyles style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
+        if (!float.TryParse(word.AsSpan(0, comma), style, CultureInfo.InvariantCulture, out float x)) return false;
+        if (!float.TryParse(word.AsSpan(comma + 1), style, CultureInfo.InvariantCulture, out float y)) return false;
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    private static RaceScript? Fail(out string? error, int line, string message)
+    {
+        error = $"line {line}: {message}";
+        return null;
+    }
+}

@@ -1,0 +1,291 @@
+using System.Collections;
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>
+/// What the player's climber and the rival share: building and taking away arms, the running
+/// routine with its stuck watch, the speed clamp, the fall assist and levitation. Each climber
+/// owns one, made at its creation, and reaches its scene fields through <see cref="IClimberParts"/>.
+/// </summary>
+internal sealed class ClimberMotor
+{
+    private static readonly int FinishId = PropertyIds.AnimatorParameter("Finish");
+    private static readonly int LostId = PropertyIds.AnimatorParameter("Lost");
+
+    private readonly Behaviour _owner;
+    private readonly IClimberParts _parts;
+    private readonly Action<object> _onDetectorStay;
+
+    // One wait object per climber, reused by every step of its routines.
+    private readonly WaitForFixedUpdate _waitForFixedUpdate = new();
+
+    private Routine? _runRoutine;
+    private Routine? _constructionRoutine;
+    private bool _isRotationStuck;
+
+    public ClimberMotor(Behaviour owner, IClimberParts parts)
+    {
+        _owner = owner;
+        _parts = parts;
+        _onDetectorStay = CollisionDetector_OnCollisionStay;
+    }
+
+    /// <summary>Physics time gathered towards the fall assist, over all fast descents.</summary>
+    public float timer;
+
+    /// <summary>The fall assist is on.</summary>
+    public bool falling;
+
+    /// <summary>True while the running routine is held in its slot.</summary>
+    public bool IsRun
+    {
+        get => _runRoutine is { IsDone: false };
+        set
+        {
+            if (value == IsRun) return;
+            if (value)
+            {
+                BehaviourRoutines.StartRoutine(_owner, ref _runRoutine, Co_Run());
+                return;
+            }
+            _parts.ShouldersBody.AngularVelocity = 0;
+            _parts.HelpForceComponent.Force = Vector2.Zero;
+            BehaviourRoutines.StopRoutine(_owner, ref _runRoutine);
+        }
+    }
+
+    /// <summary>The shoulders did not turn in the last running step.</summary>
+    public bool IsRotationStuck
+    {
+        get => _isRotationStuck;
+        set
+        {
+            if (value == _isRotationStuck) return;
+            _isRotationStuck = value;
+            if (value)
+            {
+                // A jammed climber stops growing; the rival keeps no slot, so its growth goes on.
+                BehaviourRoutines.StopRoutine(_owner, ref _constructionRoutine);
+                _parts.ShouldersDetector.OnCollisionStay += _onDetectorStay;
+            }
+            else
+            {
+                _parts.ShouldersDetector.OnCollisionStay -= _onDetectorStay;
+            }
+        }
+    }
+
+    /// <summary>True while a construction held in the slot is still growing.</summary>
+    public bool IsGrowing => _constructionRoutine is { IsDone: false };
+
+    /// <summary>The work of every physics step, in every state: the speed clamp, then the fall assist.</summary>
+    public void PhysicsStep(float dt)
+    {
+        SpeedClamp();
+        var body = _parts.MainBody;
+        if (body.Velocity.Y < -2f)
+        {
+            timer += dt;
+            if (timer > 0.2f)
+            {
+                if (timer < 2f)
+                {
+                    falling = true;
+                    timer = 0;
+                }
+                else
+                {
+                    falling = false;
+                }
+            }
+        }
+        float vy = body.Velocity.Y;
+        if (vy > -0.1f) falling = false;
+        else if (falling) body.AddImpulse(new Vector2(0, -1));
+    }
+
+    public void SpeedClamp()
+    {
+        var body = _parts.MainBody;
+        var v = body.Velocity;
+        float max = _parts.MaxSpeed;
+        float speed = v.Length();
+        if (speed > max && speed > 0) body.Velocity = v * (max / speed);
+    }
+
+    /// <summary>Levitating: both bodies kinematic and still, the shoulders upright, the animation paused.</summary>
+    public void SetLevitation(bool levitation)
+    {
+        var main = _parts.MainBody;
+        var shoulders = _parts.ShouldersBody;
+        main.BodyType = levitation ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+        if (levitation)
+        {
+            main.Velocity = Vector2.Zero;
+            shoulders.Velocity = Vector2.Zero;
+            shoulders.AngularVelocity = 0;
+            shoulders.BodyType = RigidbodyType2D.Kinematic;
+            _parts.Shoulders.Transform.Rotation = Quaternion.Identity;
+            _parts.CharacterAnimator.Speed = 0;
+        }
+        else
+        {
+            _parts.CharacterAnimator.Speed = 1;
+            shoulders.BodyType = RigidbodyType2D.Dynamic;
+        }
+    }
+
+    public void ShowMesh(Mesh mesh) => _parts.CharacterMeshRenderer.SharedMesh = mesh;
+
+    public bool ShowsMesh(Mesh mesh) => _parts.CharacterMeshRenderer.SharedMesh == mesh;
+
+    /// <summary>Animation back to "run" with the end-of-race bools down.</summary>
+    public void ResetAnimation()
+    {
+        var animator = _parts.CharacterAnimator;
+        animator.SetBool(FinishId, false);
+        animator.SetBool(LostId, false);
+        animator.Play("run");
+    }
+
+    public void SetAnimationBool(string name, bool value) => _parts.CharacterAnimator.SetBool(name, value);
+
+    /// <summary>Upright shoulders, then a fresh construction; the climber holds it in its slot, the rival does not.</summary>
+    public void RespawnNewArms(bool inSlot)
+    {
+        _parts.Shoulders.Transform.Rotation = Quaternion.Identity;
+        if (inSlot) BehaviourRoutines.StartRoutine(_owner, ref _constructionRoutine, Co_RespawnNewArms());
+        else _owner.StartRoutine(Co_RespawnNewArms());
+    }
+
+    /// <summary>Builds every piece at once, then switches them on one entry per arm per physics step.</summary>
+    public IEnumerator Co_RespawnNewArms()
+    {
+        if (_parts.Count == 1) ShowMesh(_parts.NoArmsMesh);
+        DestroyArms();
+        var points = _parts.ArmPoints;
+        var arms = _parts.Arms;
+        var boneTemplate = _parts.BoneTemplate;
+        var jointTemplate = _parts.JointTemplate;
+        int n = points.Count;
+        var templateScale = boneTemplate.Transform.LocalScale;
+        for (int j = 0; j < n - 1; j++)
+        {
+            var a = points[j];
+            var b = points[j + 1];
+            var d = b - a;
+            float length = d.Length();
+            float degrees = Vector21.Atan2(d) * 57.29578f;
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+            foreach (var arm in arms)
+            {
+                var bone = TakeEntry(arm, 2 * j, boneTemplate, on: true);
+                bone.Transform.LocalPosition = new Vector3((a.X + b.X) / 2, (a.Y + b.Y) / 2, 0);
+                bone.Transform.LocalRotation = rotation;
+                bone.Transform.LocalScale = new Vector3(length, templateScale.Y, templateScale.Z);
+                arm.Pivots.Add(_owner.Instantiate(jointTemplate, arm.Transform));
+            }
+            foreach (var arm in arms)
+            {
+                var joint = TakeEntry(arm, 2 * j + 1, jointTemplate, on: false);
+                joint.Transform.Position = arm.Transform.TransformPoint(new Vector3(b.X, b.Y, 0));
+                joint.Transform.Rotation = Quaternion.Identity;
+            }
+        }
+        int count = 2 * (n - 1);
+        foreach (var arm in arms)
+            for (int i = 0; i < count; i++) arm.Bones[i].SetActive(false);
+        for (int i = 0; i < count; i++)
+        {
+            foreach (var arm in arms) arm.Bones[i].SetActive(true);
+            yield return _waitForFixedUpdate;
+        }
+    }
+
+    private GameObject TakeEntry(Arm arm, int index, GameObject template, bool on)
+    {
+        if (index < arm.Bones.Count)
+        {
+            var entry = arm.Bones[index];
+            entry.SetActive(on);
+            return entry;
+        }
+        var made = _owner.Instantiate(template, arm.Transform);
+        arm.Bones.Add(made);
+        return made;
+    }
+
+    /// <summary>Destroys this build's extra joints and switches off every pooled piece.</summary>
+    public void DestroyArms()
+    {
+        var arms = _parts.Arms;
+        foreach (var arm in arms)
+        {
+            foreach (var pivot in arm.Pivots) _owner.Destroy(pivot);
+            arm.Pivots.Clear();
+        }
+        foreach (var arm in arms)
+            foreach (var bone in arm.Bones) bone.SetActive(false);
+    }
+
+    /// <summary>Shortens the first arm that holds <paramref name="bone"/> by its tip piece.</summary>
+    public void CutArms(GameObject? bone)
+    {
+        foreach (var arm in _parts.Arms)
+            if (arm.CutArm(bone) is not null) return;
+    }
+
+    /// <summary>
+    /// Turns the shoulders while the race runs and pushes the body along; a step in which the
+    /// shoulders did not turn by a thousandth of the expected turn counts as stuck and does nothing else.
+    /// </summary>
+    public IEnumerator Co_Run()
+    {
+        var shoulders = _parts.Shoulders.Transform;
+        shoulders.LocalRotation = Quaternion.Identity;
+        float lastAngle = float.MaxValue;
+        float deltaAngel = MathF.Abs(_parts.AngularVelocity) * _owner.Time.FixedDeltaTime * 0.017453292f;
+        while (true)
+        {
+            SpeedClamp();
+            _parts.ShouldersBody.AngularVelocity = _parts.AngularVelocity;
+            var right = shoulders.Right;
+            float a = Vector21.Atan2(new Vector2(right.X, right.Y));
+            float turned = MathF.Abs(lastAngle - a);
+            if (turned <= deltaAngel * 0.001f)
+            {
+                IsRotationStuck = true;
+            }
+            else
+            {
+                IsRotationStuck = false;
+                var body = _parts.MainBody;
+                body.AddImpulse(new Vector2(1, 0));
+                if (_parts.Count == 1)
+                {
+                    float t = deltaAngel > 0 ? Math.Clamp(turned / deltaAngel, 0f, 1f) : 1f;
+                    _parts.HelpForceComponent.Force = _parts.HelpForce * t;
+                }
+                if (body.Velocity.Y < 0) body.AddImpulse(new Vector2(0, -0.2f));
+            }
+            lastAngle = a;
+            yield return _waitForFixedUpdate;
+        }
+    }
+
+    /// <summary>While stuck, each lasting contact of the shoulders costs the touching arm its tip.</summary>
+    private void CollisionDetector_OnCollisionStay(object collision)
+    {
+        if (collision is not Collision2D record || record.ContactCount == 0) return;
+        if (record.GetContact(0).OwnCollider is { } own) CutArms(own.GameObject);
+    }
+
+    /// <summary>Leaves the detector when the climber goes away while stuck.</summary>
+    public void Release()
+    {
+        if (_isRotationStuck && Component.Alive(_parts.ShouldersDetector)) _parts.ShouldersDetector.OnCollisionStay -= _onDetectorStay;
+        _isRotationStuck = false;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>
+/// The two climber templates: the player's (tag "Player") and the rival's (tag "Multiplayer",
+/// other colours). Each is a round main body that cannot turn, shoulders on a hinge at its centre
+/// with a body of their own, two arm roots half a turn apart (the two arms are the spokes of one
+/// wheel), the pieces the arms are built from, the shoulders' contact detector, the character
+/// with its animator and two body meshes, and the camera target "Look At Climber".
+/// </summary>
+public static class ClimberBuilder
+{
+    /// <summary>The body with its own little arms, shown while no drawn arms exist.</summary>
+    public static readonly Mesh WithArmsMesh = new("Climber With Arms");
+
+    /// <summary>The body without arms, shown while drawn arms exist.</summary>
+    public static readonly Mesh NoArmsMesh = new("Climber No Arms");
+
+    // Measured to play well: the arms push the body along in gallops at about 7 units/s on flat
+    // ground, a tap or a tiny stroke stays put (friction × weight beats the 100 N push), and a
+    // bad shape is slower than a good one.
+    public const float MainMass = 10f;
+    public const float BodyRadius = 0.5f;
+    public const float ArmDensity = 2f;
+    public const float ArmThickness = 0.2f;
+    public const float Friction = 0.8f;
+    public const float AngularVelocity = -420f;
+    public const float MaxArmLength = 3f;
+
+    private sealed record Look(Color Body, Color Arms);
+
+    private static readonly Look PlayerLook = new(Color.FromHex("#FF8A3D"), Color.FromHex("#2F5BD8"));
+    private static readonly Look BotLook = new(Color.FromHex("#8E4FC7"), Color.FromHex("#2E9E5B"));
+
+    /// <summary>The player's climber as a detached template.</summary>
+    public static GameObject CreatePlayerTemplate()
+    {
+        var rig = BuildRig("Climber", "Player", PlayerLook);
+        var c = rig.Root.AddComponent<ClimberScr>();
+        c._climberRigitBody2D = rig.MainBody;
+        c._climberConstantForce2D = rig.Force;
+        c._shoulders = rig.Shoulders;
+        c._shouldersCollisionDetector = rig.Detector;
+        c._shouldersRB = rig.ShouldersBody;
+        c._angularVelocity = AngularVelocity;
+        c._maxArmLength = MaxArmLength;
+        c._arms = rig.Arms;
+        c._boneTemplate = rig.BoneTemplate;
+        c._jointTemplate = rig.JointTemplate;
+        c.characterAnimator = rig.Animator;
+        c.characterMeshRenderer = rig.Renderer;
+        c.withArmsMesh = WithArmsMesh;
+        c.noArmsMesh = NoArmsMesh;
+        return rig.Root;
+    }
+
+    /// <summary>The rival as a detached template, for the level builder to copy once.</summary>
+    public static GameObject CreateBotTemplate()
+    {
+        var rig = BuildRig("Multiplayer", "Multiplayer", BotLook);
+        var m = rig.Root.AddComponent<Multiplayer>();
+        m._climberRigitBody2D = rig.MainBody;
+        m._climberConstantForce2D = rig.Force;
+        m._shoulders = rig.Shoulders;
+        m._shouldersCollisionDetector = rig.Detector;
+        m._shouldersRB = rig.ShouldersBody;
+        m._angularVelocity = AngularVelocity;
+        m._arms = rig.Arms;
+        m._boneTemplate = rig.BoneTemplate;
+        m._jointTemplate = rig.JointTemplate;
+        m.characterAnimator = rig.Animator;
+        m.characterMeshRenderer = rig.Renderer;
+        m.withArmsMesh = WithArmsMesh;
+        m.noArmsMesh = NoArmsMesh;
+        return rig.Root;
+    }
+
+    /// <summary>Adds the player's climber to the scene at <paramref name="position"/>, which is also its start.</summary>
+    public static ClimberScr AddPlayer(Scene scene, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var template = CreatePlayerTemplate();
+        template.Transform.Position = position;
+        template.GetComponent<ClimberScr>()!.StartPosition = position;
+        scene.Add(template);
+        return template.GetComponent<ClimberScr>()!;
+    }
+
+    private sealed record Rig(
+        GameObject Root, Rigidbody2D MainBody, ConstantForce2D Force, GameObject Shoulders, Rigidbody2D ShouldersBody,
+        CollisionDetectorScr Detector, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
+        Animator Animator, SkinnedMeshRenderer Renderer);
+
+    private static Rig BuildRig(string name, string tag, Look look)
+    {
+        var root = new GameObject(name) { Tag = tag };
+        var main = root.AddComponent<Rigidbody2D>();
+        main.Mass = MainMass;
+        // A round body free to turn would roll along by itself; the shoulders do the turning.
+        main.FixedRotation = true;
+        var bodyCollider = root.AddComponent<CircleCollider2D>();
+        bodyCollider.Radius = BodyRadius;
+        bodyCollider.Friction = Friction;
+        var force = root.AddComponent<ConstantForce2D>();
+
+        var shoulders = root.CreateChild("Shoulders");
+        shoulders.Tag = tag;
+        var shouldersBody = shoulders.AddComponent<Rigidbody2D>();
+        var hinge = shoulders.AddComponent<HingeJoint2D>();
+        hinge.ConnectedBody = main;
+        var detector = shoulders.AddComponent<CollisionDetectorScr>();
+        detector.target = root;
+
+        var arms = new Arm[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var armRoot = shoulders.CreateChild("Arm Root " + (i + 1));
+            armRoot.Tag = tag;
+            armRoot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI);
+            arms[i] = new Arm(armRoot.Transform);
+        }
+
+        var armMaterial = new Material(name + " Arms", look.Arms);
+        var bone = new GameObject("Bone") { Tag = tag };
+        bone.Transform.LocalScale = new Vector3(1, ArmThickness, ArmThickness);
+        var boneCollider = bone.AddComponent<BoxCollider2D>();
+        boneCollider.Friction = Friction;
+        boneCollider.Density = ArmDensity;
+        var boneShape = bone.AddComponent<ShapeRenderer>();
+        boneShape.Shape = PrimitiveShape.Capsule;
+        boneShape.Material = armMaterial;
+
+        var joint = new GameObject("Joint") { Tag = tag };
+        joint.Transform.LocalScale = new Vector3(ArmThickness, ArmThickness, ArmThickness);
+        var jointCollider = joint.AddComponent<CircleCollider2D>();
+        jointCollider.Radius = 0.5f;
+        jointCollider.Friction = Friction;
+        jointCollider.Density = ArmDensity;
+        var jointShape = joint.AddComponent<ShapeRenderer>();
+        jointShape.Shape = PrimitiveShape.Sphere;
+        jointShape.Material = armMaterial;
+
+        var character = root.CreateChild("Character");
+        character.Tag = tag;
+        var animator = character.AddComponent<Animator>();
+        animator.DefaultState = "run";
+        animator.AddBoolTransition("Finish", "Finish");
+        animator.AddBoolTransition("Lost", "Lost");
+        var renderer = character.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = WithArmsMesh;
+        renderer.Material = new Material(name + " Body", look.Body);
+        renderer.Animator = animator;
+
+        root.CreateChild("Look At Climber");
+        return new Rig(root, main, force, shoulders, shouldersBody, detector, arms, bone, joint, animator, renderer);
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>What the interface builder made, for the other builders and for scripts and tests.</summary>
+public sealed class UiRefs
+{
+    public required Canvas Canvas { get; init; }
+    public required DrawArmScr DrawPanel { get; init; }
+    public required TimeScr TimeControl { get; init; }
+    public required PrePlayTextScr PrePlayPrompt { get; init; }
+
+    /// <summary>The player's progress bar.</summary>
+    public required Slider PlayerLvlSlider { get; init; }
+
+    /// <summary>The rival's progress bar, on <see cref="G_MultilayerLvlSlider"/>.</summary>
+    public required Slider MultilayerLvlSlider { get; init; }
+
+    /// <summary>The object carrying the rival's bar: the level builder shows it only on generated levels.</summary>
+    public required GameObject G_MultilayerLvlSlider { get; init; }
+
+    /// <summary>The current level's number, at the left end of the bars.</summary>
+    public required Text LvlText { get; init; }
+
+    /// <summary>The next level's number, at the right end of the bars.</summary>
+    public required Text LvlNextText { get; init; }
+
+    public required ButtonSetStateScr StartButton { get; init; }
+    public required ButtonSetStateScr RetryButton { get; init; }
+    public required ButtonSetStateScr NextLevelButton { get; init; }
+    public required ButtonToggleScr SettingsToggle { get; init; }
+    public required ButtonMuteScr MuteButton { get; init; }
+
+    /// <summary>The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings", "Mute".</summary>
+    public required IReadOnlyDictionary<string, Button> Buttons { get; init; }
+}
+
+/// <summary>
+/// Builds the interface on a portrait canvas of 1080 x 1920 units: the level bar at the top, the
+/// settings toggle with its mute button, the state buttons and texts of the flow (Menu → Start,
+/// Lost → Retry, Finish → Next level), the pre-play prompt, and the drawing panel across the
+/// lower part of the screen, with the slow-motion control that follows it.
+/// </summary>
+public static class UiBuilder
+{
+    public const float PanelWidth = 1000f;
+    public const float PanelHeight = 500f;
+    public const int PanelMaxPoints = 150;
+
+    private static readonly Color Ink = Color.FromHex("#2E3A59");
+    private static readonly Color PlayerOrange = Color.FromHex("#FF7A3D");
+    private static readonly Color RivalViolet = Color.FromHex("#8E6CFF");
+    private static readonly Color GoGreen = Color.FromHex("#3CC46A");
+    private static readonly Color RetryRed = Color.FromHex("#FF5A5F");
+    private static readonly Color Cream = Color.FromHex("#FFF8EC");
+
+    /// <summary>Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/> when one is given.</summary>
+    public static UiRefs Build(Scene scene, AudioMixerGroup? mixerGroup = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var root = new GameObject("Canvas");
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(1080, 1920);
+        var canvas = root.AddComponent<Canvas>();
+
+        var panel = BuildPanel(root);
+        var prompt = BuildPrompt(root);
+        var start = BuildStartButton(root, out var playButton);
+        StateText(root, "Lost Text", "Your rival won!", new Vector2(0, 330), State.Lost);
+        var retry = PillButton(root, "Retry Button", "Retry", RetryRed, new Vector2(0, 60), State.Retry, State.Lost, out var retryButton);
+        StateText(root, "Finish Text", "Level complete!", new Vector2(0, 330), State.Finish);
+        var next = PillButton(root, "Next Button", "Next level", GoGreen, new Vector2(0, 60), State.NextLevel, State.Finish, out var nextButton);
+        var bar = BuildLevelBar(root);
+        var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton);
+
+        var time = new GameObject("Time Control");
+        // Its base step (0.01 s) is the game's physics step at full speed.
+        var timeScr = time.AddComponent<TimeScr>();
+
+        panel._canvas = canvas;
+        scene.Add(root);
+        scene.Add(time);
+
+        return new UiRefs
+        {
+            Canvas = canvas,
+            DrawPanel = panel,
+            TimeControl = timeScr,
+            PrePlayPrompt = prompt,
+            PlayerLvlSlider = bar.Player,
+            MultilayerLvlSlider = bar.Rival,
+            G_MultilayerLvlSlider = bar.Rival.GameObject,
+            LvlText = bar.Level,
+            LvlNextText = bar.NextLevel,
+            StartButton = start,
+            RetryButton = retry,
+            NextLevelButton = next,
+            SettingsToggle = settings.Toggle,
+            MuteButton = settings.Mute,
+            Buttons = new Dictionary<string, Button>(StringComparer.Ordinal)
+            {
+                ["Play"] = playButton,
+                ["Retry"] = retryButton,
+                ["Next"] = nextButton,
+                ["Settings"] = settingsButton,
+                ["Mute"] = muteButton,
+            },
+        };
+    }
+
+    private static DrawArmScr BuildPanel(GameObject root)
+    {
+        var pivot = new Vector2(0.5f, 0f);
+        var go = Element(root, "Drawing Panel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), pivot, new Vector2(0, 40), new Vector2(PanelWidth, PanelHeight));
+        var face = go.AddComponent<Image>();
+        face.Color = Color.White.WithAlpha(0.32f);
+        face.CornerRadius = 56f;
+        face.OutlineColor = Color.White.WithAlpha(0.85f);
+        face.OutlineWidth = 8f;
+        var animator = go.AddComponent<UiAnimator>();
+
+        var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        AddText(hint, "Draw the arms here", 54f, Ink.WithAlpha(0.35f));
+
+        // The line shares the panel's local frame: it fills the panel with the same pivot.
+        var line = Element(go, "Line", Vector2.Zero, Vector2.One, pivot, Vector2.Zero, Vector2.Zero);
+        var polyline = line.AddComponent<UiPolyline>();
+        polyline.Color = PlayerOrange;
+        polyline.Thickness = 26f;
+
+        var begin = Marker(go, "Begin Point", GoGreen, 60f);
+        var end = Marker(go, "End Point", PlayerOrange, 70f);
+
+        var panel = go.AddComponent<DrawArmScr>();
+        panel._ratio = PanelWidth / PanelHeight;
+        panel._maxPoints = PanelMaxPoints;
+        panel._rectTransform = go.GetComponent<RectTransform>()!;
+        panel._lineRenderer = polyline;
+        panel._pointBegin = begin;
+        panel._pointEnd = end;
+        panel._animator = animator;
+        return panel;
+    }
+
+    private static GameObject Marker(GameObject panel, string name, Color color, float size)
+    {
+        var go = Element(panel, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.Circle;
+        image.Color = color;
+        image.OutlineColor = Color.White;
+        image.OutlineWidth = 8f;
+        image.Shadow = true;
+        image.RaycastTarget = false;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static PrePlayTextScr BuildPrompt(GameObject root)
+    {
+        var drawArms = Element(root, "Draw Arms Text", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 640), new Vector2(1000, 140));
+        var drawArmsText = AddText(drawArms, "", 96f, Color.White);
+
+        var box = Element(root, "Prompt", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 200), new Vector2(700, 360));
+        var animator = box.AddComponent<UiAnimator>();
+        animator.Mode = UiShowMode.Trigger;
+        var textGo = Element(box, "Prompt Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        textGo.Transform.LocalScale = Vector3.Zero;
+        var text = AddText(textGo, "", 240f, Color.White);
+
+        var prompt = box.AddComponent<PrePlayTextScr>();
+        prompt._animatorText = animator;
+        prompt._rectTransform = textGo.GetComponent<RectTransform>()!;
+        prompt._text = text;
+        prompt.Draw_ArmsText = drawArmsText;
+        prompt._texts = ["3", "2", "1", "Go!"];
+        return prompt;
+    }
+
+    private static ButtonSetStateScr BuildStartButton(GameObject root, out Button button)
+    {
+        // The whole screen is the button in the menu: any tap starts the level.
+        var go = Element(root, "Start Button", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        go.AddComponent<Image>().Color = Color.Clear;
+        var animator = go.AddComponent<UiAnimator>();
+        button = go.AddComponent<Button>();
+
+        var pill = Element(go, "Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(560, 200));
+        var face = pill.AddComponent<Image>();
+        face.Color = GoGreen;
+        face.CornerRadius = 100f;
+        face.Shadow = true;
+        face.RaycastTarget = false;
+        AddText(pill, "Play", 110f, Color.White);
+        var tap = Element(go, "Tap To Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -230), new Vector2(900, 100));
+        AddText(tap, "Tap to play", 64f, Color.White);
+
+        return StateButton(go, button, animator, State.Start, State.Menu);
+    }
+
+    private static ButtonSetStateScr PillButton(GameObject root, string name, string label, Color color, Vector2 position, State target, State activeIn, out Button button)
+    {
+        var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(560, 190));
+        var face = go.AddComponent<Image>();
+        face.Color = color;
+        face.CornerRadius = 95f;
+        face.Shadow = true;
+        var animator = go.AddComponent<UiAnimator>();
+        button = go.AddComponent<Button>();
+        var text = Element(go, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        AddText(text, label, 96f, Color.White);
+        return StateButton(go, button, animator, target, activeIn);
+    }
+
+    private static ButtonSetStateScr StateButton(GameObject go, Button button, UiAnimator animator, State target, State activeIn)
+    {
+        var scr = go.AddComponent<ButtonSetStateScr>();
+        scr._setState = target;
+        scr._statesWhenActive = [activeIn];
+        scr._animators = [animator];
+        button.OnClick.Bind(scr, nameof(ButtonSetStateScr.OnClick));
+        return scr;
+    }
+
+    private static void StateText(GameObject root, string name, string value, Vector2 position, State shownIn)
+    {
+        var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(1040, 160));
+        AddText(go, value, 96f, Color.White);
+        go.AddComponent<ShowTextOnState>()._statesWhenActive = [shownIn];
+    }
+
+    private static (Slider Player, Slider Rival, Text Level, Text NextLevel) BuildLevelBar(GameObject root)
+    {
+        var bar = Element(root, "Level Bar", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1000, 160));
+        var level = Badge(bar, "Level", new Vector2(-430, 0), PlayerOrange);
+        var next = Badge(bar, "Next Level", new Vector2(430, 0), Ink);
+
+        var player = Element(bar, "Player Progress", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 26), new Vector2(700, 48));
+        var playerSlider = player.AddComponent<Slider>();
+        playerSlider.Color = PlayerOrange;
+        playerSlider.BackgroundColor = Ink.WithAlpha(0.35f);
+        playerSlider.HandleColor = Color.White;
+
+        var rival = Element(bar, "Rival Progress", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -34), new Vector2(700, 30));
+        var rivalSlider = rival.AddComponent<Slider>();
+        rivalSlider.Color = RivalViolet;
+        rivalSlider.BackgroundColor = Ink.WithAlpha(0.3f);
+        rivalSlider.HandleColor = Color.White;
+        return (playerSlider, rivalSlider, level, next);
+    }
+
+    private static Text Badge(GameObject bar, string name, Vector2 position, Color color)
+    {
+        var go = Element(bar, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(124, 124));
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.Circle;
+        image.Color = color;
+        image.OutlineColor = Color.White;
+        image.OutlineWidth = 8f;
+        image.Shadow = true;
+        image.RaycastTarget = false;
+        var label = Element(go, "Number", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        return AddText(label, "", 64f, Color.White);
+    }
+
+    private static (ButtonToggleScr Toggle, ButtonMuteScr Mute) BuildSettings(GameObject root, AudioMixerGroup? mixerGroup, out Button settingsButton, out Button muteButton)
+    {
+        var corner = new Vector2(1f, 1f);
+        var gear = Element(root, "Settings Button", corner, corner, corner, new Vector2(-36, -220), new Vector2(128, 128));
+        var gearFace = gear.AddComponent<Image>();
+        gearFace.Shape = ImageShape.Circle;
+        gearFace.Color = Cream;
+        gearFace.Shadow = true;
+        Icon(gear, "Gear", ImageShape.Gear, Ink, 84f);
+        settingsButton = gear.AddComponent<Button>();
+        var toggle = gear.AddComponent<ButtonToggleScr>();
+        settingsButton.OnClick.Bind(toggle, nameof(ButtonToggleScr.ChangeState));
+
+        var group = Element(root, "Settings Group", corner, corner, corner, new Vector2(-36, -370), new Vector2(128, 128));
+        var groupAnimator = group.AddComponent<UiAnimator>();
+        var mute = Element(group, "Mute Button", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var muteFace = mute.AddComponent<Image>();
+        muteFace.Shape = ImageShape.Circle;
+        muteFace.Color = Cream;
+        muteFace.Shadow = true;
+        Icon(mute, "Speaker", ImageShape.Speaker, Ink, 80f);
+        var indicator = Icon(mute, "Mute Indicator", ImageShape.Slash, RetryRed, 96f);
+        var indicatorAnimator = indicator.AddComponent<UiAnimator>();
+        muteButton = mute.AddComponent<Button>();
+        var muteScr = mute.AddComponent<ButtonMuteScr>();
+        muteScr._buttonSettings = toggle;
+        muteScr._animatorsShow = [groupAnimator];
+        muteScr._animatorMute = indicatorAnimator;
+        muteButton.OnClick.Bind(muteScr, nameof(ButtonToggleScr.ChangeState));
+        var silencer = mute.AddComponent<MuteAudioScr>();
+        silencer._toggle = muteScr;
+        silencer._mixerGroup = mixerGroup;
+        return (toggle, muteScr);
+    }
+
+    private static GameObject Icon(GameObject parent, string name, ImageShape shape, Color color, float size)
+    {
+        var go = Element(parent, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        var image = go.AddComponent<Image>();
+        image.Shape = shape;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return go;
+    }
+
+    private static Text AddText(GameObject go, string value, float size, Color color)
+    {
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Shadow = true;
+        return text;
+    }
+
+    /// <summary>A new element under <paramref name="parent"/> (which has a rectangle), laid out by anchors.</summary>
+    private static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform);
+        var rect = new RectTransform();
+        go.AddComponent(rect);
+        rect.Set(anchorMin, anchorMax, pivot, position, size);
+        return go;
+    }
+}

@@ -1,0 +1,29 @@
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>Silences the game's sounds while the mute toggle is on, by muting their mixer group. Nothing is stored.</summary>
+public sealed class MuteAudioScr : Behaviour
+{
+    public ButtonToggleScr? _toggle;
+    public AudioMixerGroup? _mixerGroup;
+
+    private readonly Action<bool> _onToggle;
+
+    public MuteAudioScr() => _onToggle = Toggle_OnChangeButtonState;
+
+    protected override void Awake()
+    {
+        if (_toggle is not null) _toggle.OnChangeButtonState += _onToggle;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_toggle is not null) _toggle.OnChangeButtonState -= _onToggle;
+    }
+
+    private void Toggle_OnChangeButtonState(bool muted)
+    {
+        if (_mixerGroup is not null) _mixerGroup.Muted = muted;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>
+/// The pre-play prompt: "Draw Arms!" while the game waits for the first arms, and in PrePlay a
+/// sequence of texts that each grow and fade in over one second of game time, after which the
+/// race starts (Play). A repeated PrePlay restarts the sequence; any other state stops it.
+/// </summary>
+public sealed class PrePlayTextScr : Behaviour
+{
+    public const string DrawArmsPrompt = "Draw Arms!";
+
+    public UiAnimator? _animatorText;
+    public RectTransform _rectTransform = null!;
+    public Text _text = null!;
+    public Text Draw_ArmsText = null!;
+    public string[] _texts = Array.Empty<string>();
+
+    [RuntimeOnly]
+    private Routine? _prePlayRoutine;
+
+    private readonly Action<State> _onChangeState;
+
+    public PrePlayTextScr() => _onChangeState = Main_OnChangeState;
+
+    protected override void Awake() => Main.OnChangeState += _onChangeState;
+
+    protected override void OnDestroy() => Main.OnChangeState -= _onChangeState;
+
+    private void Main_OnChangeState(State state)
+    {
+        if (state == State.PrePlay)
+        {
+            Draw_ArmsText.Value = DrawArmsPrompt;
+            _animatorText?.SetTrigger(Constants.ANIMATOR_Show);
+            BehaviourRoutines.StartRoutine(this, ref _prePlayRoutine, Co_PrePlay());
+            return;
+        }
+        _text.Value = "";
+        Draw_ArmsText.Value = "";
+        BehaviourRoutines.StopRoutine(this, ref _prePlayRoutine);
+        if (state == State.Start) Draw_ArmsText.Value = DrawArmsPrompt;
+    }
+
+    private IEnumerator Co_PrePlay()
+    {
+        foreach (var text in _texts)
+        {
+            _text.Value = text;
+            float t = 0f;
+            do
+            {
+                _rectTransform.Transform.LocalScale = new Vector3(t, t, 1f);
+                _text.Color = new Color(1f, 1f, 1f, t);
+                yield return WaitForNextFrame.Instance;
+                t += Time.DeltaTime;
+            }
+            while (t <= 1f);
+        }
+        _rectTransform.Transform.LocalScale = Vector3.Zero;
+        var main = Main.Instance;
+        if (main is not null) main.State = State.Play;
+    }
+}
