@@ -53,6 +53,10 @@ public sealed class ClimberScr : Behaviour, IClimberParts
     [RuntimeOnly] private Action? _respawnThenPrePlay;
     [RuntimeOnly] private Action? _respawnThenPlay;
 
+    // The win or loss routine of the race that just ended; the next state change ends it, so a
+    // quick retry or next level is not frozen by its late "become static".
+    [RuntimeOnly] private Routine? _endRoutine;
+
     public static ClimberScr? instance { get; private set; }
 
     /// <summary>The climber's x, refreshed every physics step; the rival reads it.</summary>
@@ -157,6 +161,7 @@ public sealed class ClimberScr : Behaviour, IClimberParts
 
     private void Main_OnChangeState(State state)
     {
+        BehaviourRoutines.StopRoutine(this, ref _endRoutine);
         SetLevitation(state is not (State.Play or State.Lost or State.Finish));
         IsRun = state == State.Play;
         switch (state)
@@ -182,11 +187,11 @@ public sealed class ClimberScr : Behaviour, IClimberParts
                 TranslateToStartPosition();
                 break;
             case State.Lost:
-                StartRoutine(Lost());
+                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Lost());
                 _respawnNewArmsAction = _respawn;
                 break;
             case State.Finish:
-                StartRoutine(Win());
+                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Win());
                 _respawnNewArmsAction = _respawn;
                 break;
         }

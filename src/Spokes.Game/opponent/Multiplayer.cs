@@ -57,6 +57,10 @@ public sealed class Multiplayer : Behaviour, IClimberParts
     [RuntimeOnly] internal List<Vector2> _armPoints = [new(0, 0), new(0.5f, 0.5f), new(1, 0)];
     [RuntimeOnly] private ClimberMotor? _motor;
 
+    // The win or loss routine of the race that just ended; the next state change ends it, so a
+    // quick retry or next level is not frozen by its late "become static".
+    [RuntimeOnly] private Routine? _endRoutine;
+
     public static Multiplayer? instance { get; private set; }
 
     internal ClimberMotor Motor => _motor ??= new ClimberMotor(this, this);
@@ -159,6 +163,7 @@ public sealed class Multiplayer : Behaviour, IClimberParts
 
     private void Main_OnChangeState(State state)
     {
+        BehaviourRoutines.StopRoutine(this, ref _endRoutine);
         SetLevitation(state is not (State.Play or State.Lost or State.Finish));
         IsRun = state == State.Play;
         switch (state)
@@ -174,10 +179,10 @@ public sealed class Multiplayer : Behaviour, IClimberParts
                 TranslateToStartPosition();
                 break;
             case State.Lost:
-                StartRoutine(Win());
+                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Win());
                 break;
             case State.Finish:
-                StartRoutine(Lost());
+                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Lost());
                 break;
         }
     }

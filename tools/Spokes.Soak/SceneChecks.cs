@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Reflection;
+using Spokes.Game;
+using Spokes.Platform;
+
+namespace Spokes.Soak;
+
+/// <summary>What the soak checks in a live scene: numbers that must stay finite, and what must not pile up.</summary>
+internal sealed class SceneChecks
+{
+    private readonly List<Rigidbody2D> _bodies = new();
+
+    /// <summary>The first object or body of the scene with a position, rotation or velocity that is not a finite number; null when all are.</summary>
+    public string? FindNonFinite(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            var bad = NonFinite(root.Transform);
+            if (bad is not null) return bad;
+        }
+        _bodies.Clear();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(_bodies, includeInactive: true);
+        foreach (var body in _bodies)
+        {
+            if (body.IsDestroyed) continue;
+            var v = body.Velocity;
+            if (!Finite(v.X) || !Finite(v.Y) || !Finite(body.AngularVelocity))
+                return $"body of '{Path(body.Transform)}' moves at {v} turning {body.AngularVelocity}";
+        }
+        _bodies.Clear();
+        return null;
+    }
+
+    private static string? NonFinite(Transform t)
+    {
+        var p = t.LocalPosition;
+        var q = t.LocalRotation;
+        var s = t.LocalScale;
+        if (!Finite(p.X) || !Finite(p.Y) || !Finite(p.Z) || !Finite(q.X) || !Finite(q.Y) || !Finite(q.Z) || !Finite(q.W) || !Finite(s.X) || !Finite(s.Y) || !Finite(s.Z))
+            return $"'{Path(t)}' at {p} turned {q} scaled {s}";
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var bad = NonFinite(children[i]);
+            if (bad is not null) return bad;
+        }
+        return null;
+    }
+
+    private static bool Finite(float f) => float.IsFinite(f);
+
+    public static string Path(Transform t)
+    {
+        var names = new List<string>();
+        for (var x = t; x is not null; x = x.Parent) names.Add(x.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    /// <summary>Objects in and under <paramref name="root"/> (0 for none or a destroyed one).</summary>
+    public static int CountTree(GameObject? root)
+    {
+        if (root is null || root.IsDestroyed) return 0;
+        int n = 1;
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++) n += CountTree(children[i].GameObject);
+        return n;
+    }
+
+    /// <summary>The pieces grown under a climber's arm roots (pooled; they may grow up to the largest shape drawn).</summary>
+    public static int CountArmPieces(Arm[]? arms)
+    {
+        if (arms is null) return 0;
+        int n = 0;
+        foreach (var arm in arms) n += CountTree(arm.Transform.GameObject) - 1;
+        return n;
+    }
+}
+
+/// <summary>The number of subscribers of every static event of the game and the engine layer.</summary>
+internal static class StaticEvents
+{
+    private static readonly List<(string Name, FieldInfo Field)> Fields = Find();
+
+    private static List<(string, FieldInfo)> Find()
+    {
+        var found = new List<(string, FieldInfo)>();
+        foreach (var assembly in new[] { typeof(Main).Assembly, typeof(Scene).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var e in type.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var field = type.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                    if (field is not null && typeof(Delegate).IsAssignableFrom(field.FieldType)) found.Add((type.Name + "." + e.Name, field));
+                }
+            }
+        }
+        found.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return found;
+    }
+
+    public static int Count => Fields.Count;
+
+    /// <summary>Subscriber counts, in a fixed order of events.</summary>
+    public static int[] Snapshot()
+    {
+        var counts = new int[Fields.Count];
+        for (int i = 0; i < Fields.Count; i++)
+            counts[i] = (Fields[i].Field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        return counts;
+    }
+
+    /// <summary>The events whose subscriber count differs between two snapshots, as "name a→b"; empty when none.</summary>
+    public static string Difference(int[] before, int[] after)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < Fields.Count; i++)
+            if (before[i] != after[i]) parts.Add($"{Fields[i].Name} {before[i]}→{after[i]}");
+        return string.Join(", ", parts);
+    }
+}
+
+/// <summary>The objects of a live game scene, apart from those that come and go by design.</summary>
+internal readonly record struct Census(int Objects, int Fixed, int Level, int Snapshot, int ArmPieces, int Routines)
+{
+    public static Census Take(Scene scene, LevelsManagerScr manager)
+    {
+        int level = SceneChecks.CountTree(manager.currentLevel);
+        int snapshot = SceneChecks.CountTree(manager.duplicate);
+        int arms = SceneChecks.CountArmPieces(Component.Alive(ClimberScr.instance) ? ClimberScr.instance!._arms : null)
+                   + SceneChecks.CountArmPieces(Component.Alive(Multiplayer.instance) ? Multiplayer.instance!._arms : null);
+        int objects = scene.ObjectCount;
+        return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, scene.WaitingRoutineCount);
+    }
+
+    public override string ToString() =>
+        $"{Objects} objects ({Fixed} fixed, {Level} level, {Snapshot} snapshot, {ArmPieces} arm pieces), {Routines} routines";
+}
+
+internal static class VectorText
+{
+    public static string Of(Vector2 v) => FormattableString.Invariant($"({v.X:0.###}, {v.Y:0.###})");
+}

@@ -1,0 +1,489 @@
+using System.Diagnostics;
+using System.Numerics;
+using Spokes.Game;
+using Spokes.Platform;
+
+namespace Spokes.Soak;
+
+/// <summary>The soak's settings.</summary>
+internal sealed class SoakOptions
+{
+    public int Races { get; init; } = 1000;
+    public int Seed { get; init; } = 1;
+
+    /// <summary>A race that has no outcome after this much game time is checked for a player who can still draw.</summary>
+    public float RaceSeconds { get; init; } = 60f;
+
+    /// <summary>Races played in one scene before it is torn down and a fresh one built at the next level.</summary>
+    public int RacesPerScene { get; init; } = 10;
+
+    public int FirstLevel { get; init; }
+    public int LastLevel { get; init; } = 12;
+
+    /// <summary>Take a heap sample each time this many more races have run (0: none).</summary>
+    public int HeapEvery { get; init; } = 100;
+
+    /// <summary>Run only this scene of the schedule (to replay a fault), or all when null.</summary>
+    public int? OnlySession { get; init; }
+}
+
+/// <summary>
+/// Plays many races headless through the game's own interface, with random strokes of every
+/// kind and random button presses at random moments, and checks the scene after every race:
+/// no exception, every number finite, an outcome in bounded time (or a player who can still
+/// draw), nothing left behind by a level's teardown, and a heap that does not grow.
+/// Scene k of the schedule starts at level FirstLevel + k mod (levels) and is seeded from the
+/// soak's seed and k, so any scene replays alone (<see cref="SoakOptions.OnlySession"/>).
+/// </summary>
+internal sealed class SoakRunner
+{
+    private const float FrameSeconds = 1f / 60f;
+    private readonly SoakOptions _options;
+    private readonly SoakReport _report;
+    private readonly TextWriter? _progress;
+    private readonly SceneChecks _checks = new();
+    private readonly List<Step> _steps = new();
+    private readonly List<string> _buttonNames = new();
+    private readonly List<string> _recent = new();
+
+    // The session in play.
+    private Scene _scene = null!;
+    private GameRefs _refs = null!;
+    private SoakPointer _pointer = null!;
+    private Random _random = null!;
+    private int _session;
+    private State _state;
+    private bool _sawState;
+    private bool _menuEntered;
+    private RaceEnd? _outcome;
+    private int _strokesPublished;
+    private bool _advertWasShowing;
+    private Census? _baseline;
+    private int[]? _baselineEvents;
+    private int _stepIndex;
+
+    private SoakRunner(SoakOptions options, TextWriter? progress)
+    {
+        _options = options;
+        _progress = progress;
+        _report = new SoakReport { Seed = options.Seed, RacesWanted = options.OnlySession is null ? options.Races : 0 };
+    }
+
+    public static SoakReport Run(SoakOptions options, TextWriter? progress = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var runner = new SoakRunner(options, progress);
+        var previousSink = Log.Sink;
+        var previousLevel = Log.Level;
+        try
+        {
+            return runner.RunAll();
+        }
+        finally
+        {
+            Log.Sink = previousSink;
+            Log.Level = previousLevel;
+        }
+    }
+
+    private SoakReport RunAll()
+    {
+        var wall = Stopwatch.StartNew();
+        Log.Level = LogLevel.Warning;
+        Log.Sink = OnLog;
+        int nextHeap = _options.HeapEvery;
+        int levels = Math.Max(1, _options.LastLevel - _options.FirstLevel + 1);
+        for (int session = 0; ; session++)
+        {
+            if (_options.OnlySession is int only)
+            {
+                if (session < only) continue;
+                if (session > only) break;
+            }
+            else if (_report.Races >= _options.Races) break;
+            int level = _options.FirstLevel + session % levels;
+            int races = _options.OnlySession is null ? Math.Min(_options.RacesPerScene, _options.Races - _report.Races) : _options.RacesPerScene;
+            RunSession(session, level, races);
+            _report.Sessions++;
+            if (_options.HeapEvery > 0 && _report.Races >= nextHeap)
+            {
+                _report.Heap[_report.Races] = MeasureHeap();
+                while (nextHeap <= _report.Races) nextHeap += _options.HeapEvery;
+            }
+            _progress?.WriteLine($"scene {session}: level {level}, {_report.Races} races so far, {_report.Faults.Count} faults, {wall.Elapsed.TotalSeconds:0} s");
+        }
+        _report.Wall = wall.Elapsed;
+        return _report;
+    }
+
+    private void OnLog(LogLevel level, string line)
+    {
+        if (level < LogLevel.Error) return;
+        Fault("error logged", Shorten(line));
+    }
+
+    private void RunSession(int session, int level, int races)
+    {
+        _session = session;
+        int seed = unchecked(_options.Seed * 7919 + session * 104729);
+        _random = new Random(seed);
+        _sawState = false;
+        _state = State.Menu;
+        _steps.Clear();
+        _stepIndex = 0;
+        _advertWasShowing = false;
+        _menuEntered = false;
+        _outcome = null;
+        _baseline = null;
+        _baselineEvents = null;
+        _recent.Clear();
+        var eventsBefore = StaticEvents.Snapshot();
+
+        _scene = new Scene { RethrowErrors = true, Settings = StoredSettings.InMemory() };
+        _pointer = new SoakPointer();
+        _scene.Pointer = _pointer;
+        Main.OnChangeState += OnState;
+        DrawArmScr.OnChangeDrawState += OnDrawState;
+        DrawArmScr.OnChangeArmPoints += OnArmPoints;
+        try
+        {
+            _refs = GameScene.Build(_scene, new GameOptions { Level = level, Seed = seed });
+            // Half the scenes never get an advert; the others get them and close them at random.
+            _scene.Ads.Settings.FailLoads = _random.Next(2) == 0;
+            _buttonNames.Clear();
+            _buttonNames.AddRange(_refs.Ui.Buttons.Keys.Order(StringComparer.Ordinal));
+            PlayRaces(races);
+        }
+        catch (Exception e)
+        {
+            // Building the scene failed: the scene's races count as one race that faulted.
+            Fault("exception", "building the scene: " + Describe(e));
+            _report.Races++;
+            SoakReport.Add(_report.Ends, RaceEnd.Fault);
+        }
+        finally
+        {
+            Main.OnChangeState -= OnState;
+            DrawArmScr.OnChangeDrawState -= OnDrawState;
+            DrawArmScr.OnChangeArmPoints -= OnArmPoints;
+            _report.Frames += _scene.Clock.FrameCount;
+            _report.PhysicsSteps += _scene.Clock.PhysicsStepCount;
+            _report.GameSeconds += _scene.Clock.Time;
+            try
+            {
+                _scene.Dispose();
+                if (_scene.ObjectCount != 0) Fault("teardown", $"{_scene.ObjectCount} objects left after the scene was disposed");
+            }
+            catch (Exception e)
+            {
+                Fault("exception", "disposing the scene: " + Describe(e));
+            }
+            var eventsAfter = StaticEvents.Snapshot();
+            var diff = StaticEvents.Difference(eventsBefore, eventsAfter);
+            if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff);
+        }
+    }
+
+    private void PlayRaces(int races)
+    {
+        var manager = _refs.Levels.Manager;
+        for (int race = 0; race < races; race++)
+        {
+            int level = manager.CurrentLevelIndex;
+            if (level > _options.LastLevel) return;
+            int raceNumber = _report.Races + 1;
+            RaceEnd end;
+            try
+            {
+                end = PlayRace(manager);
+                var bad = _checks.FindNonFinite(_scene);
+                if (bad is not null) Abort("not finite", bad, raceNumber);
+                if (end == RaceEnd.Stuck) Abort("stuck", "no outcome within the bound and no stroke could be drawn", raceNumber);
+            }
+            catch (Exception e) when (e is not SoakAbort)
+            {
+                Fault("exception", Describe(e), raceNumber);
+                end = RaceEnd.Fault;
+            }
+            catch (SoakAbort)
+            {
+                end = RaceEnd.Fault;
+            }
+            _report.Races++;
+            SoakReport.Add(_report.Ends, end);
+            SoakReport.Add(_report.RacesByLevel, level);
+            if (end == RaceEnd.Finish) SoakReport.Add(_report.FinishesByLevel, level);
+            // A scene that has gone wrong once is not trusted with more races.
+            if (end == RaceEnd.Fault) return;
+        }
+    }
+
+    /// <summary>One race: from where the last one left off until an outcome or the time bound.</summary>
+    private RaceEnd PlayRace(LevelsManagerScr manager)
+    {
+        _outcome = null;
+        double start = _scene.Clock.Time;
+        long frameBound = (long)(_options.RaceSeconds * 60f * 6f);
+        for (long f = 0; ; f++)
+        {
+            if (_outcome is RaceEnd end) return end;
+            if (_scene.Clock.Time - start > _options.RaceSeconds || f > frameBound)
+                return CanStillDraw() ? RaceEnd.TimedOutStillDrawable : RaceEnd.Stuck;
+            if (_stepIndex >= _steps.Count) NextGesture();
+            Do(_steps[_stepIndex++]);
+            Frame();
+            if (f % 15 == 0)
+            {
+                var bad = _checks.FindNonFinite(_scene);
+                if (bad is not null) Abort("not finite", bad, _report.Races + 1);
+            }
+            if (_menuEntered)
+            {
+                _menuEntered = false;
+                CheckTeardown(manager);
+            }
+        }
+    }
+
+    private void Frame()
+    {
+        _scene.RunFrame(FrameSeconds);
+        _scene.EndFrame();
+        _pointer.EndFrame();
+        bool showing = _scene.Ads.Showing is not null;
+        if (showing && !_advertWasShowing) _report.Adverts++;
+        _advertWasShowing = showing;
+    }
+
+    /// <summary>After a level's teardown only the level, its snapshot and the pooled arm pieces may differ from the first Menu's count.</summary>
+    private void CheckTeardown(LevelsManagerScr manager)
+    {
+        var census = Census.Take(_scene, manager);
+        var events = StaticEvents.Snapshot();
+        _report.CensusChecks++;
+        _report.MaxArmPieces = Math.Max(_report.MaxArmPieces, census.ArmPieces);
+        _report.MaxLevelObjects = Math.Max(_report.MaxLevelObjects, census.Level);
+        if (_baseline is not Census baseline || _baselineEvents is null)
+        {
+            _baseline = census;
+            _baselineEvents = events;
+            if (!_report.FixedObjectsSeen.Contains($"[{census.Fixed}]", StringComparison.Ordinal))
+                _report.FixedObjectsSeen += $"[{census.Fixed}]";
+            return;
+        }
+        if (census.Fixed != baseline.Fixed)
+            Abort("object leak", $"after the teardown {census}; at the scene's first Menu {baseline}", _report.Races + 1);
+        if (census.Routines > baseline.Routines)
+            Abort("routine leak", $"after the teardown {census}; at the scene's first Menu {baseline}", _report.Races + 1);
+        var diff = StaticEvents.Difference(_baselineEvents, events);
+        if (diff.Length > 0) Abort("subscription leak", "after the teardown, against the scene's first Menu: " + diff, _report.Races + 1);
+        int armBound = 4 * (2 * Math.Max(_refs.Ui.DrawPanel._maxPoints, 64) + 2);
+        if (census.ArmPieces > armBound) Abort("arm piece leak", $"{census.ArmPieces} arm pieces (pool bound {armBound})", _report.Races + 1);
+    }
+
+    /// <summary>The sensible player's way back to drawing from wherever the race is: a stroke must reach the climber.</summary>
+    private bool CanStillDraw()
+    {
+        _steps.Clear();
+        _stepIndex = 0;
+        _pointer.Up();
+        Frame();
+        int published = _strokesPublished;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            while (_scene.Ads.Showing is not null)
+            {
+                _scene.Ads.CloseFullScreen();
+                Frame();
+                if (_scene.Ads.Showing is not null && !_scene.Ads.CanClose) Frame();
+            }
+            switch (_state)
+            {
+                case State.Menu: Press("Play"); break;
+                case State.Finish: Press("Next"); break;
+                case State.Lost: Press("Retry"); break;
+                default:
+                    _steps.Clear();
+                    Gestures.GoodStroke(_random, _steps);
+                    foreach (var step in _steps)
+                    {
+                        Do(step);
+                        Frame();
+                    }
+                    _steps.Clear();
+                    break;
+            }
+            for (int i = 0; i < 30; i++) Frame();
+            if (_strokesPublished > published && ClimberHasArms()) return true;
+        }
+        return false;
+    }
+
+    private static bool ClimberHasArms()
+    {
+        var climber = ClimberScr.instance;
+        if (!Component.Alive(climber)) return false;
+        foreach (var arm in climber!._arms)
+            foreach (var piece in arm.Bones)
+                if (piece.ActiveSelf) return true;
+        return false;
+    }
+
+    private void Press(string button)
+    {
+        Do(new Step(StepKind.ButtonDown, Button: button));
+        Frame();
+        Do(new Step(StepKind.Up));
+        Frame();
+    }
+
+    private void NextGesture()
+    {
+        _steps.Clear();
+        _stepIndex = 0;
+        var kind = ChooseGesture();
+        SoakReport.Add(_report.Gestures, kind);
+        Gestures.Build(kind, _random, _refs.Ui.DrawPanel._maxPoints, _buttonNames, _steps);
+        if (kind == GestureKind.Button && _steps[0].Button is string chosen)
+        {
+            // The button that moves the game on in this state, more often than not.
+            string? wanted = _state switch { State.Menu => "Play", State.Finish => "Next", State.Lost => "Retry", _ => null };
+            if (wanted is not null && _random.Next(3) > 0) _steps[0] = _steps[0] with { Button = wanted };
+            SoakReport.Add(_report.ButtonPressesByState, _state);
+        }
+        _recent.Add($"{_state}:{kind}");
+        if (_recent.Count > 12) _recent.RemoveAt(0);
+    }
+
+    private GestureKind ChooseGesture()
+    {
+        if (_scene.Ads.Showing is not null && _random.Next(3) == 0) return GestureKind.CloseAdvert;
+        // Now and then anything at all, whatever the state.
+        if (_random.Next(8) == 0) return (GestureKind)_random.Next(Enum.GetValues<GestureKind>().Length);
+        int roll = _random.Next(100);
+        switch (_state)
+        {
+            case State.Menu:
+            case State.Finish:
+            case State.Lost:
+                return roll < 55 ? GestureKind.Button : roll < 75 ? GestureKind.Idle : AnyStroke();
+            case State.Play:
+                return roll < 45 ? GestureKind.Idle : roll < 65 ? GestureKind.GoodStroke : roll < 90 ? AnyStroke()
+                    : roll < 96 ? GestureKind.Button : roll < 98 ? GestureKind.ScreenTap : GestureKind.Resize;
+            case State.PrePlay:
+                return roll < 50 ? GestureKind.Idle : roll < 85 ? AnyStroke() : GestureKind.Button;
+            default: // Start, Retry
+                return roll < 45 ? GestureKind.GoodStroke : roll < 85 ? AnyStroke() : roll < 95 ? GestureKind.Button : GestureKind.Idle;
+        }
+    }
+
+    private GestureKind AnyStroke() => _random.Next(7) switch
+    {
+        0 => GestureKind.Tap,
+        1 => GestureKind.Scribble,
+        2 => GestureKind.Loop,
+        3 => GestureKind.PointLimit,
+        4 => GestureKind.LeavesPanel,
+        5 => GestureKind.StartsOutside,
+        _ => GestureKind.SecondPress,
+    };
+
+    private void Do(Step step)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.Down: _pointer.Down(PanelPoint(step.Point)); break;
+            case StepKind.Move: _pointer.Move(PanelPoint(step.Point)); break;
+            case StepKind.Up: _pointer.Up(); break;
+            case StepKind.SecondPress: _pointer.SecondPress(PanelPoint(step.Point)); break;
+            case StepKind.ButtonDown:
+                var rect = _refs.Ui.Buttons[step.Button!].GetComponent<RectTransform>();
+                _pointer.Down(rect is null ? Vector2.Zero : rect.WorldRect().Center);
+                break;
+            case StepKind.ScreenDown:
+                _pointer.Down(new Vector2(step.Point.X * _scene.ScreenWidth, step.Point.Y * _scene.ScreenHeight));
+                break;
+            case StepKind.CloseAdvert: _scene.Ads.CloseFullScreen(); break;
+            case StepKind.Resize:
+                _scene.ScreenWidth = (int)step.Point.X;
+                _scene.ScreenHeight = (int)step.Point.Y;
+                break;
+        }
+    }
+
+    private Vector2 PanelPoint(Vector2 n)
+    {
+        var r = _refs.Ui.DrawPanel._rectTransform.WorldRect();
+        return new Vector2(r.X + n.X * r.Width, r.Y + n.Y * r.Height);
+    }
+
+    private void OnState(State state)
+    {
+        var previous = _state;
+        bool had = _sawState;
+        _state = state;
+        _sawState = true;
+        if (state == State.Menu) _menuEntered = true;
+        if (_outcome is not null) return;
+        if (state == State.Finish) _outcome = RaceEnd.Finish;
+        else if (state == State.Lost) _outcome = RaceEnd.Lost;
+        else if (state == State.Retry && had && previous == State.Play) _outcome = RaceEnd.Fall;
+    }
+
+    private void OnDrawState(bool drawing)
+    {
+        if (drawing) SoakReport.Add(_report.StrokesByState, _state);
+    }
+
+    private void OnArmPoints(List<Vector2> points) => _strokesPublished++;
+
+    private void Fault(string kind, string detail, int? race = null)
+    {
+        int level = _refs?.Levels.Manager is LevelsManagerScr m && !m.IsDestroyed ? m.CurrentLevelIndex : -1;
+        _report.Faults.Add(new SoakFault(kind, race ?? _report.Races + 1, _session, level, _sawState ? _state.ToString() : "none",
+            detail + (_recent.Count > 0 ? " [last gestures: " + string.Join(' ', _recent) + "]" : "")));
+    }
+
+    private void Abort(string kind, string detail, int race)
+    {
+        Fault(kind, detail, race);
+        throw new SoakAbort();
+    }
+
+    private static string Describe(Exception e)
+    {
+        var inner = e is BehaviourException { InnerException: not null } ? e.InnerException! : e;
+        return Shorten(inner.GetType().Name + ": " + inner.Message + " at " + inner.StackTrace);
+    }
+
+    private static string Shorten(string s)
+    {
+        s = s.Replace(Environment.NewLine, " | ", StringComparison.Ordinal);
+        return s.Length <= 900 ? s : s[..900] + "…";
+    }
+
+    /// <summary>
+    /// The managed heap after a full collection, taken just after a small probe scene of the
+    /// first level has come and gone, so whatever a static reference still holds of the last
+    /// scene is the same small scene at every sample.
+    /// </summary>
+    private static long MeasureHeap()
+    {
+        var probe = new Scene { Settings = StoredSettings.InMemory() };
+        GameScene.Build(probe, new GameOptions { Level = 0, Seed = 0 });
+        probe.Pointer = new ScriptedPointer();
+        for (int i = 0; i < 3; i++) probe.Step(FrameSeconds);
+        probe.Dispose();
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>Ends the scene in play once a fault is recorded.</summary>
+    private sealed class SoakAbort : Exception
+    {
+    }
+}
