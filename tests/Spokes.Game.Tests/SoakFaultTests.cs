@@ -52,4 +52,47 @@ public sealed class SoakFaultTests
         Assert.Equal(RigidbodyType2D.Dynamic, bot._climberRigitBody2D.BodyType);
         Assert.True(level.Scene.WaitingRoutineCount <= routinesInRace, $"{level.Scene.WaitingRoutineCount} routines waiting, {routinesInRace} in the first race");
     }
+
+    private static int ActiveArmPieces(Arm[] arms)
+    {
+        int n = 0;
+        foreach (var arm in arms)
+            foreach (var piece in arm.Bones)
+                if (piece.ActiveSelf) n++;
+        return n;
+    }
+
+    /// <summary>A long zig-zag: its arms take a few hundred physics steps to grow.</summary>
+    private static List<Vector2> LongZigZag()
+    {
+        var pts = new List<Vector2>();
+        for (int i = 0; i < 120; i++) pts.Add(new Vector2(i % 2 == 0 ? 0f : 0.5f, i * 0.004f));
+        return pts;
+    }
+
+    [Theory]
+    [InlineData(false, State.Finish)]
+    [InlineData(false, State.Lost)]
+    [InlineData(true, State.Finish)]
+    [InlineData(true, State.Lost)]
+    public void Arms_still_growing_when_a_race_ends_stay_gone_through_the_end_and_the_next_menu(bool rival, State end)
+    {
+        using var level = new LevelFixture(storedLevel: 3);
+        var climber = level.Climber;
+        var bot = level.Bot.GetComponent<Multiplayer>()!;
+        level.Set(State.Start);
+        DrawArmScr.RaiseForTests(LongZigZag());
+        level.Set(State.Play);
+        if (rival) bot.NewArms();
+        level.Loop.Frames(3);
+        var arms = rival ? bot._arms : climber._arms;
+        Assert.True(ActiveArmPieces(arms) > 0, "the arms should be growing");
+
+        level.Set(end);
+        level.Loop.RunGameSeconds(1f);
+        Assert.Equal(0, ActiveArmPieces(arms));
+        level.Set(end == State.Finish ? State.NextLevel : State.Retry);
+        level.Loop.RunGameSeconds(4f);
+        Assert.Equal(0, ActiveArmPieces(arms));
+    }
 }

@@ -49,6 +49,29 @@ internal sealed class SceneChecks
 
     private static bool Finite(float f) => float.IsFinite(f);
 
+    /// <summary>The routines waiting in the scene, as "Owner.Method" (for a fault report; reads the scheduler's lists).</summary>
+    public static string DescribeRoutines(Scene scene)
+    {
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var scheduler = typeof(Scene).GetProperty("Routines", any)?.GetValue(scene);
+        if (scheduler is null) return "?";
+        var names = new List<string>();
+        foreach (var listName in new[] { "_fixed", "_frame" })
+        {
+            if (scheduler.GetType().GetField(listName, any)?.GetValue(scheduler) is not System.Collections.IEnumerable list) continue;
+            foreach (var item in list)
+            {
+                if (item is not Routine r || r.IsDone) continue;
+                var body = typeof(Routine).GetProperty("Body", any)?.GetValue(r);
+                var method = body?.GetType().Name ?? "?";
+                int open = method.IndexOf('<', StringComparison.Ordinal), close = method.IndexOf('>', StringComparison.Ordinal);
+                if (open >= 0 && close > open) method = method[(open + 1)..close];
+                names.Add($"{r.Owner.GetType().Name}.{method} on '{r.Owner.GameObject.Name}'");
+            }
+        }
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
+
     public static string Path(Transform t)
     {
         var names = new List<string>();

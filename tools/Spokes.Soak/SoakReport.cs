@@ -36,6 +36,9 @@ internal sealed class SoakReport
     public long PhysicsSteps { get; set; }
     public double GameSeconds { get; set; }
     public TimeSpan Wall { get; set; }
+
+    /// <summary>Wall time spent in the soak's own per-frame checks.</summary>
+    public TimeSpan CheckTime { get; set; }
     public int CensusChecks { get; set; }
     public int MaxArmPieces { get; set; }
     public int MaxLevelObjects { get; set; }
@@ -76,7 +79,7 @@ internal sealed class SoakReport
     {
         var c = CultureInfo.InvariantCulture;
         var s = new StringBuilder();
-        s.AppendLine(c, $"Soak: {Races} races of {RacesWanted} (seed {Seed}) in {Sessions} scenes, {Wall.TotalSeconds:0.0} s wall time");
+        s.AppendLine(c, $"Soak: {Races} races of {RacesWanted} (seed {Seed}) in {Sessions} scenes, {Wall.TotalSeconds:0.0} s wall time ({CheckTime.TotalSeconds:0.0} s of it in the checks)");
         s.AppendLine(c, $"  {Frames} frames, {PhysicsSteps} physics steps, {GameSeconds:0} s of game time");
         s.Append("  ends:");
         foreach (RaceEnd e in Enum.GetValues<RaceEnd>()) s.Append(c, $" {e} {Ends.GetValueOrDefault(e)},");

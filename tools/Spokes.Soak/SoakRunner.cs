@@ -42,6 +42,7 @@ internal sealed class SoakRunner
     private readonly SoakReport _report;
     private readonly TextWriter? _progress;
     private readonly SceneChecks _checks = new();
+    private readonly Stopwatch _checkTime = new();
     private readonly List<Step> _steps = new();
     private readonly List<string> _buttonNames = new();
     private readonly List<string> _recent = new();
@@ -113,6 +114,7 @@ internal sealed class SoakRunner
             _progress?.WriteLine($"scene {session}: level {level}, {_report.Races} races so far, {_report.Faults.Count} faults, {wall.Elapsed.TotalSeconds:0} s");
         }
         _report.Wall = wall.Elapsed;
+        _report.CheckTime = _checkTime.Elapsed;
         return _report;
     }
 
@@ -234,7 +236,9 @@ internal sealed class SoakRunner
             Frame();
             if (f % 15 == 0)
             {
+                _checkTime.Start();
                 var bad = _checks.FindNonFinite(_scene);
+                _checkTime.Stop();
                 if (bad is not null) Abort("not finite", bad, _report.Races + 1);
             }
             if (_menuEntered)
@@ -274,7 +278,7 @@ internal sealed class SoakRunner
         if (census.Fixed != baseline.Fixed)
             Abort("object leak", $"after the teardown {census}; at the scene's first Menu {baseline}", _report.Races + 1);
         if (census.Routines > baseline.Routines)
-            Abort("routine leak", $"after the teardown {census}; at the scene's first Menu {baseline}", _report.Races + 1);
+            Abort("routine leak", $"after the teardown {census} ({SceneChecks.DescribeRoutines(_scene)}); at the scene's first Menu {baseline}", _report.Races + 1);
         var diff = StaticEvents.Difference(_baselineEvents, events);
         if (diff.Length > 0) Abort("subscription leak", "after the teardown, against the scene's first Menu: " + diff, _report.Races + 1);
         int armBound = 4 * (2 * Math.Max(_refs.Ui.DrawPanel._maxPoints, 64) + 2);

@@ -23,6 +23,10 @@ internal sealed class ClimberMotor
 
     private Routine? _runRoutine;
     private Routine? _constructionRoutine;
+
+    // The rival's construction: outside the slot, so being stuck does not stop it, but still
+    // known, so a new shape or a teardown does.
+    private Routine? _looseConstruction;
     private bool _isRotationStuck;
 
     public ClimberMotor(Behaviour owner, IClimberParts parts)
@@ -157,7 +161,19 @@ internal sealed class ClimberMotor
     {
         _parts.Shoulders.Transform.Rotation = Quaternion.Identity;
         if (inSlot) BehaviourRoutines.StartRoutine(_owner, ref _constructionRoutine, Co_RespawnNewArms());
-        else _owner.StartRoutine(Co_RespawnNewArms());
+        else BehaviourRoutines.StartRoutine(_owner, ref _looseConstruction, Co_RespawnNewArms());
+    }
+
+    /// <summary>
+    /// Takes the arms away for good: stops a construction still growing (which would otherwise
+    /// switch the old pieces back on, one per step, after the race or into the next level), then
+    /// <see cref="DestroyArms"/>.
+    /// </summary>
+    public void TearDownArms()
+    {
+        BehaviourRoutines.StopRoutine(_owner, ref _constructionRoutine);
+        BehaviourRoutines.StopRoutine(_owner, ref _looseConstruction);
+        DestroyArms();
     }
 
     /// <summary>Builds every piece at once, then switches them on one entry per arm per physics step.</summary>

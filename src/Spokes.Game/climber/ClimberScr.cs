@@ -136,7 +136,7 @@ public sealed class ClimberScr : Behaviour, IClimberParts
 
     private void SetLevitation(bool levitation) => Motor.SetLevitation(levitation);
 
-    private void DestroyArms() => Motor.DestroyArms();
+    private void DestroyArms() => Motor.TearDownArms();
 
     private void RespawnNewArms() => Motor.RespawnNewArms(inSlot: true);
 

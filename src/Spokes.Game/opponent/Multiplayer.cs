@@ -132,7 +132,7 @@ public sealed class Multiplayer : Behaviour, IClimberParts
 
     private void SetLevitation(bool levitation) => Motor.SetLevitation(levitation);
 
-    private void DestroyArms() => Motor.DestroyArms();
+    private void DestroyArms() => Motor.TearDownArms();
 
     /// <summary>Picks a library shape at random, by reference.</summary>
     private void DrawArms()
