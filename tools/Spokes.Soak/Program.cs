@@ -14,6 +14,7 @@ internal static class Program
           --races-per-scene N  races in one scene before a fresh one is built (default 10)
           --levels A-B         the levels the scenes start at, zero-based (default 0-12)
           --session K          replay only scene K of the schedule (as named in a fault)
+          --trace              with --session: print every state change and gesture
           --quiet              no progress lines, only the summary
         Exit code 0 when every race passed its checks, 1 when a fault was found, 2 for bad options.
         """;
@@ -23,7 +24,7 @@ internal static class Program
         int races = 1000, seed = 1, perScene = 10, first = 0, last = 12;
         int? session = null;
         float seconds = 60f;
-        bool quiet = false;
+        bool quiet = false, trace = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -45,6 +46,7 @@ internal static class Program
                     break;
                 case "--session": ok = Int(value, 0, out int k); session = k; i++; break;
                 case "--quiet": quiet = true; break;
+                case "--trace": trace = true; break;
                 case "--help":
                     Console.WriteLine(Usage);
                     return 0;
@@ -60,7 +62,7 @@ internal static class Program
         var options = new SoakOptions
         {
             Races = races, Seed = seed, RaceSeconds = seconds, RacesPerScene = perScene,
-            FirstLevel = first, LastLevel = last, OnlySession = session,
+            FirstLevel = first, LastLevel = last, OnlySession = session, Trace = trace ? Console.Out : null,
         };
         var report = SoakRunner.Run(options, quiet ? null : Console.Out);
         Console.WriteLine(report.Summary());

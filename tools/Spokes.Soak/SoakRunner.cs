@@ -25,6 +25,9 @@ internal sealed class SoakOptions
 
     /// <summary>Run only this scene of the schedule (to replay a fault), or all when null.</summary>
     public int? OnlySession { get; init; }
+
+    /// <summary>Where to write every state change and gesture as it happens (for a replayed scene), or null.</summary>
+    public TextWriter? Trace { get; init; }
 }
 
 /// <summary>
@@ -241,11 +244,6 @@ internal sealed class SoakRunner
                 _checkTime.Stop();
                 if (bad is not null) Abort("not finite", bad, _report.Races + 1);
             }
-            if (_menuEntered)
-            {
-                _menuEntered = false;
-                CheckTeardown(manager);
-            }
         }
     }
 
@@ -257,6 +255,12 @@ internal sealed class SoakRunner
         bool showing = _scene.Ads.Showing is not null;
         if (showing && !_advertWasShowing) _report.Adverts++;
         _advertWasShowing = showing;
+        // Checked in the frame the level was torn down and rebuilt, if the game is still in Menu.
+        if (_menuEntered)
+        {
+            _menuEntered = false;
+            if (_state == State.Menu) CheckTeardown(_refs.Levels.Manager);
+        }
     }
 
     /// <summary>After a level's teardown only the level, its snapshot and the pooled arm pieces may differ from the first Menu's count.</summary>
@@ -356,6 +360,7 @@ internal sealed class SoakRunner
             SoakReport.Add(_report.ButtonPressesByState, _state);
         }
         _recent.Add($"{_state}:{kind}");
+        _options.Trace?.WriteLine($"frame {_scene.Clock.FrameCount} t {_scene.Clock.Time:0.00} {_state}: {kind} ({_steps.Count} steps{(_steps[0].Button is string b ? " " + b : "")})");
         if (_recent.Count > 12) _recent.RemoveAt(0);
     }
 
@@ -423,6 +428,7 @@ internal sealed class SoakRunner
 
     private void OnState(State state)
     {
+        _options.Trace?.WriteLine($"frame {_scene.Clock.FrameCount} t {_scene.Clock.Time:0.00} state {state}");
         var previous = _state;
         bool had = _sawState;
         _state = state;
