@@ -96,3 +96,60 @@ public sealed class SoakFaultTests
         Assert.Equal(0, ActiveArmPieces(arms));
     }
 }
+
+/// <summary>A second finger on the drawing panel's interface, through a pointer that can press while held.</summary>
+public sealed class SecondPressTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    private readonly Spokes.Soak.SoakPointer _pointer = new();
+
+    public SecondPressTests() => _ui.Scene.Pointer = _pointer;
+
+    public void Dispose() => _ui.Dispose();
+
+    private void Frame()
+    {
+        _ui.Loop.Frame();
+        _pointer.EndFrame();
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1.6f)]   // above the panel, on the course
+    [InlineData(0.5f, -0.5f)]  // below it
+    [InlineData(-2f, 0.5f)]    // off the window
+    public void A_second_press_away_from_the_panel_ends_the_stroke_as_a_release_and_slow_motion_with_it(float nx, float ny)
+    {
+        _pointer.Down(_ui.PanelPoint(0.2f, 0.2f));
+        Frame();
+        _pointer.Move(_ui.PanelPoint(0.6f, 0.7f));
+        Frame();
+        Assert.Equal(0.25f, _ui.Scene.Clock.TimeScale);
+
+        _pointer.SecondPress(_ui.PanelPoint(nx, ny));
+        Frame();
+        _pointer.Up();
+        Frame();
+        Assert.Equal(["draw True", "draw False", "points", "finished True"], _ui.Events);
+        Assert.Equal(2, _ui.Shapes.Single().Count);
+        Assert.False(_ui.Panel.IsDrawing);
+        Assert.Equal(1f, _ui.Scene.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_second_press_on_the_panel_begins_a_new_stroke_that_the_release_finishes()
+    {
+        _pointer.Down(_ui.PanelPoint(0.2f, 0.2f));
+        Frame();
+        _pointer.Move(_ui.PanelPoint(0.6f, 0.7f));
+        Frame();
+        _pointer.SecondPress(_ui.PanelPoint(0.9f, 0.1f));
+        Frame();
+        _pointer.Move(_ui.PanelPoint(0.5f, 0.5f));
+        Frame();
+        _pointer.Up();
+        Frame();
+        Assert.Equal(["draw True", "draw True", "draw False", "points", "finished True"], _ui.Events);
+        Assert.Equal(2, _ui.Shapes.Single().Count);
+        Assert.Equal(1f, _ui.Scene.Clock.TimeScale);
+    }
+}

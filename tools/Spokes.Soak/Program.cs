@@ -14,6 +14,9 @@ internal static class Program
           --races-per-scene N  races in one scene before a fresh one is built (default 10)
           --levels A-B         the levels the scenes start at, zero-based (default 0-12)
           --session K          replay only scene K of the schedule (as named in a fault)
+          --jobs N             split the races over N processes of this command, each with its
+                               own checks and heap samples (its races counted from 1), and add
+                               up their summaries; exit 0 when every one passed
           --trace              with --session: print every state change and gesture
           --quiet              no progress lines, only the summary
         Exit code 0 when every race passed its checks, 1 when a fault was found, 2 for bad options.
@@ -23,6 +26,7 @@ internal static class Program
     {
         int races = 1000, seed = 1, perScene = 10, first = 0, last = 12;
         int? session = null;
+        int jobs = 1, shard = 0, shards = 1;
         float seconds = 60f;
         bool quiet = false, trace = false;
         for (int i = 0; i < args.Length; i++)
@@ -45,6 +49,12 @@ internal static class Program
                     i++;
                     break;
                 case "--session": ok = Int(value, 0, out int k); session = k; i++; break;
+                case "--jobs": ok = Int(value, 1, out jobs); i++; break;
+                case "--shard":
+                    var sp = value?.Split('/') ?? [];
+                    ok = sp.Length == 2 && Int(sp[0], 0, out shard) && Int(sp[1], 1, out shards) && shard < shards;
+                    i++;
+                    break;
                 case "--quiet": quiet = true; break;
                 case "--trace": trace = true; break;
                 case "--help":
@@ -59,14 +69,50 @@ internal static class Program
                 return 2;
             }
         }
+        if (jobs > 1 && session is null) return RunJobs(args, jobs, races);
         var options = new SoakOptions
         {
             Races = races, Seed = seed, RaceSeconds = seconds, RacesPerScene = perScene,
             FirstLevel = first, LastLevel = last, OnlySession = session, Trace = trace ? Console.Out : null,
+            Shard = shard, ShardCount = shards,
         };
         var report = SoakRunner.Run(options, quiet ? null : Console.Out);
         Console.WriteLine(report.Summary());
         return report.Passed ? 0 : 1;
+    }
+
+    /// <summary>Runs this command once per job on its share of the scenes, all at once, and prints their summaries.</summary>
+    private static int RunJobs(string[] args, int jobs, int races)
+    {
+        var self = typeof(Program).Assembly.Location;
+        var passOn = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--jobs" or "--races") { i++; continue; }
+            passOn.Add(args[i]);
+        }
+        var children = new List<(System.Diagnostics.Process Process, Task<string> Output)>();
+        for (int j = 0; j < jobs; j++)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(self);
+            foreach (var a in passOn) start.ArgumentList.Add(a);
+            int share = races / jobs + (j < races % jobs ? 1 : 0);
+            foreach (var a in new[] { "--races", share.ToString(CultureInfo.InvariantCulture), "--shard", $"{j}/{jobs}", "--quiet" }) start.ArgumentList.Add(a);
+            var p = System.Diagnostics.Process.Start(start)!;
+            children.Add((p, p.StandardOutput.ReadToEndAsync()));
+        }
+        int failed = 0;
+        for (int j = 0; j < jobs; j++)
+        {
+            var (p, output) = children[j];
+            p.WaitForExit();
+            Console.WriteLine($"--- job {j + 1} of {jobs} (scenes k with k mod {jobs} = {j}), exit {p.ExitCode}");
+            Console.Write(output.Result);
+            if (p.ExitCode != 0) failed++;
+        }
+        Console.WriteLine(failed == 0 ? $"ALL {jobs} JOBS PASSED" : $"{failed} OF {jobs} JOBS FAILED");
+        return failed == 0 ? 0 : 1;
     }
 
     private static bool Int(string? text, int min, out int value) =>

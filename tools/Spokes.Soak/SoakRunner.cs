@@ -26,6 +26,11 @@ internal sealed class SoakOptions
     /// <summary>Run only this scene of the schedule (to replay a fault), or all when null.</summary>
     public int? OnlySession { get; init; }
 
+    /// <summary>This process plays only the scenes k of the schedule with k mod <see cref="ShardCount"/> = <see cref="Shard"/>.</summary>
+    public int Shard { get; init; }
+
+    public int ShardCount { get; init; } = 1;
+
     /// <summary>Where to write every state change and gesture as it happens (for a replayed scene), or null.</summary>
     public TextWriter? Trace { get; init; }
 }
@@ -105,6 +110,7 @@ internal sealed class SoakRunner
                 if (session > only) break;
             }
             else if (_report.Races >= _options.Races) break;
+            else if (session % Math.Max(1, _options.ShardCount) != _options.Shard) continue;
             int level = _options.FirstLevel + session % levels;
             int races = _options.OnlySession is null ? Math.Min(_options.RacesPerScene, _options.Races - _report.Races) : _options.RacesPerScene;
             RunSession(session, level, races);

@@ -164,11 +164,14 @@ public sealed class Canvas : Behaviour
         _event.Position = position;
         if (pointer.Pressed)
         {
-            // One pointer: a press while one is held (it cannot normally happen) starts afresh.
-            _pressTarget = null;
             var hit = Raycast(position);
             var down = HandlerAbove<IPointerDownHandler>(hit?.GameObject);
             Component? target = down as Component ?? HandlerAbove<IPointerClickHandler>(hit?.GameObject) as Component;
+            // A press while one is held (a second finger) starts afresh. Elsewhere, the element
+            // holding the first press hears its release, or it would wait for one that never comes;
+            // on that same element it is simply pressed again.
+            if (_pressTarget is not null && !ReferenceEquals(_pressTarget, target)) ReleasePress(deliver: true);
+            _pressTarget = null;
             _lastPointer = position;
             if (target is not null)
             {
