@@ -10,7 +10,7 @@ internal static class Program
           --races N            races to play (default 1000)
           --seed N             seed of the whole soak (default 1); the same seed plays the same races
           --race-seconds S     game time after which a race without an outcome is checked for a
-                               player who can still draw (default 60)
+                               player who can still draw (default 45)
           --races-per-scene N  races in one scene before a fresh one is built (default 10)
           --levels A-B         the levels the scenes start at, zero-based (default 0-12)
           --session K          replay only scene K of the schedule (as named in a fault)
@@ -27,7 +27,7 @@ internal static class Program
         int races = 1000, seed = 1, perScene = 10, first = 0, last = 12;
         int? session = null;
         int jobs = 1, shard = 0, shards = 1;
-        float seconds = 60f;
+        float seconds = 45f;
         bool quiet = false, trace = false;
         for (int i = 0; i < args.Length; i++)
         {

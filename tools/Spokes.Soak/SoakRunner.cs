@@ -12,7 +12,7 @@ internal sealed class SoakOptions
     public int Seed { get; init; } = 1;
 
     /// <summary>A race that has no outcome after this much game time is checked for a player who can still draw.</summary>
-    public float RaceSeconds { get; init; } = 60f;
+    public float RaceSeconds { get; init; } = 45f;
 
     /// <summary>Races played in one scene before it is torn down and a fresh one built at the next level.</summary>
     public int RacesPerScene { get; init; } = 10;
@@ -118,6 +118,7 @@ internal sealed class SoakRunner
             if (_options.HeapEvery > 0 && _report.Races >= nextHeap)
             {
                 _report.Heap[_report.Races] = MeasureHeap();
+                _progress?.WriteLine($"heap after a full collection at race {_report.Races}: {_report.Heap[_report.Races] / 1024.0 / 1024.0:0.00} MiB");
                 while (nextHeap <= _report.Races) nextHeap += _options.HeapEvery;
             }
             _progress?.WriteLine($"scene {session}: level {level}, {_report.Races} races so far, {_report.Faults.Count} faults, {wall.Elapsed.TotalSeconds:0} s");
