@@ -24,6 +24,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // A helper for the crash test of the settings file: save a growing level until killed.
+        if (args.Length == 2 && args[0] == "--save-until-killed") return SaveUntilKilled(args[1]);
         int races = 1000, seed = 1, perScene = 10, first = 0, last = 12;
         int? session = null;
         int jobs = 1, shard = 0, shards = 1;
@@ -113,6 +115,25 @@ internal static class Program
         }
         Console.WriteLine(failed == 0 ? $"ALL {jobs} JOBS PASSED" : $"{failed} OF {jobs} JOBS FAILED");
         return failed == 0 ? 0 : 1;
+    }
+
+    private static bool _told;
+
+    private static int SaveUntilKilled(string directory)
+    {
+        var settings = Spokes.Platform.StoredSettings.Open(directory);
+        for (int level = settings.GetInt("Level") + 1; ; level = level == int.MaxValue ? 0 : level + 1)
+        {
+            settings.SetInt("Level", level);
+            if (!settings.Save()) return 1;
+            // Tells the test that saving has begun; from then on it may kill at any moment.
+            if (!_told)
+            {
+                _told = true;
+                Console.WriteLine("saving");
+                Console.Out.Flush();
+            }
+        }
     }
 
     private static bool Int(string? text, int min, out int value) =>
