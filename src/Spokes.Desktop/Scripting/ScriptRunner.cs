@@ -219,7 +219,7 @@ internal sealed class ScriptRunner
         _line.Append(",\"state\":\"").Append(state.ToString()).Append('"');
         AppendPosition("player", GameProbe.PlayerPosition());
         AppendPosition("bot", GameProbe.BotPosition());
-        _line.Append(",\"level\":").Append(GameProbe.LevelIndex().ToString(CultureInfo.InvariantCulture)).Append('}');
+        _line.Append(",\"level\":").Append(GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)).Append('}');
         _out.WriteLine(_line.ToString());
     }
 
@@ -229,7 +229,7 @@ internal sealed class ScriptRunner
     private void WriteSummary()
     {
         _out.WriteLine(
-            $"{{\"summary\":true,\"outcome\":\"{_outcome}\",\"state\":\"{(_sawState ? _lastState.ToString() : "none")}\",\"level\":{GameProbe.LevelIndex().ToString(CultureInfo.InvariantCulture)}," +
+            $"{{\"summary\":true,\"outcome\":\"{_outcome}\",\"state\":\"{(_sawState ? _lastState.ToString() : "none")}\",\"level\":{GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)}," +
             $"\"time\":{Num(_scene.Clock.Time)},\"frames\":{_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"falls\":{_falls.ToString(CultureInfo.InvariantCulture)}," +
             $"\"losses\":{_losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_strokes.ToString(CultureInfo.InvariantCulture)}}}");
     }
