@@ -146,6 +146,9 @@ internal sealed class ScriptRunner
                             waitLeft = c.TimeoutFrames;
                             if (_sawState && _lastState == waitFor) waitFor = null;
                             break;
+                        case ScriptCommandKind.Place:
+                            Place(c.Points[0]);
+                            break;
                         case ScriptCommandKind.End:
                             ended = true;
                             break;
@@ -184,6 +187,15 @@ internal sealed class ScriptRunner
             Main.OnChangeState -= OnState;
             DrawArmScr.OnChangeDrawState -= OnDrawState;
         }
+    }
+
+    /// <summary>Moves the player's climber, body and all, to a world point, keeping its motion.</summary>
+    private void Place(Vector2 at)
+    {
+        var climber = _refs.Climber;
+        if (!Component.Alive(climber)) return;
+        var p = climber.Transform.Position;
+        climber.Transform.Position = new Vector3(at.X, at.Y, p.Z);
     }
 
     private Vector2 ButtonPoint(Button button)
