@@ -15,17 +15,18 @@ internal static class WindowHost
 
     public static int Run(HostOptions options)
     {
-        // Paths from the command line are resolved before the working directory moves (below).
-        string? screenshotPath = options.ScreenshotPath is string given ? Path.GetFullPath(given) : null;
-        var scene = Program.CreateScene(options);
-        KeepRaylibCapturesWithTheData(scene.Settings.FilePath);
+        RaceScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            script = ScriptRunner.Load(options, Console.Error);
+            if (script is null) return 2;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Spokes");
+        InitWindowWithCapturesIn(options.DataDir ?? StoredSettings.DefaultDirectory());
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Spokes: the window could not be opened. Run with --headless, or under xvfb-run.");
-            scene.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -33,9 +34,25 @@ internal static class WindowHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
 
+        var scene = Program.CreateScene(options, out var refs);
         using var audio = RaylibAudio.Attach(scene);
         var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
+        ScriptDriver? driver = null;
+        if (script is not null)
+        {
+            if (!ScriptDriver.CheckButtons(script, refs, Console.Error))
+            {
+                scene.Dispose();
+                Raylib.CloseWindow();
+                return 2;
+            }
+            // The script plays through the same input layer as the mouse.
+            var scripted = new ScriptedPointer();
+            pointer.Override = scripted;
+            driver = new ScriptDriver(scene, refs, scripted, Console.Out, script);
+        }
+        using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
         var world = new WorldDrawer();
         var backdrop = new BackdropDrawer();
         var text = new TextRenderer();
@@ -54,6 +71,7 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 if (pause.HandleInput(scene)) quit = true;
                 if (pause.IsOpen) pause.Apply(scene);
+                if (driver is not null && !driver.BeforeFrame()) break;
                 pointer.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
@@ -70,14 +88,21 @@ internal static class WindowHost
                 pause.Draw();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && screenshotPath is not null) SaveScreenshot(screenshotPath);
+                if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
+                shots?.BeforeShow(SaveScreenshot);
                 Raylib.EndDrawing();
                 scene.EndFrame();
+                driver?.AfterFrame();
                 if (last) break;
             }
         }
         finally
         {
+            if (driver is not null)
+            {
+                driver.WriteSummary();
+                driver.Dispose();
+            }
             scene.Settings.Save();
             scene.Dispose();
             text.Dispose();
@@ -97,22 +122,31 @@ internal static class WindowHost
     internal const float MaxFrameSeconds = 0.1f;
 
     /// <summary>
-    /// raylib's own keys write files into the working directory it finds when the window opens
-    /// (F12 a screenshot, Ctrl+F12 a GIF recording): a mashed keyboard must not litter wherever
-    /// the game was started from, so those files go beside the saved progress.
+    /// Opens the window from within the data directory, then steps back: raylib's own keys write
+    /// files where the working directory was when the window opened (F12 a screenshot, Ctrl+F12 a
+    /// GIF recording), and a mashed keyboard must not litter wherever the game was started from.
     /// </summary>
-    private static void KeepRaylibCapturesWithTheData(string? settingsFile)
+    private static void InitWindowWithCapturesIn(string dataDir)
     {
-        var dir = settingsFile is null ? null : Path.GetDirectoryName(settingsFile);
-        if (string.IsNullOrEmpty(dir)) return;
+        var before = Directory.GetCurrentDirectory();
+        bool moved = false;
         try
         {
-            Directory.CreateDirectory(dir);
-            Directory.SetCurrentDirectory(dir);
+            Directory.CreateDirectory(dataDir);
+            Directory.SetCurrentDirectory(dataDir);
+            moved = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             // Not writable: the settings will say so once; captures stay where they would have been.
+        }
+        try
+        {
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, "Spokes");
+        }
+        finally
+        {
+            if (moved) Directory.SetCurrentDirectory(before);
         }
     }
 
