@@ -18,6 +18,8 @@ internal enum StepKind
     CloseAdvert,
     /// <summary>The window changes size: <see cref="Step.Point"/> holds the new width and height in pixels.</summary>
     Resize,
+    /// <summary>A tester's shove: the player's climber is put far below the course, as if it had fallen off.</summary>
+    Drop,
 }
 
 internal readonly record struct Step(StepKind Kind, Vector2 Point = default, string? Button = null);
@@ -38,6 +40,7 @@ internal enum GestureKind
     CloseAdvert,
     Idle,
     Resize,
+    Drop,
 }
 
 /// <summary>Builds gestures from the soak's own random source (the game's source is left to the game).</summary>
@@ -132,6 +135,10 @@ internal static class Gestures
                 break;
             case GestureKind.Idle:
                 Hold(random, into, 1, random.Next(4) == 0 ? 240 : 40);
+                break;
+            case GestureKind.Drop:
+                into.Add(new Step(StepKind.Drop));
+                Hold(random, into, 1, 10);
                 break;
             case GestureKind.Resize:
             {

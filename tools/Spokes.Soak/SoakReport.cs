@@ -101,7 +101,7 @@ internal sealed class SoakReport
         s.Length--;
         s.AppendLine();
         s.AppendLine(c, $"  adverts shown: {Adverts}");
-        s.AppendLine(c, $"  teardown checks: {CensusChecks}; fixed objects at every Menu: {FixedObjectsSeen}; at most {MaxLevelObjects} level objects, {MaxArmPieces} pooled arm pieces");
+        s.AppendLine(c, $"  teardown checks: {CensusChecks}; fixed objects at every rebuild: {FixedObjectsSeen}; at most {MaxLevelObjects} level objects, {MaxArmPieces} pooled arm pieces");
         s.Append("  heap after a full collection:");
         foreach (var (race, bytes) in Heap) s.Append(c, $" race {race}: {bytes / 1024.0 / 1024.0:0.00} MiB;");
         s.AppendLine();

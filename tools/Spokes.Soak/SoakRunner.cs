@@ -266,12 +266,15 @@ internal sealed class SoakRunner
         if (_menuEntered)
         {
             _menuEntered = false;
-            if (_state == State.Menu) CheckTeardown(_refs.Levels.Manager);
+            if (_state is State.Menu or State.Retry) CheckTeardown(_refs.Levels.Manager, routines: _state == State.Menu);
         }
     }
 
-    /// <summary>After a level's teardown only the level, its snapshot and the pooled arm pieces may differ from the first Menu's count.</summary>
-    private void CheckTeardown(LevelsManagerScr manager)
+    /// <summary>
+    /// After a level's teardown (at Menu, or at Retry, which rebuilds it) only the level, its
+    /// snapshot and the pooled arm pieces may differ from the count at the scene's first Menu.
+    /// </summary>
+    private void CheckTeardown(LevelsManagerScr manager, bool routines)
     {
         var census = Census.Take(_scene, manager);
         var events = StaticEvents.Snapshot();
@@ -280,6 +283,7 @@ internal sealed class SoakRunner
         _report.MaxLevelObjects = Math.Max(_report.MaxLevelObjects, census.Level);
         if (_baseline is not Census baseline || _baselineEvents is null)
         {
+            if (!routines) return;
             _baseline = census;
             _baselineEvents = events;
             if (!_report.FixedObjectsSeen.Contains($"[{census.Fixed}]", StringComparison.Ordinal))
@@ -288,7 +292,8 @@ internal sealed class SoakRunner
         }
         if (census.Fixed != baseline.Fixed)
             Abort("object leak", $"after the teardown {census}; at the scene's first Menu {baseline}", _report.Races + 1);
-        if (census.Routines > baseline.Routines)
+        // A rebuild after a fall still has the loss sound's routine waiting its one frame.
+        if (routines && census.Routines > baseline.Routines)
             Abort("routine leak", $"after the teardown {census} ({SceneChecks.DescribeRoutines(_scene)}); at the scene's first Menu {baseline}", _report.Races + 1);
         var diff = StaticEvents.Difference(_baselineEvents, events);
         if (diff.Length > 0) Abort("subscription leak", "after the teardown, against the scene's first Menu: " + diff, _report.Races + 1);
@@ -375,7 +380,12 @@ internal sealed class SoakRunner
     {
         if (_scene.Ads.Showing is not null && _random.Next(3) == 0) return GestureKind.CloseAdvert;
         // Now and then anything at all, whatever the state.
-        if (_random.Next(8) == 0) return (GestureKind)_random.Next(Enum.GetValues<GestureKind>().Length);
+        if (_random.Next(8) == 0)
+        {
+            var any = (GestureKind)_random.Next(Enum.GetValues<GestureKind>().Length);
+            // A shove off the course ends the race at once: kept rare, so most races run their course.
+            return any == GestureKind.Drop && _random.Next(4) > 0 ? GestureKind.Idle : any;
+        }
         int roll = _random.Next(100);
         switch (_state)
         {
@@ -385,7 +395,7 @@ internal sealed class SoakRunner
                 return roll < 55 ? GestureKind.Button : roll < 75 ? GestureKind.Idle : AnyStroke();
             case State.Play:
                 return roll < 45 ? GestureKind.Idle : roll < 65 ? GestureKind.GoodStroke : roll < 90 ? AnyStroke()
-                    : roll < 96 ? GestureKind.Button : roll < 98 ? GestureKind.ScreenTap : GestureKind.Resize;
+                    : roll < 95 ? GestureKind.Button : roll < 97 ? GestureKind.ScreenTap : roll < 99 || _random.Next(3) > 0 ? GestureKind.Resize : GestureKind.Drop;
             case State.PrePlay:
                 return roll < 50 ? GestureKind.Idle : roll < 85 ? AnyStroke() : GestureKind.Button;
             default: // Start, Retry
@@ -420,6 +430,10 @@ internal sealed class SoakRunner
                 _pointer.Down(new Vector2(step.Point.X * _scene.ScreenWidth, step.Point.Y * _scene.ScreenHeight));
                 break;
             case StepKind.CloseAdvert: _scene.Ads.CloseFullScreen(); break;
+            case StepKind.Drop:
+                if (Component.Alive(ClimberScr.instance))
+                    ClimberScr.instance!.Transform.Position = new Vector3(ClimberScr.instance.Transform.Position.X, -1000f, 0);
+                break;
             case StepKind.Resize:
                 _scene.ScreenWidth = (int)step.Point.X;
                 _scene.ScreenHeight = (int)step.Point.Y;
@@ -440,7 +454,7 @@ internal sealed class SoakRunner
         bool had = _sawState;
         _state = state;
         _sawState = true;
-        if (state == State.Menu) _menuEntered = true;
+        if (state is State.Menu or State.Retry) _menuEntered = true;
         if (_outcome is not null) return;
         if (state == State.Finish) _outcome = RaceEnd.Finish;
         else if (state == State.Lost) _outcome = RaceEnd.Lost;
