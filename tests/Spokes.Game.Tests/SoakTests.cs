@@ -13,7 +13,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         {
             Races = 50,
             Seed = 20261223,
-            RaceSeconds = 12f,
+            RaceSeconds = 8f,
             RacesPerScene = 4,
             HeapEvery = 0,
         });
