@@ -31,6 +31,9 @@ internal sealed class SoakOptions
 
     public int ShardCount { get; init; } = 1;
 
+    /// <summary>Called on each scene once it is built (tests put a deliberate fault in, to see it caught).</summary>
+    public Action<Scene, GameRefs>? AfterBuild { get; init; }
+
     /// <summary>Where to write every state change and gesture as it happens (for a replayed scene), or null.</summary>
     public TextWriter? Trace { get; init; }
 }
@@ -160,6 +163,7 @@ internal sealed class SoakRunner
         try
         {
             _refs = GameScene.Build(_scene, new GameOptions { Level = level, Seed = seed });
+            _options.AfterBuild?.Invoke(_scene, _refs);
             // Half the scenes never get an advert; the others get them and close them at random.
             _scene.Ads.Settings.FailLoads = _random.Next(2) == 0;
             _buttonNames.Clear();
@@ -184,7 +188,7 @@ internal sealed class SoakRunner
             try
             {
                 _scene.Dispose();
-                if (_scene.ObjectCount != 0) Fault("teardown", $"{_scene.ObjectCount} objects left after the scene was disposed");
+                if (_scene.ObjectCount != 0) Fault("teardown", $"{_scene.ObjectCount} objects left after the scene was disposed", Math.Max(1, _report.Races));
             }
             catch (Exception e)
             {
@@ -192,7 +196,7 @@ internal sealed class SoakRunner
             }
             var eventsAfter = StaticEvents.Snapshot();
             var diff = StaticEvents.Difference(eventsBefore, eventsAfter);
-            if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff);
+            if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff, Math.Max(1, _report.Races));
         }
     }
 
