@@ -194,6 +194,10 @@ internal sealed class SoakRunner
             {
                 Fault("exception", "disposing the scene: " + Describe(e));
             }
+            // Let go of the scene, so the heap samples see only what the game itself keeps.
+            _scene = null!;
+            _refs = null!;
+            _pointer = null!;
             var eventsAfter = StaticEvents.Snapshot();
             var diff = StaticEvents.Difference(eventsBefore, eventsAfter);
             if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff, Math.Max(1, _report.Races));
