@@ -52,10 +52,30 @@ internal sealed class SceneChecks
     /// <summary>The routines waiting in the scene, as "Owner.Method" (for a fault report; reads the scheduler's lists).</summary>
     public static string DescribeRoutines(Scene scene)
     {
-        const BindingFlags any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        var scheduler = typeof(Scene).GetProperty("Routines", any)?.GetValue(scene);
-        if (scheduler is null) return "?";
         var names = new List<string>();
+        foreach (var (r, method) in Waiting(scene)) names.Add($"{r.Owner.GetType().Name}.{method} on '{r.Owner.GameObject.Name}'");
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
+
+    /// <summary>
+    /// The rival's arm constructions waiting in the scene. The rival changes shape on its own
+    /// timer, which a stroke finished after the race (a release re-sends the last shape) starts
+    /// again, so such a construction may be growing at any rebuild.
+    /// </summary>
+    public static int RivalConstructions(Scene scene)
+    {
+        int n = 0;
+        foreach (var (r, method) in Waiting(scene))
+            if (r.Owner is Multiplayer && method == "Co_RespawnNewArms") n++;
+        return n;
+    }
+
+    private static List<(Routine Routine, string Method)> Waiting(Scene scene)
+    {
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var found = new List<(Routine, string)>();
+        var scheduler = typeof(Scene).GetProperty("Routines", any)?.GetValue(scene);
+        if (scheduler is null) return found;
         foreach (var listName in new[] { "_fixed", "_frame" })
         {
             if (scheduler.GetType().GetField(listName, any)?.GetValue(scheduler) is not System.Collections.IEnumerable list) continue;
@@ -66,10 +86,10 @@ internal sealed class SceneChecks
                 var method = body?.GetType().Name ?? "?";
                 int open = method.IndexOf('<', StringComparison.Ordinal), close = method.IndexOf('>', StringComparison.Ordinal);
                 if (open >= 0 && close > open) method = method[(open + 1)..close];
-                names.Add($"{r.Owner.GetType().Name}.{method} on '{r.Owner.GameObject.Name}'");
+                found.Add((r, method));
             }
         }
-        return names.Count == 0 ? "none" : string.Join(", ", names);
+        return found;
     }
 
     public static string Path(Transform t)
@@ -155,11 +175,11 @@ internal readonly record struct Census(int Objects, int Fixed, int Level, int Sn
         int arms = SceneChecks.CountArmPieces(Component.Alive(ClimberScr.instance) ? ClimberScr.instance!._arms : null)
                    + SceneChecks.CountArmPieces(Component.Alive(Multiplayer.instance) ? Multiplayer.instance!._arms : null);
         int objects = scene.ObjectCount;
-        return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, scene.WaitingRoutineCount);
+        return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
     }
 
     public override string ToString() =>
-        $"{Objects} objects ({Fixed} fixed, {Level} level, {Snapshot} snapshot, {ArmPieces} arm pieces), {Routines} routines";
+        $"{Objects} objects ({Fixed} fixed, {Level} level, {Snapshot} snapshot, {ArmPieces} arm pieces), {Routines} routines besides the rival's growth";
 }
 
 internal static class VectorText
