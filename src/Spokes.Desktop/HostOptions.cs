@@ -27,6 +27,9 @@ internal sealed class HostOptions
     public string? DataDir { get; private set; }
     public string? ScriptPath { get; private set; }
 
+    /// <summary>Not in the usage: the benchmark's cold-start probe, a line on standard output when the first frame is on screen.</summary>
+    public bool ReportFirstFrame { get; private set; }
+
     /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -73,6 +76,9 @@ internal sealed class HostOptions
                     o.ScriptPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) return Fail(out error, "--script needs a file path, or - for standard input");
                     o.Headless = true;
+                    break;
+                case "--report-first-frame":
+                    o.ReportFirstFrame = true;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

@@ -32,12 +32,7 @@ internal static class WindowHost
         using var audio = RaylibAudio.Attach(scene);
         var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
-        var world = new WorldDrawer();
-        var backdrop = new BackdropDrawer();
-        var text = new TextRenderer();
-        var worldText = new WorldTextDrawer(text);
-        var ui = new UiDrawer(text);
-        var adDrawer = new AdDrawer(text);
+        var painter = new FramePainter();
         int frame = 0;
         bool quit = false;
         try
@@ -53,17 +48,12 @@ internal static class WindowHost
                 scene.RunFrame(Raylib.GetFrameTime());
 
                 Raylib.BeginDrawing();
-                var cam = DrawList.MainCamera(scene);
-                Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
-                backdrop.Draw(scene);
-                world.Draw(scene);
-                worldText.Draw(scene, world);
-                ui.Draw(scene);
-                adDrawer.Draw(scene);
+                painter.Draw(scene);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
                 Raylib.EndDrawing();
+                if (frame == 1 && options.ReportFirstFrame) ReportFirstFrame();
                 scene.EndFrame();
                 if (last) break;
             }
@@ -72,10 +62,19 @@ internal static class WindowHost
         {
             scene.Settings.Save();
             scene.Dispose();
-            text.Dispose();
+            painter.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The line the benchmark's cold-start probe waits for.</summary>
+    public const string FirstFrameLine = "first-frame-drawn";
+
+    private static void ReportFirstFrame()
+    {
+        Console.Out.WriteLine(FirstFrameLine);
+        Console.Out.Flush();
     }
 
     private static void SaveScreenshot(string path)

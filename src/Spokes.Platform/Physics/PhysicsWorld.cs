@@ -58,6 +58,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal Scene Scene => _scene;
 
+    /// <summary>The Aether world underneath, for measuring its bare step against ours.</summary>
+    internal World AetherWorld => _world;
+
     /// <summary>Bodies in the world (for tests and tools).</summary>
     public int BodyCount => _world.BodyList.Count;
 
