@@ -33,6 +33,7 @@ internal static class WindowHost
         var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
         var painter = new FramePainter();
+        var pause = new PauseMenu(painter.Text);
         int frame = 0;
         bool quit = false;
         try
@@ -40,8 +41,10 @@ internal static class WindowHost
             while (!quit)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) quit = true;
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pause.Toggle(scene);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                if (pause.HandleInput(scene)) quit = true;
+                if (pause.IsOpen) pause.Apply(scene);
                 pointer.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
@@ -49,6 +52,7 @@ internal static class WindowHost
 
                 Raylib.BeginDrawing();
                 painter.Draw(scene);
+                pause.Draw();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);

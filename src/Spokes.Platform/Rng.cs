@@ -30,10 +30,20 @@ public static class Rng
     }
 
     /// <summary>A uniform float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => Lerp(min, max, Value);
 
     /// <summary>A uniform float from 0 to 1, both ends included.</summary>
-    public static float Value => NextUInt() / (float)uint.MaxValue;
+    public static float Value => ToUnit(NextUInt());
+
+    internal static float ToUnit(uint bits) => bits / (float)uint.MaxValue;
+
+    internal static float Lerp(float min, float max, float t)
+    {
+        float v = min + (max - min) * t;
+        // Rounding can step just past an end; the range holds both ends and nothing beyond.
+        if (min <= max) return v < min ? min : v > max ? max : v;
+        return v > min ? min : v < max ? max : v;
+    }
 
     private static uint NextUInt()
     {

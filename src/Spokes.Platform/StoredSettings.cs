@@ -61,6 +61,13 @@ public sealed class StoredSettings
 
     public void DeleteKey(string key) => _values.Remove(key);
 
+    /// <summary>Stores text as it stands, for checking how a damaged value reads back.</summary>
+    internal void SetRaw(string key, string text)
+    {
+        ValidateKey(key);
+        _values[key] = text;
+    }
+
     /// <summary>Writes the file atomically. False (and one log line per run) when it cannot be written.</summary>
     public bool Save()
     {

@@ -25,6 +25,9 @@ internal sealed class FramePainter : IDisposable
         _ads = new AdDrawer(_text);
     }
 
+    /// <summary>The text renderer the drawers share; the host's own overlays draw with it too.</summary>
+    public TextRenderer Text => _text;
+
     public void Draw(Scene scene)
     {
         var cam = DrawList.MainCamera(scene);

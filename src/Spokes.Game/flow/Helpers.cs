@@ -12,7 +12,15 @@ public static class BehaviourRoutines
     {
         ArgumentNullException.ThrowIfNull(behaviour);
         StopRoutine(behaviour, ref slot);
-        slot = behaviour.StartRoutine(routine);
+        var handle = behaviour.StartRoutine(routine);
+        // The first step may itself have started a routine in this slot: that later one holds it, and
+        // this one ends, or it would run on with no slot to stop it by.
+        if (slot is not null && !ReferenceEquals(slot, handle))
+        {
+            behaviour.StopRoutine(handle);
+            return;
+        }
+        slot = handle;
     }
 
     /// <summary>Stops the slot's routine and empties the slot; an empty slot stays empty.</summary>

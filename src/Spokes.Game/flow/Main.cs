@@ -47,7 +47,9 @@ public sealed class Main : Behaviour
     {
         ArgumentNullException.ThrowIfNull(stateName);
         var name = stateName.Trim();
-        if (!Enum.TryParse(name, ignoreCase: false, out State parsed) || !Enum.IsDefined(parsed))
+        // The platform parser reads "Play, Start" as the two numbers ored together; only one name is a state.
+        if (name.Contains(',', StringComparison.Ordinal)
+            || !Enum.TryParse(name, ignoreCase: false, out State parsed) || !Enum.IsDefined(parsed))
             throw new ArgumentException($"'{stateName}' is not the name of a game state.", nameof(stateName));
         State = parsed;
     }

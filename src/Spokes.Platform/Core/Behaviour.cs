@@ -70,7 +70,8 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var scene = GameObject?.Scene;
-        if (scene is null || IsDestroyed || !GameObject!.ActiveInHierarchy) return null;
+        // None from OnDestroy either: the routine would outlive its object.
+        if (scene is null || IsDestroyed || GameObject!.IsDestroyed || !GameObject.ActiveInHierarchy) return null;
         return scene.Routines.Start(this, routine);
     }
 

@@ -20,7 +20,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>True when <paramref name="obj"/> is set and not destroyed (an engine's "alive" test).</summary>
-    public static bool Alive(Component? obj) => obj is not null && !obj.IsDestroyed && !obj.GameObject.IsDestroyed;
+    public static bool Alive(Component? obj) => obj is not null && !obj.IsDestroyed && obj.GameObject is { IsDestroyed: false };
 
     public static bool Alive(GameObject? obj) => obj is not null && !obj.IsDestroyed;
 }

@@ -140,7 +140,7 @@ public sealed class GameObject
 
     internal void OnParentChanged(Transform? oldParent)
     {
-        // A detached object put under a live parent joins the parent's scene.
+        // A detached object put under a live one joins that object's scene.
         (Scene ?? Transform.Parent?.GameObject.Scene)?.OnParentChanged(this, oldParent);
     }
 

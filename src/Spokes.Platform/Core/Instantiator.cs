@@ -8,14 +8,15 @@ namespace Spokes.Platform;
 /// <summary>
 /// Deep copies of object hierarchies. Every component is copied field by field: references to
 /// objects, transforms and components inside the copied hierarchy point to their copies, those
-/// outside stay as they are; arrays and lists are copied; classes marked [SceneRecord] (plain
-/// records such as an arm) are copied by value; any other class (materials, meshes, clips) is an
-/// asset and shared. Delegates, routine handles and [RuntimeOnly] fields keep the new
-/// component's own defaults.
+/// outside stay as they are; arrays, lists, dictionaries, hash sets and structs holding
+/// references are copied; classes marked [SceneRecord] (plain records such as an arm) are copied
+/// by value; any other class (materials, meshes, clips) is an asset and shared. Delegates, routine
+/// handles and [RuntimeOnly] fields keep the new component's (or record's) constructor values.
 /// </summary>
 internal static class Instantiator
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> HoldsReferencesCache = new();
 
     public static GameObject Copy(GameObject original)
     {
@@ -77,10 +78,19 @@ internal static class Instantiator
                 return null;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            if (type.IsPrimitive || type.IsEnum || !HoldsReferences(type)) return value;
+            // A boxed copy of the struct whose reference fields are remapped like any other.
+            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var field in AllFields(type)) field.SetValue(boxed, CopyValue(field.GetValue(value), map));
+            return boxed;
+        }
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var element = type.GetElementType()!;
+            if (array.Rank != 1 || element.IsValueType && !HoldsReferences(element)) return array.Clone();
+            var copy = Array.CreateInstance(element, array.Length);
             for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             return copy;
         }
@@ -91,16 +101,50 @@ internal static class Instantiator
             foreach (var item in source) copy.Add(CopyValue(item, map));
             return copy;
         }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var source = (IDictionary)value;
+            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry entry in source) copy[CopyValue(entry.Key, map)!] = CopyValue(entry.Value, map);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            var add = type.GetMethod("Add")!;
+            var argument = new object?[1];
+            foreach (var item in (IEnumerable)value)
+            {
+                argument[0] = CopyValue(item, map);
+                add.Invoke(copy, argument);
+            }
+            return copy;
+        }
         if (type.IsDefined(typeof(SceneRecordAttribute), false))
         {
             if (map.TryGetValue(value, out var already)) return already;
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            // The record's own constructor gives its run-time fields their starting values.
+            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+                ? ctor.Invoke(null)
+                : RuntimeHelpers.GetUninitializedObject(type);
             map[value] = copy;
             CopyFields(value, copy, type, map);
             return copy;
         }
         return value;
     }
+
+    private static bool HoldsReferences(Type type) => HoldsReferencesCache.GetOrAdd(type, static t =>
+    {
+        if (!t.IsValueType) return true;
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (f.FieldType != t && HoldsReferences(f.FieldType)) return true;
+        return false;
+    });
+
+    private static FieldInfo[] AllFields(Type structType) =>
+        structType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

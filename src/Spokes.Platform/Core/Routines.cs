@@ -60,16 +60,19 @@ internal sealed class RoutineScheduler
     private List<Routine> _fixedSpare = new();
     private List<Routine> _frame = new();
     private List<Routine> _frameSpare = new();
+    private readonly List<Exception> _failures = new();
 
     public RoutineScheduler(Scene scene) => _scene = scene;
 
-    public int WaitingCount => _fixed.Count + _frame.Count;
+    /// <summary>Routines still waiting; stopped ones linger in the lists until the next pass and are not counted.</summary>
+    public int WaitingCount => CountLive(_fixed) + CountLive(_frame);
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
         owner.Routines.Add(routine);
         Advance(routine);
+        ReportFailures();
         return routine;
     }
 
@@ -81,11 +84,14 @@ internal sealed class RoutineScheduler
         foreach (var r in _fixedSpare)
             if (!r.IsDone) Advance(r);
         _fixedSpare.Clear();
+        ReportFailures();
     }
 
     /// <summary>After the updates: resume routines waiting for a later frame or whose seconds have passed.</summary>
     public void ResumeFrame()
     {
+        // Routines stopped while waiting for a physics step would pile up while no step runs (time scale 0).
+        if (_fixed.Count > 0) _fixed.RemoveAll(static r => r.IsDone);
         if (_frame.Count == 0) return;
         (_frame, _frameSpare) = (_frameSpare, _frame);
         int frame = _scene.Clock.FrameCount;
@@ -97,12 +103,32 @@ internal sealed class RoutineScheduler
             else Advance(r);
         }
         _frameSpare.Clear();
+        ReportFailures();
     }
 
     public void Clear()
     {
         _fixed.Clear();
         _frame.Clear();
+        _failures.Clear();
+    }
+
+    private void ReportFailures()
+    {
+        while (_failures.Count > 0)
+        {
+            var e = _failures[0];
+            _failures.RemoveAt(0);
+            _scene.Fail(e);
+        }
+    }
+
+    private static int CountLive(List<Routine> list)
+    {
+        int n = 0;
+        foreach (var r in list)
+            if (!r.IsDone) n++;
+        return n;
     }
 
     private void Advance(Routine routine)
@@ -114,8 +140,10 @@ internal sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            Log.Exception(e);
-            more = false;
+            // Reported once the pass is over, so the lists stay whole even when the scene rethrows.
+            routine.Finish();
+            _failures.Add(e);
+            return;
         }
         if (!more || routine.IsDone)
         {
@@ -128,7 +156,8 @@ internal sealed class RoutineScheduler
                 _fixed.Add(routine);
                 break;
             case WaitForSeconds seconds:
-                routine.WaitFrame = -1;
+                // At least until the next frame, like every other frame wait.
+                routine.WaitFrame = _scene.Clock.FrameCount;
                 routine.ResumeAt = _scene.Clock.TimeExact + seconds.Seconds;
                 _frame.Add(routine);
                 break;

@@ -85,14 +85,17 @@ public sealed class Scene : IDisposable
         return root;
     }
 
-    /// <summary>A deep copy of <paramref name="original"/> (template or live), with its local pose, under <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// A deep copy of <paramref name="original"/> (template or live), with its local pose, under
+    /// <paramref name="parent"/>. Under a detached parent the copy stays detached, part of that template.
+    /// </summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
         var copy = Instantiator.Copy(original);
         if (parent is not null) parent.AddChildRaw(copy.Transform);
         else if (original.Transform.Parent is not null)
             copy.Transform.SetLocalRaw(original.Transform.Position, original.Transform.Rotation, original.Transform.LocalScale);
-        return Add(copy, keepParent: true);
+        return JoinUnless(copy, parent);
     }
 
     /// <summary>A deep copy placed at a world position and rotation.</summary>
@@ -102,8 +105,12 @@ public sealed class Scene : IDisposable
         if (parent is not null) parent.AddChildRaw(copy.Transform);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
-        return Add(copy, keepParent: true);
+        return JoinUnless(copy, parent);
     }
+
+    // A copy put under a template (a detached parent) becomes part of that template and stays asleep.
+    private GameObject JoinUnless(GameObject copy, Transform? parent) =>
+        parent is not null && parent.GameObject.Scene != this ? copy : Add(copy, keepParent: true);
 
     /// <summary>Destroys the object at the end of the frame.</summary>
     public void Destroy(GameObject? obj)
@@ -217,8 +224,13 @@ public sealed class Scene : IDisposable
     /// <summary>Destroys everything at once (so static subscriptions are dropped) and clears the physics.</summary>
     public void Dispose()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count) DestroyNow(_roots[i]);
+        // Until none is left: an OnDisable or OnDestroy may make new objects while the scene tears down.
+        for (int guard = 0; _roots.Count > 0 && guard < 100_000; guard++)
+        {
+            var root = _roots[^1];
+            DestroyNow(root);
+            if (_roots.Count > 0 && ReferenceEquals(_roots[^1], root)) _roots.RemoveAt(_roots.Count - 1);
+        }
         _destroyObjects.Clear();
         _destroyComponents.Clear();
         Routines.Clear();
@@ -277,8 +289,9 @@ public sealed class Scene : IDisposable
         {
             _startBuffer.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var b in _startBuffer)
+            for (int i = 0; i < _startBuffer.Count; i++)
             {
+                var b = _startBuffer[i];
                 if (b.IsDestroyed || b.Started) continue;
                 if (!b.IsActiveAndEnabled)
                 {
@@ -292,6 +305,12 @@ public sealed class Scene : IDisposable
                 }
                 catch (Exception e)
                 {
+                    if (RethrowErrors)
+                    {
+                        // The rest still start at the next flush.
+                        for (int j = i + 1; j < _startBuffer.Count; j++) _pendingStart.Add(_startBuffer[j]);
+                        _startBuffer.Clear();
+                    }
                     Fail(e);
                 }
             }

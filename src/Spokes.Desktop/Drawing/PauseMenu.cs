@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+using Spokes.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Spokes.Desktop;
+
+/// <summary>
+/// The pause menu Esc opens: the game's clock stops and its input is held back until the player
+/// resumes (Esc again, or "Resume") or quits.
+/// </summary>
+internal sealed class PauseMenu
+{
+    private static readonly RColor Dim = new(20, 28, 48, 170);
+    private static readonly RColor Card = new(255, 248, 236, 255);
+    private static readonly RColor Ink = new(46, 58, 89, 255);
+    private static readonly RColor Go = new(60, 196, 106, 255);
+    private static readonly RColor Stop = new(255, 90, 95, 255);
+    private readonly TextRenderer _text;
+
+    public PauseMenu(TextRenderer text) => _text = text;
+
+    public bool IsOpen { get; private set; }
+
+    public void Toggle(Scene scene)
+    {
+        IsOpen = !IsOpen;
+        Apply(scene);
+    }
+
+    /// <summary>Handles a click on the menu; true when the player chose to quit.</summary>
+    public bool HandleInput(Scene scene)
+    {
+        if (!IsOpen || !Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
+        var mouse = Raylib.GetMousePosition();
+        Layout(out var resume, out var quit);
+        if (Raylib.CheckCollisionPointRec(mouse, resume)) Toggle(scene);
+        else if (Raylib.CheckCollisionPointRec(mouse, quit)) return true;
+        return false;
+    }
+
+    /// <summary>Keeps the clock and input held while open; an advert on screen holds them too.</summary>
+    public void Apply(Scene scene)
+    {
+        bool advert = scene.Ads.Showing is not null;
+        scene.Clock.Paused = IsOpen || advert;
+        scene.InputBlocked = IsOpen || advert;
+    }
+
+    public void Draw()
+    {
+        if (!IsOpen) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, w, h, Dim);
+        Layout(out var resume, out var quit);
+        float unit = Unit();
+        var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, 330 * unit);
+        Raylib.DrawRectangleRounded(card, 0.15f, 8, Card);
+        Centered("Paused", new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink);
+        Button(resume, "Resume", Go, unit);
+        Button(quit, "Quit", Stop, unit);
+    }
+
+    private void Button(Rectangle r, string label, RColor colour, float unit)
+    {
+        var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
+        Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(colour) : colour);
+        Centered(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 40 * unit, RColor.White);
+    }
+
+    private void Centered(string label, Vector2 centre, float size, RColor colour)
+    {
+        var m = _text.Measure(label, size);
+        _text.Draw(label, centre - m / 2, size, colour);
+    }
+
+    private static float Unit() => Math.Max(0.2f, Math.Min(Raylib.GetScreenWidth() / 540f, Raylib.GetScreenHeight() / 960f));
+
+    private static void Layout(out Rectangle resume, out Rectangle quit)
+    {
+        float unit = Unit();
+        float bw = 300 * unit, bh = 80 * unit;
+        float x = (Raylib.GetScreenWidth() - bw) / 2, y = Raylib.GetScreenHeight() / 2f - 20 * unit;
+        resume = new Rectangle(x, y, bw, bh);
+        quit = new Rectangle(x, y + bh + 20 * unit, bw, bh);
+    }
+
+    private static RColor Brighten(RColor c) => new((byte)Math.Min(255, c.R + 25), (byte)Math.Min(255, c.G + 25), (byte)Math.Min(255, c.B + 25), c.A);
+}
