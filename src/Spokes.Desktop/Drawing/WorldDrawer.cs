@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Spokes.Platform;
 using RColor = Raylib_cs.Color;
@@ -14,6 +15,10 @@ internal sealed class WorldDrawer
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 0.85f, 0.55f));
     private readonly List<Renderer> _renderers = new();
     private readonly Vector3[] _corners = new Vector3[8];
+
+    // Outlines are triangulated once and kept as long as the array lives; copies of a level
+    // piece carry their own arrays, so the table lets go of them with the piece.
+    private readonly ConditionalWeakTable<Vector2[], OutlineMesh> _outlines = new();
 
     public Camera3D CameraFor(Platform.Camera camera, float aspect)
     {
@@ -51,17 +56,285 @@ internal sealed class WorldDrawer
     private void DrawShape(ShapeRenderer shape)
     {
         var color = shape.Material?.Color ?? Platform.Color.White;
-        var world = Matrix4x4.CreateScale(shape.Size) * Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
+        var placed = Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
         switch (shape.Shape)
         {
             case PrimitiveShape.Sphere:
-                DrawSphere(world, color);
+                DrawSphere(Matrix4x4.CreateScale(shape.Size) * placed, color);
+                break;
+            case PrimitiveShape.Capsule:
+                DrawCapsule(placed, shape.Size.X, shape.Size.Y * 0.5f, color);
+                break;
+            case PrimitiveShape.Cylinder:
+                DrawCylinder(placed, shape.Size.X * 0.5f, shape.Size.Z, color);
+                break;
+            case PrimitiveShape.Extrusion:
+                if (shape.Outline is { Length: >= 3 } outline) DrawExtrusion(placed, outline, shape.Size.Z, color);
                 break;
             default:
-                DrawBox(world, color);
+                DrawBox(Matrix4x4.CreateScale(shape.Size) * placed, color);
                 break;
         }
     }
+
+    /// <summary>The matrix that carries local normals to world normals (right under mirroring and uneven scale).</summary>
+    private static Matrix4x4 NormalMatrix(Matrix4x4 world) =>
+        Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+
+    private static Vector3 WorldNormal(Vector3 local, Matrix4x4 normals)
+    {
+        var n = Vector3.TransformNormal(local, normals);
+        float len = n.Length();
+        return len > 1e-9f ? n / len : local;
+    }
+
+    private static void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Platform.Color color) =>
+        Raylib.DrawTriangle3D(a, b, c, ToRaylib(Shade(color, normal)));
+
+    private static void ShadedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Platform.Color color)
+    {
+        var shaded = ToRaylib(Shade(color, normal));
+        Raylib.DrawTriangle3D(a, b, c, shaded);
+        Raylib.DrawTriangle3D(a, c, d, shaded);
+    }
+
+    /// <summary>
+    /// A bar along x, round in section, with half-sphere ends: the length includes the ends. Built in
+    /// true units so the ends stay round whatever the bar's length.
+    /// </summary>
+    private static void DrawCapsule(Matrix4x4 world, float length, float radius, Platform.Color color)
+    {
+        const int capRings = 4, sectors = 12;
+        radius = MathF.Max(0f, MathF.Min(radius, length * 0.5f));
+        if (radius <= 0f) return;
+        float straight = length * 0.5f - radius;
+        var normals = NormalMatrix(world);
+        const int rings = 2 * capRings + 2;
+        for (int k = 0; k < rings - 1; k++)
+        {
+            for (int s = 0; s < sectors; s++)
+            {
+                var da = CapsuleDir(k, s, sectors, capRings, out float xa);
+                var db = CapsuleDir(k + 1, s, sectors, capRings, out float xb);
+                var dc = CapsuleDir(k + 1, s + 1, sectors, capRings, out _);
+                var dd = CapsuleDir(k, s + 1, sectors, capRings, out _);
+                var a = Vector3.Transform(da * radius + new Vector3(xa * straight, 0, 0), world);
+                var b = Vector3.Transform(db * radius + new Vector3(xb * straight, 0, 0), world);
+                var c = Vector3.Transform(dc * radius + new Vector3(xb * straight, 0, 0), world);
+                var d = Vector3.Transform(dd * radius + new Vector3(xa * straight, 0, 0), world);
+                ShadedQuad(a, b, c, d, WorldNormal(da + db + dc + dd, normals), color);
+            }
+        }
+    }
+
+    /// <summary>Ring k of a capsule: the left end's rings, then the right end's; shift tells which end.</summary>
+    private static Vector3 CapsuleDir(int ring, int sector, int sectors, int capRings, out float shift)
+    {
+        float theta;
+        if (ring <= capRings)
+        {
+            theta = MathF.PI * 0.5f * ring / capRings;
+            shift = -1f;
+        }
+        else
+        {
+            theta = MathF.PI * 0.5f + MathF.PI * 0.5f * (ring - capRings - 1) / capRings;
+            shift = 1f;
+        }
+        float phi = 2 * MathF.PI * sector / sectors;
+        float sin = MathF.Sin(theta);
+        return new Vector3(-MathF.Cos(theta), sin * MathF.Cos(phi), sin * MathF.Sin(phi));
+    }
+
+    /// <summary>A cylinder along z, centred on the origin.</summary>
+    private static void DrawCylinder(Matrix4x4 world, float radius, float length, Platform.Color color)
+    {
+        const int sectors = 20;
+        if (radius <= 0f) return;
+        float h = length * 0.5f;
+        var normals = NormalMatrix(world);
+        var front = Vector3.Transform(new Vector3(0, 0, h), world);
+        var back = Vector3.Transform(new Vector3(0, 0, -h), world);
+        var frontNormal = WorldNormal(Vector3.UnitZ, normals);
+        var backNormal = WorldNormal(-Vector3.UnitZ, normals);
+        for (int s = 0; s < sectors; s++)
+        {
+            float p0 = 2 * MathF.PI * s / sectors, p1 = 2 * MathF.PI * (s + 1) / sectors;
+            var r0 = new Vector3(MathF.Cos(p0), MathF.Sin(p0), 0);
+            var r1 = new Vector3(MathF.Cos(p1), MathF.Sin(p1), 0);
+            var f0 = Vector3.Transform(r0 * radius + new Vector3(0, 0, h), world);
+            var f1 = Vector3.Transform(r1 * radius + new Vector3(0, 0, h), world);
+            var b0 = Vector3.Transform(r0 * radius - new Vector3(0, 0, h), world);
+            var b1 = Vector3.Transform(r1 * radius - new Vector3(0, 0, h), world);
+            ShadedQuad(f0, b0, b1, f1, WorldNormal(r0 + r1, normals), color);
+            Triangle(front, f0, f1, frontNormal, color);
+            Triangle(back, b1, b0, backNormal, color);
+        }
+    }
+
+    /// <summary>The outline as a slab along z: front and back faces triangulated, each side face shaded by its own normal.</summary>
+    private void DrawExtrusion(Matrix4x4 world, Vector2[] outline, float depth, Platform.Color color)
+    {
+        var mesh = MeshFor(outline);
+        float h = depth * 0.5f;
+        var normals = NormalMatrix(world);
+        var frontNormal = WorldNormal(Vector3.UnitZ, normals);
+        var backNormal = WorldNormal(-Vector3.UnitZ, normals);
+        var tris = mesh.Triangles;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var pa = outline[tris[i]];
+            var pb = outline[tris[i + 1]];
+            var pc = outline[tris[i + 2]];
+            Triangle(Vector3.Transform(new Vector3(pa, h), world), Vector3.Transform(new Vector3(pb, h), world), Vector3.Transform(new Vector3(pc, h), world), frontNormal, color);
+            Triangle(Vector3.Transform(new Vector3(pa, -h), world), Vector3.Transform(new Vector3(pc, -h), world), Vector3.Transform(new Vector3(pb, -h), world), backNormal, color);
+        }
+        if (h <= 0f) return;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var p = outline[i];
+            var q = outline[(i + 1) % outline.Length];
+            var edge = q - p;
+            if (edge.LengthSquared() < 1e-12f) continue;
+            // Outward is to the right of a counter-clockwise walk.
+            var outward = mesh.Clockwise ? new Vector3(-edge.Y, edge.X, 0) : new Vector3(edge.Y, -edge.X, 0);
+            ShadedQuad(
+                Vector3.Transform(new Vector3(p, h), world),
+                Vector3.Transform(new Vector3(p, -h), world),
+                Vector3.Transform(new Vector3(q, -h), world),
+                Vector3.Transform(new Vector3(q, h), world),
+                WorldNormal(outward, normals), color);
+        }
+    }
+
+    private OutlineMesh MeshFor(Vector2[] outline)
+    {
+        if (_outlines.TryGetValue(outline, out var mesh) && mesh.Matches(outline)) return mesh;
+        mesh = new OutlineMesh(outline);
+        _outlines.AddOrUpdate(outline, mesh);
+        return mesh;
+    }
+
+    /// <summary>A triangulated outline, with a copy of the points to notice an outline edited in place.</summary>
+    private sealed class OutlineMesh
+    {
+        private readonly Vector2[] _points;
+
+        public OutlineMesh(Vector2[] outline)
+        {
+            _points = (Vector2[])outline.Clone();
+            Clockwise = SignedArea(outline) < 0f;
+            var list = new List<int>(Math.Max(0, (outline.Length - 2) * 3));
+            Triangulate(outline, list);
+            Triangles = list.ToArray();
+        }
+
+        public int[] Triangles { get; }
+        public bool Clockwise { get; }
+
+        public bool Matches(Vector2[] outline)
+        {
+            if (outline.Length != _points.Length) return false;
+            for (int i = 0; i < outline.Length; i++)
+                if (outline[i] != _points[i]) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The signed area of a polygon, positive when counter-clockwise.</summary>
+    internal static float SignedArea(ReadOnlySpan<Vector2> polygon)
+    {
+        float sum = 0f;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Length];
+            sum += p.X * q.Y - q.X * p.Y;
+        }
+        return sum * 0.5f;
+    }
+
+    /// <summary>
+    /// Ear clipping of a simple polygon of either winding. Adds index triples to <paramref name="into"/>,
+    /// each counter-clockwise. Collinear points are dropped; a polygon that is not simple still comes
+    /// out as triangles (the walk never stalls), though they may overlap.
+    /// </summary>
+    internal static void Triangulate(ReadOnlySpan<Vector2> polygon, List<int> into)
+    {
+        int n = polygon.Length;
+        if (n < 3) return;
+        var ring = new List<int>(n);
+        if (SignedArea(polygon) >= 0f)
+            for (int i = 0; i < n; i++) ring.Add(i);
+        else
+            for (int i = n - 1; i >= 0; i--) ring.Add(i);
+
+        int guard = 0;
+        while (ring.Count > 3 && guard < n * n + 8)
+        {
+            guard++;
+            bool clipped = false;
+            for (int i = 0; i < ring.Count && ring.Count > 3; i++)
+            {
+                int ip = ring[(i + ring.Count - 1) % ring.Count], ic = ring[i], inx = ring[(i + 1) % ring.Count];
+                var a = polygon[ip];
+                var b = polygon[ic];
+                var c = polygon[inx];
+                float cross = Cross(b - a, c - b);
+                if (MathF.Abs(cross) < 1e-9f)
+                {
+                    // A straight (or doubled-back) corner holds no area: drop it.
+                    ring.RemoveAt(i);
+                    clipped = true;
+                    break;
+                }
+                if (cross < 0f) continue; // reflex corner
+                bool empty = true;
+                for (int j = 0; j < ring.Count; j++)
+                {
+                    int other = ring[j];
+                    if (other == ip || other == ic || other == inx) continue;
+                    var p = polygon[other];
+                    if (p == a || p == b || p == c) continue;
+                    if (InTriangle(p, a, b, c)) { empty = false; break; }
+                }
+                if (!empty) continue;
+                into.Add(ip);
+                into.Add(ic);
+                into.Add(inx);
+                ring.RemoveAt(i);
+                clipped = true;
+                break;
+            }
+            if (!clipped)
+            {
+                // Not a simple polygon: clip the first convex corner anyway so the walk ends.
+                int pick = 0;
+                for (int i = 0; i < ring.Count; i++)
+                {
+                    var a = polygon[ring[(i + ring.Count - 1) % ring.Count]];
+                    var b = polygon[ring[i]];
+                    var c = polygon[ring[(i + 1) % ring.Count]];
+                    if (Cross(b - a, c - b) > 0f) { pick = i; break; }
+                }
+                into.Add(ring[(pick + ring.Count - 1) % ring.Count]);
+                into.Add(ring[pick]);
+                into.Add(ring[(pick + 1) % ring.Count]);
+                ring.RemoveAt(pick);
+            }
+        }
+        if (ring.Count == 3 && MathF.Abs(Cross(polygon[ring[1]] - polygon[ring[0]], polygon[ring[2]] - polygon[ring[1]])) >= 1e-9f)
+        {
+            into.Add(ring[0]);
+            into.Add(ring[1]);
+            into.Add(ring[2]);
+        }
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) =>
+        Cross(b - a, p - a) >= 0f && Cross(c - b, p - b) >= 0f && Cross(a - c, p - c) >= 0f;
 
     private void DrawBox(Matrix4x4 world, Platform.Color color)
     {

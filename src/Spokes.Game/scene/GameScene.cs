@@ -19,6 +19,7 @@ public sealed class GameRefs
     public required AudioRefs Audio { get; init; }
     public required GA_Manager Ads { get; init; }
     public required ClimberScr Climber { get; init; }
+    public required LevelsRig Levels { get; init; }
 }
 
 /// <summary>Builds the one scene of the game: every behaviour wired, as the builders below make it.</summary>
@@ -32,37 +33,28 @@ public static class GameScene
         scene.Clock.FixedDeltaTime = 0.01f;
         scene.Physics.Gravity = new Vector2(0, -15f);
 
-        var cameraRig = new GameObject("Main Camera");
-        cameraRig.Transform.Position = new Vector3(2, 3, 14);
-        cameraRig.Transform.Rotation = Transform.LookRotation(new Vector3(0, -0.1f, -1), Vector3.UnitY);
-        cameraRig.AddComponent<Camera>().Background = new Color(0.62f, 0.82f, 0.96f);
-        scene.Add(cameraRig);
-
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        var groundShape = ground.AddComponent<ShapeRenderer>();
-        groundShape.Size = new Vector3(40, 1, 3);
-        groundShape.Material = new Material("Grass", Color.FromHex("#6CC04A"));
-        ground.AddComponent<BoxCollider2D>().Size = new Vector2(40, 1);
-        scene.Add(ground);
-
-        var probe = new GameObject("Probe");
-        probe.Transform.Position = new Vector3(0, 1, 0);
-        var probeShape = probe.AddComponent<ShapeRenderer>();
-        probeShape.Shape = PrimitiveShape.Sphere;
-        probeShape.Material = new Material("Body", Color.FromHex("#FF7A3D"));
-        scene.Add(probe);
 
         var audio = AudioBuilder.Build(scene);
         var ads = AdsBuilder.Build(scene);
         EffectsBuilder.Build(scene);
         var ui = UiBuilder.Build(scene, audio.MixerGroup);
         var climber = ClimberBuilder.AddPlayer(scene, new Vector3(-2, 2, 0));
+        var levels = LevelsBuilder.Build(scene, new LevelsSetup
+        {
+            Climber = climber,
+            BotTemplate = ClimberBuilder.CreateBotTemplate(),
+            PlayerSlider = ui.PlayerLvlSlider,
+            BotSlider = ui.MultilayerLvlSlider,
+            BotSliderObject = ui.G_MultilayerLvlSlider,
+            LevelText = ui.LvlText,
+            NextLevelText = ui.LvlNextText,
+            StartLevel = options.Level,
+        });
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();
         main._startState = State.Menu;
         scene.Add(mainObject);
-        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber };
+        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels };
     }
 }

@@ -1,0 +1,18 @@
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>Makes the scene's camera reachable through one registered instance; the first one alive keeps it.</summary>
+public sealed class CameraScr : Behaviour
+{
+    public Camera? _camera;
+
+    public static CameraScr? Instance { get; private set; }
+
+    public Camera? Camera => _camera;
+
+    protected override void Awake()
+    {
+        if (!Alive(Instance)) Instance = this;
+    }
+}

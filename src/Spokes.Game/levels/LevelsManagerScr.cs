@@ -1,0 +1,323 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>
+/// Owns the level in play: keeps the stored level index, builds each level (a copy of a
+/// hand-made one, a random chain of ground pieces, or the replay snapshot of a lost one), puts
+/// both climbers at their starts, and referees the race once per physics step.
+/// </summary>
+public sealed class LevelsManagerScr : Behaviour
+{
+    /// <summary>The stored-settings key of the zero-based level index.</summary>
+    public const string LevelKey = "Level";
+
+    /// <summary>The last hand-made level index; the rival races from the next one on.</summary>
+    public const int LastFixedLevel = 2;
+
+    /// <summary>The finish line of every hand-made level.</summary>
+    public const float FixedFinishX = 151.5f;
+
+    /// <summary>A generated chain stops growing once a piece begins at or beyond this x.</summary>
+    public const float ChainEndX = 140f;
+
+    public const string LookAtClimberName = "Look At Climber";
+    public const string EndPositionName = "EndPosition";
+
+    private const int FallLimit = -30;
+    private const int GeneratedFallLimit = -500;
+    private const float StartPosX = -2f;
+
+    public static readonly Vector3 ClimberStart = new(-2, 2, 0);
+    public static readonly Vector3 BotStart = new(2, 2, 0);
+    public static readonly Vector3 BotParked = new(-1000, 1000, 0);
+    private static readonly Vector3 JunctionLift = new(0, 0.5f, 0);
+
+    // The player's progress fraction, raised each referee pass; nothing in the game listens yet.
+    private static event Action<float>? OnChangeClimperPosX;
+
+    public Slider? PlayerLvlSlider;
+    public Slider? MultilayerLvlSlider;
+    public GameObject? G_MultilayerLvlSlider;
+    public Text? lvlText;
+    public Text? lvlNextText;
+    private int _currentLevelInd;
+    public GameObject? currentLevel;
+    public GameObject? multiplayer;
+    public GameObject? multiplayerOnScene;
+    public GameObject[] _levels = Array.Empty<GameObject>();
+    public GameObject? levelsGenerator;
+    public ClimberScr? _climber;
+    private Routine? _checkFinishRoutine;
+    public Material[] materials = Array.Empty<Material>();
+    public GameObject[] _groundPieces = Array.Empty<GameObject>();
+    public GameObject[] _junctionObjects = Array.Empty<GameObject>();
+    public GameObject? startPos;
+    public GameObject? _finish;
+    public GameObject? finishObj;
+    public Vector3 savedCamPos;
+    public GameObject? camPos;
+    public GameObject? duplicate;
+    public float finishPosX;
+    public bool retry;
+
+    /// <summary>When set, the run starts at this index instead of the stored one; the store changes only when a level is won.</summary>
+    public int? _startLevelOverride;
+
+    [RuntimeOnly] private readonly List<Renderer> _renderers = new();
+
+    /// <summary>The zero-based index of the level in play.</summary>
+    public int CurrentLevelIndex => _currentLevelInd;
+
+    /// <summary>The number shown to the player for the level in play (index + 1, held at the largest integer).</summary>
+    public int LevelNumber => _currentLevelInd == int.MaxValue ? int.MaxValue : _currentLevelInd + 1;
+
+    protected override void Awake()
+    {
+        _currentLevelInd = _startLevelOverride is int start ? Math.Max(0, start) : Scene.Settings.GetInt(LevelKey, 0);
+        Main.OnChangeState += Main_OnChangeState;
+        if (multiplayer is not null) multiplayerOnScene = Instantiate(multiplayer);
+    }
+
+    // The manager lives as long as the scene; this only matters when a scene is torn down.
+    protected override void OnDestroy() => Main.OnChangeState -= Main_OnChangeState;
+
+    private void Main_OnChangeState(State state)
+    {
+        if (state == State.Play)
+        {
+            BehaviourRoutines.StartRoutine(this, ref _checkFinishRoutine, Co_CheckFinish());
+            return;
+        }
+        BehaviourRoutines.StopRoutine(this, ref _checkFinishRoutine);
+        switch (state)
+        {
+            case State.Menu:
+                DestroyLevel();
+                InitializeLevel();
+                camPos = _climber?.Transform.Find(LookAtClimberName)?.GameObject;
+                if (camPos is not null) camPos.Transform.Position = savedCamPos;
+                break;
+            case State.Retry:
+                DestroyLevel();
+                InitializeLevel();
+                break;
+            case State.NextLevel:
+                DestroyLevel();
+                AdvanceLevel();
+                break;
+        }
+    }
+
+    private void DestroyLevel()
+    {
+        if (currentLevel is not null) Destroy(currentLevel);
+        currentLevel = null;
+    }
+
+    private void AdvanceLevel()
+    {
+        // The index only grows; at the largest integer it stays there rather than wrap to a negative level.
+        if (_currentLevelInd < int.MaxValue) _currentLevelInd++;
+        Scene.Settings.SetInt(LevelKey, _currentLevelInd);
+        Scene.Settings.Save();
+    }
+
+    private void InitializeLevel()
+    {
+        if (PlayerLvlSlider is not null) PlayerLvlSlider.Value = 0f;
+        if (MultilayerLvlSlider is not null) MultilayerLvlSlider.Value = 0.01f;
+        long number = (long)_currentLevelInd + 1;
+        if (lvlText is not null) lvlText.Value = number.ToString(CultureInfo.InvariantCulture);
+        if (lvlNextText is not null) lvlNextText.Value = (number + 1).ToString(CultureInfo.InvariantCulture);
+
+        var groundMaterial = DecideMaterial();
+        var junctionMaterial = DecideMaterial();
+        // A palette with no second material would never end this draw; such a palette colours both alike.
+        while (junctionMaterial == groundMaterial && HasOtherMaterial(groundMaterial)) junctionMaterial = DecideMaterial();
+
+        if (retry && Alive(duplicate))
+        {
+            duplicate!.SetActive(true);
+            currentLevel = Instantiate(duplicate);
+            duplicate.SetActive(false);
+            if (Alive(GA_Manager.instance)) GA_Manager.instance!.ShowAd();
+        }
+        else
+        {
+            // A replay with no snapshot left can only build the level afresh.
+            retry = false;
+            if (_currentLevelInd > LastFixedLevel) BuildGeneratedLevel(groundMaterial, junctionMaterial);
+            else currentLevel = Instantiate(_levels[_currentLevelInd]);
+            TakeSnapshot();
+        }
+        Activate(_climber!);
+    }
+
+    private void TakeSnapshot()
+    {
+        // An older snapshot nobody will replay any more goes with the new one's arrival.
+        if (duplicate is not null) Destroy(duplicate);
+        duplicate = Instantiate(currentLevel!);
+        duplicate.SetActive(false);
+    }
+
+    private void BuildGeneratedLevel(Material? groundMaterial, Material? junctionMaterial)
+    {
+        currentLevel = Instantiate(levelsGenerator!);
+        var runUp = _groundPieces[0];
+        ColorGround(Spawn(runUp, new Vector3(-61.5f, 0, 0), new Vector3(5, 1, 1)), groundMaterial);
+        ColorGround(Spawn(runUp, new Vector3(-11.5f, 0, 0)), groundMaterial);
+        ColorGround(Spawn(runUp, new Vector3(-0.5f, 0, 0), new Vector3(0.3f, 1, 1)), groundMaterial);
+
+        var current = Spawn(RandomPiece(), startPos!.Transform.Position);
+        ColorGround(current, groundMaterial);
+        while (true)
+        {
+            float xEnd = EndOf(current).X;
+            current = Spawn(RandomPiece(), EndOf(current));
+            ColorGround(current, groundMaterial);
+            if (xEnd >= ChainEndX) break;
+            var junction = _junctionObjects[Rng.Range(0, _junctionObjects.Length)];
+            ColorGround(Spawn(junction, EndOf(current) + JunctionLift), junctionMaterial);
+        }
+        finishObj = Spawn(_finish!, EndOf(current));
+    }
+
+    private GameObject RandomPiece() => _groundPieces[Rng.Range(0, _groundPieces.Length)];
+
+    private static Vector3 EndOf(GameObject piece) =>
+        (piece.Transform.Find(EndPositionName)
+            ?? throw new InvalidOperationException($"Ground piece '{piece.Name}' has no child named {EndPositionName}.")).Position;
+
+    private GameObject Spawn(GameObject obj, Vector3 spawnPos) => Instantiate(obj, spawnPos, Quaternion.Identity, currentLevel!.Transform);
+
+    private GameObject Spawn(GameObject obj, Vector3 spawnPos, Vector3 localScale)
+    {
+        var spawned = Spawn(obj, spawnPos);
+        spawned.Transform.LocalScale = localScale;
+        return spawned;
+    }
+
+    private Material? DecideMaterial() => materials.Length == 0 ? null : materials[Rng.Range(0, materials.Length)];
+
+    private bool HasOtherMaterial(Material? material)
+    {
+        foreach (var m in materials)
+            if (m != material) return true;
+        return false;
+    }
+
+    private void ColorGround(GameObject target, Material? mat)
+    {
+        var own = target.GetComponent<Renderer>();
+        if (own is not null) own.Material = mat;
+        _renderers.Clear();
+        target.GetComponentsInChildren(_renderers);
+        foreach (var r in _renderers) r.Material = mat;
+        _renderers.Clear();
+    }
+
+    /// <summary>Puts the climber and the rival at their starts; the rival races (and its bar shows) only after the hand-made levels.</summary>
+    public void Activate(ClimberScr climber)
+    {
+        ArgumentNullException.ThrowIfNull(climber);
+        climber.StartPosition = ClimberStart;
+        climber.TranslateToStartPosition();
+        if (_currentLevelInd > LastFixedLevel)
+        {
+            G_MultilayerLvlSlider?.SetActive(true);
+            if (multiplayerOnScene is not null) multiplayerOnScene.Transform.Position = BotStart;
+        }
+        else
+        {
+            if (multiplayerOnScene is not null) multiplayerOnScene.Transform.Position = BotParked;
+            G_MultilayerLvlSlider?.SetActive(false);
+        }
+    }
+
+    /// <summary>The referee: one pass per physics step while the race runs.</summary>
+    private IEnumerator Co_CheckFinish()
+    {
+        var climber = _climber!.Transform;
+        var look = climber.Find(LookAtClimberName);
+        if (look is not null) savedCamPos = look.Position;
+        float startPosX = StartPosX;
+        int fallDownY = FallLimit;
+        if (retry)
+        {
+            // A replay keeps the finish line of the level's earlier run.
+        }
+        else if (_currentLevelInd <= LastFixedLevel)
+        {
+            finishPosX = FixedFinishX;
+        }
+        else
+        {
+            finishPosX = finishObj!.Transform.Position.X;
+            fallDownY = GeneratedFallLimit;
+        }
+        float maxDistance = finishPosX - climber.Position.X;
+
+        while (true)
+        {
+            var p = climber.Position;
+            float x = p.X, y = p.Y;
+
+            var progress = OnChangeClimperPosX;
+            if (progress is not null) progress(Math.Clamp((x - startPosX) / (finishPosX - startPosX), 0f, 1f));
+
+            bool won = false;
+            if (x > finishPosX)
+            {
+                won = true;
+                if (duplicate is not null) Destroy(duplicate);
+                duplicate = null;
+                retry = false;
+                Main.Instance!.State = State.Finish;
+                if (Alive(GA_Manager.instance)) GA_Manager.instance!.OnLevelComplete(LevelNumber);
+                StartRoutine(PlayDelay(0f, "Win"));
+            }
+
+            float botX = multiplayerOnScene is not null ? multiplayerOnScene.Transform.Position.X : BotParked.X;
+            if (x <= maxDistance && maxDistance != 0f)
+            {
+                if (PlayerLvlSlider is not null) PlayerLvlSlider.Value = 1f - (maxDistance - x) / maxDistance;
+                if (MultilayerLvlSlider is not null) MultilayerLvlSlider.Value = 1f - (maxDistance - botX) / maxDistance;
+            }
+
+            // A player who crossed in this very step wins the tie: the win has already used up the
+            // replay snapshot, so the rival's win or a fall could not be replayed.
+            if (!won && botX > finishPosX)
+            {
+                Main.Instance!.Lose();
+                StartRoutine(PlayDelay(0f, "Lose"));
+                retry = true;
+                if (camPos is not null)
+                {
+                    var bot = multiplayerOnScene!.Transform.Position;
+                    camPos.Transform.Position = new Vector3(bot.X, bot.Y, camPos.Transform.Position.Z);
+                }
+            }
+
+            if (!won && y < fallDownY)
+            {
+                retry = true;
+                StartRoutine(PlayDelay(0f, "Lose"));
+                Main.Instance!.State = State.Retry;
+            }
+
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    /// <summary>Plays <paramref name="sound"/> after <paramref name="delay"/> seconds of scaled time.</summary>
+    public IEnumerator PlayDelay(float delay, string sound)
+    {
+        yield return new WaitForSeconds(delay);
+        if (Alive(AudioManager.instance)) AudioManager.instance!.Play(sound);
+    }
+}

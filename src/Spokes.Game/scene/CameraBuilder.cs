@@ -1,0 +1,94 @@
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>What the camera rig is made of, for wiring and for tests.</summary>
+public sealed class CameraRig
+{
+    public required GameObject Anchor { get; init; }
+    public required TargetObjectsScr Targets { get; init; }
+    public required PositionConstraint Position { get; init; }
+    public required LookAtConstraint LookAt { get; init; }
+    public required GameObject Rig { get; init; }
+    public required FollowScr Follow { get; init; }
+    public required CameraScr CameraScr { get; init; }
+    public required Camera Camera { get; init; }
+}
+
+/// <summary>
+/// The camera: an anchor whose constraints the state's record points at its target, and the
+/// camera rig that follows the anchor. The world is seen from +z, so x grows to the right.
+/// </summary>
+public static class CameraBuilder
+{
+    /// <summary>Menu and Start: both climbers at the start, with some ground ahead.</summary>
+    public static readonly Vector3 OverviewOffset = new(0.5f, 4.5f, 24f);
+
+    /// <summary>The race: from behind and above the climber's look point, a little ahead so more course shows.</summary>
+    public static readonly Vector3 FollowOffset = new(3f, 6.5f, 28f);
+
+    /// <summary>The win: close on the climber under the finish gate.</summary>
+    public static readonly Vector3 FinishOffset = new(-2f, 3f, 22f);
+
+    /// <summary>The loss: on the point where the rival crossed.</summary>
+    public static readonly Vector3 LostOffset = new(0f, 4f, 20f);
+
+    public static CameraRig Build(Scene scene, GameObject lookAtClimber, GameObject startView)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(lookAtClimber);
+        ArgumentNullException.ThrowIfNull(startView);
+
+        var anchor = new GameObject("Camera Anchor");
+        // Start where the first view will be, so the first frames do not sweep in from the origin.
+        anchor.Transform.Position = startView.Transform.Position + OverviewOffset;
+        var position = anchor.AddComponent<PositionConstraint>();
+        position.AddSource(new ConstraintSource(startView.Transform, 1f));
+        var lookAt = anchor.AddComponent<LookAtConstraint>();
+        lookAt.AddSource(new ConstraintSource(startView.Transform, 1f));
+        var targets = anchor.AddComponent<TargetObjectsScr>();
+        targets._positionConstraint = position;
+        targets._lookAtConstraint = lookAt;
+        targets._targetObjects = new[]
+        {
+            Record(startView, startView, OverviewOffset, State.Menu, State.Start, State.NextLevel),
+            Record(lookAtClimber, lookAtClimber, FollowOffset, State.PrePlay, State.Play, State.Retry),
+            Record(lookAtClimber, lookAtClimber, FinishOffset, State.Finish),
+            Record(lookAtClimber, lookAtClimber, LostOffset, State.Lost),
+        };
+        scene.Add(anchor);
+
+        var rig = new GameObject("Main Camera");
+        rig.Transform.Position = anchor.Transform.Position;
+        rig.Transform.Rotation = Transform.LookRotation(startView.Transform.Position - anchor.Transform.Position, Vector3.UnitY);
+        var camera = rig.AddComponent<Camera>();
+        camera.Background = new Color(0.62f, 0.82f, 0.96f);
+        camera.FieldOfView = 45f;
+        var cameraScr = rig.AddComponent<CameraScr>();
+        cameraScr._camera = camera;
+        var follow = rig.AddComponent<FollowScr>();
+        follow._targetObject = targets;
+        scene.Add(rig);
+
+        return new CameraRig
+        {
+            Anchor = anchor,
+            Targets = targets,
+            Position = position,
+            LookAt = lookAt,
+            Rig = rig,
+            Follow = follow,
+            CameraScr = cameraScr,
+            Camera = camera,
+        };
+    }
+
+    private static TargetObject Record(GameObject position, GameObject lookAt, Vector3 offset, params State[] states) => new()
+    {
+        _states = states,
+        _targetPosition = position,
+        _targetLookAt = lookAt,
+        _offsetPosition = offset,
+    };
+}
