@@ -12,7 +12,7 @@ namespace Spokes.Bench;
 /// </summary>
 internal static class PhysicsBench
 {
-    public sealed record Result(Samples Ours, Samples Bridge, Samples Bare, int Bodies, int Races);
+    public sealed record Result(Samples Ours, Samples Bridge, Samples Bare, int Bodies, int Races, double OursBytesPerStep, double BareBytesPerStep);
 
     public static Result Run(int pairs, int warmupPairs = 400)
     {
@@ -20,6 +20,7 @@ internal static class PhysicsBench
         var bridge = new Samples(pairs);
         var bare = new Samples(pairs);
         int bodies = 0, races = 0, seed = 11;
+        long oursBytes = 0, bareBytes = 0;
         Race? race = null;
         try
         {
@@ -39,20 +40,22 @@ internal static class PhysicsBench
                 float dt = scene.Clock.FixedDeltaTime;
                 bodies = Math.Max(bodies, world.BodyList.Count);
                 // Alternate the order so neither side always runs on a warm cache.
-                long a, b, c;
+                long a, b, c, ma, mb;
                 if ((i & 1) == 0)
                 {
-                    a = TimeOurs(scene, dt);
-                    b = TimeBare(world, dt);
+                    a = TimeOurs(scene, dt, out ma);
+                    b = TimeBare(world, dt, out mb);
                     c = TimeBridge(scene, dt);
                 }
                 else
                 {
                     c = TimeBridge(scene, dt);
-                    b = TimeBare(world, dt);
-                    a = TimeOurs(scene, dt);
+                    b = TimeBare(world, dt, out mb);
+                    a = TimeOurs(scene, dt, out ma);
                 }
                 if (i < 0) continue;
+                oursBytes += ma;
+                bareBytes += mb;
                 ours.Add(Ticks.ToMicroseconds(a));
                 bare.Add(Ticks.ToMicroseconds(b));
                 bridge.Add(Ticks.ToMicroseconds(c));
@@ -62,21 +65,27 @@ internal static class PhysicsBench
         {
             race?.Dispose();
         }
-        return new Result(ours, bridge, bare, bodies, races);
+        return new Result(ours, bridge, bare, bodies, races, oursBytes / (double)pairs, bareBytes / (double)pairs);
     }
 
-    private static long TimeOurs(Spokes.Platform.Scene scene, float dt)
+    private static long TimeOurs(Spokes.Platform.Scene scene, float dt, out long bytes)
     {
+        long m0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         scene.PhysicsStep(dt);
-        return Stopwatch.GetTimestamp() - t0;
+        long t1 = Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - m0;
+        return t1 - t0;
     }
 
-    private static long TimeBare(nkast.Aether.Physics2D.Dynamics.World world, float dt)
+    private static long TimeBare(nkast.Aether.Physics2D.Dynamics.World world, float dt, out long bytes)
     {
+        long m0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         world.Step(dt);
-        return Stopwatch.GetTimestamp() - t0;
+        long t1 = Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - m0;
+        return t1 - t0;
     }
 
     private static long TimeBridge(Spokes.Platform.Scene scene, float dt)

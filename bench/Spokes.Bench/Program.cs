@@ -15,6 +15,17 @@ internal static class Program
         if (args.Length == 2 && args[0] == FrameBench.ChildFlag)
             return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out);
 
+        if (args.Length == 2 && args[0] == AllocationTrace.Flag)
+            return AllocationTrace.Run(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out);
+
+        // For a profiler: nothing but headless races.
+        if (args.Length == 2 && args[0] == "--races-only")
+        {
+            var only = SimulationBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            Console.WriteLine($"{only.SpeedUp.Median:0} simulated seconds per wall second");
+            return 0;
+        }
+
         bool quick = args.Contains("--quick");
         if (args.Any(a => a is "--help" or "-h"))
         {

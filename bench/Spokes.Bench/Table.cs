@@ -22,6 +22,7 @@ internal sealed class Table
         Row("1. physics step of a race (median)", $"{F(ours, "0.0")} µs", $"{F(bare, "0.0")} µs bare World.Step", F(ours / bare), "≤ 1.25", ours / bare <= 1.25);
         Row("   our physics layer alone, no behaviours", $"{F(bridge, "0.0")} µs", $"{F(bare, "0.0")} µs", F(bridge / bare), "", null);
         Row("   99th percentile", $"{F(r.Ours.P99, "0.0")} µs", $"{F(r.Bare.P99, "0.0")} µs", F(r.Ours.P99 / r.Bare.P99), "", null);
+        Row("   managed bytes per step (mean)", $"{F(r.OursBytesPerStep, "0")} B", $"{F(r.BareBytesPerStep, "0")} B inside Aether's step", "", "", null);
         _notes.Add($"physics: {r.Ours.Count} step pairs over {r.Races} race(s) on generated level 4 with the rival, up to {r.Bodies} bodies in the world");
     }
 

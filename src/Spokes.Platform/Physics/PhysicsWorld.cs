@@ -186,7 +186,7 @@ public sealed class PhysicsWorld : IDisposable
                 var p = c.Transform.Position;
                 float angle = AetherConvert.AngleZ(c.Transform.Rotation);
                 var pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);
-                if (!AetherConvert.NearlyEqual(pose, c.BuiltPose)) MarkColliderDirty(c);
+                if (!AetherConvert.NearlyEqual(pose, c.BuiltPose, AetherConvert.Magnitude(p))) MarkColliderDirty(c);
                 else
                 {
                     WakeTouching(own);
@@ -200,7 +200,8 @@ public sealed class PhysicsWorld : IDisposable
                 MarkColliderDirty(c);
                 continue;
             }
-            if (!AetherConvert.NearlyEqual(PoseInBody(c, rb), c.BuiltPose)) MarkColliderDirty(c);
+            float magnitude = AetherConvert.Magnitude(rb.Transform.Position) + AetherConvert.Magnitude(c.Transform.Position);
+            if (!AetherConvert.NearlyEqual(PoseInBody(c, rb), c.BuiltPose, magnitude)) MarkColliderDirty(c);
         }
     }
 
