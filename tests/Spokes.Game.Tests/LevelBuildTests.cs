@@ -110,7 +110,9 @@ public sealed class LevelBuildTests
             Assert.Equal(State.Lost, f.Main.State);
             Assert.True(f.Manager.retry);
             // The rival, the climber and the draws of random numbers all moved on; the layout must not.
+            var advertBefore = f.Ads.rewardedAd;
             f.Set(loss % 2 == 0 ? State.Retry : State.Menu);
+            Assert.NotSame(advertBefore, f.Ads.rewardedAd); // an advert was asked for
             f.Loop.Frame();
             Assert.NotSame(firstRoot, f.Level);
             Assert.True(firstRoot.IsDestroyed);

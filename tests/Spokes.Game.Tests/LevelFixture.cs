@@ -46,7 +46,7 @@ internal sealed class LevelFixture : IDisposable
             Scene.Add(bars);
             Rig = LevelsBuilder.Build(Scene, Setup);
             var services = new GameObject("Services");
-            services.AddComponent<GA_Manager>();
+            Ads = services.AddComponent<GA_Manager>();
             Scene.Add(services);
             beforeStart?.Invoke(Rig);
             var main = new GameObject("Main");
@@ -123,4 +123,5 @@ internal sealed class LevelFixture : IDisposable
     public LevelsRig Rig { get; } = null!;
     public Main Main { get; } = null!;
     public HeadlessLoop Loop { get; } = null!;
+    public GA_Manager Ads { get; } = null!;
 }

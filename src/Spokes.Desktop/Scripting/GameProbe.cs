@@ -11,5 +11,6 @@ internal static class GameProbe
 
     public static Vector3? BotPosition() => Component.Alive(Multiplayer.instance) ? Multiplayer.instance!.Transform.Position : null;
 
-    public static int LevelIndex() => 0;
+    public static int LevelIndex(GameRefs refs) =>
+        Component.Alive(refs.Levels.Manager) ? refs.Levels.Manager.CurrentLevelIndex : -1;
 }

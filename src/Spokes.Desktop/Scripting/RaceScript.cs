@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Spokes.Desktop;
 
-internal enum ScriptCommandKind { Press, Stroke, Wait, End }
+internal enum ScriptCommandKind { Press, Stroke, Wait, Place, End }
 
 /// <summary>One line of a race script, at a frame of script time.</summary>
 internal sealed record ScriptCommand(int Line, int Frame, ScriptCommandKind Kind, string Argument, IReadOnlyList<Vector2> Points, int TimeoutFrames);
@@ -17,6 +17,7 @@ internal sealed record ScriptCommand(int Line, int Frame, ScriptCommandKind Kind
 /// 20   wait Play
 /// 20   wait Finish timeout 3600
 /// 30   press Next
+/// 35   place 40,5      (a tester's shortcut: puts the player's climber at world x, y)
 /// 40   end
 /// </code>
 /// </summary>
@@ -76,12 +77,16 @@ internal sealed class RaceScript
                         return Fail(out error, lineNo, "after the state, wait takes 'timeout FRAMES' with a whole number above 0");
                     commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.Wait, args[0], Array.Empty<Vector2>(), timeout));
                     break;
+                case "place":
+                    if (args.Length != 1 || !TryPoint(args[0], out var at)) return Fail(out error, lineNo, "place takes one world position x,y");
+                    commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.Place, "", new[] { at }, 0));
+                    break;
                 case "end":
                     if (args.Length != 0) return Fail(out error, lineNo, "end takes nothing after it");
                     commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.End, "", Array.Empty<Vector2>(), 0));
                     break;
                 default:
-                    return Fail(out error, lineNo, $"unknown command '{words[1]}' (press, stroke, wait, end)");
+                    return Fail(out error, lineNo, $"unknown command '{words[1]}' (press, stroke, wait, place, end)");
             }
         }
         return new RaceScript(commands);

@@ -146,6 +146,9 @@ internal sealed class ScriptRunner
                             waitLeft = c.TimeoutFrames;
                             if (_sawState && _lastState == waitFor) waitFor = null;
                             break;
+                        case ScriptCommandKind.Place:
+                            Place(c.Points[0]);
+                            break;
                         case ScriptCommandKind.End:
                             ended = true;
                             break;
@@ -186,6 +189,15 @@ internal sealed class ScriptRunner
         }
     }
 
+    /// <summary>Moves the player's climber, body and all, to a world point, keeping its motion.</summary>
+    private void Place(Vector2 at)
+    {
+        var climber = _refs.Climber;
+        if (!Component.Alive(climber)) return;
+        var p = climber.Transform.Position;
+        climber.Transform.Position = new Vector3(at.X, at.Y, p.Z);
+    }
+
     private Vector2 ButtonPoint(Button button)
     {
         var rect = button.GetComponent<RectTransform>();
@@ -219,7 +231,7 @@ internal sealed class ScriptRunner
         _line.Append(",\"state\":\"").Append(state.ToString()).Append('"');
         AppendPosition("player", GameProbe.PlayerPosition());
         AppendPosition("bot", GameProbe.BotPosition());
-        _line.Append(",\"level\":").Append(GameProbe.LevelIndex().ToString(CultureInfo.InvariantCulture)).Append('}');
+        _line.Append(",\"level\":").Append(GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)).Append('}');
         _out.WriteLine(_line.ToString());
     }
 
@@ -229,7 +241,7 @@ internal sealed class ScriptRunner
     private void WriteSummary()
     {
         _out.WriteLine(
-            $"{{\"summary\":true,\"outcome\":\"{_outcome}\",\"state\":\"{(_sawState ? _lastState.ToString() : "none")}\",\"level\":{GameProbe.LevelIndex().ToString(CultureInfo.InvariantCulture)}," +
+            $"{{\"summary\":true,\"outcome\":\"{_outcome}\",\"state\":\"{(_sawState ? _lastState.ToString() : "none")}\",\"level\":{GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)}," +
             $"\"time\":{Num(_scene.Clock.Time)},\"frames\":{_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"falls\":{_falls.ToString(CultureInfo.InvariantCulture)}," +
             $"\"losses\":{_losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_strokes.ToString(CultureInfo.InvariantCulture)}}}");
     }

@@ -33,7 +33,6 @@ public static class GameScene
         scene.Clock.FixedDeltaTime = 0.01f;
         scene.Physics.Gravity = new Vector2(0, -15f);
 
-
         var audio = AudioBuilder.Build(scene);
         var ads = AdsBuilder.Build(scene);
         EffectsBuilder.Build(scene);
@@ -50,6 +49,9 @@ public static class GameScene
             NextLevelText = ui.LvlNextText,
             StartLevel = options.Level,
         });
+
+        // The rival exists once the level manager woke; its name label floats over it from now on.
+        if (levels.Manager.multiplayerOnScene is GameObject bot) scene.Add(Nickname.CreateLabel(bot.Transform));
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();
