@@ -62,25 +62,37 @@ public sealed class PhysicsFarAlongTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(150f)]
-    [InlineData(1000f)]
-    public void A_piece_moved_on_its_body_by_a_hundredth_is_rebuilt_where_it_now_is(float x)
+    [InlineData(0f, "piece")]
+    [InlineData(150f, "piece")]
+    [InlineData(1000f, "piece")]
+    [InlineData(150f, "holder")]
+    [InlineData(150f, "body scale")]
+    public void A_piece_moved_on_its_body_is_rebuilt_where_it_now_is(float x, string what)
     {
         var body = new GameObject("Body");
         body.Transform.Position = new Vector3(x, 5, 0);
         body.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
-        var piece = body.CreateChild("Piece");
+        var holder = body.CreateChild("Holder");
+        var piece = holder.CreateChild("Piece");
         var box = piece.AddComponent<BoxCollider2D>();
         _scene.Add(body);
         _loop.Frames(2);
         var before = box.Fixtures[0];
 
-        piece.Transform.LocalPosition = new Vector3(0.01f, 0, 0);
+        // The body itself moves every frame too, as the climber's shoulders do.
+        body.Transform.Position += new Vector3(0.5f, 0, 0);
+        switch (what)
+        {
+            case "piece": piece.Transform.LocalPosition = new Vector3(0.01f, 0, 0); break;
+            case "holder": holder.Transform.LocalPosition = new Vector3(0.01f, 0, 0); break;
+            default: body.Transform.LocalScale = new Vector3(1.01f, 1, 1); break;
+        }
         _loop.Frames(2);
 
         Assert.NotSame(before, box.Fixtures[0]);
         var shape = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)box.Fixtures[0].Shape;
-        Assert.Equal(0.01f, shape.MassData.Centroid.X, 1e-4f);
+        float width = shape.Vertices.Max(v => v.X) - shape.Vertices.Min(v => v.X);
+        if (what == "body scale") Assert.Equal(1.01f, width, 1e-4f);
+        else Assert.Equal(0.01f, shape.MassData.Centroid.X, 1e-4f);
     }
 }
