@@ -13,6 +13,15 @@ internal sealed class AllocationTrace : EventListener
     private readonly Dictionary<string, int> _ticks = new(StringComparer.Ordinal);
     private bool _on;
 
+    /// <summary>Switches the sampling on and off around the code to look at.</summary>
+    public bool On { get => _on; set => _on = value; }
+
+    public void Print(TextWriter output)
+    {
+        lock (_ticks)
+            foreach (var kv in _ticks.OrderByDescending(k => k.Value)) output.WriteLine($"{kv.Value,6}  {kv.Key}");
+    }
+
     protected override void OnEventSourceCreated(EventSource source)
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")

@@ -21,8 +21,9 @@ internal static class FrameBench
     public sealed record Result(Samples Full, Samples DrawOnly, Samples Bytes);
 
     /// <summary>The child's side: opens the window, measures, prints.</summary>
-    public static int RunChild(int pairs, TextWriter output)
+    public static int RunChild(int pairs, TextWriter output, bool traceDrawing = false)
     {
+        using var trace = traceDrawing ? new AllocationTrace() : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Spokes bench");
@@ -53,7 +54,9 @@ internal static class FrameBench
                 if ((i & 1) == 0)
                 {
                     a = FullFrame(race, out alloc);
+                    if (trace is not null) trace.On = i >= 0;
                     b = DrawOnly(race.Scene, painter);
+                    if (trace is not null) trace.On = false;
                 }
                 else
                 {
@@ -72,6 +75,7 @@ internal static class FrameBench
             painter.Dispose();
             Raylib.CloseWindow();
         }
+        trace?.Print(output);
         Write(output, "full", full);
         Write(output, "draw", drawOnly);
         Write(output, "bytes", bytes);

@@ -12,8 +12,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        if (args.Length == 2 && args[0] == FrameBench.ChildFlag)
-            return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out);
+        if (args.Length >= 2 && args[0] == FrameBench.ChildFlag)
+            return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out, traceDrawing: args.Length == 3 && args[2] == "--trace");
 
         if (args.Length == 2 && args[0] == AllocationTrace.Flag)
             return AllocationTrace.Run(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out);

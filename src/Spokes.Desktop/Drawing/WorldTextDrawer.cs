@@ -49,8 +49,10 @@ internal sealed class WorldTextDrawer
     public static void Collect(Scene scene, List<Text> into)
     {
         into.Clear();
-        foreach (var root in scene.Roots)
-            if (root.ActiveSelf && !root.IsDestroyed) Walk(root, into);
+        // Indexed: a foreach over the interface would box its enumerator every frame.
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) Walk(roots[i], into);
     }
 
     private static void Walk(GameObject go, List<Text> into)

@@ -49,8 +49,10 @@ internal static class Instantiator
             map[component] = clone;
             pairs.Add((component, clone));
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.IsDestroyed) continue;
             var childCopy = CopyTree(child.GameObject, map, pairs);
             copy.Transform.AddChildRaw(childCopy.Transform);

@@ -319,7 +319,8 @@ public sealed class Scene : IDisposable
     {
         go.Scene = this;
         ObjectCount++;
-        foreach (var child in go.Transform.Children) SetSceneRecursive(child.GameObject);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObject);
     }
 
     internal void OnComponentAdded(Component component)
