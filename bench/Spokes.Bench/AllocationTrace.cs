@@ -4,8 +4,9 @@ using Spokes.Game;
 namespace Spokes.Bench;
 
 /// <summary>
-/// A tool for finding what allocates in a steady race: the runtime samples an allocation about
-/// every 100 KB and names its type; many frames give a fair picture. <c>--alloc-trace FRAMES</c>.
+/// A tool for finding what allocates: the runtime samples an allocation about every 100 KB and
+/// names its type; many frames give a fair picture. <c>--alloc-trace steady|rebuild|level N</c>:
+/// N steady race frames, N arm rebuilds (a stroke and its growth), or N level builds.
 /// </summary>
 internal sealed class AllocationTrace : EventListener
 {
@@ -36,36 +37,76 @@ internal sealed class AllocationTrace : EventListener
         lock (_ticks) _ticks[name] = _ticks.GetValueOrDefault(name) + 1;
     }
 
-    public static int Run(int frames, TextWriter output)
+    public static int Run(string what, int count, TextWriter output)
     {
         using var trace = new AllocationTrace();
-        Race? race = null;
-        int seed = 51, done = 0;
         long bytes = 0;
-        int big = 0;
-        while (done < frames)
+        switch (what)
         {
-            if (race is null || race.State != State.Play)
+            case "steady":
             {
+                Race? race = null;
+                int seed = 51;
+                for (int done = 0; done < count; done++)
+                {
+                    if (race is null || race.State != State.Play)
+                    {
+                        race?.Dispose();
+                        race = new Race(Race.FirstRivalLevel, seed++);
+                        race.Start(Race.Arc());
+                        race.Frames(AllocationBench.GrowthFrames);
+                    }
+                    bytes += Traced(trace, race.Frame);
+                }
                 race?.Dispose();
-                race = new Race(Race.FirstRivalLevel, seed++);
-                race.Start(Race.Arc());
-                race.Frames(AllocationBench.GrowthFrames);
+                break;
             }
-            trace._on = true;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            race.Frame();
-            long fb = GC.GetAllocatedBytesForCurrentThread() - b0;
-            bytes += fb;
-            if (fb > 4000 && big++ < 40)
-                output.WriteLine($"frame {race.Scene.Clock.FrameCount}: {fb} B, player {ClimberScr.instance?.Transform.Position}, rival {Multiplayer.instance?.Transform.Position}");
-            trace._on = false;
-            done++;
+            case "rebuild":
+                for (int i = 0; i < count; i++)
+                {
+                    using var race = new Race(Race.FirstRivalLevel, 300 + i);
+                    race.Start(Race.Arc());
+                    race.Frames(AllocationBench.GrowthFrames);
+                    bytes += Traced(trace, () =>
+                    {
+                        race.Stroke((i & 1) == 0 ? Race.Diagonal() : Race.Arc(24, 0.3f));
+                        race.RunUntil(x => !x.FingerBusy, 600);
+                        race.Frames(AllocationBench.GrowthFrames);
+                    });
+                }
+                break;
+            case "level":
+            {
+                using var race = new Race(Race.FirstRivalLevel, 400);
+                race.RunUntil(x => x.State == State.Menu, 600);
+                race.Frames(10);
+                for (int i = 0; i < count; i++)
+                {
+                    bytes += Traced(trace, () =>
+                    {
+                        race.Refs.Main.State = State.NextLevel;
+                        race.Frame();
+                    });
+                    race.Frames(5);
+                }
+                break;
+            }
+            default:
+                output.WriteLine($"unknown trace '{what}' (steady, rebuild, level)");
+                return 2;
         }
-        race?.Dispose();
-        output.WriteLine($"{bytes} bytes over {frames} frames");
-        lock (trace._ticks)
-            foreach (var kv in trace._ticks.OrderByDescending(k => k.Value)) output.WriteLine($"{kv.Value,6}  {kv.Key}");
+        output.WriteLine($"{bytes} bytes over {count} {what}");
+        trace.Print(output);
         return 0;
+    }
+
+    private static long Traced(AllocationTrace trace, Action work)
+    {
+        trace._on = true;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+        trace._on = false;
+        return b;
     }
 }

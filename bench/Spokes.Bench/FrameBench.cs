@@ -36,11 +36,14 @@ internal static class FrameBench
         var full = new Samples(pairs);
         var drawOnly = new Samples(pairs);
         var bytes = new Samples(pairs);
+        var ours = new Samples(pairs);
         var painter = new FramePainter();
         var pointer = new RaylibPointer();
         Race? race = null;
         int seed = 31;
         int warmup = 120;
+        int quiet = 0;
+        var watch = default(ShapeWatch);
         try
         {
             for (int i = -warmup; i < pairs; i++)
@@ -49,11 +52,12 @@ internal static class FrameBench
                 {
                     race?.Dispose();
                     race = NewRace(seed++, painter, pointer);
+                    watch = ShapeWatch.Take();
                 }
-                long a, b, alloc;
+                long a, b, alloc, aether;
                 if ((i & 1) == 0)
                 {
-                    a = FullFrame(race, out alloc);
+                    a = FullFrame(race, out alloc, out aether);
                     if (trace is not null) trace.On = i >= 0;
                     b = DrawOnly(race.Scene, painter);
                     if (trace is not null) trace.On = false;
@@ -61,12 +65,18 @@ internal static class FrameBench
                 else
                 {
                     b = DrawOnly(race.Scene, painter);
-                    a = FullFrame(race, out alloc);
+                    a = FullFrame(race, out alloc, out aether);
                 }
                 if (i < 0) continue;
                 full.Add(Ticks.ToMilliseconds(a));
                 drawOnly.Add(Ticks.ToMilliseconds(b));
+                // Bytes as in the headless figure: frames of an arm rebuild are set aside.
+                var now = ShapeWatch.Take();
+                if (!watch.Equals(now)) quiet = -AllocationBench.GrowthFrames;
+                watch = now;
+                if (quiet++ < 0) continue;
                 bytes.Add(alloc);
+                ours.Add(alloc - aether);
             }
         }
         finally
@@ -79,6 +89,7 @@ internal static class FrameBench
         Write(output, "full", full);
         Write(output, "draw", drawOnly);
         Write(output, "bytes", bytes);
+        Write(output, "ours", ours);
         return 0;
     }
 
@@ -86,6 +97,7 @@ internal static class FrameBench
     {
         var race = new Race(Race.FirstRivalLevel, seed);
         var scene = race.Scene;
+        scene.Physics.CountAetherAllocations = true;
         // The finger drives the race start; in the measured frames the real mouse is polled, as in the game.
         pointer.Override = race.Finger;
         scene.Pointer = pointer;
@@ -107,13 +119,15 @@ internal static class FrameBench
         return race;
     }
 
-    private static long FullFrame(Race race, out long bytes)
+    private static long FullFrame(Race race, out long bytes, out long aether)
     {
+        long a0 = race.Scene.Physics.AetherAllocatedBytes;
         long m0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         race.Frame();
         long t1 = Stopwatch.GetTimestamp();
         bytes = GC.GetAllocatedBytesForCurrentThread() - m0;
+        aether = race.Scene.Physics.AetherAllocatedBytes - a0;
         return t1 - t0;
     }
 

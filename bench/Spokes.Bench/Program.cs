@@ -15,8 +15,8 @@ internal static class Program
         if (args.Length >= 2 && args[0] == FrameBench.ChildFlag)
             return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out, traceDrawing: args.Length == 3 && args[2] == "--trace");
 
-        if (args.Length == 2 && args[0] == AllocationTrace.Flag)
-            return AllocationTrace.Run(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out);
+        if (args.Length == 3 && args[0] == AllocationTrace.Flag)
+            return AllocationTrace.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), Console.Out);
 
         // For a profiler: nothing but headless races.
         if (args.Length == 2 && args[0] == "--races-only")

@@ -32,19 +32,23 @@ internal sealed class Table
         double full = f["full.median"], draw = f["draw.median"];
         Row("2. race frame at 540x960 (median)", $"{F(full)} ms", $"{F(draw)} ms drawing alone", F(full / draw), "≤ 1.2", full / draw <= 1.2);
         Row("   race frame, 99th percentile", $"{F(f["full.p99"])} ms", $"{F(f["draw.p99"])} ms", F(f["full.p99"] / f["draw.p99"]), "", null);
-        Row("   managed bytes per windowed frame (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
+        Row("   managed bytes per steady windowed frame (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
+        Row("   of them ours, outside Aether's step (mean)", $"{F(f["ours.mean"], "0.0")} B", "0 B", "", "0", f["ours.mean"] == 0);
         _notes.Add($"frames: {f["full.count"]:0} pairs (whole frame, then the same frame drawn alone, in turn), unthrottled, Xvfb with Mesa llvmpipe");
     }
 
     public void Allocations(AllocationBench.Result r)
     {
         _group = 3;
-        double perFrame = r.SteadyFrames == 0 ? double.NaN : r.SteadyTotal / (double)r.SteadyFrames;
-        Row("3. managed bytes per steady race frame (mean)", $"{F(perFrame, "0.0")} B", "0 B", "", "0", r.SteadyTotal == 0);
-        Row("   frames that allocated at all", $"{r.SteadyFrame.CountAbove(0)} of {r.SteadyFrames}", "", "", "", null);
-        Row("   bytes per arm rebuild (stroke + growth, median)", $"{F(r.ArmRebuild.Median / 1024, "0.0")} KiB", "", "", "", null);
-        Row("   bytes per level build (median)", $"{F(r.LevelBuild.Median / 1024, "0.0")} KiB", "", "", "", null);
-        foreach (var o in r.Offenders) _notes.Add("allocating frame: " + o);
+        double n = Math.Max(1, r.SteadyFrames);
+        double total = r.SteadyTotal / n, aether = r.SteadyAether / n, ours = (r.SteadyTotal - r.SteadyAether) / n;
+        Row("3. managed bytes per steady race frame (mean)", $"{F(total, "0")} B", "0 B", "", "0", r.SteadyTotal == 0);
+        Row("   inside Aether's World.Step", $"{F(aether, "0")} B", "", "", "", null);
+        Row("   ours: everything else in the frame", $"{F(ours, "0.0")} B", "0 B", "", "0", r.SteadyTotal == r.SteadyAether);
+        Row("   frames in which ours allocated", $"{r.FramesOursAllocated} of {r.SteadyFrames}", "", "", "", null);
+        Row($"   ours per arm rebuild (stroke + growth, {r.RebuildFrames} frames, median)", $"{F(r.ArmRebuild.Median / 1024, "0.0")} KiB", "", "", "", null);
+        Row("   ours per level build (median)", $"{F(r.LevelBuild.Median / 1024, "0.0")} KiB", "", "", "", null);
+        foreach (var o in r.Offenders) _notes.Add("our allocation in a steady frame: " + o);
     }
 
     public void Simulation(SimulationBench.Result r)
@@ -52,6 +56,9 @@ internal sealed class Table
         _group = 4;
         double speed = r.SpeedUp.Median;
         Row("4. headless race: simulated s per wall s (median)", $"{F(speed, "0")}", "500", F(speed / 500), "≥ 500", speed >= 500);
+        // The same races with nothing but Aether's steps in them: the most our layer could reach.
+        double bound = r.AetherBound.Median;
+        Row("   the races' Aether steps alone would allow", $"{F(bound, "0")}", "", F(speed / bound), "", null);
         _notes.Add($"races: {r.Races} full race(s) from the tap on Play, {r.Finished} ended by a finish or a loss, median {F(r.RaceSeconds.Median, "0.0")} s of game time each");
     }
 

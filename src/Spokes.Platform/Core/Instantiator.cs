@@ -41,8 +41,10 @@ internal static class Instantiator
         copy.Transform.SetLocalRaw(t.LocalPosition, t.LocalRotation, t.LocalScale);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var component in source.Components)
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed) continue;
             var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
             copy.AttachRaw(clone);

@@ -61,6 +61,15 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The Aether world underneath, for measuring its bare step against ours.</summary>
     internal World AetherWorld => _world;
 
+    /// <summary>For the benchmark: count what Aether's own step allocates and the time it takes, apart from ours.</summary>
+    internal bool CountAetherAllocations { get; set; }
+
+    /// <summary>Stopwatch ticks spent inside Aether's step while <see cref="CountAetherAllocations"/> is on.</summary>
+    internal long AetherTicks { get; set; }
+
+    /// <summary>Managed bytes allocated inside Aether's step while <see cref="CountAetherAllocations"/> is on.</summary>
+    internal long AetherAllocatedBytes { get; set; }
+
     /// <summary>Bodies in the world (for tests and tools).</summary>
     public int BodyCount => _world.BodyList.Count;
 
@@ -94,7 +103,18 @@ public sealed class PhysicsWorld : IDisposable
     {
         ApplyQueuedChanges();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(_gravity);
-        _world.Step(dt);
+        if (CountAetherAllocations)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _world.Step(dt);
+            AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        else
+        {
+            _world.Step(dt);
+        }
         WriteBack();
         GatherContacts();
         DispatchContacts();
