@@ -14,8 +14,9 @@ internal sealed class HostOptions
           --level N            start at level N (1 is the first) for this run
           --seed N             seed the random source, so levels and the rival's choices repeat
           --data-dir PATH      keep the settings file (saved progress) in PATH
-          --script FILE        (with --headless) run a race script, '-' for standard input,
-                               and print a JSON report; see the README for the format
+          --script FILE        play a race script ('-' for standard input) and print a JSON
+                               report; headless with --headless, else in the window
+          --shots DIR          save a screenshot at every state change (window only)
         """;
 
     public bool Help { get; private set; }
@@ -26,6 +27,7 @@ internal sealed class HostOptions
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? ScriptPath { get; private set; }
+    public string? ShotsDir { get; private set; }
 
     /// <summary>Not in the usage: the benchmark's cold-start probe, a line on standard output when the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; private set; }
@@ -75,7 +77,10 @@ internal sealed class HostOptions
                 case "--script":
                     o.ScriptPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) return Fail(out error, "--script needs a file path, or - for standard input");
-                    o.Headless = true;
+                    break;
+                case "--shots":
+                    o.ShotsDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.ShotsDir)) return Fail(out error, "--shots needs a directory");
                     break;
                 case "--report-first-frame":
                     o.ReportFirstFrame = true;

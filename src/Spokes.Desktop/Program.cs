@@ -19,7 +19,7 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        if (options.ScriptPath is not null) return ScriptRunner.Run(options, Console.Out, Console.Error);
+        if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         if (!WindowHost.DisplayAvailable())
         {
@@ -30,13 +30,15 @@ internal static class Program
     }
 
     /// <summary>The scene both hosts run: settings from the data directory, options from the command line.</summary>
-    internal static Scene CreateScene(HostOptions options)
+    internal static Scene CreateScene(HostOptions options) => CreateScene(options, out _);
+
+    internal static Scene CreateScene(HostOptions options, out GameRefs refs)
     {
         var scene = new Scene
         {
             Settings = StoredSettings.Open(options.DataDir ?? StoredSettings.DefaultDirectory()),
         };
-        GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed });
+        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed });
         return scene;
     }
 }

@@ -15,6 +15,12 @@ internal static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        RaceScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            script = ScriptRunner.Load(options, Console.Error);
+            if (script is null) return 2;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Spokes");
@@ -28,10 +34,25 @@ internal static class WindowHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
 
-        var scene = Program.CreateScene(options);
+        var scene = Program.CreateScene(options, out var refs);
         using var audio = RaylibAudio.Attach(scene);
         var pointer = RaylibPointer.FromEnvironment();
         scene.Pointer = pointer;
+        ScriptDriver? driver = null;
+        if (script is not null)
+        {
+            if (!ScriptDriver.CheckButtons(script, refs, Console.Error))
+            {
+                scene.Dispose();
+                Raylib.CloseWindow();
+                return 2;
+            }
+            // The script plays through the same input layer as the mouse.
+            var scripted = new ScriptedPointer();
+            pointer.Override = scripted;
+            driver = new ScriptDriver(scene, refs, scripted, Console.Out, script);
+        }
+        using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
         var painter = new FramePainter();
         var pause = new PauseMenu(painter.Text);
         int frame = 0;
@@ -45,6 +66,7 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 if (pause.HandleInput(scene)) quit = true;
                 if (pause.IsOpen) pause.Apply(scene);
+                if (driver is not null && !driver.BeforeFrame()) break;
                 pointer.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
@@ -56,14 +78,21 @@ internal static class WindowHost
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
+                shots?.BeforeShow(SaveScreenshot);
                 Raylib.EndDrawing();
                 if (frame == 1 && options.ReportFirstFrame) ReportFirstFrame();
                 scene.EndFrame();
+                driver?.AfterFrame();
                 if (last) break;
             }
         }
         finally
         {
+            if (driver is not null)
+            {
+                driver.WriteSummary();
+                driver.Dispose();
+            }
             scene.Settings.Save();
             scene.Dispose();
             painter.Dispose();

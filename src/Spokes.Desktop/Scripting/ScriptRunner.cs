@@ -11,50 +11,13 @@ namespace Spokes.Desktop;
 /// one JSON object per line for every state change, then a summary line. The same seed and script
 /// give the same report, byte for byte.
 /// </summary>
-internal sealed class ScriptRunner
+internal static class ScriptRunner
 {
-    /// <summary>The advert's close, besides the interface's buttons.</summary>
-    public const string AdvertClose = "AdClose";
-
-    private readonly Scene _scene;
-    private readonly GameRefs _refs;
-    private readonly HeadlessLoop _loop;
-    private readonly TextWriter _out;
-    private readonly StringBuilder _line = new();
-    private State _lastState;
-    private bool _sawState;
-    private int _falls;
-    private int _losses;
-    private int _strokes;
-    private string _outcome = "none";
-
-    private ScriptRunner(Scene scene, GameRefs refs, TextWriter output)
-    {
-        _scene = scene;
-        _refs = refs;
-        _out = output;
-        _loop = new HeadlessLoop(scene);
-    }
-
     /// <summary>Reads, checks and runs the script of <paramref name="options"/>; 0 when it ran to its end, 2 when refused.</summary>
     public static int Run(HostOptions options, TextWriter output, TextWriter errors)
     {
-        string text;
-        try
-        {
-            text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Spokes: cannot read the script {options.ScriptPath}: {e.Message}");
-            return 2;
-        }
-        var script = RaceScript.Parse(text, out var error);
-        if (script is null)
-        {
-            errors.WriteLine($"Spokes: script refused, {error}");
-            return 2;
-        }
+        var script = Load(options, errors);
+        if (script is null) return 2;
 
         string? tempDir = null;
         var dataDir = options.DataDir;
@@ -69,16 +32,22 @@ internal sealed class ScriptRunner
         {
             using var scene = new Scene { Settings = StoredSettings.Open(dataDir) };
             var refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed ?? 0 });
-            foreach (var command in script.Commands)
+            if (!ScriptDriver.CheckButtons(script, refs, errors)) return 2;
+            var loop = new HeadlessLoop(scene);
+            var driver = new ScriptDriver(scene, refs, loop.Pointer, output, script);
+            try
             {
-                if (command.Kind == ScriptCommandKind.Press && command.Argument != AdvertClose && !refs.Ui.Buttons.ContainsKey(command.Argument))
+                while (driver.BeforeFrame())
                 {
-                    errors.WriteLine($"Spokes: script refused, line {command.Line}: no button named '{command.Argument}' (known: {string.Join(", ", refs.Ui.Buttons.Keys.Order(StringComparer.Ordinal))}, {AdvertClose})");
-                    return 2;
+                    loop.Frame();
+                    driver.AfterFrame();
                 }
+                driver.WriteSummary();
             }
-            var runner = new ScriptRunner(scene, refs, output);
-            runner.Execute(script);
+            finally
+            {
+                driver.Dispose();
+            }
             scene.Settings.Save();
             return 0;
         }
@@ -98,95 +67,163 @@ internal sealed class ScriptRunner
         }
     }
 
-    private void Execute(RaceScript script)
+    /// <summary>The parsed script of <paramref name="options"/>, or null (with the reason written) when it cannot be read or is refused.</summary>
+    public static RaceScript? Load(HostOptions options, TextWriter errors)
     {
-        Main.OnChangeState += OnState;
-        DrawArmScr.OnChangeDrawState += OnDrawState;
+        string text;
         try
         {
-            var commands = script.Commands;
-            int next = 0;
-            int scriptFrame = 0;
-            List<Vector2>? stroke = null;
-            int strokeIndex = 0;
-            Button? releaseButton = null;
-            State? waitFor = null;
-            int waitLeft = 0;
-            bool ended = false;
-            while (!ended)
-            {
-                if (waitFor is State target)
-                {
-                    if (_sawState && _lastState == target || waitLeft-- <= 0)
-                    {
-                        if (!(_sawState && _lastState == target)) WriteTimeout(target);
-                        waitFor = null;
-                    }
-                }
-                while (waitFor is null && next < commands.Count && commands[next].Frame <= scriptFrame)
-                {
-                    var c = commands[next++];
-                    switch (c.Kind)
-                    {
-                        case ScriptCommandKind.Press:
-                            if (c.Argument == AdvertClose) _scene.Ads.CloseFullScreen();
-                            else
-                            {
-                                var button = _refs.Ui.Buttons[c.Argument];
-                                _loop.Pointer.Press(ButtonPoint(button));
-                                releaseButton = button;
-                            }
-                            break;
-                        case ScriptCommandKind.Stroke:
-                            stroke = new List<Vector2>(c.Points);
-                            strokeIndex = 0;
-                            break;
-                        case ScriptCommandKind.Wait:
-                            waitFor = Enum.Parse<State>(c.Argument);
-                            waitLeft = c.TimeoutFrames;
-                            if (_sawState && _lastState == waitFor) waitFor = null;
-                            break;
-                        case ScriptCommandKind.Place:
-                            Place(c.Points[0]);
-                            break;
-                        case ScriptCommandKind.End:
-                            ended = true;
-                            break;
-                    }
-                    if (ended) break;
-                }
-                if (ended) break;
-                if (waitFor is null && next >= commands.Count && stroke is null && releaseButton is null) break;
+            text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Spokes: cannot read the script {options.ScriptPath}: {e.Message}");
+            return null;
+        }
+        var script = RaceScript.Parse(text, out var error);
+        if (script is null) errors.WriteLine($"Spokes: script refused, {error}");
+        return script;
+    }
+}
 
-                if (stroke is not null && releaseButton is null)
-                {
-                    if (strokeIndex < stroke.Count)
-                    {
-                        var p = PanelPoint(stroke[strokeIndex++]);
-                        if (strokeIndex == 1) _loop.Pointer.Press(p);
-                        else _loop.Pointer.MoveTo(p);
-                    }
+/// <summary>
+/// Plays a race script into a scene through its pointer, one frame at a time, and reports every
+/// state change. The headless runner and the window both drive it: <see cref="BeforeFrame"/>,
+/// run the frame, <see cref="AfterFrame"/>.
+/// </summary>
+internal sealed class ScriptDriver : IDisposable
+{
+    /// <summary>The advert's close, besides the interface's buttons.</summary>
+    public const string AdvertClose = "AdClose";
+
+    private readonly Scene _scene;
+    private readonly GameRefs _refs;
+    private readonly ScriptedPointer _pointer;
+    private readonly TextWriter _out;
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly StringBuilder _line = new();
+    private State _lastState;
+    private bool _sawState;
+    private int _falls;
+    private int _losses;
+    private int _strokes;
+    private string _outcome = "none";
+    private int _next;
+    private int _scriptFrame;
+    private IReadOnlyList<Vector2>? _stroke;
+    private int _strokeIndex;
+    private bool _buttonHeld;
+    private State? _waitFor;
+    private int _waitLeft;
+
+    public ScriptDriver(Scene scene, GameRefs refs, ScriptedPointer pointer, TextWriter report, RaceScript script)
+    {
+        _scene = scene;
+        _refs = refs;
+        _pointer = pointer;
+        _out = report;
+        _commands = script.Commands;
+        Main.OnChangeState += OnState;
+        DrawArmScr.OnChangeDrawState += OnDrawState;
+    }
+
+    /// <summary>Refuses a script that presses a button the interface does not have.</summary>
+    public static bool CheckButtons(RaceScript script, GameRefs refs, TextWriter errors)
+    {
+        foreach (var command in script.Commands)
+        {
+            if (command.Kind != ScriptCommandKind.Press || command.Argument == AdvertClose || refs.Ui.Buttons.ContainsKey(command.Argument)) continue;
+            var known = string.Join(", ", refs.Ui.Buttons.Keys.Order(StringComparer.Ordinal));
+            errors.WriteLine($"Spokes: script refused, line {command.Line}: no button named '{command.Argument}' (known: {known}, {AdvertClose})");
+            return false;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Main.OnChangeState -= OnState;
+        DrawArmScr.OnChangeDrawState -= OnDrawState;
+    }
+
+    /// <summary>Runs the commands due and sets the pointer for the coming frame; false once the script has ended.</summary>
+    public bool BeforeFrame()
+    {
+        if (_waitFor is State target)
+        {
+            bool reached = _sawState && _lastState == target;
+            if (reached || _waitLeft-- <= 0)
+            {
+                if (!reached) WriteTimeout(target);
+                _waitFor = null;
+            }
+        }
+        while (_waitFor is null && _next < _commands.Count && _commands[_next].Frame <= _scriptFrame)
+        {
+            var c = _commands[_next++];
+            switch (c.Kind)
+            {
+                case ScriptCommandKind.Press:
+                    if (c.Argument == AdvertClose) _scene.Ads.CloseFullScreen();
                     else
                     {
-                        _loop.Pointer.Release();
-                        stroke = null;
+                        _pointer.Press(ButtonPoint(_refs.Ui.Buttons[c.Argument]));
+                        _buttonHeld = true;
                     }
-                }
-                _loop.Frame();
-                if (releaseButton is not null && !_loop.Pointer.Pressed)
-                {
-                    _loop.Pointer.Release();
-                    releaseButton = null;
-                }
-                if (waitFor is null) scriptFrame++;
+                    break;
+                case ScriptCommandKind.Stroke:
+                    _stroke = c.Points;
+                    _strokeIndex = 0;
+                    break;
+                case ScriptCommandKind.Wait:
+                    _waitFor = Enum.Parse<State>(c.Argument);
+                    _waitLeft = c.TimeoutFrames;
+                    if (_sawState && _lastState == _waitFor) _waitFor = null;
+                    break;
+                case ScriptCommandKind.Place:
+                    Place(c.Points[0]);
+                    break;
+                case ScriptCommandKind.End:
+                    return false;
             }
-            WriteSummary();
         }
-        finally
+        if (_waitFor is null && _next >= _commands.Count && _stroke is null && !_buttonHeld) return false;
+
+        if (_stroke is not null && !_buttonHeld)
         {
-            Main.OnChangeState -= OnState;
-            DrawArmScr.OnChangeDrawState -= OnDrawState;
+            if (_strokeIndex < _stroke.Count)
+            {
+                var p = PanelPoint(_stroke[_strokeIndex++]);
+                if (_strokeIndex == 1) _pointer.Press(p);
+                else _pointer.MoveTo(p);
+            }
+            else
+            {
+                _pointer.Release();
+                _stroke = null;
+            }
         }
+        return true;
+    }
+
+    /// <summary>After the frame: a clicked button is released on the next frame; script time moves on unless waiting.</summary>
+    public void AfterFrame()
+    {
+        _pointer.NextFrame();
+        if (_buttonHeld)
+        {
+            _pointer.Release();
+            _buttonHeld = false;
+        }
+        if (_waitFor is null) _scriptFrame++;
+    }
+
+    public void WriteSummary()
+    {
+        _out.WriteLine(
+            $"{{\"summary\":true,\"outcome\":\"{_outcome}\",\"state\":\"{(_sawState ? _lastState.ToString() : "none")}\",\"level\":{GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)}," +
+            $"\"time\":{Num(_scene.Clock.Time)},\"frames\":{_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"falls\":{_falls.ToString(CultureInfo.InvariantCulture)}," +
+            $"\"losses\":{_losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_strokes.ToString(CultureInfo.InvariantCulture)}}}");
     }
 
     /// <summary>Moves the player's climber, body and all, to a world point, keeping its motion.</summary>
@@ -237,14 +274,6 @@ internal sealed class ScriptRunner
 
     private void WriteTimeout(State target) =>
         _out.WriteLine($"{{\"frame\":{_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"time\":{Num(_scene.Clock.Time)},\"timeout\":\"{target}\"}}");
-
-    private void WriteSummary()
-    {
-        _out.WriteLine(
-            $"{{\"summary\":true,\"outcome\":\"{_outcome}\",\"state\":\"{(_sawState ? _lastState.ToString() : "none")}\",\"level\":{GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)}," +
-            $"\"time\":{Num(_scene.Clock.Time)},\"frames\":{_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"falls\":{_falls.ToString(CultureInfo.InvariantCulture)}," +
-            $"\"losses\":{_losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_strokes.ToString(CultureInfo.InvariantCulture)}}}");
-    }
 
     private void AppendPosition(string name, Vector3? position)
     {

@@ -29,6 +29,12 @@ public static class ClimberBuilder
     public const float AngularVelocity = -420f;
     public const float MaxArmLength = 3f;
 
+    // The rival's arms carry it at about 7.5 units/s, as a good stroke carries the player. Ahead
+    // it eases off to 7 so a good stroke can catch and pass it; behind it may reach 12, more than
+    // its arms give, so it never holds back while it has ground to make up.
+    public const float BotMaxSpeedAhead = 7f;
+    public const float BotMaxSpeedBehind = 12f;
+
     private sealed record Look(Color Body, Color Arms);
 
     private static readonly Look PlayerLook = new(Color.FromHex("#FF8A3D"), Color.FromHex("#2F5BD8"));
@@ -67,6 +73,8 @@ public static class ClimberBuilder
         m._shouldersCollisionDetector = rig.Detector;
         m._shouldersRB = rig.ShouldersBody;
         m._angularVelocity = AngularVelocity;
+        m.maxSpeedahead = BotMaxSpeedAhead;
+        m.maxSpeedback = BotMaxSpeedBehind;
         m._arms = rig.Arms;
         m._boneTemplate = rig.BoneTemplate;
         m._jointTemplate = rig.JointTemplate;
