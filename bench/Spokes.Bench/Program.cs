@@ -29,7 +29,12 @@ internal static class Program
         bool quick = args.Contains("--quick");
         if (args.Any(a => a is "--help" or "-h"))
         {
-            Console.WriteLine("Usage: Spokes.Bench [--quick]   (--quick: fewer samples, for a smoke run)");
+            Console.WriteLine("""
+                Usage: Spokes.Bench [--quick]        the table (--quick: fewer samples, for a smoke run)
+                       Spokes.Bench --alloc-trace steady|rebuild|level N
+                                                     the types allocated in N steady frames, arm rebuilds or level builds
+                       Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                """);
             return 0;
         }
         foreach (var a in args)
