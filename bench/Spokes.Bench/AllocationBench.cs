@@ -39,7 +39,7 @@ internal static class AllocationBench
                 {
                     race?.Dispose();
                     race = new Race(Race.FirstRivalLevel, seed++);
-                    race.Scene.Physics.CountAetherAllocations = true;
+                    race.Scene.Physics.MeasureAetherStep = true;
                     race.Start(Race.Arc());
                     quiet = -GrowthFrames;
                     watch = ShapeWatch.Take();
@@ -76,7 +76,7 @@ internal static class AllocationBench
         for (int i = -1; i < rebuilds; i++)
         {
             using var r = new Race(Race.FirstRivalLevel, 300 + i);
-            r.Scene.Physics.CountAetherAllocations = true;
+            r.Scene.Physics.MeasureAetherStep = true;
             r.Start(Race.Arc());
             r.Frames(GrowthFrames);
             var shape = (i & 1) == 0 ? Race.Diagonal() : Race.Arc(24, 0.3f);
@@ -94,7 +94,7 @@ internal static class AllocationBench
         // Level builds: what the Next button does after a win, on one game scene, level after level.
         using (var r = new Race(Race.FirstRivalLevel, 400))
         {
-            r.Scene.Physics.CountAetherAllocations = true;
+            r.Scene.Physics.MeasureAetherStep = true;
             r.RunUntil(x => x.State == State.Menu, 600);
             r.Frames(10);
             for (int i = -1; i < levelBuilds; i++)

@@ -97,7 +97,7 @@ internal static class FrameBench
     {
         var race = new Race(Race.FirstRivalLevel, seed);
         var scene = race.Scene;
-        scene.Physics.CountAetherAllocations = true;
+        scene.Physics.MeasureAetherStep = true;
         // The finger drives the race start; in the measured frames the real mouse is polled, as in the game.
         pointer.Override = race.Finger;
         scene.Pointer = pointer;

@@ -25,7 +25,7 @@ internal static class SimulationBench
             using var race = new Race(Race.FirstRivalLevel + Math.Max(0, i), 100 + i);
             // Reaching the menu builds the level: that is the game starting, not the race.
             race.RunUntil(r => r.State == State.Menu, 600);
-            race.Scene.Physics.CountAetherAllocations = true;
+            race.Scene.Physics.MeasureAetherStep = true;
             long aether0 = race.Scene.Physics.AetherTicks;
             float t0 = race.Scene.Clock.Time;
             long w0 = Stopwatch.GetTimestamp();

@@ -62,12 +62,12 @@ public sealed class PhysicsWorld : IDisposable
     internal World AetherWorld => _world;
 
     /// <summary>For the benchmark: count what Aether's own step allocates and the time it takes, apart from ours.</summary>
-    internal bool CountAetherAllocations { get; set; }
+    internal bool MeasureAetherStep { get; set; }
 
-    /// <summary>Stopwatch ticks spent inside Aether's step while <see cref="CountAetherAllocations"/> is on.</summary>
+    /// <summary>Stopwatch ticks spent inside Aether's step while <see cref="MeasureAetherStep"/> is on.</summary>
     internal long AetherTicks { get; set; }
 
-    /// <summary>Managed bytes allocated inside Aether's step while <see cref="CountAetherAllocations"/> is on.</summary>
+    /// <summary>Managed bytes allocated inside Aether's step while <see cref="MeasureAetherStep"/> is on.</summary>
     internal long AetherAllocatedBytes { get; set; }
 
     /// <summary>Bodies in the world (for tests and tools).</summary>
@@ -103,7 +103,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         ApplyQueuedChanges();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(_gravity);
-        if (CountAetherAllocations)
+        if (MeasureAetherStep)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
