@@ -63,8 +63,15 @@ internal sealed class WorldDrawer
                 DrawSphere(Matrix4x4.CreateScale(shape.Size) * placed, color);
                 break;
             case PrimitiveShape.Capsule:
-                DrawCapsule(placed, shape.Size.X, shape.Size.Y * 0.5f, color);
+            {
+                // The transform's scale says how long and thick the bar is; the bar itself is built
+                // unscaled, so its ends stay half spheres however long it is stretched.
+                if (!Matrix4x4.Decompose(placed, out var scale, out var turn, out var at)) break;
+                var unscaled = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
+                float thickness = MathF.Abs(shape.Size.Y) * 0.5f * (MathF.Abs(scale.Y) + MathF.Abs(scale.Z));
+                DrawCapsule(unscaled, MathF.Abs(shape.Size.X * scale.X), thickness * 0.5f, color);
                 break;
+            }
             case PrimitiveShape.Cylinder:
                 DrawCylinder(placed, shape.Size.X * 0.5f, shape.Size.Z, color);
                 break;
@@ -100,14 +107,14 @@ internal sealed class WorldDrawer
 
     /// <summary>
     /// A bar along x, round in section, with half-sphere ends: the length includes the ends. Built in
-    /// true units so the ends stay round whatever the bar's length.
+    /// true units (the matrix carries no scale) so the ends stay round whatever the bar's length.
     /// </summary>
     private static void DrawCapsule(Matrix4x4 world, float length, float radius, Platform.Color color)
     {
         const int capRings = 4, sectors = 12;
-        radius = MathF.Max(0f, MathF.Min(radius, length * 0.5f));
         if (radius <= 0f) return;
-        float straight = length * 0.5f - radius;
+        // A bar shorter than its thickness is drawn as a ball, never thinner than its neighbours.
+        float straight = MathF.Max(0f, length * 0.5f - radius);
         var normals = NormalMatrix(world);
         const int rings = 2 * capRings + 2;
         for (int k = 0; k < rings - 1; k++)
@@ -172,24 +179,34 @@ internal sealed class WorldDrawer
         }
     }
 
-    /// <summary>The outline as a slab along z: front and back faces triangulated, each side face shaded by its own normal.</summary>
+    /// <summary>
+    /// The outline as a slab along z: front and back faces triangulated, each side face shaded by its
+    /// own normal, and every face darkening with depth so the ground reads as a solid with a lit top.
+    /// </summary>
     private void DrawExtrusion(Matrix4x4 world, Vector2[] outline, float depth, Platform.Color color)
     {
         var mesh = MeshFor(outline);
         float h = depth * 0.5f;
         var normals = NormalMatrix(world);
-        var frontNormal = WorldNormal(Vector3.UnitZ, normals);
-        var backNormal = WorldNormal(-Vector3.UnitZ, normals);
+        var front = Shade(color, WorldNormal(Vector3.UnitZ, normals));
+        var back = Shade(color, WorldNormal(-Vector3.UnitZ, normals));
         var tris = mesh.Triangles;
+        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             var pa = outline[tris[i]];
             var pb = outline[tris[i + 1]];
             var pc = outline[tris[i + 2]];
-            Triangle(Vector3.Transform(new Vector3(pa, h), world), Vector3.Transform(new Vector3(pb, h), world), Vector3.Transform(new Vector3(pc, h), world), frontNormal, color);
-            Triangle(Vector3.Transform(new Vector3(pa, -h), world), Vector3.Transform(new Vector3(pc, -h), world), Vector3.Transform(new Vector3(pb, -h), world), backNormal, color);
+            Vertex(Vector3.Transform(new Vector3(pa, h), world), front);
+            Vertex(Vector3.Transform(new Vector3(pb, h), world), front);
+            Vertex(Vector3.Transform(new Vector3(pc, h), world), front);
+            Vertex(Vector3.Transform(new Vector3(pa, -h), world), back);
+            Vertex(Vector3.Transform(new Vector3(pc, -h), world), back);
+            Vertex(Vector3.Transform(new Vector3(pb, -h), world), back);
         }
+        Rlgl.End();
         if (h <= 0f) return;
+        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < outline.Length; i++)
         {
             var p = outline[i];
@@ -198,13 +215,35 @@ internal sealed class WorldDrawer
             if (edge.LengthSquared() < 1e-12f) continue;
             // Outward is to the right of a counter-clockwise walk.
             var outward = mesh.Clockwise ? new Vector3(-edge.Y, edge.X, 0) : new Vector3(edge.Y, -edge.X, 0);
-            ShadedQuad(
-                Vector3.Transform(new Vector3(p, h), world),
-                Vector3.Transform(new Vector3(p, -h), world),
-                Vector3.Transform(new Vector3(q, -h), world),
-                Vector3.Transform(new Vector3(q, h), world),
-                WorldNormal(outward, normals), color);
+            var side = Shade(color, WorldNormal(outward, normals));
+            var a = Vector3.Transform(new Vector3(p, h), world);
+            var b = Vector3.Transform(new Vector3(p, -h), world);
+            var c = Vector3.Transform(new Vector3(q, -h), world);
+            var d = Vector3.Transform(new Vector3(q, h), world);
+            Vertex(a, side);
+            Vertex(b, side);
+            Vertex(c, side);
+            Vertex(a, side);
+            Vertex(c, side);
+            Vertex(d, side);
         }
+        Rlgl.End();
+    }
+
+    // Darkening per unit below the course's base line. An affine function of height, so two
+    // pieces side by side blend into one another across their seam whatever their shapes.
+    private const float DepthDarkening = 0.03f;
+
+    /// <summary>One vertex of a triangle being drawn, darker the lower it lies.</summary>
+    private static void Vertex(Vector3 at, Platform.Color shaded)
+    {
+        float k = Math.Clamp(1f + DepthDarkening * at.Y, 0.3f, 1.1f);
+        Rlgl.Color4ub(
+            (byte)Math.Clamp(shaded.R * k * 255f, 0f, 255f),
+            (byte)Math.Clamp(shaded.G * k * 255f, 0f, 255f),
+            (byte)Math.Clamp(shaded.B * k * 255f, 0f, 255f),
+            (byte)Math.Clamp(shaded.A * 255f, 0f, 255f));
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
     private OutlineMesh MeshFor(Vector2[] outline)

@@ -28,8 +28,8 @@ public static class CameraBuilder
     /// <summary>The race: from behind and above the climber's look point, a little ahead so more course shows.</summary>
     public static readonly Vector3 FollowOffset = new(3f, 6.5f, 28f);
 
-    /// <summary>The win: close on the climber under the finish gate.</summary>
-    public static readonly Vector3 FinishOffset = new(-2f, 3f, 22f);
+    /// <summary>The win: the climber under the finish gate, the whole gate in view.</summary>
+    public static readonly Vector3 FinishOffset = new(2f, 3.5f, 26f);
 
     /// <summary>The loss: on the point where the rival crossed.</summary>
     public static readonly Vector3 LostOffset = new(0f, 4f, 20f);
