@@ -55,7 +55,7 @@ public static class UiBuilder
 
     // The win view has the climber high under the gate: its title sits below, on the ground.
     private const float FinishTitleHeight = -230f;
-    private const float ButtonHeight = -520f;
+    private const float ButtonHeight = -560f;
 
     private static readonly Color Ink = Color.FromHex("#2E3A59");
     private static readonly Color PlayerOrange = Color.FromHex("#FF7A3D");
