@@ -54,7 +54,7 @@ internal static class CharacterDrawer
         Ellipsoid(new Vector3(0.17f, 0.1f, 0.15f), new Vector3(-0.2f + 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
         Ellipsoid(new Vector3(0.17f, 0.1f, 0.15f), new Vector3(0.2f - 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
 
-        Ellipsoid(new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body, 16, 24);
+        Ellipsoid(new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body, 12, 20);
 
         if (ownArms)
         {
