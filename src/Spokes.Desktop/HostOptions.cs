@@ -29,6 +29,9 @@ internal sealed class HostOptions
     public string? ScriptPath { get; private set; }
     public string? ShotsDir { get; private set; }
 
+    /// <summary>Not in the usage: the benchmark's cold-start probe, a line on standard output when the first frame is on screen.</summary>
+    public bool ReportFirstFrame { get; private set; }
+
     /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -78,6 +81,9 @@ internal sealed class HostOptions
                 case "--shots":
                     o.ShotsDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ShotsDir)) return Fail(out error, "--shots needs a directory");
+                    break;
+                case "--report-first-frame":
+                    o.ReportFirstFrame = true;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

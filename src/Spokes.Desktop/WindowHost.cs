@@ -53,13 +53,8 @@ internal static class WindowHost
             driver = new ScriptDriver(scene, refs, scripted, Console.Out, script);
         }
         using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
-        var world = new WorldDrawer();
-        var backdrop = new BackdropDrawer();
-        var text = new TextRenderer();
-        var worldText = new WorldTextDrawer(text);
-        var ui = new UiDrawer(text);
-        var adDrawer = new AdDrawer(text);
-        var pause = new PauseMenu(text);
+        var painter = new FramePainter();
+        var pause = new PauseMenu(painter.Text);
         int frame = 0;
         bool quit = false;
         try
@@ -78,19 +73,14 @@ internal static class WindowHost
                 scene.RunFrame(FrameSeconds(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
 
                 Raylib.BeginDrawing();
-                var cam = DrawList.MainCamera(scene);
-                Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
-                backdrop.Draw(scene);
-                world.Draw(scene);
-                worldText.Draw(scene, world);
-                ui.Draw(scene);
-                adDrawer.Draw(scene);
+                painter.Draw(scene);
                 pause.Draw();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
                 shots?.BeforeShow(SaveScreenshot);
                 Raylib.EndDrawing();
+                if (frame == 1 && options.ReportFirstFrame) ReportFirstFrame();
                 scene.EndFrame();
                 driver?.AfterFrame();
                 if (last) break;
@@ -105,7 +95,7 @@ internal static class WindowHost
             }
             scene.Settings.Save();
             scene.Dispose();
-            text.Dispose();
+            painter.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
@@ -148,6 +138,15 @@ internal static class WindowHost
         {
             if (moved) Directory.SetCurrentDirectory(before);
         }
+    }
+
+    /// <summary>The line the benchmark's cold-start probe waits for.</summary>
+    public const string FirstFrameLine = "first-frame-drawn";
+
+    private static void ReportFirstFrame()
+    {
+        Console.Out.WriteLine(FirstFrameLine);
+        Console.Out.Flush();
     }
 
     private static void SaveScreenshot(string path)

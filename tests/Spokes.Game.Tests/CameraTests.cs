@@ -196,10 +196,10 @@ public sealed class CameraRigTests
     [Theory]
     [InlineData(State.Menu, "Start View")]
     [InlineData(State.Start, "Start View")]
-    [InlineData(State.PrePlay, LevelsManagerScr.LookAtClimberName)]
-    [InlineData(State.Play, LevelsManagerScr.LookAtClimberName)]
-    [InlineData(State.Retry, LevelsManagerScr.LookAtClimberName)]
-    [InlineData(State.Finish, LevelsManagerScr.LookAtClimberName)]
+    [InlineData(State.PrePlay, CameraBuilder.RaceViewName)]
+    [InlineData(State.Play, CameraBuilder.RaceViewName)]
+    [InlineData(State.Retry, CameraBuilder.RaceViewName)]
+    [InlineData(State.Finish, CameraBuilder.RaceViewName)]
     [InlineData(State.Lost, LevelsManagerScr.LookAtClimberName)]
     public void Every_state_has_its_view(State state, string target)
     {
@@ -229,12 +229,35 @@ public sealed class CameraRigTests
         f.Play();
         f.Climber.Transform.Position = new Vector3(60, 3, 0);
         f.Loop.RunGameSeconds(4f);
-        var look = f.Rig.LookAtClimber.Transform.Position;
+        var look = camera.RaceView.Transform.Position;
         var rig = camera.Rig.Transform;
         Assert.True(Vector3.Distance(look + CameraBuilder.FollowOffset, rig.Position) < 0.05f, $"camera at {rig.Position}");
         Assert.True(Vector3.Distance(Vector3.Normalize(look - rig.Position), rig.Forward) < 0.01f);
         // Looking towards −z from the +z side, so the course runs to the right on screen.
         Assert.True(rig.Forward.Z < -0.9f);
         Assert.True(rig.Position.Z > 10f);
+    }
+
+    [Fact]
+    public void After_the_rival_wins_the_replays_and_later_races_still_frame_the_climber()
+    {
+        using var f = new LevelFixture(storedLevel: 3);
+        var view = f.Rig.Camera.RaceView.Transform;
+        var normal = view.Position - f.Climber.Transform.Position;
+        Assert.Equal(CameraBuilder.RaceViewOffset, normal);
+
+        // The rival wins far ahead: the lost view goes where it crossed...
+        f.LoseRace();
+        Assert.Equal(State.Lost, f.Main.State);
+        Assert.Same(f.Rig.LookAtClimber, f.Rig.Camera.Targets.LookAtObject);
+        Assert.True(f.Rig.LookAtClimber.Transform.Position.X - f.Climber.Transform.Position.X > 50f);
+
+        // ...but the replay, and every race after the next menu, look at the climber as before.
+        foreach (var state in new[] { State.Retry, State.Play, State.Menu, State.Start, State.PrePlay })
+        {
+            f.Set(state);
+            Assert.Equal(normal, view.Position - f.Climber.Transform.Position);
+            if (state is State.Retry or State.Play or State.PrePlay) Assert.Same(view.GameObject, f.Rig.Camera.Targets.LookAtObject);
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace Spokes.Desktop;
 /// <summary>
 /// Draws the advertising stand-in on top of everything: the banner strips where they are
 /// reserved, and a shown full-screen advert with its countdown and close button, which the
-/// mouse (or a touch) presses. Create it after the window exists.
+/// scene's pointer (the mouse, or a touch) presses. Create it after the window exists.
 /// </summary>
 internal sealed class AdDrawer
 {
@@ -46,7 +46,7 @@ internal sealed class AdDrawer
         if (ads.Showing is { } ad)
         {
             // A full-screen advert covers the banners too.
-            DrawFullScreen(ads, ad, w, h);
+            DrawFullScreen(scene, ads, ad, w, h);
             return;
         }
         var banners = ads.Banners;
@@ -84,7 +84,7 @@ internal sealed class AdDrawer
         _text.Draw("Ad", new Vector2(badge.X + 5, badge.Y + 2), badgeSize, Ink);
     }
 
-    private void DrawFullScreen(MobileAds ads, FullScreenAd ad, int w, int h)
+    private void DrawFullScreen(Scene scene, MobileAds ads, FullScreenAd ad, int w, int h)
     {
         Raylib.DrawRectangle(0, 0, w, h, Shade);
         float unit = MathF.Min(w / 540f, h / 960f);
@@ -112,14 +112,17 @@ internal sealed class AdDrawer
             return;
         }
 
-        var mouse = Raylib.GetMousePosition();
-        bool hover = Vector2.Distance(mouse, centre) <= radius * 1.2f;
+        // The scene's pointer, not raylib's mouse: it is the finger on a touch screen and the
+        // scripted pointer when the game is driven for a look.
+        var pointer = scene.Pointer;
+        var at = new Vector2(pointer.Position.X, h - pointer.Position.Y);
+        bool hover = Vector2.Distance(at, centre) <= radius * 1.2f;
         Raylib.DrawCircleV(centre, radius, hover ? RColor.RayWhite : new RColor(230, 232, 236, 255));
         float arm = radius * 0.42f, thick = MathF.Max(2f, 4f * unit);
         Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, Ink);
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thick, Ink);
         DrawCentred("Close the advert to go on", w / 2f, h * 0.8f, 20f * unit, Faint);
-        if (hover && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (hover && pointer.Pressed)
         {
             ads.CloseFullScreen();
             _showRequested = true;

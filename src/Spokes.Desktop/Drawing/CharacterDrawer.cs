@@ -16,7 +16,7 @@ internal static class CharacterDrawer
     private static readonly Platform.Color EyeWhite = new(0.98f, 0.98f, 0.96f);
     private static readonly Platform.Color Pupil = new(0.08f, 0.08f, 0.1f);
     private static readonly Platform.Color Mouth = new(0.35f, 0.08f, 0.1f);
-    private static readonly Platform.Color Shoe = new(0.2f, 0.18f, 0.22f);
+    private static readonly Platform.Color Shoe = new(0.24f, 0.22f, 0.3f);
 
     public static void Draw(SkinnedMeshRenderer skin)
     {
@@ -51,10 +51,10 @@ internal static class CharacterDrawer
 
         // Feet first, under the body.
         // Sized to the round body the physics has (radius 0.5), feet resting on its lowest point.
-        Ellipsoid(new Vector3(0.17f, 0.07f, 0.16f), new Vector3(-0.17f + 0.06f * step, -0.44f, 0.05f), 0, frame, Shoe);
-        Ellipsoid(new Vector3(0.17f, 0.07f, 0.16f), new Vector3(0.17f - 0.06f * step, -0.44f, 0.05f), 0, frame, Shoe);
+        Ellipsoid(new Vector3(0.17f, 0.1f, 0.15f), new Vector3(-0.2f + 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
+        Ellipsoid(new Vector3(0.17f, 0.1f, 0.15f), new Vector3(0.2f - 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
 
-        Ellipsoid(new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body);
+        Ellipsoid(new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body, 12, 20);
 
         if (ownArms)
         {
@@ -87,9 +87,8 @@ internal static class CharacterDrawer
     }
 
     /// <summary>An ellipsoid with the given radii, turned by <paramref name="angle"/> about z, centred at <paramref name="centre"/> in the character's frame.</summary>
-    private static void Ellipsoid(Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color)
+    private static void Ellipsoid(Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color, int rings = 8, int sectors = 14)
     {
-        const int rings = 8, sectors = 14;
         var world = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame;
         var normalMatrix = Matrix4x4.CreateScale(1f / radii.X, 1f / radii.Y, 1f / radii.Z) * Matrix4x4.CreateRotationZ(angle) * frame;
         for (int r = 0; r < rings; r++)
@@ -102,17 +101,17 @@ internal static class CharacterDrawer
                 var b = Unit(t1, p0);
                 var c = Unit(t1, p1);
                 var d = Unit(t0, p1);
-                var n = Vector3.TransformNormal((a + b + c + d) * 0.25f, normalMatrix);
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitZ;
-                var shaded = WorldDrawer.ToRaylib(WorldDrawer.Shade(color, n));
-                var wa = Vector3.Transform(a, world);
-                var wb = Vector3.Transform(b, world);
-                var wc = Vector3.Transform(c, world);
-                var wd = Vector3.Transform(d, world);
-                Raylib.DrawTriangle3D(wa, wb, wc, shaded);
-                Raylib.DrawTriangle3D(wa, wc, wd, shaded);
+                WorldDrawer.SmoothQuad(
+                    Vector3.Transform(a, world), Vector3.Transform(b, world), Vector3.Transform(c, world), Vector3.Transform(d, world),
+                    Normal(a, normalMatrix), Normal(b, normalMatrix), Normal(c, normalMatrix), Normal(d, normalMatrix), color);
             }
         }
+    }
+
+    private static Vector3 Normal(Vector3 unit, in Matrix4x4 normalMatrix)
+    {
+        var n = Vector3.TransformNormal(unit, normalMatrix);
+        return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitZ;
     }
 
     private static Vector3 Unit(float theta, float phi) =>

@@ -194,7 +194,7 @@ internal sealed class UiDrawer : IDisposable
         // White rim first, then the colour over it: a friendly outlined stroke.
         for (int pass = 0; pass < 2; pass++)
         {
-            float w = pass == 0 ? thick * 1.45f : thick;
+            float w = pass == 0 ? thick * 1.7f : thick;
             var col = pass == 0 ? edge : color;
             var prev = ToScreen(Project(points[0], m));
             Raylib.DrawCircleV(prev, w * 0.5f, col);
@@ -242,7 +242,24 @@ internal sealed class UiDrawer : IDisposable
         {
             float d = MathF.Max(1f, size * 0.05f);
             _text.Draw(text.Value, topLeft + new Vector2(d * 0.4f, d), size, new RColor(20, 28, 48, (int)(150 * alpha)));
+            // Light lettering gets a soft dark rim as well, so it reads on the pale sky and on bright ground alike.
+            if (Luminance(text.Color) > 0.7f && size >= 14f) DrawRim(text.Value, topLeft, size, alpha);
         }
         _text.Draw(text.Value, topLeft, size, Tint(text.Color.WithAlpha(1f), alpha));
     }
+
+    private static readonly Vector2[] RimDirections =
+    {
+        new(1, 0), new(0.7071f, 0.7071f), new(0, 1), new(-0.7071f, 0.7071f),
+        new(-1, 0), new(-0.7071f, -0.7071f), new(0, -1), new(0.7071f, -0.7071f),
+    };
+
+    private void DrawRim(string value, Vector2 topLeft, float size, float alpha)
+    {
+        float r = MathF.Max(1f, size * 0.035f);
+        var rim = new RColor(36, 44, 72, (int)(120 * alpha));
+        for (int i = 0; i < RimDirections.Length; i++) _text.Draw(value, topLeft + RimDirections[i] * r, size, rim);
+    }
+
+    private static float Luminance(PColor c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 }

@@ -63,8 +63,15 @@ internal sealed class WorldDrawer
                 DrawSphere(Matrix4x4.CreateScale(shape.Size) * placed, color);
                 break;
             case PrimitiveShape.Capsule:
-                DrawCapsule(placed, shape.Size.X, shape.Size.Y * 0.5f, color);
+            {
+                // The transform's scale says how long and thick the bar is; the bar itself is built
+                // unscaled, so its ends stay half spheres however long it is stretched.
+                if (!Matrix4x4.Decompose(placed, out var scale, out var turn, out var at)) break;
+                var unscaled = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
+                float thickness = MathF.Abs(shape.Size.Y) * 0.5f * (MathF.Abs(scale.Y) + MathF.Abs(scale.Z));
+                DrawCapsule(unscaled, MathF.Abs(shape.Size.X * scale.X), thickness * 0.5f, color);
                 break;
+            }
             case PrimitiveShape.Cylinder:
                 DrawCylinder(placed, shape.Size.X * 0.5f, shape.Size.Z, color);
                 break;
@@ -99,15 +106,16 @@ internal sealed class WorldDrawer
     }
 
     /// <summary>
-    /// A bar along x, round in section, with half-sphere ends: the length includes the ends. Built in
-    /// true units so the ends stay round whatever the bar's length.
+    /// A bar along x, round in section, whose axis runs the given length and whose half-sphere ends
+    /// are centred on the axis' end points: bars laid end to end, as the arms are, join into one
+    /// smooth tube with round elbows. Built in true units (the matrix carries no scale) so the ends
+    /// stay round whatever the bar's length.
     /// </summary>
     private static void DrawCapsule(Matrix4x4 world, float length, float radius, Platform.Color color)
     {
         const int capRings = 4, sectors = 12;
-        radius = MathF.Max(0f, MathF.Min(radius, length * 0.5f));
         if (radius <= 0f) return;
-        float straight = length * 0.5f - radius;
+        float straight = MathF.Max(0f, length * 0.5f);
         var normals = NormalMatrix(world);
         const int rings = 2 * capRings + 2;
         for (int k = 0; k < rings - 1; k++)
@@ -122,9 +130,45 @@ internal sealed class WorldDrawer
                 var b = Vector3.Transform(db * radius + new Vector3(xb * straight, 0, 0), world);
                 var c = Vector3.Transform(dc * radius + new Vector3(xb * straight, 0, 0), world);
                 var d = Vector3.Transform(dd * radius + new Vector3(xa * straight, 0, 0), world);
-                ShadedQuad(a, b, c, d, WorldNormal(da + db + dc + dd, normals), color);
+                SmoothQuad(a, b, c, d, WorldNormal(da, normals), WorldNormal(db, normals), WorldNormal(dc, normals), WorldNormal(dd, normals), color);
             }
         }
+    }
+
+    /// <summary>A quad lit at each corner by its own normal, so round things look round rather than faceted.</summary>
+    internal static void SmoothQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd, Platform.Color color)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        LitVertex(a, na, color);
+        LitVertex(b, nb, color);
+        LitVertex(c, nc, color);
+        LitVertex(a, na, color);
+        LitVertex(c, nc, color);
+        LitVertex(d, nd, color);
+        Rlgl.End();
+    }
+
+    private static void LitVertex(Vector3 at, Vector3 normal, Platform.Color color)
+    {
+        var c = Glossy(color, normal);
+        Rlgl.Color4ub(
+            (byte)Math.Clamp(c.R * 255f, 0f, 255f),
+            (byte)Math.Clamp(c.G * 255f, 0f, 255f),
+            (byte)Math.Clamp(c.B * 255f, 0f, 255f),
+            (byte)Math.Clamp(c.A * 255f, 0f, 255f));
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
+    }
+
+    // Halfway between the light and a viewer in front of the course (the cameras look along −z).
+    private static readonly Vector3 HighlightDir = Vector3.Normalize(LightDir + Vector3.UnitZ);
+
+    /// <summary>The light's shading plus a soft highlight, for the toy-like figures and their arms.</summary>
+    public static Platform.Color Glossy(Platform.Color c, Vector3 normal)
+    {
+        var lit = Shade(c, normal);
+        float h = MathF.Max(0f, Vector3.Dot(normal, HighlightDir));
+        float spec = 0.35f * MathF.Pow(h, 20f);
+        return new Platform.Color(lit.R + (1f - lit.R) * spec, lit.G + (1f - lit.G) * spec, lit.B + (1f - lit.B) * spec, c.A);
     }
 
     /// <summary>Ring k of a capsule: the left end's rings, then the right end's; shift tells which end.</summary>
@@ -172,24 +216,34 @@ internal sealed class WorldDrawer
         }
     }
 
-    /// <summary>The outline as a slab along z: front and back faces triangulated, each side face shaded by its own normal.</summary>
+    /// <summary>
+    /// The outline as a slab along z: front and back faces triangulated, each side face shaded by its
+    /// own normal, and every face darkening with depth so the ground reads as a solid with a lit top.
+    /// </summary>
     private void DrawExtrusion(Matrix4x4 world, Vector2[] outline, float depth, Platform.Color color)
     {
         var mesh = MeshFor(outline);
         float h = depth * 0.5f;
         var normals = NormalMatrix(world);
-        var frontNormal = WorldNormal(Vector3.UnitZ, normals);
-        var backNormal = WorldNormal(-Vector3.UnitZ, normals);
+        var front = Shade(color, WorldNormal(Vector3.UnitZ, normals));
+        var back = Shade(color, WorldNormal(-Vector3.UnitZ, normals));
         var tris = mesh.Triangles;
+        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             var pa = outline[tris[i]];
             var pb = outline[tris[i + 1]];
             var pc = outline[tris[i + 2]];
-            Triangle(Vector3.Transform(new Vector3(pa, h), world), Vector3.Transform(new Vector3(pb, h), world), Vector3.Transform(new Vector3(pc, h), world), frontNormal, color);
-            Triangle(Vector3.Transform(new Vector3(pa, -h), world), Vector3.Transform(new Vector3(pc, -h), world), Vector3.Transform(new Vector3(pb, -h), world), backNormal, color);
+            Vertex(Vector3.Transform(new Vector3(pa, h), world), front);
+            Vertex(Vector3.Transform(new Vector3(pb, h), world), front);
+            Vertex(Vector3.Transform(new Vector3(pc, h), world), front);
+            Vertex(Vector3.Transform(new Vector3(pa, -h), world), back);
+            Vertex(Vector3.Transform(new Vector3(pc, -h), world), back);
+            Vertex(Vector3.Transform(new Vector3(pb, -h), world), back);
         }
+        Rlgl.End();
         if (h <= 0f) return;
+        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < outline.Length; i++)
         {
             var p = outline[i];
@@ -198,13 +252,35 @@ internal sealed class WorldDrawer
             if (edge.LengthSquared() < 1e-12f) continue;
             // Outward is to the right of a counter-clockwise walk.
             var outward = mesh.Clockwise ? new Vector3(-edge.Y, edge.X, 0) : new Vector3(edge.Y, -edge.X, 0);
-            ShadedQuad(
-                Vector3.Transform(new Vector3(p, h), world),
-                Vector3.Transform(new Vector3(p, -h), world),
-                Vector3.Transform(new Vector3(q, -h), world),
-                Vector3.Transform(new Vector3(q, h), world),
-                WorldNormal(outward, normals), color);
+            var side = Shade(color, WorldNormal(outward, normals));
+            var a = Vector3.Transform(new Vector3(p, h), world);
+            var b = Vector3.Transform(new Vector3(p, -h), world);
+            var c = Vector3.Transform(new Vector3(q, -h), world);
+            var d = Vector3.Transform(new Vector3(q, h), world);
+            Vertex(a, side);
+            Vertex(b, side);
+            Vertex(c, side);
+            Vertex(a, side);
+            Vertex(c, side);
+            Vertex(d, side);
         }
+        Rlgl.End();
+    }
+
+    // Darkening per unit below the course's base line. An affine function of height, so two
+    // pieces side by side blend into one another across their seam whatever their shapes.
+    private const float DepthDarkening = 0.03f;
+
+    /// <summary>One vertex of a triangle being drawn, darker the lower it lies.</summary>
+    private static void Vertex(Vector3 at, Platform.Color shaded)
+    {
+        float k = Math.Clamp(1f + DepthDarkening * at.Y, 0.3f, 1.1f);
+        Rlgl.Color4ub(
+            (byte)Math.Clamp(shaded.R * k * 255f, 0f, 255f),
+            (byte)Math.Clamp(shaded.G * k * 255f, 0f, 255f),
+            (byte)Math.Clamp(shaded.B * k * 255f, 0f, 255f),
+            (byte)Math.Clamp(shaded.A * 255f, 0f, 255f));
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
     private OutlineMesh MeshFor(Vector2[] outline)
@@ -367,21 +443,19 @@ internal sealed class WorldDrawer
     private static void DrawSphere(Matrix4x4 world, Platform.Color color)
     {
         const int rings = 8, sectors = 14;
-        var centre = Vector3.Transform(Vector3.Zero, world);
+        var normals = NormalMatrix(world);
         for (int r = 0; r < rings; r++)
         {
             float t0 = MathF.PI * r / rings, t1 = MathF.PI * (r + 1) / rings;
             for (int s = 0; s < sectors; s++)
             {
                 float p0 = 2 * MathF.PI * s / sectors, p1 = 2 * MathF.PI * (s + 1) / sectors;
-                var a = Vector3.Transform(Point(t0, p0), world);
-                var b = Vector3.Transform(Point(t1, p0), world);
-                var c = Vector3.Transform(Point(t1, p1), world);
-                var d = Vector3.Transform(Point(t0, p1), world);
-                var n = Vector3.Normalize((a + b + c + d) * 0.25f - centre);
-                var shaded = ToRaylib(Shade(color, n));
-                Raylib.DrawTriangle3D(a, b, c, shaded);
-                Raylib.DrawTriangle3D(a, c, d, shaded);
+                var la = Point(t0, p0);
+                var lb = Point(t1, p0);
+                var lc = Point(t1, p1);
+                var ld = Point(t0, p1);
+                SmoothQuad(Vector3.Transform(la, world), Vector3.Transform(lb, world), Vector3.Transform(lc, world), Vector3.Transform(ld, world),
+                    WorldNormal(la, normals), WorldNormal(lb, normals), WorldNormal(lc, normals), WorldNormal(ld, normals), color);
             }
         }
     }

@@ -13,6 +13,7 @@ namespace Spokes.Desktop;
 internal sealed class WorldTextDrawer
 {
     private static readonly Raylib_cs.Color Shadow = new(0, 0, 0, 150);
+    private static readonly Raylib_cs.Color Rim = new(36, 30, 60, 130);
     private readonly TextRenderer _text;
     private readonly List<Text> _labels = new();
 
@@ -41,6 +42,14 @@ internal sealed class WorldTextDrawer
             var c = label.Color;
             var shadow = Shadow with { A = (byte)(Shadow.A * Math.Clamp(c.A, 0f, 1f)) };
             _text.Draw(value, topLeft + new Vector2(0, MathF.Max(1f, size / 14f)), size, shadow);
+            // A thin dark rim all round keeps a light name readable over the pale sky.
+            float r = MathF.Max(1f, size * 0.05f);
+            var rim = Rim with { A = (byte)(Rim.A * Math.Clamp(c.A, 0f, 1f)) };
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                _text.Draw(value, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, size, rim);
+            }
             _text.Draw(value, topLeft, size, WorldDrawer.ToRaylib(c));
         }
     }
@@ -49,8 +58,10 @@ internal sealed class WorldTextDrawer
     public static void Collect(Scene scene, List<Text> into)
     {
         into.Clear();
-        foreach (var root in scene.Roots)
-            if (root.ActiveSelf && !root.IsDestroyed) Walk(root, into);
+        // Indexed: a foreach over the interface would box its enumerator every frame.
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) Walk(roots[i], into);
     }
 
     private static void Walk(GameObject go, List<Text> into)

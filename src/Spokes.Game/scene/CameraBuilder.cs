@@ -7,6 +7,9 @@ namespace Spokes.Game;
 public sealed class CameraRig
 {
     public required GameObject Anchor { get; init; }
+
+    /// <summary>The point under the player climber that the race and win views frame; nothing moves it.</summary>
+    public required GameObject RaceView { get; init; }
     public required TargetObjectsScr Targets { get; init; }
     public required PositionConstraint Position { get; init; }
     public required LookAtConstraint LookAt { get; init; }
@@ -28,17 +31,30 @@ public static class CameraBuilder
     /// <summary>The race: from behind and above the climber's look point, a little ahead so more course shows.</summary>
     public static readonly Vector3 FollowOffset = new(3f, 6.5f, 28f);
 
-    /// <summary>The win: close on the climber under the finish gate.</summary>
-    public static readonly Vector3 FinishOffset = new(-2f, 3f, 22f);
+    /// <summary>The win: the climber under the finish gate, the whole gate in view.</summary>
+    public static readonly Vector3 FinishOffset = new(2f, 3.5f, 26f);
 
-    /// <summary>The loss: on the point where the rival crossed.</summary>
-    public static readonly Vector3 LostOffset = new(0f, 4f, 20f);
+    /// <summary>The loss: on the point where the rival crossed, far enough back that the gate and the rival both fit.</summary>
+    public static readonly Vector3 LostOffset = new(0f, 5f, 26f);
+
+    /// <summary>
+    /// Name of the child of the player climber that the race and win views follow. It stands where
+    /// "Look At Climber" stands in an ordinary race, a little ahead of and below the climber.
+    /// "Look At Climber" itself is moved to the rival when the rival wins and keeps that offset
+    /// through a replay, so a race view on it would frame the finish line and lose the climber.
+    /// </summary>
+    public const string RaceViewName = "Race View";
+
+    /// <summary>Where the race view sits from the climber: the offset the first menu gives "Look At Climber" (the origin, seen from the start).</summary>
+    public static readonly Vector3 RaceViewOffset = -LevelsManagerScr.ClimberStart;
 
     public static CameraRig Build(Scene scene, GameObject lookAtClimber, GameObject startView)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(lookAtClimber);
         ArgumentNullException.ThrowIfNull(startView);
+        var climber = lookAtClimber.Transform.Parent?.GameObject ?? lookAtClimber;
+        var raceView = climber.Transform.Find(RaceViewName)?.GameObject ?? climber.CreateChild(RaceViewName, RaceViewOffset);
 
         var anchor = new GameObject("Camera Anchor");
         // Start where the first view will be, so the first frames do not sweep in from the origin.
@@ -53,8 +69,8 @@ public static class CameraBuilder
         targets._targetObjects = new[]
         {
             Record(startView, startView, OverviewOffset, State.Menu, State.Start, State.NextLevel),
-            Record(lookAtClimber, lookAtClimber, FollowOffset, State.PrePlay, State.Play, State.Retry),
-            Record(lookAtClimber, lookAtClimber, FinishOffset, State.Finish),
+            Record(raceView, raceView, FollowOffset, State.PrePlay, State.Play, State.Retry),
+            Record(raceView, raceView, FinishOffset, State.Finish),
             Record(lookAtClimber, lookAtClimber, LostOffset, State.Lost),
         };
         scene.Add(anchor);
@@ -74,6 +90,7 @@ public static class CameraBuilder
         return new CameraRig
         {
             Anchor = anchor,
+            RaceView = raceView,
             Targets = targets,
             Position = position,
             LookAt = lookAt,

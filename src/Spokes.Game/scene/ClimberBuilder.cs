@@ -35,6 +35,9 @@ public static class ClimberBuilder
     public const float BotMaxSpeedAhead = 7f;
     public const float BotMaxSpeedBehind = 12f;
 
+    /// <summary>How thick the arms look; only the drawing uses it, the physics keeps <see cref="ArmThickness"/>.</summary>
+    public const float ArmDrawnThickness = 0.34f;
+
     private sealed record Look(Color Body, Color Arms);
 
     private static readonly Look PlayerLook = new(Color.FromHex("#FF8A3D"), Color.FromHex("#2F5BD8"));
@@ -138,6 +141,8 @@ public static class ClimberBuilder
         boneCollider.Density = ArmDensity;
         var boneShape = bone.AddComponent<ShapeRenderer>();
         boneShape.Shape = PrimitiveShape.Capsule;
+        // Drawn thicker than the collider, so the arms read as bold rounded strokes at a glance.
+        boneShape.Size = new Vector3(1, ArmDrawnThickness / ArmThickness, ArmDrawnThickness / ArmThickness);
         boneShape.Material = armMaterial;
 
         var joint = new GameObject("Joint") { Tag = tag };
@@ -148,6 +153,7 @@ public static class ClimberBuilder
         jointCollider.Density = ArmDensity;
         var jointShape = joint.AddComponent<ShapeRenderer>();
         jointShape.Shape = PrimitiveShape.Sphere;
+        jointShape.Size = new Vector3(ArmDrawnThickness / ArmThickness);
         jointShape.Material = armMaterial;
 
         var character = root.CreateChild("Character");

@@ -48,12 +48,24 @@ public static class UiBuilder
     public const float PanelHeight = 500f;
     public const int PanelMaxPoints = 150;
 
+    // Heights from the canvas centre. The race cameras frame the climbers a little above the centre,
+    // so titles and the count go high in the sky and buttons low, over the plain front of the ground.
+    private const float PromptHeight = 545f;
+    private const float LostTitleHeight = 560f;
+
+    // The win view has the climber high under the gate: its title sits below, on the ground.
+    private const float FinishTitleHeight = -230f;
+    private const float ButtonHeight = -560f;
+
     private static readonly Color Ink = Color.FromHex("#2E3A59");
     private static readonly Color PlayerOrange = Color.FromHex("#FF7A3D");
     private static readonly Color RivalViolet = Color.FromHex("#8E6CFF");
     private static readonly Color GoGreen = Color.FromHex("#3CC46A");
     private static readonly Color RetryRed = Color.FromHex("#FF5A5F");
     private static readonly Color Cream = Color.FromHex("#FFF8EC");
+
+    // The player's arm colour: the line drawn is the arm that appears.
+    private static readonly Color StrokeBlue = Color.FromHex("#2F5BD8");
 
     /// <summary>Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/> when one is given.</summary>
     public static UiRefs Build(Scene scene, AudioMixerGroup? mixerGroup = null)
@@ -66,10 +78,10 @@ public static class UiBuilder
         var panel = BuildPanel(root);
         var prompt = BuildPrompt(root);
         var start = BuildStartButton(root, out var playButton);
-        StateText(root, "Lost Text", "Your rival won!", new Vector2(0, 330), State.Lost);
-        var retry = PillButton(root, "Retry Button", "Retry", RetryRed, new Vector2(0, 60), State.Retry, State.Lost, out var retryButton);
-        StateText(root, "Finish Text", "Level complete!", new Vector2(0, 330), State.Finish);
-        var next = PillButton(root, "Next Button", "Next level", GoGreen, new Vector2(0, 60), State.NextLevel, State.Finish, out var nextButton);
+        StateText(root, "Lost Text", "Your rival won!", new Vector2(0, LostTitleHeight), State.Lost);
+        var retry = PillButton(root, "Retry Button", "Retry", RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
+        StateText(root, "Finish Text", "Level complete!", new Vector2(0, FinishTitleHeight), State.Finish);
+        var next = PillButton(root, "Next Button", "Next level", GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
         var bar = BuildLevelBar(root);
         var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton);
 
@@ -125,7 +137,7 @@ public static class UiBuilder
         // The line shares the panel's local frame: it fills the panel with the same pivot.
         var line = Element(go, "Line", Vector2.Zero, Vector2.One, pivot, Vector2.Zero, Vector2.Zero);
         var polyline = line.AddComponent<UiPolyline>();
-        polyline.Color = PlayerOrange;
+        polyline.Color = StrokeBlue;
         polyline.Thickness = 26f;
 
         var begin = Marker(go, "Begin Point", GoGreen, 60f);
@@ -161,7 +173,8 @@ public static class UiBuilder
         var drawArms = Element(root, "Draw Arms Text", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 640), new Vector2(1000, 140));
         var drawArmsText = AddText(drawArms, "", 96f, Color.White);
 
-        var box = Element(root, "Prompt", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 200), new Vector2(700, 360));
+        // High in the sky, between the level bar and the climbers, so the count never hides them.
+        var box = Element(root, "Prompt", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, PromptHeight), new Vector2(700, 360));
         var animator = box.AddComponent<UiAnimator>();
         animator.Mode = UiShowMode.Trigger;
         var textGo = Element(box, "Prompt Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -185,14 +198,14 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
         button = go.AddComponent<Button>();
 
-        var pill = Element(go, "Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(560, 200));
+        var pill = Element(go, "Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight + 150), new Vector2(560, 200));
         var face = pill.AddComponent<Image>();
         face.Color = GoGreen;
         face.CornerRadius = 100f;
         face.Shadow = true;
         face.RaycastTarget = false;
         AddText(pill, "Play", 110f, Color.White);
-        var tap = Element(go, "Tap To Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -230), new Vector2(900, 100));
+        var tap = Element(go, "Tap To Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight - 40), new Vector2(900, 100));
         AddText(tap, "Tap to play", 64f, Color.White);
 
         return StateButton(go, button, animator, State.Start, State.Menu);
@@ -224,8 +237,13 @@ public static class UiBuilder
 
     private static void StateText(GameObject root, string name, string value, Vector2 position, State shownIn)
     {
-        var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(1040, 160));
-        AddText(go, value, 96f, Color.White);
+        var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(880, 170));
+        // A soft ribbon behind the title keeps it readable over the gate, the confetti and the sky.
+        var ribbon = go.AddComponent<Image>();
+        ribbon.Color = Ink.WithAlpha(0.45f);
+        ribbon.CornerRadius = 85f;
+        ribbon.RaycastTarget = false;
+        AddText(go, value, 100f, Color.White);
         go.AddComponent<ShowTextOnState>()._statesWhenActive = [shownIn];
     }
 

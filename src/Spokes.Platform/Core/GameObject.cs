@@ -99,8 +99,11 @@ public sealed class GameObject
     {
         var own = go.GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in go.Transform.Children)
+        // Indexed, not foreach: the children come as an interface, whose enumerator would be boxed on every call.
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject.ActiveSelf) continue;
             var found = FindInChildren<T>(child.GameObject, includeInactive);
             if (found is not null) return found;
@@ -124,8 +127,9 @@ public sealed class GameObject
     private static void Collect<T>(GameObject go, List<T> into, bool includeInactive) where T : class
     {
         go.GetComponents(into);
-        foreach (var child in go.Transform.Children)
-            if (includeInactive || child.GameObject.ActiveSelf) Collect(child.GameObject, into, includeInactive);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (includeInactive || children[i].GameObject.ActiveSelf) Collect(children[i].GameObject, into, includeInactive);
     }
 
     /// <summary>Convenience for builders: a new detached child with a local position.</summary>

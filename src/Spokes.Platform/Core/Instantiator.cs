@@ -41,16 +41,20 @@ internal static class Instantiator
         copy.Transform.SetLocalRaw(t.LocalPosition, t.LocalRotation, t.LocalScale);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var component in source.Components)
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed) continue;
             var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
             copy.AttachRaw(clone);
             map[component] = clone;
             pairs.Add((component, clone));
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.IsDestroyed) continue;
             var childCopy = CopyTree(child.GameObject, map, pairs);
             copy.Transform.AddChildRaw(childCopy.Transform);

@@ -292,12 +292,8 @@ public sealed class Scene : IDisposable
             for (int i = 0; i < _startBuffer.Count; i++)
             {
                 var b = _startBuffer[i];
-                if (b.IsDestroyed || b.Started) continue;
-                if (!b.IsActiveAndEnabled)
-                {
-                    _pendingStart.Add(b);
-                    continue;
-                }
+                // One switched off before its first frame is let go: switching it on queues it again.
+                if (b.IsDestroyed || b.Started || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
                 try
                 {
@@ -314,12 +310,8 @@ public sealed class Scene : IDisposable
                     Fail(e);
                 }
             }
+            // Starts may have queued more; the loop takes them in turn.
             _startBuffer.Clear();
-            // Behaviours still waiting (inactive) stay queued; stop when no new ones came in.
-            bool anyReady = false;
-            foreach (var b in _pendingStart)
-                if (!b.Started && b.IsActiveAndEnabled) { anyReady = true; break; }
-            if (!anyReady) break;
         }
     }
 
@@ -327,7 +319,8 @@ public sealed class Scene : IDisposable
     {
         go.Scene = this;
         ObjectCount++;
-        foreach (var child in go.Transform.Children) SetSceneRecursive(child.GameObject);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObject);
     }
 
     internal void OnComponentAdded(Component component)

@@ -93,6 +93,22 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Sets world position and rotation together, as setting <see cref="Position"/> then <see cref="Rotation"/> would, marking the subtree once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
+
     /// <summary>Turns the forward axis (+z) towards <paramref name="worldTarget"/> with <paramref name="worldUp"/> as up.</summary>
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
@@ -159,11 +175,29 @@ public sealed class Transform
         MarkDirty();
     }
 
+    // Stamps of own changes, in one count over all transforms, so "changed since stamp s" is one comparison.
+    private static long s_lastStamp;
+
+    /// <summary>The last stamp handed out: a transform whose <see cref="OwnChangeStamp"/> is not above it has not changed itself since.</summary>
+    internal static long LastStamp => s_lastStamp;
+
+    /// <summary>
+    /// When this transform's own local pose or parent last changed (not an ancestor's). The physics
+    /// sync reads it to tell a collider moved on its body from one carried along with the body.
+    /// </summary>
+    internal long OwnChangeStamp { get; private set; }
+
     private void MarkDirty()
+    {
+        OwnChangeStamp = ++s_lastStamp;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
     {
         HasChanged = true;
         _dirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
     }
 
     internal void AddChildRaw(Transform child)

@@ -35,12 +35,23 @@ internal static class AetherConvert
         return toWorld * inv;
     }
 
-    public static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
+    /// <summary>
+    /// Two poses alike up to rounding. A pose in a body's frame is worked out through world
+    /// coordinates, so its offset carries the rounding of those: at x = 150 a float's step is
+    /// already 1.5e-5. The offset's tolerance grows with <paramref name="worldMagnitude"/>
+    /// (the largest world coordinate involved), or far along a course every moved body would
+    /// look as if its colliders had shifted on it and have them rebuilt, losing their contacts.
+    /// </summary>
+    public static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b, float worldMagnitude = 0f)
     {
         const float e = 1e-5f;
+        float et = e + 1e-6f * worldMagnitude;
         return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e
-            && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
+            && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < et && MathF.Abs(a.M32 - b.M32) < et;
     }
+
+    /// <summary>The largest absolute coordinate of a world point, for <see cref="NearlyEqual"/>.</summary>
+    public static float Magnitude(Vector3 p) => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y));
 
     public static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 }

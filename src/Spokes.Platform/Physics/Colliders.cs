@@ -26,6 +26,9 @@ public abstract class Collider2D : Behaviour
     [RuntimeOnly] internal Rigidbody2D? AttachedRigidbody;
     [RuntimeOnly] internal Body? OwnStaticBody;
     [RuntimeOnly] internal Matrix3x2 BuiltPose;
+    // What the pose was built from: the transform stamp then, and its body's frame (see PhysicsWorld.BodyLinear).
+    [RuntimeOnly] internal long BuiltStamp;
+    [RuntimeOnly] internal Matrix4x4 BuiltBodyLinear;
     [RuntimeOnly] internal bool DirtyQueued;
     [RuntimeOnly] internal bool Attached;
 

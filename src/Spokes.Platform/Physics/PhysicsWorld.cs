@@ -58,6 +58,18 @@ public sealed class PhysicsWorld : IDisposable
 
     internal Scene Scene => _scene;
 
+    /// <summary>The Aether world underneath, for measuring its bare step against ours.</summary>
+    internal World AetherWorld => _world;
+
+    /// <summary>For the benchmark: count what Aether's own step allocates and the time it takes, apart from ours.</summary>
+    internal bool MeasureAetherStep { get; set; }
+
+    /// <summary>Stopwatch ticks spent inside Aether's step while <see cref="MeasureAetherStep"/> is on.</summary>
+    internal long AetherTicks { get; set; }
+
+    /// <summary>Managed bytes allocated inside Aether's step while <see cref="MeasureAetherStep"/> is on.</summary>
+    internal long AetherAllocatedBytes { get; set; }
+
     /// <summary>Bodies in the world (for tests and tools).</summary>
     public int BodyCount => _world.BodyList.Count;
 
@@ -91,7 +103,18 @@ public sealed class PhysicsWorld : IDisposable
     {
         ApplyQueuedChanges();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(_gravity);
-        _world.Step(dt);
+        if (MeasureAetherStep)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _world.Step(dt);
+            AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        else
+        {
+            _world.Step(dt);
+        }
         WriteBack();
         GatherContacts();
         DispatchContacts();
@@ -165,6 +188,7 @@ public sealed class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             var t = rb.Transform;
             if (!t.HasChanged || rb.Body is null) continue;
+            rb.FrameLinear = BodyLinear(rb);
             var p = t.Position;
             float angle = AetherConvert.AngleZ(t.Rotation);
             var bp = rb.Body.Position;
@@ -183,7 +207,7 @@ public sealed class PhysicsWorld : IDisposable
                 var p = c.Transform.Position;
                 float angle = AetherConvert.AngleZ(c.Transform.Rotation);
                 var pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);
-                if (!AetherConvert.NearlyEqual(pose, c.BuiltPose)) MarkColliderDirty(c);
+                if (!AetherConvert.NearlyEqual(pose, c.BuiltPose, AetherConvert.Magnitude(p))) MarkColliderDirty(c);
                 else
                 {
                     WakeTouching(own);
@@ -192,13 +216,56 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             var rb = c.AttachedRigidbody;
-            if (rb?.Body is null || FindBody(c) != rb)
+            if (rb?.Body is null)
             {
                 MarkColliderDirty(c);
                 continue;
             }
-            if (!AetherConvert.NearlyEqual(PoseInBody(c, rb), c.BuiltPose)) MarkColliderDirty(c);
+            // Carried along with its body (the usual case: the body moved), it sits on it as built.
+            if (UnchangedOnBody(c, rb)) continue;
+            if (FindBody(c) != rb)
+            {
+                MarkColliderDirty(c);
+                continue;
+            }
+            // Touched but not moved on its body: later steps need not look again.
+            c.BuiltStamp = Transform.LastStamp;
+            float magnitude = AetherConvert.Magnitude(rb.Transform.Position) + AetherConvert.Magnitude(c.Transform.Position);
+            if (!AetherConvert.NearlyEqual(PoseInBody(c, rb), c.BuiltPose, magnitude)) MarkColliderDirty(c);
         }
+    }
+
+    /// <summary>
+    /// A collider's pose on its body changes only if a transform between them (the collider's own
+    /// included, the body's not) changed itself, or the body's frame beyond its place and turn
+    /// (a scale) changed: a moved or turned body carries its colliders unchanged. This spares the
+    /// world-space work for every piece of a body that was merely moved.
+    /// </summary>
+    private static bool UnchangedOnBody(Collider2D c, Rigidbody2D rb)
+    {
+        var bodyTransform = rb.Transform;
+        for (var t = c.Transform; t != bodyTransform; t = t.Parent)
+        {
+            if (t is null || t.OwnChangeStamp > c.BuiltStamp) return false;
+        }
+        return NearlyEqual(rb.FrameLinear, c.BuiltBodyLinear);
+    }
+
+    /// <summary>The body object's world frame with its place and turn about z taken out: what it adds to a pose beyond them (scale).</summary>
+    private static Matrix4x4 BodyLinear(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        var m = t.LocalToWorld;
+        m.Translation = Vector3.Zero;
+        return m * Matrix4x4.CreateRotationZ(-AetherConvert.AngleZ(t.Rotation));
+    }
+
+    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e;
     }
 
     private static float AngleDelta(float a, float b)
@@ -304,6 +371,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         _shapes.Clear();
         c.BuiltPose = pose;
+        c.BuiltStamp = Transform.LastStamp;
+        if (rb is not null) c.BuiltBodyLinear = rb.FrameLinear = BodyLinear(rb);
         c.AttachedRigidbody = rb;
         c.Attached = true;
         _attached.Add(c);
@@ -348,8 +417,7 @@ public sealed class PhysicsWorld : IDisposable
             if (body is null || body.BodyType == BodyType.Static || !body.Awake) continue;
             var t = rb.Transform;
             var p = body.Position;
-            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-            t.Rotation = AetherConvert.RotationZ(body.Rotation);
+            t.SetPositionAndRotation(new Vector3(p.X, p.Y, t.Position.Z), AetherConvert.RotationZ(body.Rotation));
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.HasChanged = false;
         for (int i = 0; i < _attached.Count; i++) _attached[i].Transform.HasChanged = false;

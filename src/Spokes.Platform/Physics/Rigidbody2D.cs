@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Behaviour
     [RuntimeOnly] internal int Depth;
     [RuntimeOnly] internal bool MassDirty;
     [RuntimeOnly] internal bool Queued;
+    [RuntimeOnly] internal Matrix4x4 FrameLinear;
     [RuntimeOnly] private Vector2 _pendingForce;
     [RuntimeOnly] private Vector2 _pendingImpulse;
 

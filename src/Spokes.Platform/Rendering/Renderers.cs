@@ -50,8 +50,10 @@ public static class DrawList
     public static void Collect<T>(Scene scene, List<T> into) where T : Renderer
     {
         into.Clear();
-        foreach (var root in scene.Roots)
-            if (root.ActiveSelf) Walk(root, into);
+        // Indexed: a foreach over the interface would box its enumerator every frame.
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf) Walk(roots[i], into);
     }
 
     private static void Walk<T>(GameObject go, List<T> into) where T : Renderer
@@ -70,8 +72,10 @@ public static class DrawList
     /// <summary>The first active camera of the scene.</summary>
     public static Camera? MainCamera(Scene scene)
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveSelf) continue;
             var cam = root.GetComponentInChildren<Camera>();
             if (cam is not null) return cam;

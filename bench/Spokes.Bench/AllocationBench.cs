@@ -1,0 +1,120 @@
+using Spokes.Game;
+using Spokes.Platform;
+
+namespace Spokes.Bench;
+
+/// <summary>
+/// Managed bytes allocated on the game's thread: per frame of a steady race (frames during and
+/// just after an arm rebuild or a level build are set aside), per arm rebuild (a stroke drawn in
+/// the race and its arms grown) and per level build (the next level laid out). What Aether's own
+/// step allocates is counted apart, so our share shows on its own.
+/// </summary>
+internal static class AllocationBench
+{
+    /// <summary>Frames after a shape change in which the new arms are still growing, one piece a step.</summary>
+    public const int GrowthFrames = 90;
+
+    public sealed record Result(
+        int SteadyFrames, long SteadyTotal, long SteadyAether, int FramesOursAllocated,
+        Samples ArmRebuild, int RebuildFrames, Samples LevelBuild, List<string> Offenders);
+
+    public static Result Run(int steadyFrames, int rebuilds, int levelBuilds)
+    {
+        var armRebuild = new Samples(rebuilds);
+        var levelBuild = new Samples(levelBuilds);
+        var offenders = new List<string>();
+        long steadyTotal = 0, steadyAether = 0;
+        int frames = 0, oursAllocated = 0;
+        int seed = 21;
+
+        // Steady frames, over as many races as it takes.
+        Race? race = null;
+        int quiet = 0;
+        var watch = default(ShapeWatch);
+        try
+        {
+            while (frames < steadyFrames)
+            {
+                if (race is null || race.State != State.Play)
+                {
+                    race?.Dispose();
+                    race = new Race(Race.FirstRivalLevel, seed++);
+                    race.Scene.Physics.MeasureAetherStep = true;
+                    race.Start(Race.Arc());
+                    quiet = -GrowthFrames;
+                    watch = ShapeWatch.Take();
+                }
+                var physics = race.Scene.Physics;
+                long aether0 = physics.AetherAllocatedBytes;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var stateBefore = race.State;
+                race.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                long aether = physics.AetherAllocatedBytes - aether0;
+                var now = ShapeWatch.Take();
+                bool rebuilt = !watch.Equals(now);
+                watch = now;
+                if (rebuilt || race.State != stateBefore) quiet = -GrowthFrames;
+                if (quiet++ < 0) continue;
+                frames++;
+                steadyTotal += bytes;
+                steadyAether += aether;
+                if (bytes - aether > 0)
+                {
+                    oursAllocated++;
+                    if (offenders.Count < 8) offenders.Add($"frame {race.Scene.Clock.FrameCount}: {bytes - aether} B beside Aether's {aether} B");
+                }
+            }
+        }
+        finally
+        {
+            race?.Dispose();
+        }
+        int rebuildFrames = 0;
+
+        // Arm rebuilds: the player draws a new shape mid-race.
+        for (int i = -1; i < rebuilds; i++)
+        {
+            using var r = new Race(Race.FirstRivalLevel, 300 + i);
+            r.Scene.Physics.MeasureAetherStep = true;
+            r.Start(Race.Arc());
+            r.Frames(GrowthFrames);
+            var shape = (i & 1) == 0 ? Race.Diagonal() : Race.Arc(24, 0.3f);
+            long aether0 = r.Scene.Physics.AetherAllocatedBytes;
+            int f0 = r.Scene.Clock.FrameCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.Stroke(shape);
+            r.RunUntil(x => !x.FingerBusy, 600);
+            r.Frames(GrowthFrames);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (r.Scene.Physics.AetherAllocatedBytes - aether0);
+            if (i >= 0) armRebuild.Add(bytes);
+            rebuildFrames = r.Scene.Clock.FrameCount - f0;
+        }
+
+        // Level builds: what the Next button does after a win, on one game scene, level after level.
+        using (var r = new Race(Race.FirstRivalLevel, 400))
+        {
+            r.Scene.Physics.MeasureAetherStep = true;
+            r.RunUntil(x => x.State == State.Menu, 600);
+            r.Frames(10);
+            for (int i = -1; i < levelBuilds; i++)
+            {
+                long aether0 = r.Scene.Physics.AetherAllocatedBytes;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                r.Refs.Main.State = State.NextLevel;
+                // The new objects wake and start in the next frame.
+                r.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (r.Scene.Physics.AetherAllocatedBytes - aether0);
+                if (i >= 0) levelBuild.Add(bytes);
+                r.Frames(5);
+            }
+        }
+        return new Result(frames, steadyTotal, steadyAether, oursAllocated, armRebuild, rebuildFrames, levelBuild, offenders);
+    }
+}
+
+/// <summary>Which shape each climber holds: a new list means its arms were rebuilt.</summary>
+internal readonly record struct ShapeWatch(object? Player, object? Rival)
+{
+    public static ShapeWatch Take() => new(ClimberScr.instance?._armPoints, Multiplayer.instance?._armPoints);
+}

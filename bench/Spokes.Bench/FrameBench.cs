@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Spokes.Desktop;
+using Spokes.Game;
+
+namespace Spokes.Bench;
+
+/// <summary>
+/// Race frames in a real window at 540x960, drawn by the game's own painter: the whole frame
+/// (pointer, behaviours, physics, drawing, presenting) against drawing the same frame again
+/// with nothing else. Runs in a child process on the virtual display, unthrottled (no target
+/// frame rate, no vertical sync), and prints its figures as "name value" lines.
+/// </summary>
+internal static class FrameBench
+{
+    public const string ChildFlag = "--frame-child";
+    public const int Width = 540;
+    public const int Height = 960;
+
+    public sealed record Result(Samples Full, Samples DrawOnly, Samples Bytes);
+
+    /// <summary>The child's side: opens the window, measures, prints.</summary>
+    public static int RunChild(int pairs, TextWriter output, bool traceDrawing = false)
+    {
+        using var trace = traceDrawing ? new AllocationTrace() : null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Spokes bench");
+        if (!Raylib.IsWindowReady())
+        {
+            output.WriteLine("error the window could not be opened");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var full = new Samples(pairs);
+        var drawOnly = new Samples(pairs);
+        var bytes = new Samples(pairs);
+        var ours = new Samples(pairs);
+        var painter = new FramePainter();
+        var pointer = new RaylibPointer();
+        Race? race = null;
+        int seed = 31;
+        int warmup = 120;
+        int quiet = 0;
+        var watch = default(ShapeWatch);
+        try
+        {
+            for (int i = -warmup; i < pairs; i++)
+            {
+                if (race is null || race.State != State.Play)
+                {
+                    race?.Dispose();
+                    race = NewRace(seed++, painter, pointer);
+                    watch = ShapeWatch.Take();
+                }
+                long a, b, alloc, aether;
+                if ((i & 1) == 0)
+                {
+                    a = FullFrame(race, out alloc, out aether);
+                    if (trace is not null) trace.On = i >= 0;
+                    b = DrawOnly(race.Scene, painter);
+                    if (trace is not null) trace.On = false;
+                }
+                else
+                {
+                    b = DrawOnly(race.Scene, painter);
+                    a = FullFrame(race, out alloc, out aether);
+                }
+                if (i < 0) continue;
+                full.Add(Ticks.ToMilliseconds(a));
+                drawOnly.Add(Ticks.ToMilliseconds(b));
+                // Bytes as in the headless figure: frames of an arm rebuild are set aside.
+                var now = ShapeWatch.Take();
+                if (!watch.Equals(now)) quiet = -AllocationBench.GrowthFrames;
+                watch = now;
+                if (quiet++ < 0) continue;
+                bytes.Add(alloc);
+                ours.Add(alloc - aether);
+            }
+        }
+        finally
+        {
+            race?.Dispose();
+            painter.Dispose();
+            Raylib.CloseWindow();
+        }
+        trace?.Print(output);
+        Write(output, "full", full);
+        Write(output, "draw", drawOnly);
+        Write(output, "bytes", bytes);
+        Write(output, "ours", ours);
+        return 0;
+    }
+
+    private static Race NewRace(int seed, FramePainter painter, RaylibPointer pointer)
+    {
+        var race = new Race(Race.FirstRivalLevel, seed);
+        var scene = race.Scene;
+        scene.Physics.MeasureAetherStep = true;
+        // The finger drives the race start; in the measured frames the real mouse is polled, as in the game.
+        pointer.Override = race.Finger;
+        scene.Pointer = pointer;
+        race.BeforeFrame = () =>
+        {
+            pointer.Poll();
+            scene.ScreenWidth = Raylib.GetScreenWidth();
+            scene.ScreenHeight = Raylib.GetScreenHeight();
+        };
+        race.Loop.AfterFrame = () =>
+        {
+            Raylib.BeginDrawing();
+            painter.Draw(scene);
+            Raylib.EndDrawing();
+        };
+        race.Start(Race.Arc());
+        race.Frames(60);
+        pointer.Override = null;
+        return race;
+    }
+
+    private static long FullFrame(Race race, out long bytes, out long aether)
+    {
+        long a0 = race.Scene.Physics.AetherAllocatedBytes;
+        long m0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        race.Frame();
+        long t1 = Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - m0;
+        aether = race.Scene.Physics.AetherAllocatedBytes - a0;
+        return t1 - t0;
+    }
+
+    private static long DrawOnly(Spokes.Platform.Scene scene, FramePainter painter)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        painter.Draw(scene);
+        Raylib.EndDrawing();
+        return Stopwatch.GetTimestamp() - t0;
+    }
+
+    private static void Write(TextWriter output, string name, Samples s)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}.median {s.Median}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}.p99 {s.P99}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}.mean {s.Mean}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}.max {s.Max}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}.count {s.Count}"));
+    }
+
+    /// <summary>The parent's side: runs the child on <paramref name="display"/> and reads its figures.</summary>
+    public static Dictionary<string, double>? RunInChild(string display, int pairs, out string? error)
+    {
+        var psi = ChildProcess.Self(ChildFlag, pairs.ToString(CultureInfo.InvariantCulture));
+        psi.Environment["DISPLAY"] = display;
+        return ChildProcess.RunForFigures(psi, TimeSpan.FromMinutes(5), out error);
+    }
+}

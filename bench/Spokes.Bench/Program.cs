@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Spokes.Bench;
+
+/// <summary>
+/// The benchmark command: measures the real game scene and prints one table, each figure beside
+/// the limit it is held against (measured in the same run where there is one).
+/// <code>dotnet run -c Release --project bench/Spokes.Bench [-- --quick]</code>
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length >= 2 && args[0] == FrameBench.ChildFlag)
+            return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out, traceDrawing: args.Length == 3 && args[2] == "--trace");
+
+        if (args.Length == 3 && args[0] == AllocationTrace.Flag)
+            return AllocationTrace.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), Console.Out);
+
+        // For a profiler: nothing but headless races.
+        if (args.Length == 2 && args[0] == "--races-only")
+        {
+            var only = SimulationBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            Console.WriteLine($"{only.SpeedUp.Median:0} simulated seconds per wall second");
+            return 0;
+        }
+
+        bool quick = args.Contains("--quick");
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            Console.WriteLine("""
+                Usage: Spokes.Bench [--quick]        the table (--quick: fewer samples, for a smoke run)
+                       Spokes.Bench --alloc-trace steady|rebuild|level N
+                                                     the types allocated in N steady frames, arm rebuilds or level builds
+                       Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                """);
+            return 0;
+        }
+        foreach (var a in args)
+        {
+            if (a is "--quick") continue;
+            Console.Error.WriteLine($"Spokes.Bench: unknown option '{a}'");
+            return 2;
+        }
+#if DEBUG
+        Console.Error.WriteLine("Spokes.Bench: this is a Debug build; run with -c Release for figures that mean something.");
+#endif
+        var table = new Table();
+        int scale = quick ? 1 : 4;
+
+        Console.Error.WriteLine("physics step against Aether's bare step...");
+        var physics = PhysicsBench.Run(1000 * scale);
+        table.Physics(physics);
+
+        Console.Error.WriteLine("allocations...");
+        var alloc = AllocationBench.Run(900 * scale, 3 * scale, 3 * scale);
+        table.Allocations(alloc);
+
+        Console.Error.WriteLine("headless races...");
+        var sim = SimulationBench.Run(2 * scale);
+        table.Simulation(sim);
+
+        using (var display = VirtualDisplay.Open(out var displayError))
+        {
+            if (display is null)
+            {
+                table.Missing(2, "2. race frame", displayError!);
+                table.Missing(5, "5. cold start", displayError!);
+            }
+            else
+            {
+                Console.Error.WriteLine($"window frames on display {display.Name}...");
+                var frames = FrameBench.RunInChild(display.Name, 300 * scale, out var frameError);
+                if (frames is null) table.Missing(2, "2. race frame", frameError!);
+                else table.Frames(frames);
+
+                Console.Error.WriteLine("cold starts...");
+                var cold = ColdStartBench.Run(display.Name, quick ? 3 : 7, out var coldError);
+                if (cold is null) table.Missing(5, "5. cold start", coldError!);
+                else table.ColdStart(cold);
+            }
+        }
+
+        table.Print(Console.Out, quick);
+        return 0;
+    }
+}

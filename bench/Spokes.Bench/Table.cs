@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text;
+
+namespace Spokes.Bench;
+
+/// <summary>The one table the bench prints: a row per figure, with its limit, their ratio and the goal.</summary>
+internal sealed class Table
+{
+    private readonly List<(int Group, string[] Cells)> _rows = new();
+    private int _group;
+    private readonly List<string> _notes = new();
+
+    private static string F(double v, string format = "0.00") => v.ToString(format, CultureInfo.InvariantCulture);
+
+    private void Row(string figure, string measured, string limit, string ratio, string goal, bool? met) =>
+        _rows.Add((_group, [figure, measured, limit, ratio, goal, met switch { true => "yes", false => "NO", null => "" }]));
+
+    public void Physics(PhysicsBench.Result r)
+    {
+        _group = 1;
+        double ours = r.Ours.Median, bare = r.Bare.Median, bridge = r.Bridge.Median;
+        Row("1. physics step of a race (median)", $"{F(ours, "0.0")} µs", $"{F(bare, "0.0")} µs bare World.Step", F(ours / bare), "≤ 1.25", ours / bare <= 1.25);
+        Row("   our physics layer alone, no behaviours", $"{F(bridge, "0.0")} µs", $"{F(bare, "0.0")} µs", F(bridge / bare), "", null);
+        Row("   99th percentile", $"{F(r.Ours.P99, "0.0")} µs", $"{F(r.Bare.P99, "0.0")} µs", F(r.Ours.P99 / r.Bare.P99), "", null);
+        Row("   managed bytes per step (mean)", $"{F(r.OursBytesPerStep, "0")} B", $"{F(r.BareBytesPerStep, "0")} B inside Aether's step", "", "", null);
+        _notes.Add($"physics: {r.Ours.Count} step pairs over {r.Races} race(s) on generated level 4 with the rival, up to {r.Bodies} bodies in the world");
+    }
+
+    public void Frames(Dictionary<string, double> f)
+    {
+        _group = 2;
+        double full = f["full.median"], draw = f["draw.median"];
+        Row("2. race frame at 540x960 (median)", $"{F(full)} ms", $"{F(draw)} ms drawing alone", F(full / draw), "≤ 1.2", full / draw <= 1.2);
+        Row("   race frame, 99th percentile", $"{F(f["full.p99"])} ms", $"{F(f["draw.p99"])} ms", F(f["full.p99"] / f["draw.p99"]), "", null);
+        Row("   managed bytes per steady windowed frame (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
+        Row("   of them ours, outside Aether's step (mean)", $"{F(f["ours.mean"], "0.0")} B", "0 B", "", "0", f["ours.mean"] == 0);
+        _notes.Add($"frames: {f["full.count"]:0} pairs (whole frame, then the same frame drawn alone, in turn), unthrottled, Xvfb with Mesa llvmpipe");
+    }
+
+    public void Allocations(AllocationBench.Result r)
+    {
+        _group = 3;
+        double n = Math.Max(1, r.SteadyFrames);
+        double total = r.SteadyTotal / n, aether = r.SteadyAether / n, ours = (r.SteadyTotal - r.SteadyAether) / n;
+        Row("3. managed bytes per steady race frame (mean)", $"{F(total, "0")} B", "0 B", "", "0", r.SteadyTotal == 0);
+        Row("   inside Aether's World.Step", $"{F(aether, "0")} B", "", "", "", null);
+        Row("   ours: everything else in the frame", $"{F(ours, "0.0")} B", "0 B", "", "0", r.SteadyTotal == r.SteadyAether);
+        Row("   frames in which ours allocated", $"{r.FramesOursAllocated} of {r.SteadyFrames}", "", "", "", null);
+        Row($"   ours per arm rebuild (stroke + growth, {r.RebuildFrames} frames, median)", $"{F(r.ArmRebuild.Median / 1024, "0.0")} KiB", "", "", "", null);
+        Row("   ours per level build (median)", $"{F(r.LevelBuild.Median / 1024, "0.0")} KiB", "", "", "", null);
+        foreach (var o in r.Offenders) _notes.Add("our allocation in a steady frame: " + o);
+    }
+
+    public void Simulation(SimulationBench.Result r)
+    {
+        _group = 4;
+        double speed = r.SpeedUp.Median;
+        Row("4. headless race: simulated s per wall s (median)", $"{F(speed, "0")}", "500", F(speed / 500), "≥ 500", speed >= 500);
+        // The same races with nothing but Aether's steps in them: the most our layer could reach.
+        double bound = r.AetherBound.Median;
+        Row("   the races' Aether steps alone would allow", $"{F(bound, "0")}", "", F(speed / bound), "", null);
+        _notes.Add($"races: {r.Races} full race(s) from the tap on Play, {r.Finished} ended by a finish or a loss, median {F(r.RaceSeconds.Median, "0.0")} s of game time each");
+    }
+
+    public void ColdStart(Samples s)
+    {
+        _group = 5;
+        Row("5. cold start to the first drawn frame (median)", $"{F(s.Median, "0.000")} s", "1.0 s", F(s.Median / 1.0), "≤ 1.0 s", s.Median <= 1.0);
+        Row("   slowest start", $"{F(s.Max, "0.000")} s", "", "", "", null);
+        _notes.Add($"cold start: {s.Count} launches of the game's executable with --frames 1");
+    }
+
+    public void Missing(int group, string figure, string why)
+    {
+        _group = group;
+        Row(figure, "not measured", "", "", "", false);
+        _notes.Add($"{figure}: not measured, {why}");
+    }
+
+    public void Print(TextWriter output, bool quick)
+    {
+        var header = new[] { "figure", "measured", "limit", "ratio", "goal", "met" };
+        var widths = new int[header.Length];
+        var rows = _rows.OrderBy(r => r.Group).Select(r => r.Cells).ToList();
+        foreach (var row in rows.Prepend(header))
+            for (int i = 0; i < row.Length; i++) widths[i] = Math.Max(widths[i], row[i].Length);
+        var sb = new StringBuilder();
+        void Line(string[] cells)
+        {
+            sb.Append('|');
+            for (int i = 0; i < cells.Length; i++) sb.Append(' ').Append(cells[i].PadRight(widths[i])).Append(" |");
+            sb.AppendLine();
+        }
+        Line(header);
+        Line(widths.Select(w => new string('-', w)).ToArray());
+        foreach (var row in rows) Line(row);
+        output.Write(sb.ToString());
+        output.WriteLine();
+        output.WriteLine($"{(quick ? "quick run; " : "")}{Environment.ProcessorCount} cores, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+        foreach (var n in _notes) output.WriteLine("- " + n);
+    }
+}

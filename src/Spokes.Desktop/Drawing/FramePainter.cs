@@ -1,0 +1,43 @@
+using Raylib_cs;
+using Spokes.Platform;
+
+namespace Spokes.Desktop;
+
+/// <summary>
+/// Everything one frame draws, back to front: the sky, the world, the labels in the world, the
+/// interface and the adverts. The window and the benchmark draw through the same painter, so
+/// what is measured is what is shown. Call between BeginDrawing and EndDrawing; create it after
+/// the window exists.
+/// </summary>
+internal sealed class FramePainter : IDisposable
+{
+    private readonly WorldDrawer _world = new();
+    private readonly BackdropDrawer _backdrop = new();
+    private readonly TextRenderer _text = new();
+    private readonly WorldTextDrawer _worldText;
+    private readonly UiDrawer _ui;
+    private readonly AdDrawer _ads;
+
+    public FramePainter()
+    {
+        _worldText = new WorldTextDrawer(_text);
+        _ui = new UiDrawer(_text);
+        _ads = new AdDrawer(_text);
+    }
+
+    /// <summary>The text renderer the drawers share; the host's own overlays draw with it too.</summary>
+    public TextRenderer Text => _text;
+
+    public void Draw(Scene scene)
+    {
+        var cam = DrawList.MainCamera(scene);
+        Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
+        _backdrop.Draw(scene);
+        _world.Draw(scene);
+        _worldText.Draw(scene, _world);
+        _ui.Draw(scene);
+        _ads.Draw(scene);
+    }
+
+    public void Dispose() => _text.Dispose();
+}
