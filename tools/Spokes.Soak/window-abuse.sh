@@ -34,7 +34,7 @@ start() {
     --screenshot "$out/$2.png" --data-dir "$out/data-$2" >"$out/$2.log" 2>&1 &
   game=$!
   wid=""
-  for _ in $(seq 150); do
+  for _ in $(seq 300); do
     wid=$(xdotool search --name '^Spokes$' 2>/dev/null | head -n 1)
     [ -n "$wid" ] && break
     sleep 0.1
