@@ -63,7 +63,9 @@ internal static class WindowHost
             {
                 if (Raylib.WindowShouldClose()) break;
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pause.Toggle(scene);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                // Borderless, at the monitor's size: raylib's exclusive fullscreen keeps the window's
+                // 540x960 as the screen size on a larger framebuffer and draws the game shifted and cut.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (pause.HandleInput(scene)) quit = true;
                 if (pause.IsOpen) pause.Apply(scene);
                 if (driver is not null && !driver.BeforeFrame()) break;

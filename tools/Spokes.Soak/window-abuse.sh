@@ -3,7 +3,7 @@
 # when installed, so minimize, focus and the close button behave as on a desktop) it
 #   1. holds a stroke through resizes down to a sliver and back, minimizes and restores the
 #      window mid-stroke, moves the focus to another window mid-stroke, mashes every key
-#      (F11 many times, F12, Ctrl+F12), then lets the game run to its last frame and save a
+#      (F11 many times: the first must cover the screen; F12, Ctrl+F12), then lets the game run to its last frame and save a
 #      screenshot (look at it: no stroke left hanging, the interface letterboxed and whole);
 #   2. opens and closes the pause menu with Esc, opens it again and clicks Quit: the game must
 #      end at once, with exit code 0, its progress saved;
@@ -116,7 +116,14 @@ if start 1800 abuse; then
   for combo in ctrl+F12 ctrl+c ctrl+z ctrl+q shift+Tab alt+Return ctrl+F12; do
     press "$combo"
   done
-  say "abuse: F11 seven times (ends fullscreen), then a scribble with a key held"
+  say "abuse: F11 once: the window must cover the screen; seven times more, then a scribble with a key held"
+  press F11
+  sleep 0.5
+  if command -v xwininfo >/dev/null 2>&1; then
+    geometry=$(xwininfo -id "$wid" | grep -E 'Width|Height' | tr -s ' ' | tr '\n' ' ')
+    say "abuse: fullscreen window: $geometry"
+    [[ "$geometry" == *"Width: 1280"*"Height: 1024"* ]] || fail "F11 did not cover the screen: $geometry"
+  fi
   for _ in $(seq 7); do press F11; sleep 0.1; done
   sleep 0.5
   xdotool windowsize "$wid" 540 960 2>/dev/null
