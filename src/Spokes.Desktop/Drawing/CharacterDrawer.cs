@@ -87,33 +87,8 @@ internal static class CharacterDrawer
     }
 
     /// <summary>An ellipsoid with the given radii, turned by <paramref name="angle"/> about z, centred at <paramref name="centre"/> in the character's frame.</summary>
-    private static void Ellipsoid(Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color, int rings = 8, int sectors = 14)
-    {
-        var world = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame;
-        var normalMatrix = Matrix4x4.CreateScale(1f / radii.X, 1f / radii.Y, 1f / radii.Z) * Matrix4x4.CreateRotationZ(angle) * frame;
-        for (int r = 0; r < rings; r++)
-        {
-            float t0 = MathF.PI * r / rings, t1 = MathF.PI * (r + 1) / rings;
-            for (int s = 0; s < sectors; s++)
-            {
-                float p0 = 2 * MathF.PI * s / sectors, p1 = 2 * MathF.PI * (s + 1) / sectors;
-                var a = Unit(t0, p0);
-                var b = Unit(t1, p0);
-                var c = Unit(t1, p1);
-                var d = Unit(t0, p1);
-                WorldDrawer.SmoothQuad(
-                    Vector3.Transform(a, world), Vector3.Transform(b, world), Vector3.Transform(c, world), Vector3.Transform(d, world),
-                    Normal(a, normalMatrix), Normal(b, normalMatrix), Normal(c, normalMatrix), Normal(d, normalMatrix), color);
-            }
-        }
-    }
-
-    private static Vector3 Normal(Vector3 unit, in Matrix4x4 normalMatrix)
-    {
-        var n = Vector3.TransformNormal(unit, normalMatrix);
-        return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitZ;
-    }
-
-    private static Vector3 Unit(float theta, float phi) =>
-        new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+    private static void Ellipsoid(Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color, int rings = 8, int sectors = 14) =>
+        WorldDrawer.DrawSphere(
+            Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame,
+            color, rings, sectors);
 }

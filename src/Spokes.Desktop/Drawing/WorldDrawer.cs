@@ -440,9 +440,9 @@ internal sealed class WorldDrawer
         Raylib.DrawTriangle3D(pa, pc, pd, shaded);
     }
 
-    private static void DrawSphere(Matrix4x4 world, Platform.Color color)
+    /// <summary>A lit sphere of diameter 1 through <paramref name="world"/> (an ellipsoid under uneven scale).</summary>
+    internal static void DrawSphere(Matrix4x4 world, Platform.Color color, int rings = 8, int sectors = 14)
     {
-        const int rings = 8, sectors = 14;
         var normals = NormalMatrix(world);
         for (int r = 0; r < rings; r++)
         {
