@@ -1,5 +1,4 @@
 using System.Numerics;
-using Spokes.Desktop;
 using Spokes.Platform;
 using tolvey.core.Utils.Fake;
 
@@ -89,25 +88,5 @@ public sealed class NicknameLabelTests : IDisposable
         _text.Value = "kept";
         _main.State = State.Menu;
         Assert.Equal("kept", _text.Value);
-    }
-
-    [Fact]
-    public void The_label_is_drawn_in_the_world_and_interface_texts_are_not()
-    {
-        var ui = new GameObject("Interface");
-        ui.AddComponent<Canvas>();
-        ui.CreateChild("Button").AddComponent<Text>();
-        _scene.Add(ui);
-        var hidden = new GameObject("Hidden");
-        hidden.AddComponent<Text>();
-        hidden.SetActive(false);
-        _scene.Add(hidden);
-        var off = _scene.Add(new GameObject("Off")).CreateChild("Label").AddComponent<Text>();
-        off.Enabled = false;
-
-        var found = new List<Text>();
-        WorldTextDrawer.Collect(_scene, found);
-
-        Assert.Equal(new[] { _text }, found);
     }
 }

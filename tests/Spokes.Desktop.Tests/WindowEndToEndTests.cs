@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Spokes.Game;
+using Spokes.Game.Tests;
 using Xunit.Abstractions;
 
-namespace Spokes.Game.Tests;
+namespace Spokes.Desktop.Tests;
 
 /// <summary>
 /// The real window under a virtual display, played by a script through the host's input layer:

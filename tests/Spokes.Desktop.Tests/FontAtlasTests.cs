@@ -1,6 +1,9 @@
 using Spokes.Desktop.Fonts;
 
-namespace Spokes.Game.Tests;
+using Spokes.Game;
+using Spokes.Game.Tests;
+
+namespace Spokes.Desktop.Tests;
 
 public sealed class FontAtlasTests
 {

@@ -1,8 +1,10 @@
+using Spokes.Game;
+using Spokes.Game.Tests;
 using Spokes.Platform;
 using Spokes.Soak;
 using Xunit.Abstractions;
 
-namespace Spokes.Game.Tests;
+namespace Spokes.Soak.Tests;
 
 /// <summary>A short soak: the same runner as the command, fewer and shorter races.</summary>
 public sealed class SoakTests(ITestOutputHelper output)

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Spokes.Desktop;
 
-namespace Spokes.Game.Tests;
+using Spokes.Game;
+using Spokes.Game.Tests;
+
+namespace Spokes.Desktop.Tests;
 
 /// <summary>Ground outlines are concave; their faces are cut into triangles for drawing.</summary>
 public class LevelOutlineTriangulationTests

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Spokes.Desktop;
 using Spokes.Game;
+using Spokes.Game.Tests;
 using Spokes.Platform;
 
-namespace Spokes.Game.Tests;
+namespace Spokes.Desktop.Tests;
 
 /// <summary>The window's pointer and frame time against hostile use, through the real interface.</summary>
 public sealed class WindowHostileTests : IDisposable

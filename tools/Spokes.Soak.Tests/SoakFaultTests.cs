@@ -1,8 +1,9 @@
 using System.Numerics;
 using Spokes.Game;
+using Spokes.Game.Tests;
 using Spokes.Platform;
 
-namespace Spokes.Game.Tests;
+namespace Spokes.Soak.Tests;
 
 /// <summary>Faults the soak runner found, each shown on the smallest fixture that has it.</summary>
 public sealed class SoakFaultTests

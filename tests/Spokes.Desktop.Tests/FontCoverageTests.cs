@@ -1,8 +1,10 @@
 using Spokes.Desktop.Fonts;
+using Spokes.Game;
+using Spokes.Game.Tests;
 using Spokes.Platform;
 using tolvey.core.Utils.Fake;
 
-namespace Spokes.Game.Tests;
+namespace Spokes.Desktop.Tests;
 
 public sealed class FontCoverageTests : IDisposable
 {

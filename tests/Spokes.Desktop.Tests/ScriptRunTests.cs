@@ -1,6 +1,9 @@
 using Spokes.Desktop;
 
-namespace Spokes.Game.Tests;
+using Spokes.Game;
+using Spokes.Game.Tests;
+
+namespace Spokes.Desktop.Tests;
 
 /// <summary>Whole races run from scripts, read back through their reports.</summary>
 public sealed class ScriptRunTests : IDisposable
