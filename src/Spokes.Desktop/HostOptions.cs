@@ -1,4 +1,6 @@
 using System.Globalization;
+using Spokes.Game;
+using Spokes.Platform;
 
 namespace Spokes.Desktop;
 
@@ -8,6 +10,7 @@ internal sealed class HostOptions
     public const string Usage = """
         Usage: Spokes [options]
           --help               show this help and exit
+          --version            show the version and exit
           --headless           run without a window, on a virtual clock at 60 frames per second
           --frames N           run N frames, then exit
           --screenshot PATH    save the last frame as a PNG (window only)
@@ -17,9 +20,15 @@ internal sealed class HostOptions
           --script FILE        play a race script ('-' for standard input) and print a JSON
                                report; headless with --headless, else in the window
           --shots DIR          save a screenshot at every state change (window only)
+          --ads none|demo      the advertising network: none (the default) never shows an
+                               advert; demo shows the placeholder adverts
         """;
 
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>The advertising network asked for; null leaves it to the ads settings file.</summary>
+    public AdNetwork? Ads { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -49,6 +58,14 @@ internal sealed class HostOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--ads":
+                    var network = AdUnitSettings.ParseNetwork(Value());
+                    if (network is null) return Fail(out error, "--ads needs a network: none or demo");
+                    o.Ads = network;
                     break;
                 case "--headless":
                     o.Headless = true;

@@ -19,6 +19,11 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Spokes {GameVersion.Text}");
+            return 0;
+        }
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         if (!WindowHost.DisplayAvailable())
@@ -38,7 +43,7 @@ internal static class Program
         {
             Settings = StoredSettings.Open(options.DataDir ?? StoredSettings.DefaultDirectory()),
         };
-        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed });
+        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads });
         return scene;
     }
 }

@@ -162,7 +162,7 @@ internal sealed class SoakRunner
         DrawArmScr.OnChangeArmPoints += OnArmPoints;
         try
         {
-            _refs = GameScene.Build(_scene, new GameOptions { Level = level, Seed = seed });
+            _refs = GameScene.Build(_scene, new GameOptions { Level = level, Seed = seed, Ads = AdNetwork.Demo });
             _options.AfterBuild?.Invoke(_scene, _refs);
             // Half the scenes never get an advert; the others get them and close them at random.
             _scene.Ads.Settings.FailLoads = _random.Next(2) == 0;

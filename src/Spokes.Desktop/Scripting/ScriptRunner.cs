@@ -31,7 +31,7 @@ internal static class ScriptRunner
         try
         {
             using var scene = new Scene { Settings = StoredSettings.Open(dataDir) };
-            var refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed ?? 0 });
+            var refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed ?? 0, Ads = options.Ads });
             if (!ScriptDriver.CheckButtons(script, refs, errors)) return 2;
             var loop = new HeadlessLoop(scene);
             var driver = new ScriptDriver(scene, refs, loop.Pointer, output, script);
