@@ -38,6 +38,9 @@ internal sealed class HostOptions
     public string? ScriptPath { get; private set; }
     public string? ShotsDir { get; private set; }
 
+    /// <summary>Not in the usage: prints every code point the game may draw, for the font subset script.</summary>
+    public bool DrawnCodepoints { get; private set; }
+
     /// <summary>Not in the usage: the benchmark's cold-start probe, a line on standard output when the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; private set; }
 
@@ -98,6 +101,9 @@ internal sealed class HostOptions
                 case "--shots":
                     o.ShotsDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ShotsDir)) return Fail(out error, "--shots needs a directory");
+                    break;
+                case "--drawn-codepoints":
+                    o.DrawnCodepoints = true;
                     break;
                 case "--report-first-frame":
                     o.ReportFirstFrame = true;

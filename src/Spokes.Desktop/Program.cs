@@ -24,6 +24,11 @@ internal static class Program
             Console.WriteLine($"Spokes {GameVersion.Text}");
             return 0;
         }
+        if (options.DrawnCodepoints)
+        {
+            foreach (int cp in Fonts.DrawnText.Codepoints()) Console.WriteLine($"U+{cp:X4}");
+            return 0;
+        }
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         if (!WindowHost.DisplayAvailable())
