@@ -41,6 +41,9 @@ internal sealed class HostOptions
     /// <summary>Not in the usage: prints every code point the game may draw, for the font subset script.</summary>
     public bool DrawnCodepoints { get; private set; }
 
+    /// <summary>Not in the usage: renders the icon files into this folder, for tools/make-icons.</summary>
+    public string? MakeIconsDir { get; private set; }
+
     /// <summary>Not in the usage: the benchmark's cold-start probe, a line on standard output when the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; private set; }
 
@@ -104,6 +107,10 @@ internal sealed class HostOptions
                     break;
                 case "--drawn-codepoints":
                     o.DrawnCodepoints = true;
+                    break;
+                case "--make-icons":
+                    o.MakeIconsDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.MakeIconsDir)) return Fail(out error, "--make-icons needs a directory");
                     break;
                 case "--report-first-frame":
                     o.ReportFirstFrame = true;

@@ -31,6 +31,7 @@ internal static class Program
             foreach (int cp in Fonts.DrawnText.Codepoints()) Console.WriteLine($"U+{cp:X4}");
             return 0;
         }
+        if (options.MakeIconsDir is string iconsDir) return Icons.Make(iconsDir);
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         if (!WindowHost.DisplayAvailable())

@@ -29,6 +29,7 @@ internal static class WindowHost
             Console.Error.WriteLine("Spokes: the window could not be opened. Run with --headless, or under xvfb-run.");
             return 1;
         }
+        Icons.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
