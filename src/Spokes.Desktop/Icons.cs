@@ -98,8 +98,6 @@ internal static class Icons
         var centre = skin.Transform.Position + new Vector3(0, 0.02f, 0);
 
         var target = Raylib.LoadRenderTexture(Master, Master);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         var camera = new Camera3D
         {
             Position = centre + new Vector3(0, 0.1f, 4.2f),
@@ -108,13 +106,23 @@ internal static class Icons
             FovY = 30f,
             Projection = CameraProjection.Perspective,
         };
-        Raylib.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
-        CharacterDrawer.Draw(skin);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        using (var meshes = new MeshCache())
+        using (var material = new LitMaterial())
+        {
+            var batch = new DrawBatch();
+            batch.Begin(new Frustum(
+                Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up)
+                * Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, 1f, 0.1f, 100f)));
+            CharacterDrawer.Draw(skin, batch);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.BeginMode3D(camera);
+            Rlgl.DisableBackfaceCulling();
+            batch.Draw(material, meshes);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
 
         var figure = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);

@@ -29,14 +29,13 @@ internal static class PictureProbe
     {
         var script = RaceScript.Parse(Script, out var error) ?? throw new InvalidOperationException(error);
         Log.Level = LogLevel.Warning;
-        using var scene = new Scene { Settings = StoredSettings.InMemory() };
-        var refs = GameScene.Build(scene, new GameOptions { Level = 3, Seed = 3 });
-        var loop = new HeadlessLoop(scene);
-        using (var driver = new ScriptDriver(scene, refs, loop.Pointer, TextWriter.Null, script))
+        using var session = new GameSession(new GameSessionOptions { Level = 3, Seed = 3 });
+        var scene = session.Scene;
+        using (var driver = new ScriptDriver(session, TextWriter.Null, script))
         {
             while (driver.BeforeFrame())
             {
-                loop.Frame();
+                session.Frame();
                 driver.AfterFrame();
             }
         }
