@@ -30,7 +30,7 @@ internal static class ScriptRunner
         Log.Level = LogLevel.Warning;
         try
         {
-            using var scene = new Scene { Settings = StoredSettings.Open(dataDir) };
+            using var scene = new Scene { Settings = StoredSettings.OpenAsOnlyWriter(dataDir) };
             var refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed ?? 0 });
             if (!ScriptDriver.CheckButtons(script, refs, errors)) return 2;
             var loop = new HeadlessLoop(scene);
@@ -48,8 +48,7 @@ internal static class ScriptRunner
             {
                 driver.Dispose();
             }
-            scene.Settings.Save();
-            return 0;
+            return Program.SaveAtExit(scene.Settings) ? 0 : 1;
         }
         finally
         {
@@ -70,17 +69,21 @@ internal static class ScriptRunner
     /// <summary>The parsed script of <paramref name="options"/>, or null (with the reason written) when it cannot be read or is refused.</summary>
     public static RaceScript? Load(HostOptions options, TextWriter errors)
     {
-        string text;
+        RaceScript? script;
+        string? error;
         try
         {
-            text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath!);
+            // Read through the limits, so an endless or huge input is refused early, never held whole.
+            using var input = options.ScriptPath == "-"
+                ? Console.OpenStandardInput()
+                : new FileStream(options.ScriptPath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            script = RaceScript.Read(input, out error);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.WriteLine($"Spokes: cannot read the script {options.ScriptPath}: {e.Message}");
             return null;
         }
-        var script = RaceScript.Parse(text, out var error);
         if (script is null) errors.WriteLine($"Spokes: script refused, {error}");
         return script;
     }
