@@ -16,9 +16,9 @@ internal static class StrokeBench
     public static Result Run(int steps)
     {
         // Warm up first, so neither side pays for the compiler.
-        Measure(Race.Arc(), 400, out _);
+        Measure(BenchGame.Arc(), 400, out _);
         Measure(Longest(), 100, out _);
-        var arc = Measure(Race.Arc(), steps, out int arcPieces);
+        var arc = Measure(BenchGame.Arc(), steps, out int arcPieces);
         var longest = Measure(Longest(), steps, out int longestPieces);
         return new Result(arc, longest, arcPieces, longestPieces);
     }
@@ -28,7 +28,7 @@ internal static class StrokeBench
         var samples = new Samples(steps);
         pieces = 0;
         int seed = 51;
-        Race? race = null;
+        GameSession? race = null;
         try
         {
             while (samples.Count < steps)
@@ -36,8 +36,8 @@ internal static class StrokeBench
                 if (race is null || race.State != State.Play)
                 {
                     race?.Dispose();
-                    race = new Race(Race.FirstRivalLevel, seed++);
-                    race.Start(shape);
+                    race = BenchGame.New(BenchGame.FirstRivalLevel, seed++);
+                    race.StartRace(shape);
                     // The arms grow one piece a step: let them reach their full length first.
                     race.Frames(shape.Length * 2);
                     continue;
@@ -69,6 +69,6 @@ internal static class StrokeBench
         return pts;
     }
 
-    private static int ShoulderFixtures(Race race) =>
+    private static int ShoulderFixtures(GameSession race) =>
         ClimberScr.instance?._shouldersRB is { } rb ? race.Scene.Physics.FixtureCountOf(rb) : 0;
 }
