@@ -17,6 +17,10 @@ internal sealed class PauseMenu
     private static readonly RColor Ink = WorldDrawer.ToRaylib(UiPalette.Ink);
     private static readonly RColor Go = WorldDrawer.ToRaylib(UiPalette.GoGreen);
     private static readonly RColor Stop = WorldDrawer.ToRaylib(UiPalette.RetryRed);
+    private static readonly RColor Faint = WorldDrawer.ToRaylib(UiPalette.Faint);
+
+    // Made once: the menu is drawn every frame it is open.
+    private static readonly string VersionLine = "Spokes " + GameVersion.Text;
     private readonly TextRenderer _text;
 
     public PauseMenu(TextRenderer text) => _text = text;
@@ -60,6 +64,7 @@ internal sealed class PauseMenu
         Centered("Paused", new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink);
         Button(resume, "Resume", Go, unit);
         Button(quit, "Quit", Stop, unit);
+        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height + 30 * unit), 26 * unit, Faint);
     }
 
     private void Button(Rectangle r, string label, RColor colour, float unit)

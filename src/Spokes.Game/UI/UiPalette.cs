@@ -11,6 +11,9 @@ public static class UiPalette
     /// <summary>The dim laid over the game behind the pause menu.</summary>
     public static readonly Color Shade = Color.FromHex("#141C30AA");
 
+    /// <summary>Quiet text on the shade, such as the version line.</summary>
+    public static readonly Color Faint = Color.FromHex("#D6DEF0");
+
     public static readonly Color PlayerOrange = Color.FromHex("#FF7A3D");
     public static readonly Color RivalViolet = Color.FromHex("#8E6CFF");
 
