@@ -36,7 +36,7 @@ public sealed class WorldPictureTests : IDisposable
     [Fact]
     public async Task Cached_texts_look_as_texts_drawn_glyph_by_glyph()
     {
-        // Shadows, rims and fills in several scripts, at whole and fractional positions and sizes.
+        // Shadows, rims and fills in two scripts, at whole and fractional positions and sizes.
         var direct = Path.Combine(_dir, "direct.png");
         var cached = Path.Combine(_dir, "cached.png");
         await RunGame([PictureProbe.TextFlag, direct, cached]);

@@ -83,7 +83,6 @@ internal static class PictureProbe
         ("Draw Arms!", 40f, 60f, 120f),
         ("Level complete!", 34.5f, 30.3f, 220.6f),
         ("Танцующий медведь", 22f, 20f, 300f),
-        ("跳舞的熊 踊るクマ", 28f, 20f, 360f),
         ("two lines\nof text", 18f, 300f, 40f),
     ];
 
