@@ -29,12 +29,6 @@ public static class ClimberBuilder
     public const float AngularVelocity = -420f;
     public const float MaxArmLength = 3f;
 
-    // The rival's arms carry it at about 7.5 units/s, as a good stroke carries the player. Ahead
-    // it eases off to 7 so a good stroke can catch and pass it; behind it may reach 12, more than
-    // its arms give, so it never holds back while it has ground to make up.
-    public const float BotMaxSpeedAhead = 7f;
-    public const float BotMaxSpeedBehind = 12f;
-
     /// <summary>How thick the arms look; only the drawing uses it, the physics keeps <see cref="ArmThickness"/>.</summary>
     public const float ArmDrawnThickness = 0.34f;
 
@@ -75,9 +69,8 @@ public static class ClimberBuilder
         m._shoulders = rig.Shoulders;
         m._shouldersCollisionDetector = rig.Detector;
         m._shouldersRB = rig.ShouldersBody;
-        m._angularVelocity = AngularVelocity;
-        m.maxSpeedahead = BotMaxSpeedAhead;
-        m.maxSpeedback = BotMaxSpeedBehind;
+        // Its speed caps, shape timer and spin: the first level it races; each level hands it its own.
+        RivalDifficulty.Curve().At(RivalDifficulty.FirstLevel).ApplyTo(m);
         m._arms = rig.Arms;
         m._boneTemplate = rig.BoneTemplate;
         m._jointTemplate = rig.JointTemplate;
