@@ -1,4 +1,3 @@
-using System.Numerics;
 using Spokes.Game;
 using Spokes.Platform;
 
@@ -22,106 +21,73 @@ internal static class BalanceRace
 {
     private const float StallSeconds = 2f;
     private const float StallDistance = 1f;
+    private const int StartFrames = 60 * 30;
 
     public static RaceResult Run(int level, int seed, BalanceStroke stroke, float timeLimit, RivalTuning? tuning = null)
     {
-        using var session = new RaceSession(level, seed);
-        if (tuning is RivalTuning t) session.UseTuning(t);
-        session.Press("Play");
-        session.Draw(stroke.Points);
-        session.RunUntil(State.Play, 60 * 30);
-        bool redraws = stroke.Points.Length > 1;
-        float start = session.Time, runStart = start;
-        float checkAt = start + StallSeconds, lastX = session.PlayerX;
-        int falls = 0, redrawn = 0;
-        while (session.Time - start < timeLimit)
-        {
-            session.Step();
-            var state = session.State;
-            if (state == State.Finish) return new RaceResult(level, seed, stroke.Name, RaceEnd.Won, session.Time - runStart, falls, redrawn);
-            if (state == State.Lost) return new RaceResult(level, seed, stroke.Name, RaceEnd.Lost, session.Time - runStart, falls, redrawn);
-            if (state == State.Retry)
-            {
-                // A fall rebuilds the level; the next stroke starts the race again.
-                falls++;
-                session.Draw(stroke.Points);
-                session.RunUntil(State.Play, 60 * 30);
-                runStart = session.Time;
-                checkAt = runStart + StallSeconds;
-                lastX = session.PlayerX;
-                continue;
-            }
-            if (redraws && session.Time >= checkAt)
-            {
-                if (session.PlayerX - lastX < StallDistance)
-                {
-                    session.Draw(stroke.Points);
-                    redrawn++;
-                }
-                lastX = session.PlayerX;
-                checkAt = session.Time + StallSeconds;
-            }
-        }
-        return new RaceResult(level, seed, stroke.Name, RaceEnd.TimedOut, session.Time - runStart, falls, redrawn);
-    }
-}
-
-/// <summary>The game headless, driven through its real interface: buttons and the drawing panel.</summary>
-internal sealed class RaceSession : IDisposable
-{
-    private readonly Scene _scene;
-    private readonly GameRefs _refs;
-    private readonly HeadlessLoop _loop;
-
-    public RaceSession(int level, int seed)
-    {
+        var previousLog = Log.Level;
         Log.Level = LogLevel.Warning;
-        _scene = new Scene { Settings = StoredSettings.InMemory() };
-        // No advert ever loads, so none pauses the game in the middle of a race.
-        _scene.Ads.Settings.FailLoads = true;
-        _refs = GameScene.Build(_scene, new GameOptions { Level = level - 1, Seed = seed });
-        _loop = new HeadlessLoop(_scene);
-        _loop.Frame();
+        try
+        {
+            using var session = new GameSession(new GameSessionOptions { Level = level - 1, Seed = seed, NoAdverts = true });
+            if (tuning is RivalTuning t) UseTuning(session, t);
+            if (session.Press("Play") != PressResult.Pressed || !session.WaitFor(State.Start, 60))
+                throw new InvalidOperationException($"level {level}, seed {seed}: Play did not start the level");
+            // Half a second for the panel to come up, as a player's eye would take.
+            session.Frames(30);
+            session.Stroke(stroke.Points);
+            if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: the race never started");
+
+            bool redraws = stroke.Points.Length > 1;
+            var clock = session.Scene.Clock;
+            float start = clock.Time, runStart = start;
+            float checkAt = start + StallSeconds, lastX = PlayerX(session);
+            int redrawn = 0;
+            while (clock.Time - start < timeLimit)
+            {
+                session.Frame();
+                switch (session.State)
+                {
+                    case State.Finish:
+                        return new RaceResult(level, seed, stroke.Name, RaceEnd.Won, clock.Time - runStart, session.Falls, redrawn);
+                    case State.Lost:
+                        return new RaceResult(level, seed, stroke.Name, RaceEnd.Lost, clock.Time - runStart, session.Falls, redrawn);
+                    case State.Retry:
+                        // A fall rebuilds the level; the next stroke starts the race again.
+                        session.Stroke(stroke.Points);
+                        if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: no restart after a fall");
+                        runStart = clock.Time;
+                        checkAt = runStart + StallSeconds;
+                        lastX = PlayerX(session);
+                        continue;
+                }
+                if (redraws && clock.Time >= checkAt && !session.FingerBusy)
+                {
+                    float x = PlayerX(session);
+                    if (x - lastX < StallDistance)
+                    {
+                        session.Stroke(stroke.Points);
+                        redrawn++;
+                    }
+                    lastX = x;
+                    checkAt = clock.Time + StallSeconds;
+                }
+            }
+            return new RaceResult(level, seed, stroke.Name, RaceEnd.TimedOut, clock.Time - runStart, session.Falls, redrawn);
+        }
+        finally
+        {
+            Log.Level = previousLog;
+        }
     }
 
-    public State State => _refs.Main.State;
-    public float Time => _scene.Clock.Time;
-    public float PlayerX => _refs.Climber.Transform.Position.X;
-
-    public void Step() => _loop.Frame();
+    private static float PlayerX(GameSession session) => session.PlayerPosition?.X ?? float.NaN;
 
     /// <summary>The rival races with <paramref name="tuning"/> instead of the level's, now and at every later build.</summary>
-    public void UseTuning(RivalTuning tuning)
+    private static void UseTuning(GameSession session, RivalTuning tuning)
     {
-        var manager = _refs.Levels.Manager;
+        var manager = session.Refs.Levels.Manager;
         manager.rivalCurve = new RivalCurve((1, tuning));
         if (manager.multiplayerOnScene?.GetComponent<Multiplayer>() is Multiplayer bot) tuning.ApplyTo(bot);
     }
-
-    public void RunUntil(State state, int maxFrames) => _loop.RunUntil(() => _refs.Main.State == state, maxFrames);
-
-    public void Press(string button)
-    {
-        var rect = _refs.Ui.Buttons[button].GetComponent<RectTransform>()!;
-        _loop.Pointer.Press(rect.WorldRect().Center);
-        _loop.Frame();
-        _loop.Pointer.Release();
-        _loop.Frame();
-    }
-
-    public void Draw(IReadOnlyList<Vector2> points)
-    {
-        var r = _refs.Ui.DrawPanel.GetComponent<RectTransform>()!.WorldRect();
-        for (int i = 0; i < points.Count; i++)
-        {
-            var p = new Vector2(r.X + points[i].X * r.Width, r.Y + points[i].Y * r.Height);
-            if (i == 0) _loop.Pointer.Press(p);
-            else _loop.Pointer.MoveTo(p);
-            _loop.Frame();
-        }
-        _loop.Pointer.Release();
-        _loop.Frame();
-    }
-
-    public void Dispose() => _scene.Dispose();
 }

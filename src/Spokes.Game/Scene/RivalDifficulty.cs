@@ -14,6 +14,6 @@ public static class RivalDifficulty
 
     public static RivalCurve Curve() => new(
         (FirstLevel, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 5f, ChangeMin: 5, ChangeMax: 15, AngularVelocity: -720f)),
-        (14, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 7f, ChangeMin: 5, ChangeMax: 15, AngularVelocity: -720f)),
-        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 8f, ChangeMin: 5, ChangeMax: 15, AngularVelocity: -780f)));
+        (14, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 8f, ChangeMin: 5, ChangeMax: 15, AngularVelocity: -760f)),
+        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 9f, ChangeMin: 5, ChangeMax: 15, AngularVelocity: -800f)));
 }
