@@ -23,6 +23,17 @@ public sealed class RivalCurve
 
     public IReadOnlyList<(int Level, RivalTuning Tuning)> Rows => _rows;
 
+    /// <summary>The highest speed cap on any level: between rows the caps lie between the rows' own.</summary>
+    public float TopSpeed
+    {
+        get
+        {
+            float top = 0;
+            foreach (var (_, t) in _rows) top = MathF.Max(top, MathF.Max(t.MaxSpeedBehind, t.MaxSpeedAhead));
+            return top;
+        }
+    }
+
     /// <summary>The tuning at <paramref name="levelNumber"/>.</summary>
     public RivalTuning At(int levelNumber)
     {

@@ -69,8 +69,8 @@ public static class ClimberBuilder
         m._shoulders = rig.Shoulders;
         m._shouldersCollisionDetector = rig.Detector;
         m._shouldersRB = rig.ShouldersBody;
-        // Its speed caps, shape timer and spin: the first level it races; each level hands it its own.
-        RivalDifficulty.Curve().At(RivalDifficulty.FirstLevel).ApplyTo(m);
+        // Its speed caps, shape timer and spin keep their defaults here: each level it races hands it its own.
+        m._angularVelocity = AngularVelocity;
         m._arms = rig.Arms;
         m._boneTemplate = rig.BoneTemplate;
         m._jointTemplate = rig.JointTemplate;
