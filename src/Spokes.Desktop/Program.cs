@@ -9,6 +9,7 @@ internal static class Program
     {
         // Not in the usage: the picture test's fixed frame.
         if (args.Length is 2 or 3 && args[0] == PictureProbe.Flag) return PictureProbe.Run(args[1], msaa: args.Length == 3 && args[2] == "msaa");
+        if (args.Length == 3 && args[0] == PictureProbe.TextFlag) return PictureProbe.RunText(args[1], args[2]);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -21,6 +22,16 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Spokes {GameVersion.Text}");
+            return 0;
+        }
+        if (options.DrawnCodepoints)
+        {
+            foreach (int cp in Fonts.DrawnText.Codepoints()) Console.WriteLine($"U+{cp:X4}");
+            return 0;
+        }
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         // Before any window call: raylib crashes the process on a display it cannot open.
@@ -29,6 +40,7 @@ internal static class Program
             Console.Error.WriteLine($"Spokes: {problem}. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Spokes.Desktop");
             return 1;
         }
+        if (options.MakeIconsDir is string iconsDir) return Icons.Make(iconsDir);
         return WindowHost.Run(options);
     }
 
@@ -38,7 +50,7 @@ internal static class Program
     internal static Scene CreateScene(HostOptions options, out GameRefs refs)
     {
         var scene = new Scene { Settings = OpenSettings(options.DataDir) };
-        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed });
+        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads });
         return scene;
     }
 

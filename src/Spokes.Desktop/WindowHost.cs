@@ -26,6 +26,7 @@ internal static class WindowHost
             Console.Error.WriteLine("Spokes: the window could not be opened. Run with --headless, or under xvfb-run.");
             return 1;
         }
+        Icons.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -43,6 +44,7 @@ internal static class WindowHost
                 Level = options.Level - 1,
                 Seed = options.Seed,
                 Settings = Program.OpenSettings(options.DataDir),
+                Ads = options.Ads,
             });
             scene = session.Scene;
             if (!ScriptDriver.CheckButtons(script, session.Refs, Console.Error))
@@ -59,6 +61,8 @@ internal static class WindowHost
             pointer = RaylibPointer.FromEnvironment();
             scene.Pointer = pointer;
         }
+        // A player who started the game from a launcher never sees standard error: the title says it.
+        if (scene.Settings.IsReadOnly) Raylib.SetWindowTitle("Spokes (not saving: another copy of the game is running)");
         using var audio = RaylibAudio.Attach(scene);
         using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
         // A picture that could not be written ends the run with a message and exit 1, after the rest is saved.

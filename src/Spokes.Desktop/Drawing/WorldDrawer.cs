@@ -26,13 +26,6 @@ internal sealed class WorldDrawer : IDisposable
     private readonly StaticGround _ground = new();
     private int _frame;
 
-    /// <summary>Mesh draws since the counter was last reset, for the benchmark.</summary>
-    public int Draws
-    {
-        get => _material.Draws;
-        set => _material.Draws = value;
-    }
-
     public Camera3D CameraFor(Platform.Camera camera, float aspect)
     {
         var t = camera.Transform;
@@ -50,6 +43,7 @@ internal sealed class WorldDrawer : IDisposable
     {
         var camera = DrawList.MainCamera(scene);
         if (camera is null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = CameraFor(camera, 1f);
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         var frustum = new Frustum(
@@ -63,12 +57,14 @@ internal sealed class WorldDrawer : IDisposable
             if (r is ShapeRenderer shape) Route(shape);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
 
+        DrawStats.Flush();
         Raylib.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
         _ground.Draw(_material, frustum);
         _batch.Draw(_material, _meshes);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
 
         if (++_frame % ReleaseEvery == 0 || _ground.Changed)
         {

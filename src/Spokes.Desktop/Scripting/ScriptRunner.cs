@@ -28,6 +28,7 @@ internal static class ScriptRunner
                 Level = options.Level - 1,
                 Seed = options.Seed ?? 0,
                 Settings = options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null,
+                Ads = options.Ads,
             });
             if (!ScriptDriver.CheckButtons(script, session.Refs, errors)) return 2;
             using (var driver = new ScriptDriver(session, output, script))

@@ -20,6 +20,9 @@ public sealed class GameSessionOptions
     /// <summary>No advert ever loads, so none pauses the clock in the middle of a race.</summary>
     public bool NoAdverts { get; init; }
 
+    /// <summary>The advertising network; null leaves it to the ads settings (none unless a settings file asks for the placeholders).</summary>
+    public AdNetwork? Ads { get; init; }
+
     /// <summary>Game time of one frame on the virtual clock.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
@@ -80,7 +83,7 @@ public sealed class GameSession : IDisposable
             // Heard before the interface's canvas, which subscribes as the scene is built.
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
-            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.Seed });
+            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.Seed, Ads = options.Ads });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);
         }
         catch
