@@ -89,6 +89,9 @@ public abstract class ClimberBody : Behaviour
     /// <summary>What a game state means to this climber; the last race's end routine has stopped, levitation and running are set.</summary>
     private protected abstract void OnState(State state);
 
+    /// <summary>Whether this climber takes part in races: one that does not levitates where it is, whatever the state.</summary>
+    private protected virtual bool Races => true;
+
     /// <summary>What else this climber lets go of as its end-of-race routine starts.</summary>
     private protected abstract void OnRaceEnd();
 
@@ -119,8 +122,8 @@ public abstract class ClimberBody : Behaviour
     private void Main_OnChangeState(State state)
     {
         BehaviourRoutines.StopRoutine(this, ref _endRoutine);
-        SetLevitation(state is not (State.Play or State.Lost or State.Finish));
-        IsRun = state == State.Play;
+        SetLevitation(!Races || state is not (State.Play or State.Lost or State.Finish));
+        IsRun = Races && state == State.Play;
         OnState(state);
     }
 }
