@@ -15,6 +15,7 @@ internal sealed class WorldDrawer
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 0.85f, 0.55f));
     private readonly List<Renderer> _renderers = new();
     private readonly Vector3[] _corners = new Vector3[8];
+    private readonly GhostDrawer _ghosts = new();
 
     // Outlines are triangulated once and kept as long as the array lives; copies of a level
     // piece carry their own arrays, so the table lets go of them with the piece.
@@ -42,8 +43,10 @@ internal sealed class WorldDrawer
         Rlgl.DisableBackfaceCulling();
         DrawList.Collect(scene, _renderers);
         foreach (var r in _renderers)
-            if (r is ShapeRenderer shape) DrawShape(shape);
+            if (_ghosts.Defer(r)) continue;
+            else if (r is ShapeRenderer shape) DrawShape(shape);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin);
+        _ghosts.DrawDeferred();
         // The batch is drawn later; flush it while culling is still off.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -20,6 +20,7 @@ public sealed class GameRefs
     public required GA_Manager Ads { get; init; }
     public required ClimberScr Climber { get; init; }
     public required LevelsRig Levels { get; init; }
+    public required GhostScr Ghost { get; init; }
 }
 
 /// <summary>Builds the one scene of the game: every behaviour wired, as the builders below make it.</summary>
@@ -52,11 +53,13 @@ public static class GameScene
 
         // The rival exists once the level manager woke; its name label floats over it from now on.
         if (levels.Manager.multiplayerOnScene is GameObject bot) scene.Add(Nickname.CreateLabel(bot.Transform));
+        ui.RaceClock._levels = levels.Manager;
+        var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();
         main._startState = State.Menu;
         scene.Add(mainObject);
-        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels };
+        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels, Ghost = ghost };
     }
 }
