@@ -7,6 +7,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Not in the usage: the picture test's fixed frame.
+        if (args.Length is 2 or 3 && args[0] == PictureProbe.Flag) return PictureProbe.Run(args[1], msaa: args.Length == 3 && args[2] == "msaa");
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Spokes.Game;
 using Spokes.Platform;
 
 namespace Spokes.Desktop;
@@ -34,24 +35,35 @@ internal static class WindowHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
 
-        var scene = Program.CreateScene(options, out var refs);
-        using var audio = RaylibAudio.Attach(scene);
-        var pointer = RaylibPointer.FromEnvironment();
-        scene.Pointer = pointer;
+        GameSession? session = null;
         ScriptDriver? driver = null;
+        Scene scene;
+        RaylibPointer? pointer = null;
         if (script is not null)
         {
-            if (!ScriptDriver.CheckButtons(script, refs, Console.Error))
+            // The script's finger is the scene's pointer: the mouse takes no part.
+            session = new GameSession(new GameSessionOptions
             {
-                scene.Dispose();
+                Level = options.Level - 1,
+                Seed = options.Seed,
+                Settings = StoredSettings.Open(options.DataDir ?? StoredSettings.DefaultDirectory()),
+            });
+            scene = session.Scene;
+            if (!ScriptDriver.CheckButtons(script, session.Refs, Console.Error))
+            {
+                session.Dispose();
                 Raylib.CloseWindow();
                 return 2;
             }
-            // The script plays through the same input layer as the mouse.
-            var scripted = new ScriptedPointer();
-            pointer.Override = scripted;
-            driver = new ScriptDriver(scene, refs, scripted, Console.Out, script);
+            driver = new ScriptDriver(session, Console.Out, script);
         }
+        else
+        {
+            scene = Program.CreateScene(options);
+            pointer = RaylibPointer.FromEnvironment();
+            scene.Pointer = pointer;
+        }
+        using var audio = RaylibAudio.Attach(scene);
         using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
         var painter = new FramePainter();
         var pause = new PauseMenu(painter.Text);
@@ -69,7 +81,8 @@ internal static class WindowHost
                 if (pause.HandleInput(scene)) quit = true;
                 if (pause.IsOpen) pause.Apply(scene);
                 if (driver is not null && !driver.BeforeFrame()) break;
-                pointer.Poll();
+                session?.BeforeFrame();
+                pointer?.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
                 // A script plays on the virtual clock, a sixtieth of a second a frame, as it does headless:
@@ -86,6 +99,7 @@ internal static class WindowHost
                 Raylib.EndDrawing();
                 if (frame == 1 && options.ReportFirstFrame) ReportFirstFrame();
                 scene.EndFrame();
+                session?.AfterFrame();
                 driver?.AfterFrame();
                 if (last) break;
             }
@@ -98,7 +112,8 @@ internal static class WindowHost
                 driver.Dispose();
             }
             scene.Settings.Save();
-            scene.Dispose();
+            if (session is not null) session.Dispose();
+            else scene.Dispose();
             painter.Dispose();
             Raylib.CloseWindow();
         }

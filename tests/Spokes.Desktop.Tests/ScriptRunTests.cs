@@ -90,6 +90,22 @@ public sealed class ScriptRunTests : IDisposable
         Assert.True(first.Lines.Length >= 4);
     }
 
+    [Fact]
+    public void A_press_of_a_button_not_shown_is_reported_and_taps_nothing()
+    {
+        // During Start, Next is hidden and its spot lies on the drawing panel: a tap there would draw.
+        var (code, lines, _) = Run("""
+            0 press Play
+            10 press Next
+            200 end
+            """, "--level", "4", "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.Contains(lines, l => l.EndsWith(",\"notShown\":\"Next\"}", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("\"state\":\"PrePlay\"", StringComparison.Ordinal));
+        Assert.StartsWith("{\"summary\":true,\"outcome\":\"none\",\"state\":\"Start\",", lines[^1]);
+        Assert.EndsWith("\"strokes\":0}", lines[^1]);
+    }
+
     [Theory]
     [InlineData("0 press Play\n5 hop", "line 2: unknown command 'hop'")]
     [InlineData("0 press Play\n5 stroke 0.1,zero", "line 2: '0.1,zero' is not a point")]

@@ -30,13 +30,19 @@ internal sealed class FramePainter : IDisposable
 
     public void Draw(Scene scene)
     {
+        DrawWorld(scene);
+        _worldText.Draw(scene, _world);
+        _ui.Draw(scene);
+        _ads.Draw(scene);
+    }
+
+    /// <summary>The sky and the world, without labels or interface.</summary>
+    public void DrawWorld(Scene scene)
+    {
         var cam = DrawList.MainCamera(scene);
         Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
         _backdrop.Draw(scene);
         _world.Draw(scene);
-        _worldText.Draw(scene, _world);
-        _ui.Draw(scene);
-        _ads.Draw(scene);
     }
 
     public void Dispose() => _text.Dispose();

@@ -19,51 +19,32 @@ internal static class ScriptRunner
         var script = Load(options, errors);
         if (script is null) return 2;
 
-        string? tempDir = null;
-        var dataDir = options.DataDir;
-        if (dataDir is null)
-        {
-            tempDir = Path.Combine(Path.GetTempPath(), "spokes-script-" + Guid.NewGuid().ToString("N"));
-            dataDir = tempDir;
-        }
         var previousLevel = Log.Level;
         Log.Level = LogLevel.Warning;
         try
         {
-            using var scene = new Scene { Settings = StoredSettings.Open(dataDir) };
-            var refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed ?? 0 });
-            if (!ScriptDriver.CheckButtons(script, refs, errors)) return 2;
-            var loop = new HeadlessLoop(scene);
-            var driver = new ScriptDriver(scene, refs, loop.Pointer, output, script);
-            try
+            using var session = new GameSession(new GameSessionOptions
+            {
+                Level = options.Level - 1,
+                Seed = options.Seed ?? 0,
+                Settings = options.DataDir is string dataDir ? StoredSettings.Open(dataDir) : null,
+            });
+            if (!ScriptDriver.CheckButtons(script, session.Refs, errors)) return 2;
+            using (var driver = new ScriptDriver(session, output, script))
             {
                 while (driver.BeforeFrame())
                 {
-                    loop.Frame();
+                    session.Frame();
                     driver.AfterFrame();
                 }
                 driver.WriteSummary();
             }
-            finally
-            {
-                driver.Dispose();
-            }
-            scene.Settings.Save();
+            session.Scene.Settings.Save();
             return 0;
         }
         finally
         {
             Log.Level = previousLevel;
-            if (tempDir is not null)
-            {
-                try
-                {
-                    Directory.Delete(tempDir, recursive: true);
-                }
-                catch (IOException)
-                {
-                }
-            }
         }
     }
 
@@ -87,44 +68,28 @@ internal static class ScriptRunner
 }
 
 /// <summary>
-/// Plays a race script into a scene through its pointer, one frame at a time, and reports every
-/// state change. The headless runner and the window both drive it: <see cref="BeforeFrame"/>,
-/// run the frame, <see cref="AfterFrame"/>.
+/// Plays a race script into a game session, one frame at a time, and reports every state change.
+/// The headless runner and the window both drive it: <see cref="BeforeFrame"/>, the session's
+/// frame (its finger moved before and lifted after), <see cref="AfterFrame"/>.
 /// </summary>
 internal sealed class ScriptDriver : IDisposable
 {
-    /// <summary>The advert's close, besides the interface's buttons.</summary>
-    public const string AdvertClose = "AdClose";
-
-    private readonly Scene _scene;
-    private readonly GameRefs _refs;
-    private readonly ScriptedPointer _pointer;
+    private readonly GameSession _session;
     private readonly TextWriter _out;
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly StringBuilder _line = new();
-    private State _lastState;
-    private bool _sawState;
-    private int _falls;
-    private int _losses;
-    private int _strokes;
-    private string _outcome = "none";
     private int _next;
     private int _scriptFrame;
-    private IReadOnlyList<Vector2>? _stroke;
-    private int _strokeIndex;
-    private bool _buttonHeld;
     private State? _waitFor;
     private int _waitLeft;
 
-    public ScriptDriver(Scene scene, GameRefs refs, ScriptedPointer pointer, TextWriter report, RaceScript script)
+    public ScriptDriver(GameSession session, TextWriter report, RaceScript script)
     {
-        _scene = scene;
-        _refs = refs;
-        _pointer = pointer;
+        _session = session;
         _out = report;
         _commands = script.Commands;
-        Main.OnChangeState += OnState;
-        DrawArmScr.OnChangeDrawState += OnDrawState;
+        session.StateChanged += OnState;
+        session.NotShown += OnNotShown;
     }
 
     /// <summary>Refuses a script that presses a button the interface does not have.</summary>
@@ -132,9 +97,9 @@ internal sealed class ScriptDriver : IDisposable
     {
         foreach (var command in script.Commands)
         {
-            if (command.Kind != ScriptCommandKind.Press || command.Argument == AdvertClose || refs.Ui.Buttons.ContainsKey(command.Argument)) continue;
+            if (command.Kind != ScriptCommandKind.Press || command.Argument == GameSession.AdvertClose || refs.Ui.Buttons.ContainsKey(command.Argument)) continue;
             var known = string.Join(", ", refs.Ui.Buttons.Keys.Order(StringComparer.Ordinal));
-            errors.WriteLine($"Spokes: script refused, line {command.Line}: no button named '{command.Argument}' (known: {known}, {AdvertClose})");
+            errors.WriteLine($"Spokes: script refused, line {command.Line}: no button named '{command.Argument}' (known: {known}, {GameSession.AdvertClose})");
             return false;
         }
         return true;
@@ -142,19 +107,19 @@ internal sealed class ScriptDriver : IDisposable
 
     public void Dispose()
     {
-        Main.OnChangeState -= OnState;
-        DrawArmScr.OnChangeDrawState -= OnDrawState;
+        _session.StateChanged -= OnState;
+        _session.NotShown -= OnNotShown;
     }
 
-    /// <summary>Runs the commands due and sets the pointer for the coming frame; false once the script has ended.</summary>
+    /// <summary>Runs the commands due and moves the session's finger for the coming frame; false once the script has ended.</summary>
     public bool BeforeFrame()
     {
         if (_waitFor is State target)
         {
-            bool reached = _sawState && _lastState == target;
+            bool reached = _session.LastState == target;
             if (reached || _waitLeft-- <= 0)
             {
-                if (!reached) WriteTimeout(target);
+                if (!reached) WriteEvent("timeout", target.ToString());
                 _waitFor = null;
             }
         }
@@ -164,116 +129,63 @@ internal sealed class ScriptDriver : IDisposable
             switch (c.Kind)
             {
                 case ScriptCommandKind.Press:
-                    if (c.Argument == AdvertClose) _scene.Ads.CloseFullScreen();
-                    else
-                    {
-                        _pointer.Press(ButtonPoint(_refs.Ui.Buttons[c.Argument]));
-                        _buttonHeld = true;
-                    }
+                    // A button that is not on the screen is not pressed: its spot may hold another.
+                    if (_session.Press(c.Argument) != PressResult.Pressed) OnNotShown(c.Argument);
                     break;
                 case ScriptCommandKind.Stroke:
-                    _stroke = c.Points;
-                    _strokeIndex = 0;
+                    _session.Stroke(c.Points);
                     break;
                 case ScriptCommandKind.Wait:
                     _waitFor = Enum.Parse<State>(c.Argument);
                     _waitLeft = c.TimeoutFrames;
-                    if (_sawState && _lastState == _waitFor) _waitFor = null;
+                    if (_session.LastState == _waitFor) _waitFor = null;
                     break;
                 case ScriptCommandKind.Place:
-                    Place(c.Points[0]);
+                    _session.Place(c.Points[0]);
                     break;
                 case ScriptCommandKind.End:
                     return false;
             }
         }
-        if (_waitFor is null && _next >= _commands.Count && _stroke is null && !_buttonHeld) return false;
-
-        if (_stroke is not null && !_buttonHeld)
-        {
-            if (_strokeIndex < _stroke.Count)
-            {
-                var p = PanelPoint(_stroke[_strokeIndex++]);
-                if (_strokeIndex == 1) _pointer.Press(p);
-                else _pointer.MoveTo(p);
-            }
-            else
-            {
-                _pointer.Release();
-                _stroke = null;
-            }
-        }
-        return true;
+        return _waitFor is not null || _next < _commands.Count || _session.FingerBusy;
     }
 
-    /// <summary>After the frame: a clicked button is released on the next frame; script time moves on unless waiting.</summary>
+    /// <summary>After the frame: script time moves on unless waiting.</summary>
     public void AfterFrame()
     {
-        _pointer.NextFrame();
-        if (_buttonHeld)
-        {
-            _pointer.Release();
-            _buttonHeld = false;
-        }
         if (_waitFor is null) _scriptFrame++;
     }
 
     public void WriteSummary()
     {
+        var clock = _session.Scene.Clock;
         _out.WriteLine(
-            $"{{\"summary\":true,\"outcome\":\"{_outcome}\",\"state\":\"{(_sawState ? _lastState.ToString() : "none")}\",\"level\":{GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)}," +
-            $"\"time\":{Num(_scene.Clock.Time)},\"frames\":{_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"falls\":{_falls.ToString(CultureInfo.InvariantCulture)}," +
-            $"\"losses\":{_losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_strokes.ToString(CultureInfo.InvariantCulture)}}}");
-    }
-
-    /// <summary>Moves the player's climber, body and all, to a world point, keeping its motion.</summary>
-    private void Place(Vector2 at)
-    {
-        var climber = _refs.Climber;
-        if (!Component.Alive(climber)) return;
-        var p = climber.Transform.Position;
-        climber.Transform.Position = new Vector3(at.X, at.Y, p.Z);
-    }
-
-    private Vector2 ButtonPoint(Button button)
-    {
-        var rect = button.GetComponent<RectTransform>();
-        return rect is null ? Vector2.Zero : rect.WorldRect().Center;
-    }
-
-    /// <summary>A panel-normalised point (0..1, y up; outside values allowed) in screen pixels.</summary>
-    private Vector2 PanelPoint(Vector2 n)
-    {
-        var rect = _refs.Ui.DrawPanel.GetComponent<RectTransform>();
-        if (rect is null) return Vector2.Zero;
-        var r = rect.WorldRect();
-        return new Vector2(r.X + n.X * r.Width, r.Y + n.Y * r.Height);
-    }
-
-    private void OnDrawState(bool drawing)
-    {
-        if (drawing) _strokes++;
+            $"{{\"summary\":true,\"outcome\":\"{_session.Outcome?.ToString() ?? "none"}\",\"state\":\"{_session.LastState?.ToString() ?? "none"}\",\"level\":{_session.LevelIndex.ToString(CultureInfo.InvariantCulture)}," +
+            $"\"time\":{Num(clock.Time)},\"frames\":{clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"falls\":{_session.Falls.ToString(CultureInfo.InvariantCulture)}," +
+            $"\"losses\":{_session.Losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_session.Strokes.ToString(CultureInfo.InvariantCulture)}}}");
     }
 
     private void OnState(State state)
     {
-        if (state == State.Retry && _sawState && _lastState == State.Play) _falls++;
-        if (state == State.Lost) _losses++;
-        if (state is State.Finish or State.Lost) _outcome = state.ToString();
-        _lastState = state;
-        _sawState = true;
+        var clock = _session.Scene.Clock;
         _line.Clear();
-        _line.Append("{\"frame\":").Append(_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
-        _line.Append(",\"time\":").Append(Num(_scene.Clock.Time));
+        _line.Append("{\"frame\":").Append(clock.FrameCount.ToString(CultureInfo.InvariantCulture));
+        _line.Append(",\"time\":").Append(Num(clock.Time));
         _line.Append(",\"state\":\"").Append(state.ToString()).Append('"');
-        AppendPosition("player", GameProbe.PlayerPosition());
-        AppendPosition("bot", GameProbe.BotPosition());
-        _line.Append(",\"level\":").Append(GameProbe.LevelIndex(_refs).ToString(CultureInfo.InvariantCulture)).Append('}');
+        AppendPosition("player", _session.PlayerPosition);
+        AppendPosition("bot", _session.RivalPosition);
+        _line.Append(",\"level\":").Append(_session.LevelIndex.ToString(CultureInfo.InvariantCulture)).Append('}');
         _out.WriteLine(_line.ToString());
     }
 
-    private void WriteTimeout(State target) =>
-        _out.WriteLine($"{{\"frame\":{_scene.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"time\":{Num(_scene.Clock.Time)},\"timeout\":\"{target}\"}}");
+    private void OnNotShown(string button) => WriteEvent("notShown", button);
+
+    /// <summary>A line of what the script asked for and could not have: a wait that timed out, a button not shown.</summary>
+    private void WriteEvent(string key, string value)
+    {
+        var clock = _session.Scene.Clock;
+        _out.WriteLine($"{{\"frame\":{clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"time\":{Num(clock.Time)},\"{key}\":\"{value}\"}}");
+    }
 
     private void AppendPosition(string name, Vector3? position)
     {

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Spokes.Desktop.Tests;
+
+/// <summary>
+/// The drawer keeps the game's look: a fixed race frame (level 4, an arc of arms, both climbers at
+/// the start) drawn in a real window under a virtual display, against the picture the drawer made
+/// before it was rebuilt around meshes and shaders, kept beside this file.
+/// </summary>
+public sealed class WorldPictureTests : IDisposable
+{
+    // Root mean square difference over the colour channels, 0..1. Two drawings of the same scene
+    // by different routes (CPU-lit triangles, lit meshes) differ on edges and in rounding.
+    private const double Tolerance = 0.015;
+
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Directory.CreateTempSubdirectory("spokes-picture-test-").FullName;
+
+    public WorldPictureTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("race-frame.png", false)]
+    [InlineData("race-frame-msaa.png", true)]
+    public async Task The_race_frame_looks_as_it_did(string reference, bool msaa)
+    {
+        var shot = Path.Combine(_dir, "frame.png");
+        var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = _dir,
+        };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, PictureProbe.Flag, shot })
+            start.ArgumentList.Add(arg);
+        if (msaa) start.ArgumentList.Add("msaa");
+        using var process = Process.Start(start)!;
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var stdout = process.StandardOutput.ReadToEndAsync(limit.Token);
+        var stderr = process.StandardError.ReadToEndAsync(limit.Token);
+        await process.WaitForExitAsync(limit.Token);
+        _output.WriteLine(await stdout);
+        _output.WriteLine(await stderr);
+        Assert.Equal(0, process.ExitCode);
+
+        var expected = Pixels(Path.Combine(AppContext.BaseDirectory, "Pictures", reference), out int ew, out int eh);
+        var actual = Pixels(shot, out int aw, out int ah);
+        Assert.Equal((ew, eh), (aw, ah));
+        double sum = 0;
+        for (int i = 0; i < expected.Length; i++)
+        {
+            // RGB only: the window's alpha is not part of the picture.
+            if (i % 4 == 3) continue;
+            double d = (expected[i] - actual[i]) / 255.0;
+            sum += d * d;
+        }
+        double rmse = Math.Sqrt(sum / (expected.Length / 4 * 3));
+        _output.WriteLine($"RMSE {rmse:0.0000}");
+        Assert.True(rmse <= Tolerance, $"the frame differs from {reference} by {rmse:0.0000} RMSE (at most {Tolerance})");
+    }
+
+    private static byte[] Pixels(string path, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, $"{path} cannot be read");
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            height = image.Height;
+            var result = new byte[width * height * 4];
+            unsafe
+            {
+                new ReadOnlySpan<byte>(image.Data, result.Length).CopyTo(result);
+            }
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
