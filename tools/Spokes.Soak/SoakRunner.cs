@@ -284,7 +284,7 @@ internal sealed class SoakRunner
     /// </summary>
     private void CheckTeardown(LevelsManagerScr manager, bool routines)
     {
-        var census = Census.Take(_scene, manager);
+        var census = Census.Take(_scene, manager, _refs.Ghost);
         var events = StaticEvents.Snapshot();
         _report.CensusChecks++;
         _report.MaxArmPieces = Math.Max(_report.MaxArmPieces, census.ArmPieces);
