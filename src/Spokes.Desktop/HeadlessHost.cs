@@ -10,8 +10,8 @@ internal static class HeadlessHost
         using var scene = Program.CreateScene(options);
         var loop = new HeadlessLoop(scene);
         loop.Frames(options.Frames ?? 600);
-        scene.Settings.Save();
+        bool saved = Program.SaveAtExit(scene.Settings);
         Console.WriteLine($"Ran {scene.Clock.FrameCount} frames, {scene.Clock.PhysicsStepCount} physics steps, {scene.Clock.Time:0.00} s of game time.");
-        return 0;
+        return saved ? 0 : 1;
     }
 }

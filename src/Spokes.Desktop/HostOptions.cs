@@ -1,23 +1,40 @@
 using System.Globalization;
+using System.Text;
 
 namespace Spokes.Desktop;
 
-/// <summary>The command line of the executable.</summary>
+/// <summary>
+/// The command line of the executable. Every flag is one row of <see cref="Flags"/>: its name,
+/// the name of its value (null for a switch), its line of the usage, and what it sets (returning
+/// an error message, or null). Adding a flag is adding a row and, when it needs one, a property.
+/// </summary>
 internal sealed class HostOptions
 {
-    public const string Usage = """
-        Usage: Spokes [options]
-          --help               show this help and exit
-          --headless           run without a window, on a virtual clock at 60 frames per second
-          --frames N           run N frames, then exit
-          --screenshot PATH    save the last frame as a PNG (window only)
-          --level N            start at level N (1 is the first) for this run
-          --seed N             seed the random source, so levels and the rival's choices repeat
-          --data-dir PATH      keep the settings file (saved progress) in PATH
-          --script FILE        play a race script ('-' for standard input) and print a JSON
-                               report; headless with --headless, else in the window
-          --shots DIR          save a screenshot at every state change (window only)
-        """;
+    private sealed record Flag(string Name, string? Value, string Help, Func<HostOptions, string, string?> Apply, bool Hidden = false);
+
+    private static readonly Flag[] Flags =
+    [
+        new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
+        new("--headless", null, "run without a window, on a virtual clock at 60 frames per second", (o, _) => Set(() => o.Headless = true)),
+        new("--frames", "N", "run N frames, then exit", (o, v) =>
+            TryInt(v, 0, out int n) ? Set(() => o.Frames = n) : "--frames needs a whole number of frames (0 or more)"),
+        new("--screenshot", "PATH", "save the last frame as a PNG (window only)", (o, v) =>
+            PathProblem("--screenshot", v, PathKind.PngFile) ?? Set(() => o.ScreenshotPath = v)),
+        new("--level", "N", "start at level N (1 is the first) for this run; saved progress only grows", (o, v) =>
+            TryInt(v, 1, out int n) ? Set(() => o.Level = n) : "--level needs a level number (1 or more)"),
+        new("--seed", "N", "seed the random source, so levels and the rival's choices repeat", (o, v) =>
+            int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? Set(() => o.Seed = n) : "--seed needs a whole number"),
+        new("--data-dir", "PATH", "keep the settings file (saved progress) in PATH", (o, v) =>
+            PathProblem("--data-dir", v, PathKind.Directory) ?? Set(() => o.DataDir = v)),
+        new("--script", "FILE", "play a race script ('-' for standard input) and print a JSON\nreport; headless with --headless, else in the window", (o, v) =>
+            string.IsNullOrWhiteSpace(v) ? "--script needs a file path, or - for standard input" : Set(() => o.ScriptPath = v)),
+        new("--shots", "DIR", "save a screenshot at every state change (window only)", (o, v) =>
+            PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
+        // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
+        new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),
+    ];
+
+    public static string Usage { get; } = BuildUsage();
 
     public bool Help { get; private set; }
     public bool Headless { get; private set; }
@@ -28,72 +45,104 @@ internal sealed class HostOptions
     public string? DataDir { get; private set; }
     public string? ScriptPath { get; private set; }
     public string? ShotsDir { get; private set; }
-
-    /// <summary>Not in the usage: the benchmark's cold-start probe, a line on standard output when the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; private set; }
 
-    /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
+    /// <summary>
+    /// Parses the arguments and checks them together (output paths included, before anything
+    /// runs); on a bad one returns null and says why in <paramref name="error"/>.
+    /// </summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var o = new HostOptions();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string? Value()
+            var flag = Find(a == "-h" ? "--help" : a);
+            if (flag is null) return Fail(out error, $"unknown option '{a}'");
+            string value = "";
+            if (flag.Value is not null)
             {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
+                // A missing value is missing: the next flag is never taken as this one's value.
+                if (i + 1 >= args.Count || IsFlag(args[i + 1])) return Fail(out error, $"{flag.Name} needs a value: {flag.Name} {flag.Value}");
+                value = args[++i];
             }
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--frames":
-                    if (!TryInt(Value(), 0, out int frames)) return Fail(out error, "--frames needs a whole number of frames (0 or more)");
-                    o.Frames = frames;
-                    break;
-                case "--screenshot":
-                    o.ScreenshotPath = Value();
-                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail(out error, "--screenshot needs a file path");
-                    break;
-                case "--level":
-                    if (!TryInt(Value(), 1, out int level)) return Fail(out error, "--level needs a level number (1 or more)");
-                    o.Level = level;
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return Fail(out error, "--seed needs a whole number");
-                    o.Seed = seed;
-                    break;
-                case "--data-dir":
-                    o.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail(out error, "--data-dir needs a directory");
-                    break;
-                case "--script":
-                    o.ScriptPath = Value();
-                    if (string.IsNullOrWhiteSpace(o.ScriptPath)) return Fail(out error, "--script needs a file path, or - for standard input");
-                    break;
-                case "--shots":
-                    o.ShotsDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.ShotsDir)) return Fail(out error, "--shots needs a directory");
-                    break;
-                case "--report-first-frame":
-                    o.ReportFirstFrame = true;
-                    break;
-                default:
-                    return Fail(out error, $"unknown option '{a}'");
-            }
+            if (flag.Apply(o, value) is string problem) return Fail(out error, problem);
         }
+        if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.Headless && o.ShotsDir is not null) return Fail(out error, "--shots needs the window; it cannot be used with --headless");
         return o;
+    }
+
+    private static Flag? Find(string name)
+    {
+        foreach (var flag in Flags)
+            if (flag.Name == name) return flag;
+        return null;
+    }
+
+    private static bool IsFlag(string word) => word.StartsWith("--", StringComparison.Ordinal) || word == "-h";
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder("Usage: Spokes [options]\n");
+        foreach (var flag in Flags)
+        {
+            if (flag.Hidden) continue;
+            var head = flag.Value is null ? flag.Name : $"{flag.Name} {flag.Value}";
+            var lines = flag.Help.Split('\n');
+            text.Append("  ").Append(head.PadRight(19)).Append(' ').Append(lines[0]).Append('\n');
+            for (int i = 1; i < lines.Length; i++) text.Append(' ', 22).Append(lines[i]).Append('\n');
+        }
+        return text.ToString().TrimEnd('\n');
+    }
+
+    private enum PathKind { PngFile, Directory }
+
+    /// <summary>
+    /// Why <paramref name="value"/> cannot be written as <paramref name="kind"/>, or null: checked
+    /// when the flags are read, so a run does not end in a failed write.
+    /// </summary>
+    private static string? PathProblem(string flag, string value, PathKind kind)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return $"{flag} needs a {(kind == PathKind.Directory ? "directory" : "file path")}";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{flag}: '{value}' is not a usable path ({e.Message})";
+        }
+        if (kind == PathKind.PngFile)
+        {
+            if (Directory.Exists(full)) return $"{flag}: {full} is a directory; give a file name ending in .png";
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"{flag}: {full} must end in .png";
+            full = Path.GetDirectoryName(full) ?? full;
+        }
+        else if (File.Exists(full))
+        {
+            return $"{flag}: {full} is a file, not a directory";
+        }
+        // The nearest part of the path that exists must be a directory the rest can be made in.
+        for (var dir = full; !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) return null;
+            if (File.Exists(dir)) return $"{flag}: {dir} is a file, so {full} cannot be made";
+        }
+        return null;
     }
 
     private static bool TryInt(string? text, int min, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static string? Set(Action set)
+    {
+        set();
+        return null;
+    }
 
     private static HostOptions? Fail(out string? error, string message)
     {

@@ -23,9 +23,10 @@ internal static class Program
         }
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
-        if (!WindowHost.DisplayAvailable())
+        // Before any window call: raylib crashes the process on a display it cannot open.
+        if (DisplayProbe.Problem() is string problem)
         {
-            Console.Error.WriteLine("Spokes: no display found. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Spokes.Desktop");
+            Console.Error.WriteLine($"Spokes: {problem}. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Spokes.Desktop");
             return 1;
         }
         return WindowHost.Run(options);
@@ -36,11 +37,31 @@ internal static class Program
 
     internal static Scene CreateScene(HostOptions options, out GameRefs refs)
     {
-        var scene = new Scene
-        {
-            Settings = StoredSettings.Open(options.DataDir ?? StoredSettings.DefaultDirectory()),
-        };
+        var scene = new Scene { Settings = OpenSettings(options.DataDir) };
         refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed });
         return scene;
+    }
+
+    /// <summary>
+    /// The saved progress of <paramref name="dataDir"/> (else where the OS keeps a game's saves),
+    /// held as this copy's own: a second copy on the same directory plays without saving.
+    /// </summary>
+    internal static StoredSettings OpenSettings(string? dataDir)
+    {
+        var dir = dataDir ?? StoredSettings.DefaultDirectory();
+        if (dir is null)
+        {
+            Log.Warning("There is no home directory (HOME is not set), so progress is not saved this run; --data-dir PATH saves it in PATH.");
+            return StoredSettings.InMemory();
+        }
+        return StoredSettings.OpenAsOnlyWriter(dir);
+    }
+
+    /// <summary>Saves what changed before the game ends; false, with one line saying so, when progress is left unsaved.</summary>
+    internal static bool SaveAtExit(StoredSettings settings)
+    {
+        if (settings.Save() || settings.IsReadOnly) return true;
+        Console.Error.WriteLine($"Spokes: progress could not be saved to {settings.FilePath}.");
+        return false;
     }
 }

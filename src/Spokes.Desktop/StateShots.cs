@@ -19,8 +19,8 @@ internal sealed class StateShots : IDisposable
 
     public StateShots(string dir)
     {
+        // The directory is made with the first picture, which reports a failure like any other write.
         _dir = Path.GetFullPath(dir);
-        Directory.CreateDirectory(_dir);
         Main.OnChangeState += OnState;
     }
 

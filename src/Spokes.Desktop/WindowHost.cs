@@ -10,10 +10,6 @@ internal static class WindowHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static bool DisplayAvailable() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     public static int Run(HostOptions options)
     {
         RaceScript? script = null;
@@ -46,7 +42,7 @@ internal static class WindowHost
             {
                 Level = options.Level - 1,
                 Seed = options.Seed,
-                Settings = StoredSettings.Open(options.DataDir ?? StoredSettings.DefaultDirectory()),
+                Settings = Program.OpenSettings(options.DataDir),
             });
             scene = session.Scene;
             if (!ScriptDriver.CheckButtons(script, session.Refs, Console.Error))
@@ -65,10 +61,14 @@ internal static class WindowHost
         }
         using var audio = RaylibAudio.Attach(scene);
         using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
+        // A picture that could not be written ends the run with a message and exit 1, after the rest is saved.
+        string? failedWrite = null;
+        Action<string> save = path => failedWrite ??= SaveScreenshot(path);
         var painter = new FramePainter();
         var pause = new PauseMenu(painter.Text);
         int frame = 0;
         bool quit = false;
+        bool saved = true;
         try
         {
             while (!quit)
@@ -94,8 +94,8 @@ internal static class WindowHost
                 pause.Draw();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
-                shots?.BeforeShow(SaveScreenshot);
+                if (last && options.ScreenshotPath is string path) save(path);
+                shots?.BeforeShow(save);
                 Raylib.EndDrawing();
                 if (frame == 1 && options.ReportFirstFrame) ReportFirstFrame();
                 scene.EndFrame();
@@ -111,13 +111,18 @@ internal static class WindowHost
                 driver.WriteSummary();
                 driver.Dispose();
             }
-            scene.Settings.Save();
+            saved = Program.SaveAtExit(scene.Settings);
             if (session is not null) session.Dispose();
             else scene.Dispose();
             painter.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        if (failedWrite is not null)
+        {
+            Console.Error.WriteLine($"Spokes: {failedWrite}");
+            return 1;
+        }
+        return saved ? 0 : 1;
     }
 
     /// <summary>
@@ -138,12 +143,13 @@ internal static class WindowHost
     /// files where the working directory was when the window opened (F12 a screenshot, Ctrl+F12 a
     /// GIF recording), and a mashed keyboard must not litter wherever the game was started from.
     /// </summary>
-    private static void InitWindowWithCapturesIn(string dataDir)
+    private static void InitWindowWithCapturesIn(string? dataDir)
     {
         var before = Directory.GetCurrentDirectory();
         bool moved = false;
         try
         {
+            if (dataDir is null) throw new IOException("no data directory");
             Directory.CreateDirectory(dataDir);
             Directory.SetCurrentDirectory(dataDir);
             moved = true;
@@ -171,15 +177,25 @@ internal static class WindowHost
         Console.Out.Flush();
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Writes the frame on screen as a PNG; null when written, else what went wrong.</summary>
+    private static string? SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the screenshot {full} cannot be written: {e.Message}";
+        }
         // Shapes drawn since the last flush are still in raylib's batch, not yet on screen.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
+        bool written = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+        return written ? null : $"the screenshot {full} could not be written";
     }
 }

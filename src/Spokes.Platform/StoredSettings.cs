@@ -5,133 +5,435 @@ namespace Spokes.Platform;
 
 /// <summary>
 /// Integers stored by key in a small file under the user's data directory. The file ends with a
-/// checksum line, so a truncated or damaged file is recognised as a whole; it is then ignored
-/// (one log line) and the defaults apply. Saves write a temporary file, flush it to disk and
-/// rename it over the old one, so a crash mid-save leaves the previous file intact.
+/// checksum line, so a truncated or damaged file is recognised as a whole. Nothing the game could
+/// not read is ever written over: such a file is moved aside (a few are kept) and its well-formed
+/// lines are salvaged. Saves write a temporary file, flush it to disk and rename it over the old
+/// one (through a symbolic link to its target), so a crash mid-save leaves the previous file
+/// intact; they write only when a value changed, merge what another writer saved meanwhile, and
+/// never lower a key marked with <see cref="NeverLower"/>.
 /// </summary>
-public sealed class StoredSettings
+public sealed class StoredSettings : IDisposable
 {
+    public const string FileName = "settings.txt";
+
+    /// <summary>Damaged files kept beside the settings file; older ones are deleted.</summary>
+    public const int DamagedFilesKept = 3;
+
     private const string Header = "spokes-settings 1";
+    private const string DamagedSuffix = ".damaged-";
+    private const int MaxFileBytes = 64 * 1024;
+
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _neverLower = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+    private FileStream? _lock;
     private bool _saveFailureReported;
+    private bool _staleTempReported;
+
+    // Set when a file that could not be read could not be moved aside either: saving would destroy it.
+    private string? _blockedBy;
 
     private StoredSettings(string? path) => FilePath = path;
 
     /// <summary>The settings file, or null for settings that live only in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>True when another copy of the game holds the settings: this one reads them and never saves.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>True while a value set since the last successful save is not on disk.</summary>
+    public bool HasUnsavedChanges => _changed.Count > 0;
+
     public static StoredSettings InMemory() => new(null);
 
-    /// <summary>The default data directory: $XDG_DATA_HOME/spokes, else ~/.local/share/spokes.</summary>
-    public static string DefaultDirectory()
+    /// <summary>
+    /// Where this OS keeps a game's saves: <c>$XDG_DATA_HOME/spokes</c>, else
+    /// <c>~/.local/share/spokes</c> on Linux; <c>%APPDATA%\Spokes</c> on Windows;
+    /// <c>~/Library/Application Support/Spokes</c> on macOS. Null when there is no usable
+    /// (absolute) home, never a path relative to the working directory.
+    /// </summary>
+    public static string? DefaultDirectory()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "spokes");
+        var os = OperatingSystem.IsWindows() ? SaveOs.Windows : OperatingSystem.IsMacOS() ? SaveOs.MacOS : SaveOs.Linux;
+        string? profile = null, appData = null;
+        try
+        {
+            profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        }
+        catch (PlatformNotSupportedException)
+        {
+        }
+        return DefaultDirectory(os, Environment.GetEnvironmentVariable, profile, appData);
     }
+
+    /// <summary>The save directory for <paramref name="os"/> from its environment and the profile folders .NET reports.</summary>
+    public static string? DefaultDirectory(SaveOs os, Func<string, string?> environment, string? profile, string? appData)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        bool Usable(string? path) => !string.IsNullOrWhiteSpace(path) && IsAbsolute(os, path);
+        string Join(params string[] parts) => string.Join(os == SaveOs.Windows ? '\\' : '/', parts.Select((p, i) => i == 0 ? p.TrimEnd('/', '\\') : p));
+        switch (os)
+        {
+            case SaveOs.Windows:
+                var roaming = environment("APPDATA");
+                if (Usable(roaming)) return Join(roaming!, "Spokes");
+                return Usable(appData) ? Join(appData!, "Spokes") : null;
+            case SaveOs.MacOS:
+                var macHome = Usable(environment("HOME")) ? environment("HOME") : Usable(profile) ? profile : null;
+                return macHome is null ? null : Join(macHome, "Library", "Application Support", "Spokes");
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                if (Usable(xdg)) return Join(xdg!, "spokes");
+                var home = Usable(environment("HOME")) ? environment("HOME") : Usable(profile) ? profile : null;
+                return home is null ? null : Join(home, ".local", "share", "spokes");
+        }
+    }
+
+    private static bool IsAbsolute(SaveOs os, string path) =>
+        os == SaveOs.Windows
+            ? path.StartsWith(@"\\", StringComparison.Ordinal) || (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/')
+            : path.StartsWith('/');
 
     /// <summary>Loads the settings file of <paramref name="directory"/> (not created until the first save).</summary>
     public static StoredSettings Open(string directory)
     {
-        var settings = new StoredSettings(Path.Combine(Path.GetFullPath(directory), "settings.txt"));
+        var settings = new StoredSettings(Path.Combine(Path.GetFullPath(directory), FileName));
         settings.Load();
         return settings;
     }
 
+    /// <summary>
+    /// Loads the settings as the one copy of the game that writes them. When another copy holds
+    /// them already, this one reads them, says once that it will not save, and never writes.
+    /// </summary>
+    public static StoredSettings OpenAsOnlyWriter(string directory)
+    {
+        var settings = new StoredSettings(Path.Combine(Path.GetFullPath(directory), FileName));
+        settings.ClaimWriter();
+        settings.Load();
+        return settings;
+    }
+
+    /// <summary>Lets go of the claim on the settings, so the next copy of the game may write them.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>Marks <paramref name="key"/> as one whose stored value only grows: no save writes a smaller one over the file's.</summary>
+    public void NeverLower(string key)
+    {
+        ValidateKey(key);
+        _neverLower.Add(key);
+    }
 
     /// <summary>The stored non-negative integer, or <paramref name="defaultValue"/> when absent or not valid.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!_values.TryGetValue(key, out var text)) return defaultValue;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return value;
+        if (TryInt(text, out int value)) return value;
         if (_reportedKeys.Add(key))
             Log.Warning($"Stored setting '{key}' holds '{Shorten(text)}', which is not a non-negative integer; using {defaultValue}.");
         return defaultValue;
     }
 
-    public void SetInt(string key, int value)
-    {
-        ValidateKey(key);
-        _values[key] = value.ToString(CultureInfo.InvariantCulture);
-    }
+    public void SetInt(string key, int value) => SetRaw(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _changed.Add(key);
+    }
 
     /// <summary>Stores text as it stands, for checking how a damaged value reads back.</summary>
     internal void SetRaw(string key, string text)
     {
         ValidateKey(key);
+        if (_values.TryGetValue(key, out var old) && old == text) return;
         _values[key] = text;
+        _changed.Add(key);
     }
 
-    /// <summary>Writes the file atomically. False (and one log line per run) when it cannot be written.</summary>
+    /// <summary>
+    /// Writes the changed values atomically; true when they are on disk (or nothing changed).
+    /// False (and one log line per run) when they cannot be written, and always on a copy that
+    /// does not own the settings.
+    /// </summary>
     public bool Save()
     {
         if (FilePath is null) return true;
-        var tmp = FilePath + ".tmp";
+        if (_changed.Count == 0) return true;
+        if (IsReadOnly) return false;
+        if (_blockedBy is not null)
+        {
+            ReportSaveFailure($"{_blockedBy} could not be read, and is not written over");
+            return false;
+        }
+        string target = FilePath;
+        string? tmp = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = Encoding.UTF8.GetBytes(Serialize());
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            target = WriteTarget(FilePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            var merged = MergeWithDisk(target);
+            var bytes = Encoding.UTF8.GetBytes(Serialize(merged));
+            tmp = TempPathFor(target);
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
+            _values.Clear();
+            foreach (var (key, value) in merged) _values[key] = value;
+            _changed.Clear();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception e) when (IsFileError(e))
         {
-            TryDelete(tmp);
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                Log.Warning($"Progress cannot be saved to {FilePath}: {e.Message}. The game plays on.");
-            }
+            if (tmp is not null) TryDelete(tmp);
+            ReportSaveFailure(e.Message);
             return false;
         }
     }
 
-    internal string Serialize()
+    private void ReportSaveFailure(string reason)
+    {
+        if (_saveFailureReported) return;
+        _saveFailureReported = true;
+        Log.Warning($"Progress cannot be saved to {FilePath}: {reason}. The game plays on.");
+    }
+
+    /// <summary>The file a save replaces: the settings file, or the final target of a link to it.</summary>
+    private static string WriteTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return path;
+        var final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        return final is null ? path : Path.GetFullPath(final.FullName);
+    }
+
+    /// <summary>The temporary file beside <paramref name="target"/>; a stale one that is not a file is stepped around, and said once.</summary>
+    private string TempPathFor(string target)
+    {
+        var tmp = target + ".tmp";
+        if (Directory.Exists(tmp))
+        {
+            try
+            {
+                Directory.Delete(tmp);  // an empty one goes; one with contents is someone's and stays
+            }
+            catch (Exception e) when (IsFileError(e))
+            {
+                var other = $"{target}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
+                if (!_staleTempReported)
+                {
+                    _staleTempReported = true;
+                    Log.Warning($"A directory {tmp} is in the way of saving; saving through {other} instead.");
+                }
+                tmp = other;
+            }
+        }
+        // Never written through: a stale temporary (or a link left in its place) is removed first.
+        if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget is not null) File.Delete(tmp);
+        return tmp;
+    }
+
+    /// <summary>What goes on disk: the file as another writer may have left it, with this copy's changes on top.</summary>
+    private SortedDictionary<string, string> MergeWithDisk(string target)
+    {
+        var merged = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var disk = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (File.Exists(target) && TryParse(Decode(ReadAtMost(target, MaxFileBytes)), disk))
+                foreach (var (key, value) in disk) merged[key] = value;
+        }
+        catch (Exception e) when (IsFileError(e) || e is InvalidDataException)
+        {
+            // What cannot be read now was read at the start (or moved aside); this copy's values stand.
+        }
+        foreach (var key in _values.Keys)
+            if (!merged.ContainsKey(key)) merged[key] = _values[key];
+        foreach (var key in _changed)
+        {
+            if (_values.TryGetValue(key, out var ours)) merged[key] = ours;
+            else merged.Remove(key);
+        }
+        foreach (var key in _neverLower)
+        {
+            if (disk.TryGetValue(key, out var theirs) && TryInt(theirs, out int onDisk)
+                && (!merged.TryGetValue(key, out var mine) || !TryInt(mine, out int ownValue) || ownValue < onDisk))
+                merged[key] = theirs;
+        }
+        return merged;
+    }
+
+    internal string Serialize() => Serialize(_values.OrderBy(kv => kv.Key, StringComparer.Ordinal));
+
+    private static string Serialize(IEnumerable<KeyValuePair<string, string>> values)
     {
         var body = new StringBuilder();
         body.Append(Header).Append('\n');
-        foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        foreach (var (key, value) in values)
             body.Append(key).Append('=').Append(value).Append('\n');
         var text = body.ToString();
         return text + "check=" + Checksum(text).ToString("x8", CultureInfo.InvariantCulture) + "\n";
     }
 
+    private void ClaimWriter()
+    {
+        var lockPath = Path.Combine(Path.GetDirectoryName(FilePath!)!, "settings.lock");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
+            // An exclusive open is an advisory lock on Linux and macOS and a share lock on Windows;
+            // the system drops it when the process ends, however it ends.
+            _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(lockPath))
+        {
+            IsReadOnly = true;
+            Log.Warning($"Another copy of Spokes is using the saved progress in {Path.GetDirectoryName(FilePath)}; this copy plays without saving.");
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            // No lock where nothing can be written: saving will fail on its own and say so.
+        }
+    }
+
     private void Load()
     {
         string text;
+        byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath!))
+            if (!File.Exists(FilePath!) && !Directory.Exists(FilePath!))
             {
                 Log.Info($"No saved progress at {FilePath}; starting from the first level.");
                 return;
             }
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ReadAtMost(FilePath!, MaxFileBytes));
+            if (Directory.Exists(FilePath!))
+            {
+                Log.Warning($"Saved progress at {FilePath} is a directory, not a file; starting from defaults.");
+                _blockedBy = FilePath;
+                return;
+            }
+            bytes = ReadAtMost(FilePath!, MaxFileBytes);
+            text = Decode(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
+        catch (InvalidDataException e)
         {
-            Log.Warning($"Saved progress at {FilePath} cannot be read ({e.Message}); starting from defaults.");
+            SetAside($"cannot be used ({e.Message})", salvaged: null);
             return;
         }
-        if (!TryParse(text, _values))
+        catch (Exception e) when (IsFileError(e))
         {
-            _values.Clear();
-            Log.Warning($"Saved progress at {FilePath} is damaged or incomplete; starting from defaults.");
+            // Not damaged, only out of reach (its permissions, another program holding it): left
+            // where it is, untouched, so the progress in it is there again once it can be read.
+            _blockedBy = FilePath;
+            Log.Warning($"Saved progress at {FilePath} cannot be read ({e.Message}); it is left as it is and this run saves nothing. Starting from defaults.");
+            return;
+        }
+        if (TryParse(text, _values)) return;
+        _values.Clear();
+        var salvaged = Salvage(text);
+        SetAside("is damaged or incomplete", salvaged);
+    }
+
+    /// <summary>Moves a file that failed to load out of the way of the next save, and says so once, naming both paths.</summary>
+    private void SetAside(string problem, Dictionary<string, string>? salvaged)
+    {
+        var used = salvaged is { Count: > 0 }
+            ? "used from it: " + string.Join(", ", salvaged.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}"))
+            : "nothing in it could be used; starting from defaults";
+        if (salvaged is not null)
+        {
+            foreach (var (key, value) in salvaged)
+            {
+                _values[key] = value;
+                _changed.Add(key);
+            }
+        }
+        if (IsReadOnly)
+        {
+            Log.Warning($"Saved progress at {FilePath} {problem}; {used}. Another copy of Spokes owns it, so it is left as it is.");
+            return;
+        }
+        // The file itself, or a link as it stands: nothing outside the data directory is renamed.
+        try
+        {
+            var aside = DamagedName(FilePath!);
+            File.Move(FilePath!, aside);
+            Log.Warning($"Saved progress at {FilePath} {problem}; moved it to {aside}; {used}.");
+            PruneDamaged(FilePath!);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            _blockedBy = FilePath;
+            Log.Warning($"Saved progress at {FilePath} {problem}, and it cannot be moved aside ({e.Message}); {used}. It is kept as it is and this run saves nothing.");
         }
     }
 
-    private const int MaxFileBytes = 64 * 1024;
+    private static string DamagedName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var name = path + DamagedSuffix + stamp;
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++)
+            name = $"{path}{DamagedSuffix}{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        return name;
+    }
+
+    private static void PruneDamaged(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            var all = Directory.GetFiles(dir, Path.GetFileName(path) + DamagedSuffix + "*");
+            // The stamps sort by time; a second one within the same second follows the first.
+            Array.Sort(all, StringComparer.Ordinal);
+            for (int i = 0; i < all.Length - DamagedFilesKept; i++) File.Delete(all[i]);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+        }
+    }
+
+    /// <summary>The well-formed <c>key=number</c> lines of a damaged file: whole lines only, so a cut one is not mistaken for a smaller value.</summary>
+    private static Dictionary<string, string> Salvage(string text)
+    {
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        int start = 0;
+        while (true)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) break;
+            var line = text[start..end];
+            start = end + 1;
+            int eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0 || line[..eq] == "check") continue;
+            var key = line[..eq];
+            var value = line[(eq + 1)..];
+            if (IsValidKey(key) && value.Length > 0 && TryInt(value, out _)) found[key] = value;
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The text of a settings file: UTF-8, with a byte-order mark and CRLF line endings (what many
+    /// editors write) taken as the plain form. Bytes that are not UTF-8 become replacement
+    /// characters, which fail the checksum but leave the other lines readable.
+    /// </summary>
+    private static string Decode(byte[] bytes)
+    {
+        var text = new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return text.Replace("\r\n", "\n", StringComparison.Ordinal);
+    }
 
     /// <summary>
     /// The file's bytes, refused past <paramref name="limit"/>. Read, not measured first: a file
@@ -139,7 +441,7 @@ public sealed class StoredSettings
     /// </summary>
     private static byte[] ReadAtMost(string path, int limit)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var buffer = new byte[limit + 1];
         int total = 0;
         while (total < buffer.Length)
@@ -157,18 +459,23 @@ public sealed class StoredSettings
         int checkAt = text.LastIndexOf("check=", StringComparison.Ordinal);
         if (checkAt < 0 || !text.StartsWith(Header + "\n", StringComparison.Ordinal)) return false;
         var body = text[..checkAt];
-        var checkText = text[(checkAt + 6)..].TrimEnd('\n', '\r');
+        var checkText = text[(checkAt + 6)..].TrimEnd('\n');
         if (!uint.TryParse(checkText, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Checksum(body))
             return false;
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in body.Split('\n'))
         {
             if (line.Length == 0 || line == Header) continue;
             int eq = line.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0) return false;
-            into[line[..eq]] = line[(eq + 1)..];
+            read[line[..eq]] = line[(eq + 1)..];
         }
+        foreach (var (key, value) in read) into[key] = value;
         return true;
     }
+
+    private static bool TryInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     private static uint Checksum(string text)
     {
@@ -181,12 +488,22 @@ public sealed class StoredSettings
         return h;
     }
 
+    private static bool IsValidKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        foreach (char c in key)
+            if (c is '=' or '\n' or '\r' or '\uFFFD') return false;
+        return true;
+    }
+
     private static void ValidateKey(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        foreach (char c in key)
-            if (c is '=' or '\n' or '\r') throw new ArgumentException($"Invalid settings key: {key}", nameof(key));
+        if (!IsValidKey(key)) throw new ArgumentException($"Invalid settings key: {key}", nameof(key));
     }
+
+    private static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException;
 
     private static string Shorten(string s) => s.Length <= 20 ? s : s[..20] + "…";
 
@@ -196,11 +513,11 @@ public sealed class StoredSettings
         {
             if (File.Exists(path)) File.Delete(path);
         }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (IsFileError(e))
         {
         }
     }
 }
+
+/// <summary>The operating systems whose save folders <see cref="StoredSettings.DefaultDirectory()"/> knows.</summary>
+public enum SaveOs { Linux, Windows, MacOS }

@@ -24,19 +24,19 @@ public class LevelOutlineTriangulationTests
         foreach (var polygon in new[] { outline, outline.Reverse().ToArray() })
         {
             var tris = new List<int>();
-            WorldDrawer.Triangulate(polygon, tris);
+            OutlineTriangulator.Triangulate(polygon, tris);
             Assert.True(tris.Count % 3 == 0, name);
             float area = 0f;
             for (int i = 0; i < tris.Count; i += 3)
             {
-                float a = WorldDrawer.SignedArea(new[] { polygon[tris[i]], polygon[tris[i + 1]], polygon[tris[i + 2]] });
+                float a = OutlineTriangulator.SignedArea(new[] { polygon[tris[i]], polygon[tris[i + 1]], polygon[tris[i + 2]] });
                 Assert.True(a > 0f, $"{name}: triangle {i / 3} is not counter-clockwise");
                 area += a;
                 // Every triangle lies inside the outline: its centre is inside.
                 var centre = (polygon[tris[i]] + polygon[tris[i + 1]] + polygon[tris[i + 2]]) / 3f;
                 Assert.True(Inside(centre, polygon), $"{name}: triangle {i / 3} leaves the outline");
             }
-            Assert.Equal(MathF.Abs(WorldDrawer.SignedArea(polygon)), area, 3);
+            Assert.Equal(MathF.Abs(OutlineTriangulator.SignedArea(polygon)), area, 3);
         }
     }
 
@@ -45,7 +45,7 @@ public class LevelOutlineTriangulationTests
     {
         var bow = new[] { V(0, 0), V(2, 2), V(2, 0), V(0, 2) };
         var tris = new List<int>();
-        WorldDrawer.Triangulate(bow, tris);
+        OutlineTriangulator.Triangulate(bow, tris);
         Assert.True(tris.Count <= 6);
     }
 

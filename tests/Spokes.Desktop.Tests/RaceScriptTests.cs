@@ -41,11 +41,45 @@ public sealed class RaceScriptTests
     [InlineData("0 stroke", "line 1: stroke needs at least one point")]
     [InlineData("0", "line 1: a frame number needs a command")]
     [InlineData("0 stroke 1e40,0.5", "line 1: '1e40,0.5' is not a point")]
+    [InlineData("0 wait Play,Lost", "line 1: wait takes exactly one state")]
+    [InlineData("0 wait NextLevel", "line 1: wait NextLevel can never be met")]
+    [InlineData("0 press Play\n2147483648 end", "line 2: frame 2147483648 is out of range")]
+    [InlineData("0 wait Play timeout 99999999999", "line 1: the timeout 99999999999 is out of range")]
     public void A_bad_script_is_refused_with_its_line_number_and_what_is_wrong(string text, string expected)
     {
         var script = RaceScript.Parse(text, out var error);
         Assert.Null(script);
         Assert.NotNull(error);
         Assert.StartsWith(expected, error);
+    }
+
+    public static TheoryData<string, string> OversizedScripts() => new()
+    {
+        { "0 press Play\n1 stroke " + string.Concat(Enumerable.Repeat("0.5,0.5 ", RaceScript.MaxLineLength / 8 + 1)), "line 2: the line is longer than" },
+        { "0 stroke " + string.Concat(Enumerable.Repeat("0.5,0.5 ", Game.UiBuilder.PanelMaxPoints + 1)), $"line 1: stroke has {Game.UiBuilder.PanelMaxPoints + 1} points" },
+        { string.Concat(Enumerable.Repeat("0 press Play # a comment to fill the line up\n", RaceScript.MaxScriptBytes / 45 + 2)), "the script is longer than 1 MB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedScripts))]
+    public void A_script_past_a_limit_is_refused_read_from_text_or_from_a_stream(string text, string expected)
+    {
+        Assert.Null(RaceScript.Parse(text, out var error));
+        Assert.Contains(expected, error);
+        Assert.Null(RaceScript.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text)), out var streamError));
+        Assert.Contains(expected, streamError);
+    }
+
+    [Fact]
+    public void An_endless_input_is_refused_after_a_line_of_it_not_read_to_the_end()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        using var zeros = File.OpenRead("/dev/zero");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(RaceScript.Read(zeros, out var error));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.StartsWith("line 1: the line is longer than", error);
+        Assert.True(zeros.Position <= 64 * 1024, $"read {zeros.Position} bytes");
+        Assert.True(allocated < 4 << 20, $"allocated {allocated} bytes");
     }
 }

@@ -13,7 +13,7 @@ public sealed class WorldPictureTests : IDisposable
 {
     // Root mean square difference over the colour channels, 0..1. Two drawings of the same scene
     // by different routes (CPU-lit triangles, lit meshes) differ on edges and in rounding.
-    private const double Tolerance = 0.015;
+    private const double Tolerance = 0.01;
 
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Directory.CreateTempSubdirectory("spokes-picture-test-").FullName;

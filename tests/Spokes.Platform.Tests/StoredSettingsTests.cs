@@ -63,7 +63,7 @@ public sealed class StoredSettingsTests : IDisposable
         return new TheoryData<string, byte[]>
         {
             { "empty", Array.Empty<byte>() },
-            { "garbage text", Encoding.UTF8.GetBytes("Level=5\nthis is not a settings file\n") },
+            { "garbage text", Encoding.UTF8.GetBytes("Level=five\nthis is not a settings file\n") },
             { "random bytes", random },
             { "invalid utf-8", new byte[] { 0xC3, 0x28, 0xFF, 0xFE, 0x00 } },
             { "only the header", Encoding.UTF8.GetBytes("spokes-settings 1\n") },
@@ -87,26 +87,40 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_file_cut_short_anywhere_gives_the_defaults_never_a_part_of_the_data()
+    public void A_file_cut_short_anywhere_gives_the_defaults_or_its_whole_lines_never_a_part_of_a_value()
     {
         SaveLevel(12);
         var whole = File.ReadAllBytes(FilePath);
-        // Everything but the final line break matters; a cut anywhere before it loses the whole file.
+        // Everything but the final line break matters; a cut before it is damage, and only a
+        // whole "Level=12" line may be salvaged from it, never the "Level=1" of a cut one.
         for (int length = 0; length < whole.Length - 1; length++)
         {
             File.WriteAllBytes(FilePath, whole.AsSpan(0, length).ToArray());
-            Assert.Equal(-1, StoredSettings.Open(_dir).GetInt("Level", -1));
+            int read = StoredSettings.Open(_dir).GetInt("Level", -1);
+            Assert.True(read is -1 or 12, $"cut at {length}: read {read}");
         }
+        Assert.Equal(StoredSettings.DamagedFilesKept, Directory.GetFiles(_dir, "settings.txt.damaged-*").Length);
     }
 
     [Fact]
-    public void A_flipped_character_is_noticed()
+    public void A_hand_edited_value_with_a_stale_checksum_is_used_and_the_edited_file_kept_aside()
     {
         SaveLevel(12);
-        var text = File.ReadAllText(FilePath);
-        File.WriteAllText(FilePath, text.Replace("Level=12", "Level=13", StringComparison.Ordinal));
-        Assert.Equal(0, StoredSettings.Open(_dir).GetInt("Level"));
-        Assert.Equal(1, Warnings);
+        var edited = File.ReadAllText(FilePath).Replace("Level=12", "Level=13", StringComparison.Ordinal);
+        File.WriteAllText(FilePath, edited);
+        var settings = StoredSettings.Open(_dir);
+        Assert.Equal(13, settings.GetInt("Level"));
+        var line = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning).Line;
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.txt.damaged-*"));
+        Assert.Contains(FilePath, line);
+        Assert.Contains(aside, line);
+        Assert.Contains("Level=13", line);
+        Assert.Equal(edited, File.ReadAllText(aside));
+
+        // The salvaged value is written back at the next save, with a good checksum.
+        Assert.True(settings.Save());
+        Assert.Equal(13, StoredSettings.Open(_dir).GetInt("Level"));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Theory]
@@ -170,15 +184,21 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_leaves_the_previous_file_intact()
+    public void A_stale_temporary_directory_is_stepped_around_said_once_and_left_as_it_is()
     {
         SaveLevel(8);
-        Directory.CreateDirectory(FilePath + ".tmp");  // the temporary file cannot be written
-        File.WriteAllText(Path.Combine(FilePath + ".tmp", "x"), "");
+        Directory.CreateDirectory(FilePath + ".tmp");  // the temporary file cannot be written there
+        File.WriteAllText(Path.Combine(FilePath + ".tmp", "x"), "mine");
         var settings = StoredSettings.Open(_dir);
-        settings.SetInt("Level", 9);
-        Assert.False(settings.Save());
-        Assert.Equal(8, StoredSettings.Open(_dir).GetInt("Level"));
+        for (int level = 9; level <= 10; level++)
+        {
+            settings.SetInt("Level", level);
+            Assert.True(settings.Save());
+        }
+        Assert.Equal(10, StoredSettings.Open(_dir).GetInt("Level"));
+        Assert.Equal(1, Warnings);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(FilePath + ".tmp", "x")));
+        Assert.Equal(["settings.txt", "settings.txt.tmp"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -196,22 +216,104 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
-    [Fact]
-    public void The_data_directory_follows_XDG_DATA_HOME_and_falls_back_to_the_home_share()
+    [Theory]
+    [InlineData(SaveOs.Linux, "XDG_DATA_HOME=/x/data;HOME=/home/ann", "/home/ann", null, "/x/data/spokes")]
+    [InlineData(SaveOs.Linux, "XDG_DATA_HOME=relative/data;HOME=/home/ann", "/home/ann", null, "/home/ann/.local/share/spokes")]
+    [InlineData(SaveOs.Linux, "", "/home/ann/", null, "/home/ann/.local/share/spokes")]
+    [InlineData(SaveOs.Linux, "HOME=", "", null, null)]                // no home: nowhere, not the working directory
+    [InlineData(SaveOs.Linux, "HOME=.", ".", null, null)]
+    [InlineData(SaveOs.Windows, @"APPDATA=C:\Users\Ann\AppData\Roaming", @"C:\Users\Ann", null, @"C:\Users\Ann\AppData\Roaming\Spokes")]
+    [InlineData(SaveOs.Windows, "", @"C:\Users\Ann", @"D:\Roam", @"D:\Roam\Spokes")]
+    [InlineData(SaveOs.Windows, "APPDATA=Roaming", "", "", null)]
+    [InlineData(SaveOs.MacOS, "HOME=/Users/ann;XDG_DATA_HOME=/x", "/Users/ann", null, "/Users/ann/Library/Application Support/Spokes")]
+    public void The_data_directory_is_where_each_os_keeps_saves_and_never_relative(SaveOs os, string environment, string profile, string? appData, string? expected)
     {
+        var env = environment.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+        Assert.Equal(expected, StoredSettings.DefaultDirectory(os, name => env.GetValueOrDefault(name), profile, appData));
+    }
+
+    [Fact]
+    public void The_default_data_directory_of_this_machine_keeps_existing_linux_saves_where_they_were()
+    {
+        if (!OperatingSystem.IsLinux()) return;
         var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir);
             Assert.Equal(Path.Combine(_dir, "spokes"), StoredSettings.DefaultDirectory());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/path");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(Path.Combine(home, ".local", "share", "spokes"), StoredSettings.DefaultDirectory());
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
         }
+    }
+
+    [Fact]
+    public void Nothing_is_written_unless_a_value_changed()
+    {
+        var fresh = StoredSettings.Open(_dir);
+        fresh.SetInt("Level", 0);
+        fresh.DeleteKey("Missing");
+        Assert.True(fresh.Save());
+        Assert.True(File.Exists(FilePath));  // a value set for the first time is a change
+
+        var before = File.GetLastWriteTimeUtc(FilePath);
+        File.SetLastWriteTimeUtc(FilePath, before.AddDays(-1));
+        var settings = StoredSettings.Open(_dir);
+        settings.SetInt("Level", 0);           // the value it already holds
+        Assert.False(settings.HasUnsavedChanges);
+        Assert.True(settings.Save());
+        Assert.Equal(before.AddDays(-1), File.GetLastWriteTimeUtc(FilePath));
+    }
+
+    [Fact]
+    public void A_save_keeps_what_another_writer_saved_meanwhile_and_never_lowers_a_key_that_only_grows()
+    {
+        SaveLevel(3);
+        var stale = StoredSettings.Open(_dir);
+        stale.NeverLower("Level");
+        var other = StoredSettings.Open(_dir);
+        other.SetInt("Level", 12);
+        other.SetInt("Ghost", 1);
+        Assert.True(other.Save());
+
+        stale.SetInt("Level", 4);
+        stale.SetInt("Volume", 7);
+        Assert.True(stale.Save());
+        var read = StoredSettings.Open(_dir);
+        Assert.Equal(12, read.GetInt("Level"));
+        Assert.Equal(1, read.GetInt("Ghost"));
+        Assert.Equal(7, read.GetInt("Volume"));
+        Assert.Equal(12, stale.GetInt("Level"));  // the copy in memory now holds what is on disk
+
+        stale.SetInt("Level", 13);
+        Assert.True(stale.Save());
+        Assert.Equal(13, StoredSettings.Open(_dir).GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_directory_reads_the_progress_says_so_once_and_never_writes()
+    {
+        SaveLevel(9);
+        var bytes = File.ReadAllBytes(FilePath);
+        using (var first = StoredSettings.OpenAsOnlyWriter(_dir))
+        {
+            Assert.False(first.IsReadOnly);
+            using var second = StoredSettings.OpenAsOnlyWriter(_dir);
+            Assert.True(second.IsReadOnly);
+            Assert.Equal(9, second.GetInt("Level"));
+            Assert.Contains("Another copy", Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning).Line);
+            second.SetInt("Level", 2);
+            Assert.False(second.Save());
+            Assert.Equal(bytes, File.ReadAllBytes(FilePath));
+
+            first.SetInt("Level", 10);
+            Assert.True(first.Save());
+        }
+        // Once the first copy has gone, the next one owns the progress.
+        using var next = StoredSettings.OpenAsOnlyWriter(_dir);
+        Assert.False(next.IsReadOnly);
+        Assert.Equal(10, next.GetInt("Level"));
     }
 
     [Theory]

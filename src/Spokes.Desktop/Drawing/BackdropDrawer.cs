@@ -2,13 +2,14 @@ using System.Numerics;
 using Raylib_cs;
 using Spokes.Game;
 using Spokes.Platform;
+using RColor = Raylib_cs.Color;
 
 namespace Spokes.Desktop;
 
 /// <summary>
 /// The sky behind the course: a full-window gradient drawn before the world with the
 /// backdrop material's shader. The material's colour is the key colour and the top of the
-/// gradient; the chroma driver's value shifts its hue. Create it after the window exists.
+/// gradient; the chroma driver's value shifts its hue, per vertex of the gradient's bands. Create it after the window exists.
 /// </summary>
 internal sealed class BackdropDrawer
 {
@@ -31,8 +32,41 @@ internal sealed class BackdropDrawer
             Raylib.SetShaderValue(s, shader.DChromaT, material.GetFloat(Constants.SHADER_DChromaT), ShaderUniformDataType.Float);
             Raylib.BeginShaderMode(s);
         }
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WorldDrawer.ToRaylib(top), WorldDrawer.ToRaylib(bottom));
+        Gradient(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
         if (shader is not null) Raylib.EndShaderMode();
+    }
+
+    // Bands of the gradient: the hue shift is worked out at their edges, so enough of them that
+    // the shift's fade reads as smooth as it did per pixel.
+    private const int Bands = 48;
+
+    /// <summary>The full-window gradient as a strip of bands, one vertex colour per edge.</summary>
+    private static void Gradient(int width, int height, Platform.Color top, Platform.Color bottom)
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < Bands; i++)
+        {
+            float t0 = i / (float)Bands, t1 = (i + 1) / (float)Bands;
+            var c0 = WorldDrawer.ToRaylib(Platform.Color.Lerp(top, bottom, t0));
+            var c1 = WorldDrawer.ToRaylib(Platform.Color.Lerp(top, bottom, t1));
+            float y0 = height * t0, y1 = height * t1;
+            Corner(0, y0, c0);
+            Corner(0, y1, c1);
+            Corner(width, y1, c1);
+            Corner(0, y0, c0);
+            Corner(width, y1, c1);
+            Corner(width, y0, c0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(float x, float y, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(x, y);
     }
 
     private Platform.Material? FindMaterial(Scene scene)
@@ -48,13 +82,14 @@ internal sealed class BackdropDrawer
         if (_shaders.TryGetValue(name, out var cached)) return cached;
         ChromaShader? result = null;
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "shaders", name + ".fs");
-        if (!File.Exists(path))
+        var vertex = Path.ChangeExtension(path, ".vs");
+        if (!File.Exists(path) || !File.Exists(vertex))
         {
-            Log.Warning($"Shader file {path} is missing; the backdrop is drawn without it.");
+            Log.Warning($"Shader file {path} or {vertex} is missing; the backdrop is drawn without it.");
         }
         else
         {
-            var shader = Raylib.LoadShader((string)null!, path);
+            var shader = Raylib.LoadShader(vertex, path);
             if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
                 result = new ChromaShader(shader, Raylib.GetShaderLocation(shader, "KeyColor"), Raylib.GetShaderLocation(shader, "_DChroma"), Raylib.GetShaderLocation(shader, "_DChromaT"));
             else Log.Warning($"Shader {path} did not compile; the backdrop is drawn without it.");

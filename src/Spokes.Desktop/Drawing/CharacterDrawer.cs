@@ -8,8 +8,8 @@ namespace Spokes.Desktop;
 /// <summary>
 /// Draws a climber's body: a round figure with a face looking towards the finish, feet, and,
 /// for the mesh with its own arms, two little arms. The pose comes from the character's animator:
-/// "run" bobs and swings, "Finish" hops with the arms up, "Lost" slumps. Shaded like the rest of
-/// the world with one directional light; allocates nothing per frame.
+/// "run" bobs and swings, "Finish" hops with the arms up, "Lost" slumps. Each part is a lit sphere
+/// under a scale, added to the frame's draw batch; allocates nothing per frame.
 /// </summary>
 internal static class CharacterDrawer
 {
@@ -18,7 +18,7 @@ internal static class CharacterDrawer
     private static readonly Platform.Color Mouth = new(0.35f, 0.08f, 0.1f);
     private static readonly Platform.Color Shoe = new(0.24f, 0.22f, 0.3f);
 
-    public static void Draw(SkinnedMeshRenderer skin)
+    public static void Draw(SkinnedMeshRenderer skin, DrawBatch batch)
     {
         var body = skin.Material?.Color ?? new Platform.Color(1f, 0.55f, 0.25f);
         var animator = skin.Animator ?? skin.GameObject.GetComponent<Animator>();
@@ -51,16 +51,16 @@ internal static class CharacterDrawer
 
         // Feet first, under the body.
         // Sized to the round body the physics has (radius 0.5), feet resting on its lowest point.
-        Ellipsoid(new Vector3(0.17f, 0.1f, 0.15f), new Vector3(-0.2f + 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
-        Ellipsoid(new Vector3(0.17f, 0.1f, 0.15f), new Vector3(0.2f - 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
+        Ellipsoid(batch, new Vector3(0.17f, 0.1f, 0.15f), new Vector3(-0.2f + 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
+        Ellipsoid(batch, new Vector3(0.17f, 0.1f, 0.15f), new Vector3(0.2f - 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
 
-        Ellipsoid(new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body, 12, 20);
+        Ellipsoid(batch, new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body, UnitMesh.SphereHigh);
 
         if (ownArms)
         {
             var arm = Platform.Color.Lerp(body, Platform.Color.Black, 0.15f);
-            Limb(new Vector3(-0.46f, 0.0f, 0), -MathF.PI / 2 - 0.35f - swing - armRaise, frame, arm);
-            Limb(new Vector3(0.46f, 0.0f, 0), -MathF.PI / 2 + 0.35f + swing + armRaise, frame, arm);
+            Limb(batch, new Vector3(-0.46f, 0.0f, 0), -MathF.PI / 2 - 0.35f - swing - armRaise, frame, arm);
+            Limb(batch, new Vector3(0.46f, 0.0f, 0), -MathF.PI / 2 + 0.35f + swing + armRaise, frame, arm);
         }
 
         // The face looks a little ahead, towards the finish.
@@ -68,27 +68,25 @@ internal static class CharacterDrawer
         for (int side = -1; side <= 1; side += 2)
         {
             var eye = new Vector3(0.16f * side + 0.05f, 0.14f, 0.37f);
-            Ellipsoid(new Vector3(0.12f, state == "Lost" ? 0.07f : 0.13f, 0.06f), eye, 0, frame, EyeWhite);
-            Ellipsoid(new Vector3(0.055f, 0.06f, 0.03f), eye + new Vector3(look, state == "Lost" ? -0.02f : 0, 0.05f), 0, frame, Pupil);
+            Ellipsoid(batch, new Vector3(0.12f, state == "Lost" ? 0.07f : 0.13f, 0.06f), eye, 0, frame, EyeWhite);
+            Ellipsoid(batch, new Vector3(0.055f, 0.06f, 0.03f), eye + new Vector3(look, state == "Lost" ? -0.02f : 0, 0.05f), 0, frame, Pupil);
         }
         // A smile curves up, a frown down: three squashed beads along the mouth line.
         for (int k = -1; k <= 1; k++)
         {
             float y = -0.14f + (k == 0 ? -0.03f * smile : 0.012f * smile);
-            Ellipsoid(new Vector3(0.06f, 0.03f, 0.03f), new Vector3(0.05f + 0.07f * k, y, 0.41f), 0, frame, Mouth);
+            Ellipsoid(batch, new Vector3(0.06f, 0.03f, 0.03f), new Vector3(0.05f + 0.07f * k, y, 0.41f), 0, frame, Mouth, UnitMesh.SphereLow);
         }
     }
 
-    private static void Limb(Vector3 shoulder, float angle, in Matrix4x4 frame, Platform.Color color)
+    private static void Limb(DrawBatch batch, Vector3 shoulder, float angle, in Matrix4x4 frame, Platform.Color color)
     {
         var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
-        Ellipsoid(new Vector3(0.24f, 0.075f, 0.075f), shoulder + dir * 0.2f, angle, frame, color);
-        Ellipsoid(new Vector3(0.08f, 0.08f, 0.08f), shoulder + dir * 0.42f, 0, frame, color);
+        Ellipsoid(batch, new Vector3(0.24f, 0.075f, 0.075f), shoulder + dir * 0.2f, angle, frame, color);
+        Ellipsoid(batch, new Vector3(0.08f, 0.08f, 0.08f), shoulder + dir * 0.42f, 0, frame, color);
     }
 
     /// <summary>An ellipsoid with the given radii, turned by <paramref name="angle"/> about z, centred at <paramref name="centre"/> in the character's frame.</summary>
-    private static void Ellipsoid(Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color, int rings = 8, int sectors = 14) =>
-        WorldDrawer.DrawSphere(
-            Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame,
-            color, rings, sectors);
+    private static void Ellipsoid(DrawBatch batch, Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color, UnitMesh mesh = UnitMesh.SphereMid) =>
+        batch.Add(mesh, Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame, color, Look.Glossy);
 }

@@ -45,5 +45,9 @@ internal sealed class FramePainter : IDisposable
         _world.Draw(scene);
     }
 
-    public void Dispose() => _text.Dispose();
+    public void Dispose()
+    {
+        _world.Dispose();
+        _text.Dispose();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Spokes.Desktop;
 
@@ -25,9 +26,54 @@ internal sealed class RaceScript
 {
     public const int DefaultWaitTimeout = 60 * 600;
 
+    /// <summary>The largest script read: far beyond any race, small enough that a runaway input costs nothing.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
+    /// <summary>The longest line: a stroke of the panel's every point fits several times over.</summary>
+    public const int MaxLineLength = 8 * 1024;
+
+    /// <summary>The states a wait can see; NextLevel passes to Menu within one change, so no wait could meet it.</summary>
+    private static readonly string[] WaitableStates = ["Menu", "Start", "PrePlay", "Retry", "Play", "Lost", "Finish"];
+
     private RaceScript(List<ScriptCommand> commands) => Commands = commands;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    /// <summary>
+    /// Reads a script from <paramref name="input"/> (a file or standard input) and parses it. The
+    /// limits are checked while reading: an endless input (such as /dev/zero) is refused after a
+    /// line's worth of bytes, never read to the end.
+    /// </summary>
+    public static RaceScript? Read(Stream input, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var bytes = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int line = 1, lineLength = 0;
+        while (true)
+        {
+            int read = input.Read(buffer, 0, buffer.Length);
+            if (read == 0) break;
+            for (int i = 0; i < read; i++)
+            {
+                if (buffer[i] == (byte)'\n')
+                {
+                    line++;
+                    lineLength = 0;
+                }
+                else if (++lineLength > MaxLineLength)
+                {
+                    return Fail(out error, line, LineTooLong);
+                }
+                if (bytes.Length + i + 1 > MaxScriptBytes) return Fail(out error, line, ScriptTooLong);
+            }
+            bytes.Write(buffer, 0, read);
+        }
+        return Parse(new UTF8Encoding(false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length), out error);
+    }
+
+    private static readonly string LineTooLong = $"the line is longer than {MaxLineLength} characters";
+    private static readonly string ScriptTooLong = $"the script is longer than {MaxScriptBytes / 1024 / 1024} MB";
 
     /// <summary>Parses the whole script before anything runs; a bad line is reported with its number.</summary>
     public static RaceScript? Parse(string text, out string? error)
@@ -37,16 +83,22 @@ internal sealed class RaceScript
         error = null;
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         int lastFrame = 0;
+        long size = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;
             var line = lines[i];
+            size += line.Length + 1;
+            if (size > MaxScriptBytes + 1) return Fail(out error, lineNo, ScriptTooLong);
+            if (line.Length > MaxLineLength) return Fail(out error, lineNo, LineTooLong);
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0) line = line[..hash];
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
-            if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
-                return Fail(out error, lineNo, $"'{words[0]}' is not a frame number (a whole number, 0 or more)");
+            if (!TryWhole(words[0], out int frame, out bool tooLarge))
+                return Fail(out error, lineNo, tooLarge
+                    ? $"frame {words[0]} is out of range (0 to {int.MaxValue})"
+                    : $"'{words[0]}' is not a frame number (a whole number, 0 or more)");
             if (frame < lastFrame)
                 return Fail(out error, lineNo, $"frame {frame} comes before frame {lastFrame} of an earlier line");
             lastFrame = frame;
@@ -60,6 +112,8 @@ internal sealed class RaceScript
                     break;
                 case "stroke":
                     if (args.Length == 0) return Fail(out error, lineNo, "stroke needs at least one point x,y");
+                    if (args.Length > Game.UiBuilder.PanelMaxPoints)
+                        return Fail(out error, lineNo, $"stroke has {args.Length} points; the drawing panel keeps at most {Game.UiBuilder.PanelMaxPoints}");
                     var points = new List<Vector2>();
                     foreach (var word in args)
                     {
@@ -70,11 +124,21 @@ internal sealed class RaceScript
                     break;
                 case "wait":
                     if (args.Length is not (1 or 3)) return Fail(out error, lineNo, "wait takes a state name and optionally 'timeout FRAMES'");
-                    if (!Enum.TryParse<Game.State>(args[0], ignoreCase: false, out var state) || !Enum.IsDefined(state) || char.IsDigit(args[0][0]))
-                        return Fail(out error, lineNo, $"'{args[0]}' is not a game state (Menu, Start, PrePlay, Retry, Play, Lost, Finish)");
+                    if (args[0].Contains(',', StringComparison.Ordinal))
+                        return Fail(out error, lineNo, $"wait takes exactly one state, not '{args[0]}'");
+                    if (args[0] == nameof(Game.State.NextLevel))
+                        return Fail(out error, lineNo, "wait NextLevel can never be met: the game passes through NextLevel to Menu at once; wait for Menu");
+                    if (Array.IndexOf(WaitableStates, args[0]) < 0)
+                        return Fail(out error, lineNo, $"'{args[0]}' is not a game state ({string.Join(", ", WaitableStates)})");
                     int timeout = DefaultWaitTimeout;
-                    if (args.Length == 3 && (args[1] != "timeout" || !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out timeout) || timeout <= 0))
-                        return Fail(out error, lineNo, "after the state, wait takes 'timeout FRAMES' with a whole number above 0");
+                    if (args.Length == 3)
+                    {
+                        bool timeoutTooLarge = false;
+                        if (args[1] != "timeout" || !TryWhole(args[2], out timeout, out timeoutTooLarge) || timeout <= 0)
+                            return Fail(out error, lineNo, timeoutTooLarge
+                                ? $"the timeout {args[2]} is out of range (1 to {int.MaxValue} frames)"
+                                : "after the state, wait takes 'timeout FRAMES' with a whole number above 0");
+                    }
                     commands.Add(new ScriptCommand(lineNo, frame, ScriptCommandKind.Wait, args[0], Array.Empty<Vector2>(), timeout));
                     break;
                 case "place":
@@ -90,6 +154,15 @@ internal sealed class RaceScript
             }
         }
         return new RaceScript(commands);
+    }
+
+    /// <summary>A whole number of 0 or more; <paramref name="tooLarge"/> tells digits past the largest integer from what is no number at all.</summary>
+    private static bool TryWhole(string word, out int value, out bool tooLarge)
+    {
+        tooLarge = false;
+        if (int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out value)) return true;
+        tooLarge = word.Length > 0 && word.All(char.IsAsciiDigit);
+        return false;
     }
 
     private static bool TryPoint(string word, out Vector2 point)

@@ -27,7 +27,7 @@ internal static class ScriptRunner
             {
                 Level = options.Level - 1,
                 Seed = options.Seed ?? 0,
-                Settings = options.DataDir is string dataDir ? StoredSettings.Open(dataDir) : null,
+                Settings = options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null,
             });
             if (!ScriptDriver.CheckButtons(script, session.Refs, errors)) return 2;
             using (var driver = new ScriptDriver(session, output, script))
@@ -39,8 +39,7 @@ internal static class ScriptRunner
                 }
                 driver.WriteSummary();
             }
-            session.Scene.Settings.Save();
-            return 0;
+            return Program.SaveAtExit(session.Scene.Settings) ? 0 : 1;
         }
         finally
         {
@@ -51,17 +50,21 @@ internal static class ScriptRunner
     /// <summary>The parsed script of <paramref name="options"/>, or null (with the reason written) when it cannot be read or is refused.</summary>
     public static RaceScript? Load(HostOptions options, TextWriter errors)
     {
-        string text;
+        RaceScript? script;
+        string? error;
         try
         {
-            text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath!);
+            // Read through the limits, so an endless or huge input is refused early, never held whole.
+            using var input = options.ScriptPath == "-"
+                ? Console.OpenStandardInput()
+                : new FileStream(options.ScriptPath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            script = RaceScript.Read(input, out error);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.WriteLine($"Spokes: cannot read the script {options.ScriptPath}: {e.Message}");
             return null;
         }
-        var script = RaceScript.Parse(text, out var error);
         if (script is null) errors.WriteLine($"Spokes: script refused, {error}");
         return script;
     }

@@ -78,6 +78,8 @@ public sealed class LevelsManagerScr : Behaviour
     protected override void Awake()
     {
         _currentLevelInd = _startLevelOverride is int start ? Math.Max(0, start) : Scene.Settings.GetInt(LevelKey, 0);
+        // Another copy of the game, or a run started at a lower level, must not take progress back.
+        Scene.Settings.NeverLower(LevelKey);
         Main.OnChangeState += Main_OnChangeState;
         if (multiplayer is not null) multiplayerOnScene = Instantiate(multiplayer);
     }
@@ -109,6 +111,10 @@ public sealed class LevelsManagerScr : Behaviour
                 DestroyLevel();
                 AdvanceLevel();
                 break;
+            case State.Finish:
+                // Kept at once: a player who closes the game on the win screen has still won.
+                KeepProgress(NextIndex(_currentLevelInd));
+                break;
         }
     }
 
@@ -120,10 +126,20 @@ public sealed class LevelsManagerScr : Behaviour
 
     private void AdvanceLevel()
     {
-        // The index only grows; at the largest integer it stays there rather than wrap to a negative level.
-        if (_currentLevelInd < int.MaxValue) _currentLevelInd++;
-        Scene.Settings.SetInt(LevelKey, _currentLevelInd);
-        Scene.Settings.Save();
+        _currentLevelInd = NextIndex(_currentLevelInd);
+        KeepProgress(_currentLevelInd);
+    }
+
+    // The index only grows; at the largest integer it stays there rather than wrap to a negative level.
+    private static int NextIndex(int index) => index < int.MaxValue ? index + 1 : index;
+
+    /// <summary>Stores and saves <paramref name="reached"/> when it is past the saved level; a run started lower leaves the saved one alone.</summary>
+    private void KeepProgress(int reached)
+    {
+        var settings = Scene.Settings;
+        if (settings.HasKey(LevelKey) && reached <= settings.GetInt(LevelKey, 0)) return;
+        settings.SetInt(LevelKey, reached);
+        settings.Save();
     }
 
     private void InitializeLevel()

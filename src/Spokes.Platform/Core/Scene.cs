@@ -235,6 +235,7 @@ public sealed class Scene : IDisposable
         _destroyComponents.Clear();
         Routines.Clear();
         Physics.Dispose();
+        Settings.Dispose();
     }
 
     internal void PhysicsStep(float dt)

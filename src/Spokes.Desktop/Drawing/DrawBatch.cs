@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Spokes.Desktop;
+
+/// <summary>
+/// The frame's draw list: shapes gathered by mesh and look, culled against the view, then drawn
+/// one instanced draw per mesh and look. Translucent shapes are drawn before the opaque ones,
+/// without writing depth, so the solid climbers in front of them cover them. Holds its arrays
+/// from frame to frame; a frame like the last allocates nothing.
+/// </summary>
+internal sealed class DrawBatch
+{
+    private readonly Bucket[] _units = new Bucket[MeshCache.UnitCount * LookCount * 2];
+    private readonly Dictionary<(MeshCache.OutlineMesh, int), Bucket> _outlines = new();
+    private Frustum _frustum;
+
+    // Gloss, darkening and unlit as bits.
+    private const int LookCount = 8;
+
+    /// <summary>Instances culled this frame, for the benchmark.</summary>
+    public int Culled { get; private set; }
+
+    public void Begin(in Frustum frustum)
+    {
+        _frustum = frustum;
+        Culled = 0;
+        foreach (var b in _units) b?.Clear();
+        foreach (var b in _outlines.Values) b.Clear();
+    }
+
+    /// <summary>A unit mesh through <paramref name="world"/> (row-vector convention), in the colour given.</summary>
+    public void Add(UnitMesh kind, in Matrix4x4 world, Spokes.Platform.Color color, Look look)
+    {
+        if (!Visible(world, MeshCache.BoundingRadius(kind))) return;
+        int index = ((int)kind * LookCount + LookBits(look)) * 2 + (color.A < 0.999f ? 1 : 0);
+        (_units[index] ??= new Bucket(kind, null, look, color.A < 0.999f)).Add(LitMaterial.Instance(world, color));
+    }
+
+    /// <summary>An extruded outline (its mesh has depth 1: the depth is in <paramref name="world"/>).</summary>
+    public void Add(MeshCache.OutlineMesh mesh, in Matrix4x4 world, Spokes.Platform.Color color, Look look)
+    {
+        var b = mesh.Bounds;
+        var centre = (b.Min + b.Max) * 0.5f;
+        if (!Visible(Matrix4x4.CreateTranslation(centre) * world, (b.Max - b.Min).Length() * 0.5f)) return;
+        bool translucent = color.A < 0.999f;
+        var key = (mesh, LookBits(look) * 2 + (translucent ? 1 : 0));
+        if (!_outlines.TryGetValue(key, out var bucket)) _outlines[key] = bucket = new Bucket(UnitMesh.Box, mesh, look, translucent);
+        bucket.Add(LitMaterial.Instance(world, color));
+    }
+
+    /// <summary>A bar with round ends along x, in true units: <paramref name="unscaled"/> carries no scale.</summary>
+    public void AddBar(in Matrix4x4 unscaled, float length, float radius, Spokes.Platform.Color color)
+    {
+        if (radius <= 0f) return;
+        float half = MathF.Max(0f, length * 0.5f);
+        Add(UnitMesh.Tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * unscaled, color, Look.Glossy);
+        Add(UnitMesh.Cap, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, color, Look.Glossy);
+        Add(UnitMesh.Cap, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * unscaled, color, Look.Glossy);
+    }
+
+    /// <summary>Draws what was gathered: translucent first without writing depth, then the opaque.</summary>
+    public void Draw(LitMaterial material, MeshCache meshes)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawPass(material, meshes, translucent: true);
+        Rlgl.EnableDepthMask();
+        DrawPass(material, meshes, translucent: false);
+    }
+
+    private void DrawPass(LitMaterial material, MeshCache meshes, bool translucent)
+    {
+        foreach (var b in _outlines.Values)
+            if (b.Translucent == translucent) material.Draw(b.Outline!.Mesh, b.Instances, b.Count, b.Look);
+        foreach (var b in _units)
+            if (b is not null && b.Translucent == translucent) material.Draw(meshes[b.Kind], b.Instances, b.Count, b.Look);
+    }
+
+    /// <summary>Forgets the buckets of outlines whose meshes were released.</summary>
+    public void ForgetOutlines() => _outlines.Clear();
+
+    private bool Visible(in Matrix4x4 world, float localRadius)
+    {
+        // The largest axis scale bounds how far the unit shape reaches from its origin.
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float radius = localRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        if (_frustum.Intersects(world.Translation, radius)) return true;
+        Culled++;
+        return false;
+    }
+
+    private static int LookBits(Look look) => (look.Gloss ? 1 : 0) | (look.Darken ? 2 : 0) | (look.Unlit ? 4 : 0);
+
+    private sealed class Bucket(UnitMesh kind, MeshCache.OutlineMesh? outline, Look look, bool translucent)
+    {
+        public readonly UnitMesh Kind = kind;
+        public readonly MeshCache.OutlineMesh? Outline = outline;
+        public readonly Look Look = look;
+        public readonly bool Translucent = translucent;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+
+        public void Clear() => Count = 0;
+
+        public void Add(in Matrix4x4 instance)
+        {
+            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            Instances[Count++] = instance;
+        }
+    }
+}
+
+/// <summary>The six planes of a camera's view, for culling spheres and boxes.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+    private readonly bool _all;
+
+    /// <summary>From a view-projection matrix in the row-vector convention (clip = p · m).</summary>
+    public Frustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _left = Normalize(c4 + c1);
+        _right = Normalize(c4 - c1);
+        _bottom = Normalize(c4 + c2);
+        _top = Normalize(c4 - c2);
+        _near = Normalize(c4 + c3);
+        _far = Normalize(c4 - c3);
+        _all = false;
+    }
+
+    private Frustum(bool all) => _all = all;
+
+    /// <summary>A frustum that culls nothing.</summary>
+    public static Frustum Everything => new(true);
+
+    public bool Intersects(Vector3 centre, float radius)
+    {
+        if (_all) return true;
+        var p = new Vector4(centre, 1f);
+        return Vector4.Dot(_left, p) >= -radius && Vector4.Dot(_right, p) >= -radius
+            && Vector4.Dot(_bottom, p) >= -radius && Vector4.Dot(_top, p) >= -radius
+            && Vector4.Dot(_near, p) >= -radius && Vector4.Dot(_far, p) >= -radius;
+    }
+
+    public bool Intersects(BoundingBox box) =>
+        Intersects((box.Min + box.Max) * 0.5f, (box.Max - box.Min).Length() * 0.5f);
+
+    private static Vector4 Normalize(Vector4 plane)
+    {
+        float len = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return len > 0f ? plane / len : plane;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Spokes.Desktop;
+
+/// <summary>
+/// Collects lit triangles (position, normal, colour per vertex) and uploads them as one raylib
+/// mesh. Shapes are added in their own frame through <see cref="Place"/>: unit primitives with
+/// none, merged ground pieces with their world transform and colour baked in.
+/// </summary>
+internal sealed class MeshBuilder
+{
+    // Darkening per unit below the course's base line. An affine function of height, so two
+    // pieces side by side blend into one another across their seam whatever their shapes.
+    public const float DepthDarkening = 0.03f;
+
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<RColor> _colors = new();
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
+    private Spokes.Platform.Color _color = Spokes.Platform.Color.White;
+    private bool _darken;
+
+    public int VertexCount => _positions.Count;
+
+    /// <summary>Where the next shapes go, in what colour, and whether they darken with depth.</summary>
+    public void Place(Matrix4x4 world, Spokes.Platform.Color color, bool darken)
+    {
+        _world = world;
+        _normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        _color = color;
+        _darken = darken;
+    }
+
+    public void Clear()
+    {
+        _positions.Clear();
+        _normals.Clear();
+        _colors.Clear();
+        Place(Matrix4x4.Identity, Spokes.Platform.Color.White, false);
+    }
+
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
+    {
+        Vertex(a, normal);
+        Vertex(b, normal);
+        Vertex(c, normal);
+    }
+
+    /// <summary>Two triangles, a b c and a c d, each corner with its own normal.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd)
+    {
+        Vertex(a, na);
+        Vertex(b, nb);
+        Vertex(c, nc);
+        Vertex(a, na);
+        Vertex(c, nc);
+        Vertex(d, nd);
+    }
+
+    public void Vertex(Vector3 local, Vector3 normal)
+    {
+        var at = Vector3.Transform(local, _world);
+        var n = Vector3.TransformNormal(normal, _normalMatrix);
+        float len = n.Length();
+        _positions.Add(at);
+        _normals.Add(len > 1e-9f ? n / len : normal);
+        float k = _darken ? Math.Clamp(1f + DepthDarkening * at.Y, 0.3f, 1.1f) : 1f;
+        _colors.Add(new RColor(Byte(_color.R * k), Byte(_color.G * k), Byte(_color.B * k), Byte(_color.A)));
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    /// <summary>The world-space box around everything added.</summary>
+    public BoundingBox Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in _positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new BoundingBox(min, max);
+    }
+
+    /// <summary>Uploads the triangles to the GPU; the builder can then be cleared and reused.</summary>
+    public unsafe Mesh Upload()
+    {
+        int n = _positions.Count;
+        var mesh = new Mesh(n, n / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        var positions = new Span<Vector3>(mesh.Vertices, n);
+        var normals = new Span<Vector3>(mesh.Normals, n);
+        var colors = new Span<RColor>(mesh.Colors, n);
+        for (int i = 0; i < n; i++)
+        {
+            positions[i] = _positions[i];
+            normals[i] = _normals[i];
+            colors[i] = _colors[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Spokes.Platform;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+
+namespace Spokes.Desktop;
+
+/// <summary>The unit shapes the world is drawn with; each is one mesh on the GPU.</summary>
+internal enum UnitMesh
+{
+    /// <summary>Diameter 1, for the climbers' round bodies.</summary>
+    SphereHigh,
+    /// <summary>Diameter 1, for joints, limbs, eyes.</summary>
+    SphereMid,
+    /// <summary>Diameter 1, for the smallest beads.</summary>
+    SphereLow,
+    /// <summary>Radius 1 with its poles on x: the round end of a bar.</summary>
+    Cap,
+    /// <summary>An open tube along x from -0.5 to 0.5, radius 1: the straight part of a bar.</summary>
+    Tube,
+    /// <summary>A unit cube centred on the origin.</summary>
+    Box,
+    /// <summary>Along z, diameter 1, length 1, centred on the origin.</summary>
+    Cylinder,
+}
+
+/// <summary>
+/// The meshes the world drawer draws: the unit primitives, uploaded once when the window opens,
+/// and one mesh per ground outline, built (triangulated and uploaded) the first time the outline
+/// is seen and kept as long as the outline's array lives. Create it after the window exists.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    public const int UnitCount = (int)UnitMesh.Cylinder + 1;
+
+    private readonly Mesh[] _units = new Mesh[UnitCount];
+    private readonly ConditionalWeakTable<Vector2[], OutlineMesh> _outlines = new();
+    private readonly List<OutlineMesh> _uploaded = new();
+    private readonly MeshBuilder _builder = new();
+    private bool _disposed;
+
+    public MeshCache()
+    {
+        Sphere(_builder, 12, 20);
+        _units[(int)UnitMesh.SphereHigh] = Take();
+        Sphere(_builder, 8, 14);
+        _units[(int)UnitMesh.SphereMid] = Take();
+        Sphere(_builder, 6, 10);
+        _units[(int)UnitMesh.SphereLow] = Take();
+        Cap(_builder);
+        _units[(int)UnitMesh.Cap] = Take();
+        Tube(_builder);
+        _units[(int)UnitMesh.Tube] = Take();
+        Box(_builder);
+        _units[(int)UnitMesh.Box] = Take();
+        Cylinder(_builder);
+        _units[(int)UnitMesh.Cylinder] = Take();
+    }
+
+    public Mesh this[UnitMesh kind] => _units[(int)kind];
+
+    /// <summary>The radius of the sphere around each unit mesh, about its origin.</summary>
+    public static float BoundingRadius(UnitMesh kind) => kind switch
+    {
+        UnitMesh.Cap => 1f,
+        UnitMesh.Tube => 1.12f,
+        UnitMesh.Box => 0.87f,
+        UnitMesh.Cylinder => 0.71f,
+        _ => 0.5f,
+    };
+
+    /// <summary>The outline's extruded mesh (depth 1, centred on z = 0), built on first sight or after an edit.</summary>
+    public OutlineMesh Outline(Vector2[] outline)
+    {
+        if (_outlines.TryGetValue(outline, out var mesh) && mesh.Matches(outline)) return mesh;
+        _builder.Clear();
+        Extrusion(_builder, outline, 1f);
+        mesh = new OutlineMesh(outline, _builder.Upload(), _builder.Bounds());
+        if (_outlines.TryGetValue(outline, out var old))
+        {
+            _uploaded.Remove(old);
+            Raylib.UnloadMesh(old.Mesh);
+        }
+        _outlines.AddOrUpdate(outline, mesh);
+        _uploaded.Add(mesh);
+        return mesh;
+    }
+
+    /// <summary>Frees the meshes of outlines that no longer live; call now and then, not every frame.</summary>
+    public void ReleaseDead()
+    {
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Alive) continue;
+            Raylib.UnloadMesh(_uploaded[i].Mesh);
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var m in _units) Raylib.UnloadMesh(m);
+        foreach (var o in _uploaded) Raylib.UnloadMesh(o.Mesh);
+        _uploaded.Clear();
+    }
+
+    private Mesh Take()
+    {
+        var mesh = _builder.Upload();
+        _builder.Clear();
+        return mesh;
+    }
+
+    /// <summary>A triangulated, uploaded outline, with a copy of the points to notice an outline edited in place.</summary>
+    internal sealed class OutlineMesh
+    {
+        private readonly Vector2[] _points;
+        private readonly WeakReference<Vector2[]> _source;
+
+        public OutlineMesh(Vector2[] outline, Mesh mesh, BoundingBox bounds)
+        {
+            _points = (Vector2[])outline.Clone();
+            _source = new WeakReference<Vector2[]>(outline);
+            Mesh = mesh;
+            Bounds = bounds;
+        }
+
+        public Mesh Mesh { get; }
+        public BoundingBox Bounds { get; }
+        public bool Alive => _source.TryGetTarget(out _);
+
+        public bool Matches(Vector2[] outline)
+        {
+            if (outline.Length != _points.Length) return false;
+            for (int i = 0; i < outline.Length; i++)
+                if (outline[i] != _points[i]) return false;
+            return true;
+        }
+    }
+
+    // The shapes, in the builder's current placement.
+
+    private static Vector3 SpherePoint(float theta, float phi) =>
+        new(0.5f * MathF.Sin(theta) * MathF.Cos(phi), 0.5f * MathF.Cos(theta), 0.5f * MathF.Sin(theta) * MathF.Sin(phi));
+
+    /// <summary>A sphere of diameter 1 with smooth normals.</summary>
+    public static void Sphere(MeshBuilder b, int rings, int sectors)
+    {
+        for (int r = 0; r < rings; r++)
+        {
+            float t0 = MathF.PI * r / rings, t1 = MathF.PI * (r + 1) / rings;
+            for (int s = 0; s < sectors; s++)
+            {
+                float p0 = 2 * MathF.PI * s / sectors, p1 = 2 * MathF.PI * (s + 1) / sectors;
+                var la = SpherePoint(t0, p0);
+                var lb = SpherePoint(t1, p0);
+                var lc = SpherePoint(t1, p1);
+                var ld = SpherePoint(t0, p1);
+                b.Quad(la, lb, lc, ld, la, lb, lc, ld);
+            }
+        }
+    }
+
+    private const int BarSectors = 12;
+    private const int CapRings = 4;
+
+    private static Vector3 BarDir(float theta, int sector)
+    {
+        float phi = 2 * MathF.PI * sector / BarSectors;
+        float sin = MathF.Sin(theta);
+        return new Vector3(-MathF.Cos(theta), sin * MathF.Cos(phi), sin * MathF.Sin(phi));
+    }
+
+    /// <summary>A bar's round end: a sphere of radius 1 ringed about x, as the bar's section is.</summary>
+    public static void Cap(MeshBuilder b)
+    {
+        for (int k = 0; k < 2 * CapRings; k++)
+        {
+            float t0 = MathF.PI * 0.5f * k / CapRings, t1 = MathF.PI * 0.5f * (k + 1) / CapRings;
+            for (int s = 0; s < BarSectors; s++)
+            {
+                var a = BarDir(t0, s);
+                var bb = BarDir(t1, s);
+                var c = BarDir(t1, s + 1);
+                var d = BarDir(t0, s + 1);
+                b.Quad(a, bb, c, d, a, bb, c, d);
+            }
+        }
+    }
+
+    /// <summary>The straight part of a bar: an open tube along x, radius 1, length 1.</summary>
+    public static void Tube(MeshBuilder b)
+    {
+        for (int s = 0; s < BarSectors; s++)
+        {
+            var n0 = BarDir(MathF.PI * 0.5f, s);
+            var n1 = BarDir(MathF.PI * 0.5f, s + 1);
+            var shift = new Vector3(0.5f, 0, 0);
+            b.Quad(n0 - shift, n0 + shift, n1 + shift, n1 - shift, n0, n0, n1, n1);
+        }
+    }
+
+    /// <summary>A unit cube, each face flat.</summary>
+    public static void Box(MeshBuilder b)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                var n = Axis(axis) * sign;
+                var u = Axis((axis + 1) % 3) * 0.5f;
+                var v = Axis((axis + 2) % 3) * 0.5f;
+                var c = n * 0.5f;
+                b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n, n, n, n);
+            }
+        }
+    }
+
+    private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+
+    /// <summary>A cylinder along z, diameter 1, length 1, faceted sides and flat ends.</summary>
+    public static void Cylinder(MeshBuilder b)
+    {
+        const int sectors = 20;
+        const float radius = 0.5f, h = 0.5f;
+        var front = new Vector3(0, 0, h);
+        var back = new Vector3(0, 0, -h);
+        for (int s = 0; s < sectors; s++)
+        {
+            float p0 = 2 * MathF.PI * s / sectors, p1 = 2 * MathF.PI * (s + 1) / sectors;
+            var r0 = new Vector3(MathF.Cos(p0), MathF.Sin(p0), 0);
+            var r1 = new Vector3(MathF.Cos(p1), MathF.Sin(p1), 0);
+            var f0 = r0 * radius + front;
+            var f1 = r1 * radius + front;
+            var b0 = r0 * radius + back;
+            var b1 = r1 * radius + back;
+            var side = r0 + r1;
+            b.Quad(f0, b0, b1, f1, side, side, side, side);
+            b.Triangle(front, f0, f1, Vector3.UnitZ);
+            b.Triangle(back, b1, b0, -Vector3.UnitZ);
+        }
+    }
+
+    /// <summary>
+    /// The outline as a slab along z: front and back faces triangulated, each side face lit by
+    /// its own outward normal.
+    /// </summary>
+    public static void Extrusion(MeshBuilder b, Vector2[] outline, float depth)
+    {
+        if (outline.Length < 3) return;
+        float h = depth * 0.5f;
+        bool clockwise = OutlineTriangulator.SignedArea(outline) < 0f;
+        var tris = new List<int>(Math.Max(0, (outline.Length - 2) * 3));
+        OutlineTriangulator.Triangulate(outline, tris);
+        for (int i = 0; i + 2 < tris.Count; i += 3)
+        {
+            var pa = outline[tris[i]];
+            var pb = outline[tris[i + 1]];
+            var pc = outline[tris[i + 2]];
+            b.Triangle(new Vector3(pa, h), new Vector3(pb, h), new Vector3(pc, h), Vector3.UnitZ);
+            b.Triangle(new Vector3(pa, -h), new Vector3(pc, -h), new Vector3(pb, -h), -Vector3.UnitZ);
+        }
+        if (h <= 0f) return;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var p = outline[i];
+            var q = outline[(i + 1) % outline.Length];
+            var edge = q - p;
+            if (edge.LengthSquared() < 1e-12f) continue;
+            // Outward is to the right of a counter-clockwise walk.
+            var outward = clockwise ? new Vector3(-edge.Y, edge.X, 0) : new Vector3(edge.Y, -edge.X, 0);
+            b.Quad(new Vector3(p, h), new Vector3(p, -h), new Vector3(q, -h), new Vector3(q, h), outward, outward, outward, outward);
+        }
+    }
+}

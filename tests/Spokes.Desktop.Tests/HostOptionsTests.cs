@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Spokes.Desktop;
+
+namespace Spokes.Desktop.Tests;
+
+/// <summary>The command line: what it refuses before anything runs, and the process's answer at the edges of the host.</summary>
+public sealed class HostOptionsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("spokes-options-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_full_command_line_sets_every_option_and_the_usage_lists_every_flag()
+    {
+        var o = HostOptions.Parse(["--frames", "5", "--level", "3", "--seed", "-7", "--data-dir", Path.Combine(_dir, "new", "data"),
+            "--script", "-", "--screenshot", Path.Combine(_dir, "shots", "last.png"), "--shots", Path.Combine(_dir, "shots")], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((5, 3, -7, "-"), (o.Frames, o.Level, o.Seed, o.ScriptPath));
+        foreach (var flag in new[] { "--help", "--headless", "--frames N", "--screenshot PATH", "--level N", "--seed N", "--data-dir PATH", "--script FILE", "--shots DIR" })
+            Assert.Contains("  " + flag + " ", HostOptions.Usage);
+        Assert.DoesNotContain("--report-first-frame", HostOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("--data-dir|--headless", "--data-dir needs a value")]      // the next flag is not a value
+    [InlineData("--script|--level|2", "--script needs a value")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--level|0", "--level needs a level number")]
+    [InlineData("--jump", "unknown option '--jump'")]
+    [InlineData("--headless|--screenshot|{dir}/x.png", "--screenshot needs the window")]
+    [InlineData("--shots|{dir}/s|--headless", "--shots needs the window")]
+    [InlineData("--screenshot|{file}/x.png", "{file} is a file")]
+    [InlineData("--screenshot|{dir}", "is a directory")]
+    [InlineData("--screenshot|{dir}/x.jpg", "must end in .png")]
+    [InlineData("--shots|{file}", "is a file, not a directory")]
+    [InlineData("--shots|{file}/deeper/still", "{file} is a file")]
+    [InlineData("--data-dir|{file}/spokes", "{file} is a file")]
+    public void A_bad_command_line_is_refused_with_what_is_wrong(string args, string expected)
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        string Fill(string s) => s.Replace("{dir}", _dir, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal);
+        Assert.Null(HostOptions.Parse(Fill(args).Split('|'), out var error));
+        Assert.Contains(Fill(expected), error);
+    }
+
+    [Theory]
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData(null, "wayland-0", "needs X")]
+    [InlineData(":54321", null, "cannot be opened")]   // stale: no X server there
+    public void A_display_that_cannot_be_opened_is_found_before_any_window_call(string? display, string? wayland, string expected)
+    {
+        Assert.Contains(expected, DisplayProbe.X11Problem(display, wayland));
+    }
+
+    private static (int Code, string Errors) RunGame(string shellTail, IDictionary<string, string?>? environment = null)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
+        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec dotnet '{game}' {shellTail}");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) start.Environment[key] = value;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the game did not end");
+        return (process.ExitCode, errors.Result);
+    }
+
+    [Fact]
+    public void A_stale_display_ends_the_game_with_a_message_and_exit_1_not_a_crash()
+    {
+        var (code, errors) = RunGame($"--frames 5 --data-dir '{_dir}'", new Dictionary<string, string?> { ["DISPLAY"] = ":54321", ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, code);
+        Assert.Contains("cannot be opened", errors);
+    }
+
+    [Theory]
+    [InlineData("--headless --script /dev/zero")]
+    [InlineData("--headless --script - < /dev/zero")]
+    public void An_endless_script_is_refused_with_exit_2(string args)
+    {
+        var (code, errors) = RunGame(args);
+        Assert.Equal(2, code);
+        Assert.Contains("script refused, line 1: the line is longer than", errors);
+    }
+}
