@@ -28,7 +28,7 @@ internal static class AllocationBench
         int seed = 21;
 
         // Steady frames, over as many races as it takes.
-        Race? race = null;
+        GameSession? race = null;
         int quiet = 0;
         var watch = default(ShapeWatch);
         try
@@ -38,9 +38,9 @@ internal static class AllocationBench
                 if (race is null || race.State != State.Play)
                 {
                     race?.Dispose();
-                    race = new Race(Race.FirstRivalLevel, seed++);
+                    race = BenchGame.New(BenchGame.FirstRivalLevel, seed++);
                     race.Scene.Physics.MeasureAetherStep = true;
-                    race.Start(Race.Arc());
+                    race.StartRace(BenchGame.Arc());
                     quiet = -GrowthFrames;
                     watch = ShapeWatch.Take();
                 }
@@ -75,11 +75,11 @@ internal static class AllocationBench
         // Arm rebuilds: the player draws a new shape mid-race.
         for (int i = -1; i < rebuilds; i++)
         {
-            using var r = new Race(Race.FirstRivalLevel, 300 + i);
+            using var r = BenchGame.New(BenchGame.FirstRivalLevel, 300 + i);
             r.Scene.Physics.MeasureAetherStep = true;
-            r.Start(Race.Arc());
+            r.StartRace(BenchGame.Arc());
             r.Frames(GrowthFrames);
-            var shape = (i & 1) == 0 ? Race.Diagonal() : Race.Arc(24, 0.3f);
+            var shape = (i & 1) == 0 ? BenchGame.Diagonal() : BenchGame.Arc(24, 0.3f);
             long aether0 = r.Scene.Physics.AetherAllocatedBytes;
             int f0 = r.Scene.Clock.FrameCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -92,7 +92,7 @@ internal static class AllocationBench
         }
 
         // Level builds: what the Next button does after a win, on one game scene, level after level.
-        using (var r = new Race(Race.FirstRivalLevel, 400))
+        using (var r = BenchGame.New(BenchGame.FirstRivalLevel, 400))
         {
             r.Scene.Physics.MeasureAetherStep = true;
             r.RunUntil(x => x.State == State.Menu, 600);

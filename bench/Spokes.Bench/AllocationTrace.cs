@@ -45,15 +45,15 @@ internal sealed class AllocationTrace : EventListener
         {
             case "steady":
             {
-                Race? race = null;
+                GameSession? race = null;
                 int seed = 51;
                 for (int done = 0; done < count; done++)
                 {
                     if (race is null || race.State != State.Play)
                     {
                         race?.Dispose();
-                        race = new Race(Race.FirstRivalLevel, seed++);
-                        race.Start(Race.Arc());
+                        race = BenchGame.New(BenchGame.FirstRivalLevel, seed++);
+                        race.StartRace(BenchGame.Arc());
                         race.Frames(AllocationBench.GrowthFrames);
                     }
                     bytes += Traced(trace, race.Frame);
@@ -64,12 +64,12 @@ internal sealed class AllocationTrace : EventListener
             case "rebuild":
                 for (int i = 0; i < count; i++)
                 {
-                    using var race = new Race(Race.FirstRivalLevel, 300 + i);
-                    race.Start(Race.Arc());
+                    using var race = BenchGame.New(BenchGame.FirstRivalLevel, 300 + i);
+                    race.StartRace(BenchGame.Arc());
                     race.Frames(AllocationBench.GrowthFrames);
                     bytes += Traced(trace, () =>
                     {
-                        race.Stroke((i & 1) == 0 ? Race.Diagonal() : Race.Arc(24, 0.3f));
+                        race.Stroke((i & 1) == 0 ? BenchGame.Diagonal() : BenchGame.Arc(24, 0.3f));
                         race.RunUntil(x => !x.FingerBusy, 600);
                         race.Frames(AllocationBench.GrowthFrames);
                     });
@@ -77,7 +77,7 @@ internal sealed class AllocationTrace : EventListener
                 break;
             case "level":
             {
-                using var race = new Race(Race.FirstRivalLevel, 400);
+                using var race = BenchGame.New(BenchGame.FirstRivalLevel, 400);
                 race.RunUntil(x => x.State == State.Menu, 600);
                 race.Frames(10);
                 for (int i = 0; i < count; i++)

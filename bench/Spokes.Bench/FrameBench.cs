@@ -39,7 +39,7 @@ internal static class FrameBench
         var ours = new Samples(pairs);
         var painter = new FramePainter();
         var pointer = new RaylibPointer();
-        Race? race = null;
+        GameSession? race = null;
         int seed = 31;
         int warmup = 120;
         int quiet = 0;
@@ -57,7 +57,7 @@ internal static class FrameBench
                 long a, b, alloc, aether;
                 if ((i & 1) == 0)
                 {
-                    a = FullFrame(race, out alloc, out aether);
+                    a = FullFrame(race, pointer, out alloc, out aether);
                     if (trace is not null) trace.On = i >= 0;
                     b = DrawOnly(race.Scene, painter);
                     if (trace is not null) trace.On = false;
@@ -65,7 +65,7 @@ internal static class FrameBench
                 else
                 {
                     b = DrawOnly(race.Scene, painter);
-                    a = FullFrame(race, out alloc, out aether);
+                    a = FullFrame(race, pointer, out alloc, out aether);
                 }
                 if (i < 0) continue;
                 full.Add(Ticks.ToMilliseconds(a));
@@ -93,41 +93,37 @@ internal static class FrameBench
         return 0;
     }
 
-    private static Race NewRace(int seed, FramePainter painter, RaylibPointer pointer)
+    private static GameSession NewRace(int seed, FramePainter painter, RaylibPointer pointer)
     {
-        var race = new Race(Race.FirstRivalLevel, seed);
+        var race = BenchGame.New(BenchGame.FirstRivalLevel, seed);
         var scene = race.Scene;
         scene.Physics.MeasureAetherStep = true;
-        // The finger drives the race start; in the measured frames the real mouse is polled, as in the game.
-        pointer.Override = race.Finger;
-        scene.Pointer = pointer;
-        race.BeforeFrame = () =>
-        {
-            pointer.Poll();
-            scene.ScreenWidth = Raylib.GetScreenWidth();
-            scene.ScreenHeight = Raylib.GetScreenHeight();
-        };
         race.Loop.AfterFrame = () =>
         {
             Raylib.BeginDrawing();
             painter.Draw(scene);
             Raylib.EndDrawing();
         };
-        race.Start(Race.Arc());
+        // The session's finger starts the race; in the measured frames the real mouse is polled, as in the game.
+        race.StartRace(BenchGame.Arc());
         race.Frames(60);
-        pointer.Override = null;
+        scene.Pointer = pointer;
         return race;
     }
 
-    private static long FullFrame(Race race, out long bytes, out long aether)
+    private static long FullFrame(GameSession race, RaylibPointer pointer, out long bytes, out long aether)
     {
-        long a0 = race.Scene.Physics.AetherAllocatedBytes;
+        var scene = race.Scene;
+        long a0 = scene.Physics.AetherAllocatedBytes;
         long m0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
+        pointer.Poll();
+        scene.ScreenWidth = Raylib.GetScreenWidth();
+        scene.ScreenHeight = Raylib.GetScreenHeight();
         race.Frame();
         long t1 = Stopwatch.GetTimestamp();
         bytes = GC.GetAllocatedBytesForCurrentThread() - m0;
-        aether = race.Scene.Physics.AetherAllocatedBytes - a0;
+        aether = scene.Physics.AetherAllocatedBytes - a0;
         return t1 - t0;
     }
 

@@ -21,7 +21,7 @@ internal static class PhysicsBench
         var bare = new Samples(pairs);
         int bodies = 0, races = 0, seed = 11;
         long oursBytes = 0, bareBytes = 0;
-        Race? race = null;
+        GameSession? race = null;
         try
         {
             for (int i = -warmupPairs; i < pairs; i++)
@@ -29,8 +29,8 @@ internal static class PhysicsBench
                 if (race is null || race.State != State.Play)
                 {
                     race?.Dispose();
-                    race = new Race(Race.FirstRivalLevel, seed++);
-                    race.Start(Race.Arc());
+                    race = BenchGame.New(BenchGame.FirstRivalLevel, seed++);
+                    race.StartRace(BenchGame.Arc());
                     race.Frames(60);
                     races++;
                 }

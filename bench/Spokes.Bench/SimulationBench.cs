@@ -22,14 +22,14 @@ internal static class SimulationBench
         int finished = 0;
         for (int i = -warmups; i < races; i++)
         {
-            using var race = new Race(Race.FirstRivalLevel + Math.Max(0, i), 100 + i);
+            using var race = BenchGame.New(BenchGame.FirstRivalLevel + Math.Max(0, i), 100 + i);
             // Reaching the menu builds the level: that is the game starting, not the race.
             race.RunUntil(r => r.State == State.Menu, 600);
             race.Scene.Physics.MeasureAetherStep = true;
             long aether0 = race.Scene.Physics.AetherTicks;
             float t0 = race.Scene.Clock.Time;
             long w0 = Stopwatch.GetTimestamp();
-            race.Start(Race.Arc());
+            race.StartRace(BenchGame.Arc());
             bool ended = race.RunUntil(r => r.State is State.Finish or State.Lost || r.Scene.Clock.Time - t0 > MaxRaceSeconds, int.MaxValue);
             long w1 = Stopwatch.GetTimestamp();
             if (i < 0) continue;

@@ -51,9 +51,12 @@ internal static class Program
         var dir = dataDir ?? StoredSettings.DefaultDirectory();
         if (dir is null)
         {
-            Log.Warning("There is no home directory (HOME is not set), so progress is not saved this run; --data-dir PATH saves it in PATH.");
+            Log.Warning("There is no usable home directory (HOME is unset or not an absolute path), so progress is not saved this run; --data-dir PATH saves it in PATH.");
             return StoredSettings.InMemory();
         }
+        // The system's account record stood in for a missing HOME: say where that put the saves.
+        if (dataDir is null && !OperatingSystem.IsWindows() && !Path.IsPathRooted(Environment.GetEnvironmentVariable("HOME") ?? ""))
+            Log.Warning($"HOME is not set; progress is saved in {dir}.");
         return StoredSettings.OpenAsOnlyWriter(dir);
     }
 

@@ -31,9 +31,6 @@ internal sealed class RaylibPointer : IPointerSource
     public bool Pressed { get; private set; }
     public bool Released { get; private set; }
 
-    /// <summary>Scripted input for window tests: when set, it replaces the mouse.</summary>
-    public ScriptedPointer? Override { get; set; }
-
     internal enum KeyKind { Down, Move, Up }
 
     internal readonly record struct KeyFrame(int Frame, KeyKind Kind, Vector2 Point);
@@ -57,14 +54,6 @@ internal sealed class RaylibPointer : IPointerSource
     public void Poll()
     {
         _frame++;
-        if (Override is not null)
-        {
-            Position = Override.Position;
-            Pressed = Override.Pressed;
-            Released = Override.Released;
-            IsDown = Override.IsDown;
-            return;
-        }
         if (_script.Count > 0)
         {
             bool held = Scripted(_frame, out var fraction);

@@ -55,12 +55,13 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Contains(expected, DisplayProbe.X11Problem(display, wayland));
     }
 
-    private static (int Code, string Errors) RunGame(string shellTail, IDictionary<string, string?>? environment = null)
+    private static (int Code, string Errors) RunGame(string shellTail, IDictionary<string, string?>? environment = null, bool window = false)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
+        if (window) game = $"-a -s '-screen 0 1280x1024x24' dotnet '{game}'";
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add($"exec dotnet '{game}' {shellTail}");
+        start.ArgumentList.Add(window ? $"exec xvfb-run {game} {shellTail}" : $"exec dotnet '{game}' {shellTail}");
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -85,5 +86,16 @@ public sealed class HostOptionsTests : IDisposable
         var (code, errors) = RunGame(args);
         Assert.Equal(2, code);
         Assert.Contains("script refused, line 1: the line is longer than", errors);
+    }
+
+    [Theory]
+    [InlineData("--screenshot /proc/spokes-last.png", "the screenshot /proc/spokes-last.png could not be written")]
+    [InlineData("--shots /proc/spokes-shots", "the screenshot /proc/spokes-shots/01-Menu.png cannot be written")]
+    public void A_picture_that_cannot_be_written_after_the_checks_ends_the_window_with_a_message_and_exit_1(string args, string expected)
+    {
+        if (!Directory.Exists("/proc")) return;  // a directory nobody can make files in, root included
+        var (code, errors) = RunGame($"--frames 60 --data-dir '{_dir}' {args}", window: true);
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors);
     }
 }

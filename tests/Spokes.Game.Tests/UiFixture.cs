@@ -46,11 +46,7 @@ internal sealed class UiFixture : IDisposable
     public Rect PanelOnScreen => Panel._rectTransform.WorldRect();
 
     /// <summary>A screen point given in panel-normalised coordinates (outside 0..1 is off the panel).</summary>
-    public Vector2 PanelPoint(float nx, float ny)
-    {
-        var r = PanelOnScreen;
-        return new Vector2(r.Left + nx * r.Width, r.Bottom + ny * r.Height);
-    }
+    public Vector2 PanelPoint(float nx, float ny) => GameSession.PanelPoint(Panel, new Vector2(nx, ny));
 
     public Vector2 CentreOf(Component c) => c.GameObject.GetComponent<RectTransform>()!.WorldRect().Center;
 

@@ -48,7 +48,6 @@ internal sealed class SoakOptions
 /// </summary>
 internal sealed class SoakRunner
 {
-    private const float FrameSeconds = 1f / 60f;
     private readonly SoakOptions _options;
     private readonly SoakReport _report;
     private readonly TextWriter? _progress;
@@ -59,9 +58,7 @@ internal sealed class SoakRunner
     private readonly List<string> _recent = new();
 
     // The session in play.
-    private Scene _scene = null!;
-    private GameRefs _refs = null!;
-    private SoakPointer _pointer = null!;
+    private GameSession _game = null!;
     private Random _random = null!;
     private int _session;
     private State _state;
@@ -154,20 +151,17 @@ internal sealed class SoakRunner
         _recent.Clear();
         var eventsBefore = StaticEvents.Snapshot();
 
-        _scene = new Scene { RethrowErrors = true, Settings = StoredSettings.InMemory() };
-        _pointer = new SoakPointer();
-        _scene.Pointer = _pointer;
-        Main.OnChangeState += OnState;
         DrawArmScr.OnChangeDrawState += OnDrawState;
         DrawArmScr.OnChangeArmPoints += OnArmPoints;
         try
         {
-            _refs = GameScene.Build(_scene, new GameOptions { Level = level, Seed = seed });
-            _options.AfterBuild?.Invoke(_scene, _refs);
+            _game = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true });
+            _game.StateChanged += OnState;
+            _options.AfterBuild?.Invoke(SceneInPlay, Refs);
             // Half the scenes never get an advert; the others get them and close them at random.
-            _scene.Ads.Settings.FailLoads = _random.Next(2) == 0;
+            SceneInPlay.Ads.Settings.FailLoads = _random.Next(2) == 0;
             _buttonNames.Clear();
-            _buttonNames.AddRange(_refs.Ui.Buttons.Keys.Order(StringComparer.Ordinal));
+            _buttonNames.AddRange(Refs.Ui.Buttons.Keys.Order(StringComparer.Ordinal));
             PlayRaces(races);
         }
         catch (Exception e)
@@ -179,34 +173,44 @@ internal sealed class SoakRunner
         }
         finally
         {
-            Main.OnChangeState -= OnState;
             DrawArmScr.OnChangeDrawState -= OnDrawState;
             DrawArmScr.OnChangeArmPoints -= OnArmPoints;
-            _report.Frames += _scene.Clock.FrameCount;
-            _report.PhysicsSteps += _scene.Clock.PhysicsStepCount;
-            _report.GameSeconds += _scene.Clock.Time;
-            try
-            {
-                _scene.Dispose();
-                if (_scene.ObjectCount != 0) Fault("teardown", $"{_scene.ObjectCount} objects left after the scene was disposed", Math.Max(1, _report.Races));
-            }
-            catch (Exception e)
-            {
-                Fault("exception", "disposing the scene: " + Describe(e));
-            }
+            if (_game is not null) EndSession();
             // Let go of the scene, so the heap samples see only what the game itself keeps.
-            _scene = null!;
-            _refs = null!;
-            _pointer = null!;
+            _game = null!;
             var eventsAfter = StaticEvents.Snapshot();
             var diff = StaticEvents.Difference(eventsBefore, eventsAfter);
             if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff, Math.Max(1, _report.Races));
         }
     }
 
+    private void EndSession()
+    {
+        _game.StateChanged -= OnState;
+        var scene = SceneInPlay;
+        _report.Frames += scene.Clock.FrameCount;
+        _report.PhysicsSteps += scene.Clock.PhysicsStepCount;
+        _report.GameSeconds += scene.Clock.Time;
+        try
+        {
+            _game.Dispose();
+            if (scene.ObjectCount != 0) Fault("teardown", $"{scene.ObjectCount} objects left after the scene was disposed", Math.Max(1, _report.Races));
+        }
+        catch (Exception e)
+        {
+            Fault("exception", "disposing the scene: " + Describe(e));
+        }
+    }
+
+    private Scene SceneInPlay => _game.Scene;
+
+    private GameRefs Refs => _game.Refs;
+
+    private ScriptedPointer Finger => _game.Pointer;
+
     private void PlayRaces(int races)
     {
-        var manager = _refs.Levels.Manager;
+        var manager = Refs.Levels.Manager;
         for (int race = 0; race < races; race++)
         {
             int level = manager.CurrentLevelIndex;
@@ -216,7 +220,7 @@ internal sealed class SoakRunner
             try
             {
                 end = PlayRace(manager);
-                var bad = _checks.FindNonFinite(_scene);
+                var bad = _checks.FindNonFinite(SceneInPlay);
                 if (bad is not null) Abort("not finite", bad, raceNumber);
                 if (end == RaceEnd.Stuck) Abort("stuck", "no outcome within the bound and no stroke could be drawn", raceNumber);
             }
@@ -242,12 +246,12 @@ internal sealed class SoakRunner
     private RaceEnd PlayRace(LevelsManagerScr manager)
     {
         _outcome = null;
-        double start = _scene.Clock.Time;
+        double start = SceneInPlay.Clock.Time;
         long frameBound = (long)(_options.RaceSeconds * 60f * 6f);
         for (long f = 0; ; f++)
         {
             if (_outcome is RaceEnd end) return end;
-            if (_scene.Clock.Time - start > _options.RaceSeconds || f > frameBound)
+            if (SceneInPlay.Clock.Time - start > _options.RaceSeconds || f > frameBound)
                 return CanStillDraw() ? RaceEnd.TimedOutStillDrawable : RaceEnd.Stuck;
             if (_stepIndex >= _steps.Count) NextGesture();
             Do(_steps[_stepIndex++]);
@@ -255,7 +259,7 @@ internal sealed class SoakRunner
             if (f % 15 == 0)
             {
                 _checkTime.Start();
-                var bad = _checks.FindNonFinite(_scene);
+                var bad = _checks.FindNonFinite(SceneInPlay);
                 _checkTime.Stop();
                 if (bad is not null) Abort("not finite", bad, _report.Races + 1);
             }
@@ -264,17 +268,15 @@ internal sealed class SoakRunner
 
     private void Frame()
     {
-        _scene.RunFrame(FrameSeconds);
-        _scene.EndFrame();
-        _pointer.EndFrame();
-        bool showing = _scene.Ads.Showing is not null;
+        _game.Frame();
+        bool showing = SceneInPlay.Ads.Showing is not null;
         if (showing && !_advertWasShowing) _report.Adverts++;
         _advertWasShowing = showing;
         // Checked in the frame the level was torn down and rebuilt, if the game is still in Menu.
         if (_menuEntered)
         {
             _menuEntered = false;
-            if (_state is State.Menu or State.Retry) CheckTeardown(_refs.Levels.Manager, routines: _state == State.Menu);
+            if (_state is State.Menu or State.Retry) CheckTeardown(Refs.Levels.Manager, routines: _state == State.Menu);
         }
     }
 
@@ -284,7 +286,7 @@ internal sealed class SoakRunner
     /// </summary>
     private void CheckTeardown(LevelsManagerScr manager, bool routines)
     {
-        var census = Census.Take(_scene, manager, _refs.Ghost);
+        var census = Census.Take(SceneInPlay, manager, Refs.Ghost);
         var events = StaticEvents.Snapshot();
         _report.CensusChecks++;
         _report.MaxArmPieces = Math.Max(_report.MaxArmPieces, census.ArmPieces);
@@ -302,10 +304,10 @@ internal sealed class SoakRunner
             Abort("object leak", $"after the teardown {census}; at the scene's first Menu {baseline}", _report.Races + 1);
         // A rebuild after a fall still has the loss sound's routine waiting its one frame.
         if (routines && census.Routines > baseline.Routines)
-            Abort("routine leak", $"after the teardown {census} ({SceneChecks.DescribeRoutines(_scene)}); at the scene's first Menu {baseline}", _report.Races + 1);
+            Abort("routine leak", $"after the teardown {census} ({SceneChecks.DescribeRoutines(SceneInPlay)}); at the scene's first Menu {baseline}", _report.Races + 1);
         var diff = StaticEvents.Difference(_baselineEvents, events);
         if (diff.Length > 0) Abort("subscription leak", "after the teardown, against the scene's first Menu: " + diff, _report.Races + 1);
-        int armBound = 4 * (2 * Math.Max(_refs.Ui.DrawPanel._maxPoints, 64) + 2);
+        int armBound = 4 * (2 * Math.Max(Refs.Ui.DrawPanel._maxPoints, 64) + 2);
         if (census.ArmPieces > armBound) Abort("arm piece leak", $"{census.ArmPieces} arm pieces (pool bound {armBound})", _report.Races + 1);
     }
 
@@ -314,16 +316,16 @@ internal sealed class SoakRunner
     {
         _steps.Clear();
         _stepIndex = 0;
-        _pointer.Up();
+        Finger.Release();
         Frame();
         int published = _strokesPublished;
         for (int attempt = 0; attempt < 12; attempt++)
         {
-            while (_scene.Ads.Showing is not null)
+            while (SceneInPlay.Ads.Showing is not null)
             {
-                _scene.Ads.CloseFullScreen();
+                SceneInPlay.Ads.CloseFullScreen();
                 Frame();
-                if (_scene.Ads.Showing is not null && !_scene.Ads.CanClose) Frame();
+                if (SceneInPlay.Ads.Showing is not null && !SceneInPlay.Ads.CanClose) Frame();
             }
             switch (_state)
             {
@@ -359,9 +361,8 @@ internal sealed class SoakRunner
 
     private void Press(string button)
     {
-        Do(new Step(StepKind.ButtonDown, Button: button));
+        _game.Press(button);
         Frame();
-        Do(new Step(StepKind.Up));
         Frame();
     }
 
@@ -371,7 +372,7 @@ internal sealed class SoakRunner
         _stepIndex = 0;
         var kind = ChooseGesture();
         SoakReport.Add(_report.Gestures, kind);
-        Gestures.Build(kind, _random, _refs.Ui.DrawPanel._maxPoints, _buttonNames, _steps);
+        Gestures.Build(kind, _random, Refs.Ui.DrawPanel._maxPoints, _buttonNames, _steps);
         if (kind == GestureKind.Button && _steps[0].Button is string chosen)
         {
             // The button that moves the game on in this state, more often than not.
@@ -380,13 +381,13 @@ internal sealed class SoakRunner
             SoakReport.Add(_report.ButtonPressesByState, _state);
         }
         _recent.Add($"{_state}:{kind}");
-        _options.Trace?.WriteLine($"frame {_scene.Clock.FrameCount} t {_scene.Clock.Time:0.00} {_state}: {kind} ({_steps.Count} steps{(_steps[0].Button is string b ? " " + b : "")})");
+        _options.Trace?.WriteLine($"frame {SceneInPlay.Clock.FrameCount} t {SceneInPlay.Clock.Time:0.00} {_state}: {kind} ({_steps.Count} steps{(_steps[0].Button is string b ? " " + b : "")})");
         if (_recent.Count > 12) _recent.RemoveAt(0);
     }
 
     private GestureKind ChooseGesture()
     {
-        if (_scene.Ads.Showing is not null && _random.Next(3) == 0) return GestureKind.CloseAdvert;
+        if (SceneInPlay.Ads.Showing is not null && _random.Next(3) == 0) return GestureKind.CloseAdvert;
         // Now and then anything at all, whatever the state.
         if (_random.Next(8) == 0)
         {
@@ -426,38 +427,29 @@ internal sealed class SoakRunner
     {
         switch (step.Kind)
         {
-            case StepKind.Down: _pointer.Down(PanelPoint(step.Point)); break;
-            case StepKind.Move: _pointer.Move(PanelPoint(step.Point)); break;
-            case StepKind.Up: _pointer.Up(); break;
-            case StepKind.SecondPress: _pointer.SecondPress(PanelPoint(step.Point)); break;
-            case StepKind.ButtonDown:
-                var rect = _refs.Ui.Buttons[step.Button!].GetComponent<RectTransform>();
-                _pointer.Down(rect is null ? Vector2.Zero : rect.WorldRect().Center);
-                break;
+            case StepKind.Down: Finger.Press(_game.PanelPoint(step.Point)); break;
+            case StepKind.Move: Finger.MoveTo(_game.PanelPoint(step.Point)); break;
+            case StepKind.Up: Finger.Release(); break;
+            case StepKind.SecondPress: Finger.SecondPress(_game.PanelPoint(step.Point)); break;
+            // A finger on the button's spot, shown or not: a player taps where a button was, too.
+            case StepKind.ButtonDown: Finger.Press(GameSession.Centre(Refs.Ui.Buttons[step.Button!])); break;
             case StepKind.ScreenDown:
-                _pointer.Down(new Vector2(step.Point.X * _scene.ScreenWidth, step.Point.Y * _scene.ScreenHeight));
+                Finger.Press(new Vector2(step.Point.X * SceneInPlay.ScreenWidth, step.Point.Y * SceneInPlay.ScreenHeight));
                 break;
-            case StepKind.CloseAdvert: _scene.Ads.CloseFullScreen(); break;
+            case StepKind.CloseAdvert: SceneInPlay.Ads.CloseFullScreen(); break;
             case StepKind.Drop:
-                if (Component.Alive(ClimberScr.instance))
-                    ClimberScr.instance!.Transform.Position = new Vector3(ClimberScr.instance.Transform.Position.X, -1000f, 0);
+                if (_game.PlayerPosition is Vector3 at) _game.Place(new Vector2(at.X, -1000f));
                 break;
             case StepKind.Resize:
-                _scene.ScreenWidth = (int)step.Point.X;
-                _scene.ScreenHeight = (int)step.Point.Y;
+                SceneInPlay.ScreenWidth = (int)step.Point.X;
+                SceneInPlay.ScreenHeight = (int)step.Point.Y;
                 break;
         }
     }
 
-    private Vector2 PanelPoint(Vector2 n)
-    {
-        var r = _refs.Ui.DrawPanel._rectTransform.WorldRect();
-        return new Vector2(r.X + n.X * r.Width, r.Y + n.Y * r.Height);
-    }
-
     private void OnState(State state)
     {
-        _options.Trace?.WriteLine($"frame {_scene.Clock.FrameCount} t {_scene.Clock.Time:0.00} state {state}");
+        _options.Trace?.WriteLine($"frame {SceneInPlay.Clock.FrameCount} t {SceneInPlay.Clock.Time:0.00} state {state}");
         var previous = _state;
         bool had = _sawState;
         _state = state;
@@ -478,7 +470,7 @@ internal sealed class SoakRunner
 
     private void Fault(string kind, string detail, int? race = null)
     {
-        int level = _refs?.Levels.Manager is LevelsManagerScr m && !m.IsDestroyed ? m.CurrentLevelIndex : -1;
+        int level = _game?.Refs.Levels.Manager is LevelsManagerScr m && !m.IsDestroyed ? m.CurrentLevelIndex : -1;
         _report.Faults.Add(new SoakFault(kind, race ?? _report.Races + 1, _session, level, _sawState ? _state.ToString() : "none",
             detail + (_recent.Count > 0 ? " [last gestures: " + string.Join(' ', _recent) + "]" : "")));
     }
@@ -508,11 +500,7 @@ internal sealed class SoakRunner
     /// </summary>
     private static long MeasureHeap()
     {
-        var probe = new Scene { Settings = StoredSettings.InMemory() };
-        GameScene.Build(probe, new GameOptions { Level = 0, Seed = 0 });
-        probe.Pointer = new ScriptedPointer();
-        for (int i = 0; i < 3; i++) probe.Step(FrameSeconds);
-        probe.Dispose();
+        using (var probe = new GameSession(new GameSessionOptions { Level = 0, Seed = 0 })) probe.Frames(3);
         for (int i = 0; i < 3; i++)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

@@ -164,6 +164,19 @@ public sealed class GameSession : IDisposable
     public bool WaitFor(State state, int timeoutFrames) => RunUntil(s => s.LastState == state, timeoutFrames);
 
     /// <summary>
+    /// As a player starts a race from the menu: waits for it, taps Play, draws
+    /// <paramref name="stroke"/> and waits for the race to begin. Throws when a step does not come.
+    /// </summary>
+    public void StartRace(IReadOnlyList<Vector2> stroke)
+    {
+        if (!WaitFor(State.Menu, 600)) throw new InvalidOperationException($"the game never reached the menu (state {State})");
+        Press("Play");
+        if (!RunUntil(s => !s.FingerBusy && s.State == State.Start, 600)) throw new InvalidOperationException($"Play did not start the level (state {State})");
+        Stroke(stroke);
+        if (!RunUntil(s => s.State == State.Play, 60 * 30)) throw new InvalidOperationException($"the race did not begin after the stroke (state {State})");
+    }
+
+    /// <summary>
     /// Taps the button named <paramref name="name"/> in the coming frame, only if a tap on its
     /// spot reaches it then; otherwise the finger stays where it is and <see cref="NotShown"/> is
     /// heard. <see cref="AdvertClose"/> closes the advert at once, if one is up.
@@ -211,9 +224,13 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>A panel-normalised point (0..1 across the drawing panel, y up; outside values allowed) in screen pixels.</summary>
-    public Vector2 PanelPoint(Vector2 normalised)
+    public Vector2 PanelPoint(Vector2 normalised) => PanelPoint(Refs.Ui.DrawPanel, normalised);
+
+    /// <summary>A point given across <paramref name="panel"/> (0..1, y up; outside values allowed) in screen pixels.</summary>
+    public static Vector2 PanelPoint(DrawArmScr panel, Vector2 normalised)
     {
-        var rect = Refs.Ui.DrawPanel.GetComponent<RectTransform>();
+        ArgumentNullException.ThrowIfNull(panel);
+        var rect = panel.GetComponent<RectTransform>();
         if (rect is null) return Vector2.Zero;
         var r = rect.WorldRect();
         return new Vector2(r.X + normalised.X * r.Width, r.Y + normalised.Y * r.Height);

@@ -36,6 +36,14 @@ public sealed class ScriptedPointer : IPointerSource
         Pressed = true;
     }
 
+    /// <summary>Another finger lands while one is held: a press edge with the pointer already down.</summary>
+    public void SecondPress(Vector2 position)
+    {
+        Position = position;
+        IsDown = true;
+        Pressed = true;
+    }
+
     public void MoveTo(Vector2 position) => Position = position;
 
     public void Release()

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Spokes.Game;
+using Spokes.Platform;
+
+namespace Spokes.Bench;
+
+/// <summary>The real game as the benchmarks race it: a headless session and the strokes they draw.</summary>
+internal static class BenchGame
+{
+    /// <summary>The first generated level, the first raced against the rival.</summary>
+    public const int FirstRivalLevel = 3;
+
+    public static GameSession New(int levelIndex = FirstRivalLevel, int seed = 7)
+    {
+        Log.Level = LogLevel.Warning;
+        return new GameSession(new GameSessionOptions { Level = levelIndex, Seed = seed });
+    }
+
+    /// <summary>A half-circle arc drawn left to right across the panel: a shape that rolls well.</summary>
+    public static Vector2[] Arc(int points = 24, float height = 0.4f)
+    {
+        var pts = new Vector2[points];
+        for (int i = 0; i < points; i++)
+        {
+            float a = MathF.PI * i / (points - 1);
+            pts[i] = new Vector2(0.5f - 0.3f * MathF.Cos(a), 0.35f + height * MathF.Sin(a));
+        }
+        return pts;
+    }
+
+    /// <summary>A straight stroke from the lower left up to the right.</summary>
+    public static Vector2[] Diagonal(int points = 20)
+    {
+        var pts = new Vector2[points];
+        for (int i = 0; i < points; i++)
+        {
+            float t = i / (points - 1f);
+            pts[i] = new Vector2(0.2f + 0.6f * t, 0.3f + 0.45f * t);
+        }
+        return pts;
+    }
+}
