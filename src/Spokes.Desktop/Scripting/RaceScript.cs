@@ -30,13 +30,13 @@ internal sealed class RaceScript
     public const int MaxScriptBytes = 1024 * 1024;
 
     /// <summary>The longest line: a stroke of the panel's every point fits several times over.</summary>
-    public const int MaxLineLength = 128 * 1024;
+    public const int MaxLineLength = 60 * 1024;
 
     /// <summary>
     /// One point a frame for as long as the finger is down: a replay of a slow, careful stroke
     /// holds more points than the panel keeps (it keeps only points that moved).
     /// </summary>
-    public const int MaxStrokePoints = 60 * 60;
+    public const int MaxStrokePoints = Game.ReplayRecorder.MaxStrokeFrames;
 
     /// <summary>The states a wait can see; NextLevel passes to Menu within one change, so no wait could meet it.</summary>
     private static readonly string[] WaitableStates = ["Menu", "Start", "PrePlay", "Retry", "Play", "Lost", "Finish"];
@@ -122,7 +122,7 @@ internal sealed class RaceScript
                 case "stroke":
                     if (args.Length == 0) return Fail(out error, lineNo, "stroke needs at least one point x,y");
                     if (args.Length > MaxStrokePoints)
-                        return Fail(out error, lineNo, $"stroke has {args.Length} points; a stroke holds at most {MaxStrokePoints} (a minute at one point a frame)");
+                        return Fail(out error, lineNo, $"stroke has {args.Length} points; a stroke holds at most {MaxStrokePoints} (40 seconds at one point a frame)");
                     var points = new List<Vector2>();
                     foreach (var word in args)
                     {

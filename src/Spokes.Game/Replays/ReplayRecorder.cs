@@ -18,6 +18,9 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
+    /// <summary>The longest stroke a script holds, one point a frame (40 seconds); a replay keeps that much of a longer one.</summary>
+    public const int MaxStrokeFrames = 40 * 60;
+
     private readonly Scene _scene;
     private readonly GameRefs _refs;
     private readonly string? _dataDirectory;
@@ -29,6 +32,7 @@ public sealed class ReplayRecorder : IDisposable
     private readonly int _screenHeight;
     private int _strokeStart = -1;
     private string? _button;
+    private bool _overButton;
     private bool _advertUp;
     private bool _raceOver = true;
     private int _raceFrame;
@@ -83,14 +87,31 @@ public sealed class ReplayRecorder : IDisposable
         {
             var hit = Hit(pointer.Position);
             if (hit is DrawArmScr) _strokeStart = g;
-            else if (hit is Button button) _button = NameOf(button);
+            else if (hit is Button button)
+            {
+                _button = NameOf(button);
+                _overButton = true;
+            }
         }
         if (_strokeStart >= 0)
         {
-            if (pointer.IsDown && !pointer.Released) _stroke.Add(PanelPoint(pointer.Position));
+            if (pointer.IsDown && !pointer.Released)
+            {
+                if (_stroke.Count < MaxStrokeFrames) _stroke.Add(PanelPoint(pointer.Position));
+            }
             else EndStroke();
         }
-        else if (_button is not null && !pointer.IsDown)
+        else if (_button is not null && pointer.IsDown)
+        {
+            // Read while held: once lifted, the click may already have hidden the button.
+            _overButton = Hit(pointer.Position) is Button over && NameOf(over) == _button;
+        }
+        else if (_button is not null && !_overButton)
+        {
+            // The press slid off its button before lifting: it clicked nothing.
+            _button = null;
+        }
+        else if (_button is not null)
         {
             // The session's tap goes down a frame before it lifts; the lift, here, is the click.
             Line(Math.Max(g - 2, LastFrame)).Append("press ").Append(_button).Append('\n');
