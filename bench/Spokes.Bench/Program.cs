@@ -18,11 +18,21 @@ internal static class Program
         if (args.Length == 3 && args[0] == AllocationTrace.Flag)
             return AllocationTrace.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), Console.Out);
 
+        if (args.Length == 3 && args[0] == SimulationBench.ChildFlag)
+            return SimulationBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), Console.Out);
+
         // For a profiler: nothing but headless races.
         if (args.Length == 2 && args[0] == "--races-only")
         {
             var only = SimulationBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
             Console.WriteLine($"{only.SpeedUp.Median:0} simulated seconds per wall second");
+            return 0;
+        }
+
+        if (args.Length == 2 && args[0] == "--strokes-only")
+        {
+            var strokes = StrokeBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            Console.WriteLine($"longest stroke {strokes.Longest.Median:0.0} µs ({strokes.LongestPieces} shapes), arc {strokes.Arc.Median:0.0} µs ({strokes.ArcPieces} shapes): {strokes.Longest.Median / strokes.Arc.Median:0.00}x");
             return 0;
         }
 
@@ -34,6 +44,7 @@ internal static class Program
                        Spokes.Bench --alloc-trace steady|rebuild|level N
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                       Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
                 """);
             return 0;
         }
@@ -60,6 +71,14 @@ internal static class Program
         Console.Error.WriteLine("headless races...");
         var sim = SimulationBench.Run(2 * scale);
         table.Simulation(sim);
+
+        Console.Error.WriteLine($"headless races in {SimulationBench.Processes} processes at once...");
+        var parallel = SimulationBench.RunInProcesses(SimulationBench.Processes, 2 * scale, out var parallelError);
+        if (parallel is null) table.Missing(4, "   in processes at once", parallelError!);
+        else table.SimulationInProcesses(parallel);
+
+        Console.Error.WriteLine("the longest stroke against an arc...");
+        table.Strokes(StrokeBench.Run(500 * scale));
 
         using (var display = VirtualDisplay.Open(out var displayError))
         {

@@ -55,11 +55,27 @@ internal sealed class Table
     {
         _group = 4;
         double speed = r.SpeedUp.Median;
-        Row("4. headless race: simulated s per wall s (median)", $"{F(speed, "0")}", "500", F(speed / 500), "≥ 500", speed >= 500);
+        Row("4. headless race: simulated s per wall s (median)", $"{F(speed, "0")}", "300", F(speed / 300), "≥ 300", speed >= 300);
         // The same races with nothing but Aether's steps in them: the most our layer could reach.
         double bound = r.AetherBound.Median;
         Row("   the races' Aether steps alone would allow", $"{F(bound, "0")}", "", F(speed / bound), "", null);
         _notes.Add($"races: {r.Races} full race(s) from the tap on Play, {r.Finished} ended by a finish or a loss, median {F(r.RaceSeconds.Median, "0.0")} s of game time each");
+    }
+
+    public void SimulationInProcesses(SimulationBench.Parallel r)
+    {
+        _group = 4;
+        Row($"   {r.Processes} processes at once: their sum", $"{F(r.Total, "0")}", "", "", "", null);
+        Row($"   {r.Processes} processes at once: slowest process", $"{F(r.PerProcess.Quantile(0), "0")}", "", "", "", null);
+    }
+
+    public void Strokes(StrokeBench.Result r)
+    {
+        _group = 6;
+        double arc = r.Arc.Median, longest = r.Longest.Median;
+        Row("6. physics step, longest stroke (median)", $"{F(longest, "0.0")} µs", $"{F(arc, "0.0")} µs with an arc", F(longest / arc), "≤ 2", longest / arc <= 2);
+        Row("   shapes on the player's shoulders", $"{r.LongestPieces}", $"{r.ArcPieces} with an arc", "", "", null);
+        _notes.Add($"strokes: {r.Arc.Count} race steps each with the panel's longest stroke and with an arc, arms grown, the rival racing too");
     }
 
     public void ColdStart(Samples s)

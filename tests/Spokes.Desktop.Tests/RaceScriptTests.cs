@@ -71,6 +71,14 @@ public sealed class RaceScriptTests
     }
 
     [Fact]
+    public void A_script_saved_with_a_byte_order_mark_and_crlf_endings_reads_as_written()
+    {
+        var script = RaceScript.Read(new MemoryStream([0xEF, 0xBB, 0xBF, .. "0 press Play\r\n5 wait Start\r\n"u8]), out var error);
+        Assert.Null(error);
+        Assert.Equal(["Play", "Start"], script!.Commands.Select(c => c.Argument));
+    }
+
+    [Fact]
     public void An_endless_input_is_refused_after_a_line_of_it_not_read_to_the_end()
     {
         if (!File.Exists("/dev/zero")) return;

@@ -21,8 +21,8 @@ public sealed class ClimberStuckTests(ITestOutputHelper output)
         f.Main.State = State.Play;
         f.Steps(30);
         // A long straight arm, drawn in the race: it grows one piece per step.
-        var stroke = new Vector2[30];
-        for (int i = 0; i < stroke.Length; i++) stroke[i] = new Vector2(i / 29f * 0.8f, 0.02f * (i % 2));
+        var stroke = new Vector2[40];
+        for (int i = 0; i < stroke.Length; i++) stroke[i] = new Vector2(i / 39f * 0.8f, 0.02f * (i % 2));
         ClimberFixture.Draw(stroke);
         int full = 2 * (f.Climber.ArmPoints.Count - 1);
         int stuckAt = -1, activeWhenStuck = 0, freedAt = -1, lowest = int.MaxValue;

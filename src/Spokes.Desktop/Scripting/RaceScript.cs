@@ -90,6 +90,8 @@ internal sealed class RaceScript
         ArgumentNullException.ThrowIfNull(text);
         var commands = new List<ScriptCommand>();
         error = null;
+        // A byte-order mark and CRLF endings are what many editors write.
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         int lastFrame = 0;
         long size = 0;

@@ -7,15 +7,14 @@ namespace Spokes.Game;
 /// <summary>
 /// What the player's climber and the rival share: building and taking away arms, the running
 /// routine with its stuck watch, the speed clamp, the fall assist and levitation. Each climber
-/// owns one, made at its creation, and reaches its scene fields through <see cref="IClimberParts"/>.
+/// owns one and reads its fields from the climber's <see cref="ClimberBody"/> when it acts.
 /// </summary>
 internal sealed class ClimberMotor
 {
     private static readonly int FinishId = PropertyIds.AnimatorParameter("Finish");
     private static readonly int LostId = PropertyIds.AnimatorParameter("Lost");
 
-    private readonly Behaviour _owner;
-    private readonly IClimberParts _parts;
+    private readonly ClimberBody _owner;
     private readonly Action<object> _onDetectorStay;
 
     // One wait object per climber, reused by every step of its routines.
@@ -29,10 +28,9 @@ internal sealed class ClimberMotor
     private Routine? _looseConstruction;
     private bool _isRotationStuck;
 
-    public ClimberMotor(Behaviour owner, IClimberParts parts)
+    public ClimberMotor(ClimberBody owner)
     {
         _owner = owner;
-        _parts = parts;
         _onDetectorStay = CollisionDetector_OnCollisionStay;
     }
 
@@ -54,8 +52,8 @@ internal sealed class ClimberMotor
                 BehaviourRoutines.StartRoutine(_owner, ref _runRoutine, Co_Run());
                 return;
             }
-            _parts.ShouldersBody.AngularVelocity = 0;
-            _parts.HelpForceComponent.Force = Vector2.Zero;
+            _owner._shouldersRB.AngularVelocity = 0;
+            _owner._climberConstantForce2D.Force = Vector2.Zero;
             BehaviourRoutines.StopRoutine(_owner, ref _runRoutine);
         }
     }
@@ -72,11 +70,11 @@ internal sealed class ClimberMotor
             {
                 // A jammed climber stops growing; the rival keeps no slot, so its growth goes on.
                 BehaviourRoutines.StopRoutine(_owner, ref _constructionRoutine);
-                _parts.ShouldersDetector.OnCollisionStay += _onDetectorStay;
+                _owner._shouldersCollisionDetector.OnCollisionStay += _onDetectorStay;
             }
             else
             {
-                _parts.ShouldersDetector.OnCollisionStay -= _onDetectorStay;
+                _owner._shouldersCollisionDetector.OnCollisionStay -= _onDetectorStay;
             }
         }
     }
@@ -88,7 +86,7 @@ internal sealed class ClimberMotor
     public void PhysicsStep(float dt)
     {
         SpeedClamp();
-        var body = _parts.MainBody;
+        var body = _owner._climberRigitBody2D;
         if (body.Velocity.Y < -2f)
         {
             timer += dt;
@@ -112,9 +110,9 @@ internal sealed class ClimberMotor
 
     public void SpeedClamp()
     {
-        var body = _parts.MainBody;
+        var body = _owner._climberRigitBody2D;
         var v = body.Velocity;
-        float max = _parts.MaxSpeed;
+        float max = _owner.SpeedCap;
         float speed = v.Length();
         if (speed > max && speed > 0) body.Velocity = v * (max / speed);
     }
@@ -122,8 +120,8 @@ internal sealed class ClimberMotor
     /// <summary>Levitating: both bodies kinematic and still, the shoulders upright, the animation paused.</summary>
     public void SetLevitation(bool levitation)
     {
-        var main = _parts.MainBody;
-        var shoulders = _parts.ShouldersBody;
+        var main = _owner._climberRigitBody2D;
+        var shoulders = _owner._shouldersRB;
         main.BodyType = levitation ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
         if (levitation)
         {
@@ -131,35 +129,35 @@ internal sealed class ClimberMotor
             shoulders.Velocity = Vector2.Zero;
             shoulders.AngularVelocity = 0;
             shoulders.BodyType = RigidbodyType2D.Kinematic;
-            _parts.Shoulders.Transform.Rotation = Quaternion.Identity;
-            _parts.CharacterAnimator.Speed = 0;
+            _owner._shoulders.Transform.Rotation = Quaternion.Identity;
+            _owner.characterAnimator.Speed = 0;
         }
         else
         {
-            _parts.CharacterAnimator.Speed = 1;
+            _owner.characterAnimator.Speed = 1;
             shoulders.BodyType = RigidbodyType2D.Dynamic;
         }
     }
 
-    public void ShowMesh(Mesh mesh) => _parts.CharacterMeshRenderer.SharedMesh = mesh;
+    public void ShowMesh(Mesh mesh) => _owner.characterMeshRenderer.SharedMesh = mesh;
 
-    public bool ShowsMesh(Mesh mesh) => _parts.CharacterMeshRenderer.SharedMesh == mesh;
+    public bool ShowsMesh(Mesh mesh) => _owner.characterMeshRenderer.SharedMesh == mesh;
 
     /// <summary>Animation back to "run" with the end-of-race bools down.</summary>
     public void ResetAnimation()
     {
-        var animator = _parts.CharacterAnimator;
+        var animator = _owner.characterAnimator;
         animator.SetBool(FinishId, false);
         animator.SetBool(LostId, false);
         animator.Play("run");
     }
 
-    public void SetAnimationBool(string name, bool value) => _parts.CharacterAnimator.SetBool(name, value);
+    public void SetAnimationBool(string name, bool value) => _owner.characterAnimator.SetBool(name, value);
 
     /// <summary>Upright shoulders, then a fresh construction; the climber holds it in its slot, the rival does not.</summary>
     public void RespawnNewArms(bool inSlot)
     {
-        _parts.Shoulders.Transform.Rotation = Quaternion.Identity;
+        _owner._shoulders.Transform.Rotation = Quaternion.Identity;
         if (inSlot) BehaviourRoutines.StartRoutine(_owner, ref _constructionRoutine, Co_RespawnNewArms());
         else BehaviourRoutines.StartRoutine(_owner, ref _looseConstruction, Co_RespawnNewArms());
     }
@@ -179,12 +177,12 @@ internal sealed class ClimberMotor
     /// <summary>Builds every piece at once, then switches them on one entry per arm per physics step.</summary>
     public IEnumerator Co_RespawnNewArms()
     {
-        if (_parts.Count == 1) ShowMesh(_parts.NoArmsMesh);
+        if (_owner.ShapeCount == 1) ShowMesh(_owner.noArmsMesh);
         DestroyArms();
-        var points = _parts.ArmPoints;
-        var arms = _parts.Arms;
-        var boneTemplate = _parts.BoneTemplate;
-        var jointTemplate = _parts.JointTemplate;
+        var points = _owner.Shape;
+        var arms = _owner._arms;
+        var boneTemplate = _owner._boneTemplate;
+        var jointTemplate = _owner._jointTemplate;
         int n = points.Count;
         var templateScale = boneTemplate.Transform.LocalScale;
         for (int j = 0; j < n - 1; j++)
@@ -236,7 +234,7 @@ internal sealed class ClimberMotor
     /// <summary>Destroys this build's extra joints and switches off every pooled piece.</summary>
     public void DestroyArms()
     {
-        var arms = _parts.Arms;
+        var arms = _owner._arms;
         foreach (var arm in arms)
         {
             foreach (var pivot in arm.Pivots) _owner.Destroy(pivot);
@@ -249,7 +247,7 @@ internal sealed class ClimberMotor
     /// <summary>Shortens the first arm that holds <paramref name="bone"/> by its tip piece.</summary>
     public void CutArms(GameObject? bone)
     {
-        foreach (var arm in _parts.Arms)
+        foreach (var arm in _owner._arms)
             if (arm.CutArm(bone) is not null) return;
     }
 
@@ -259,14 +257,14 @@ internal sealed class ClimberMotor
     /// </summary>
     public IEnumerator Co_Run()
     {
-        var shoulders = _parts.Shoulders.Transform;
+        var shoulders = _owner._shoulders.Transform;
         shoulders.LocalRotation = Quaternion.Identity;
         float lastAngle = float.MaxValue;
-        float deltaAngel = MathF.Abs(_parts.AngularVelocity) * _owner.Time.FixedDeltaTime * 0.017453292f;
+        float deltaAngel = MathF.Abs(_owner._angularVelocity) * _owner.Time.FixedDeltaTime * 0.017453292f;
         while (true)
         {
             SpeedClamp();
-            _parts.ShouldersBody.AngularVelocity = _parts.AngularVelocity;
+            _owner._shouldersRB.AngularVelocity = _owner._angularVelocity;
             var right = shoulders.Right;
             float a = Vector21.Atan2(new Vector2(right.X, right.Y));
             float turned = MathF.Abs(lastAngle - a);
@@ -277,12 +275,12 @@ internal sealed class ClimberMotor
             else
             {
                 IsRotationStuck = false;
-                var body = _parts.MainBody;
+                var body = _owner._climberRigitBody2D;
                 body.AddImpulse(new Vector2(1, 0));
-                if (_parts.Count == 1)
+                if (_owner.ShapeCount == 1)
                 {
                     float t = deltaAngel > 0 ? Math.Clamp(turned / deltaAngel, 0f, 1f) : 1f;
-                    _parts.HelpForceComponent.Force = _parts.HelpForce * t;
+                    _owner._climberConstantForce2D.Force = _owner._helpForce * t;
                 }
                 if (body.Velocity.Y < 0) body.AddImpulse(new Vector2(0, -0.2f));
             }
@@ -301,7 +299,7 @@ internal sealed class ClimberMotor
     /// <summary>Leaves the detector when the climber goes away while stuck.</summary>
     public void Release()
     {
-        if (_isRotationStuck && Component.Alive(_parts.ShouldersDetector)) _parts.ShouldersDetector.OnCollisionStay -= _onDetectorStay;
+        if (_isRotationStuck && Component.Alive(_owner._shouldersCollisionDetector)) _owner._shouldersCollisionDetector.OnCollisionStay -= _onDetectorStay;
         _isRotationStuck = false;
     }
 }

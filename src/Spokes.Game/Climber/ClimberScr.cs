@@ -11,36 +11,15 @@ namespace Spokes.Game;
 /// and, at the end of a race, plays the win or loss routine. The work it shares with the rival
 /// lives in its <see cref="ClimberMotor"/>.
 /// </summary>
-public sealed class ClimberScr : Behaviour, IClimberParts
+public sealed class ClimberScr : ClimberBody
 {
     private const float SimplifyTolerance = 0.01f;
 
-    // "Climber"
-    public Rigidbody2D _climberRigitBody2D = null!;
-    public ConstantForce2D _climberConstantForce2D = null!;
-    public Vector2 _helpForce = new(3, -3);
+    // The body, shoulders, arms and character live in the shared ClimberBody.
     public float maxSpeed = 10f;
 
-    // "Shoulders"
-    public GameObject _shoulders = null!;
-    public CollisionDetectorScr _shouldersCollisionDetector = null!;
-    public Rigidbody2D _shouldersRB = null!;
-
-    /// <summary>Degrees per second; the sign is the turning direction.</summary>
-    public float _angularVelocity;
-
-    // "Arms"
     /// <summary>Scale from the panel's normalised shape to arm-root units (1 to 5).</summary>
     public float _maxArmLength = 3f;
-    public Arm[] _arms = Array.Empty<Arm>();
-    public GameObject _boneTemplate = null!;
-    public GameObject _jointTemplate = null!;
-
-    // "Character"
-    public Animator characterAnimator = null!;
-    public SkinnedMeshRenderer characterMeshRenderer = null!;
-    public Mesh withArmsMesh = null!;
-    public Mesh noArmsMesh = null!;
 
     /// <summary>1 when the last shape had points, 0 when it was empty; switches the help force.</summary>
     public int count = 1;
@@ -48,7 +27,6 @@ public sealed class ClimberScr : Behaviour, IClimberParts
     // Run time.
     internal List<Vector2> _armPoints = [new(0, 0), new(0.5f, 0.5f), new(1, 0)];
     [RuntimeOnly] private Action? _respawnNewArmsAction;
-    [RuntimeOnly] private ClimberMotor? _motor;
     [RuntimeOnly] private Action? _respawn;
     [RuntimeOnly] private Action? _respawnThenPrePlay;
     [RuntimeOnly] private Action? _respawnThenPlay;
@@ -65,7 +43,6 @@ public sealed class ClimberScr : Behaviour, IClimberParts
     /// <summary>Where <see cref="TranslateToStartPosition"/> puts the climber; set by the level builder.</summary>
     public Vector3 StartPosition { get; set; }
 
-    internal ClimberMotor Motor => _motor ??= new ClimberMotor(this, this);
 
     /// <summary>The current shape, in arm-root units.</summary>
     public IReadOnlyList<Vector2> ArmPoints => _armPoints;
@@ -73,18 +50,11 @@ public sealed class ClimberScr : Behaviour, IClimberParts
     /// <summary>What a new drawing does in the current state; none stores it only.</summary>
     internal Action? RespawnNewArmsAction => _respawnNewArmsAction;
 
-    public bool IsRun
-    {
-        get => Motor.IsRun;
-        set => Motor.IsRun = value;
-    }
-
     internal bool IsRotationStuck => Motor.IsRotationStuck;
 
     protected override void Awake()
     {
         instance = this;
-        _motor = new ClimberMotor(this, this);
         _respawn = RespawnNewArms;
         _respawnThenPrePlay = () =>
         {
@@ -112,7 +82,7 @@ public sealed class ClimberScr : Behaviour, IClimberParts
 
     protected override void OnDestroy()
     {
-        _motor?.Release();
+        ReleaseMotor();
         if (instance == this) instance = null;
     }
 
@@ -130,13 +100,6 @@ public sealed class ClimberScr : Behaviour, IClimberParts
         Transform.Position = StartPosition;
         Motor.ShowMesh(withArmsMesh);
     }
-
-    /// <summary>Shortens the arm that holds <paramref name="bone"/> by its tip piece.</summary>
-    public void СutArms(GameObject bone) => Motor.CutArms(bone);
-
-    private void SetLevitation(bool levitation) => Motor.SetLevitation(levitation);
-
-    private void DestroyArms() => Motor.TearDownArms();
 
     private void RespawnNewArms() => Motor.RespawnNewArms(inSlot: true);
 
@@ -220,21 +183,7 @@ public sealed class ClimberScr : Behaviour, IClimberParts
         _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
     }
 
-    Rigidbody2D IClimberParts.MainBody => _climberRigitBody2D;
-    ConstantForce2D IClimberParts.HelpForceComponent => _climberConstantForce2D;
-    Vector2 IClimberParts.HelpForce => _helpForce;
-    float IClimberParts.MaxSpeed => maxSpeed;
-    GameObject IClimberParts.Shoulders => _shoulders;
-    CollisionDetectorScr IClimberParts.ShouldersDetector => _shouldersCollisionDetector;
-    Rigidbody2D IClimberParts.ShouldersBody => _shouldersRB;
-    float IClimberParts.AngularVelocity => _angularVelocity;
-    Arm[] IClimberParts.Arms => _arms;
-    GameObject IClimberParts.BoneTemplate => _boneTemplate;
-    GameObject IClimberParts.JointTemplate => _jointTemplate;
-    Animator IClimberParts.CharacterAnimator => characterAnimator;
-    SkinnedMeshRenderer IClimberParts.CharacterMeshRenderer => characterMeshRenderer;
-    Mesh IClimberParts.WithArmsMesh => withArmsMesh;
-    Mesh IClimberParts.NoArmsMesh => noArmsMesh;
-    int IClimberParts.Count => count;
-    List<Vector2> IClimberParts.ArmPoints => _armPoints;
+    internal override float SpeedCap => maxSpeed;
+    internal override int ShapeCount => count;
+    internal override List<Vector2> Shape => _armPoints;
 }

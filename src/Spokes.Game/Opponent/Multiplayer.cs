@@ -12,26 +12,9 @@ namespace Spokes.Game;
 /// it is behind the player, and answers the end of a race the other way round: the player's loss
 /// is its win. The level builder places it; it never moves itself to a start.
 /// </summary>
-public sealed class Multiplayer : Behaviour, IClimberParts
+public sealed class Multiplayer : ClimberBody
 {
-    public Rigidbody2D _climberRigitBody2D = null!;
-    public ConstantForce2D _climberConstantForce2D = null!;
-    public Vector2 _helpForce = new(3, -3);
-
-    public GameObject _shoulders = null!;
-    public CollisionDetectorScr _shouldersCollisionDetector = null!;
-    public Rigidbody2D _shouldersRB = null!;
-    public float _angularVelocity;
-
-    public Arm[] _arms = Array.Empty<Arm>();
-    public GameObject _boneTemplate = null!;
-    public GameObject _jointTemplate = null!;
-
-    public Animator characterAnimator = null!;
-    public SkinnedMeshRenderer characterMeshRenderer = null!;
-    public Mesh withArmsMesh = null!;
-    public Mesh noArmsMesh = null!;
-
+    // The body, shoulders, arms and character live in the shared ClimberBody.
     /// <summary>Speed cap while behind the player.</summary>
     public float maxSpeedback = 10f;
 
@@ -55,7 +38,6 @@ public sealed class Multiplayer : Behaviour, IClimberParts
 
     [RuntimeOnly] internal int count = 1;
     [RuntimeOnly] internal List<Vector2> _armPoints = [new(0, 0), new(0.5f, 0.5f), new(1, 0)];
-    [RuntimeOnly] private ClimberMotor? _motor;
 
     // The win or loss routine of the race that just ended; the next state change ends it, so a
     // quick retry or next level is not frozen by its late "become static".
@@ -63,21 +45,13 @@ public sealed class Multiplayer : Behaviour, IClimberParts
 
     public static Multiplayer? instance { get; private set; }
 
-    internal ClimberMotor Motor => _motor ??= new ClimberMotor(this, this);
 
     /// <summary>The current shape (shared with the library, never changed).</summary>
     public IReadOnlyList<Vector2> ArmPoints => _armPoints;
 
-    public bool IsRun
-    {
-        get => Motor.IsRun;
-        set => Motor.IsRun = value;
-    }
-
     protected override void Awake()
     {
         instance = this;
-        _motor = new ClimberMotor(this, this);
         SetLevitation(true);
     }
 
@@ -95,7 +69,7 @@ public sealed class Multiplayer : Behaviour, IClimberParts
 
     protected override void OnDestroy()
     {
-        _motor?.Release();
+        ReleaseMotor();
         if (instance == this) instance = null;
     }
 
@@ -120,19 +94,12 @@ public sealed class Multiplayer : Behaviour, IClimberParts
         RespawnNewArms();
     }
 
-    /// <summary>Shortens the arm that holds <paramref name="bone"/> by its tip piece.</summary>
-    public void СutArms(GameObject bone) => Motor.CutArms(bone);
-
     /// <summary>Resets the pose only: the level builder decides where the rival stands.</summary>
     public void TranslateToStartPosition()
     {
         Motor.ResetAnimation();
         Motor.ShowMesh(withArmsMesh);
     }
-
-    private void SetLevitation(bool levitation) => Motor.SetLevitation(levitation);
-
-    private void DestroyArms() => Motor.TearDownArms();
 
     /// <summary>Picks a library shape at random, by reference.</summary>
     private void DrawArms()
@@ -209,21 +176,7 @@ public sealed class Multiplayer : Behaviour, IClimberParts
         _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
     }
 
-    Rigidbody2D IClimberParts.MainBody => _climberRigitBody2D;
-    ConstantForce2D IClimberParts.HelpForceComponent => _climberConstantForce2D;
-    Vector2 IClimberParts.HelpForce => _helpForce;
-    float IClimberParts.MaxSpeed => maxSpeed;
-    GameObject IClimberParts.Shoulders => _shoulders;
-    CollisionDetectorScr IClimberParts.ShouldersDetector => _shouldersCollisionDetector;
-    Rigidbody2D IClimberParts.ShouldersBody => _shouldersRB;
-    float IClimberParts.AngularVelocity => _angularVelocity;
-    Arm[] IClimberParts.Arms => _arms;
-    GameObject IClimberParts.BoneTemplate => _boneTemplate;
-    GameObject IClimberParts.JointTemplate => _jointTemplate;
-    Animator IClimberParts.CharacterAnimator => characterAnimator;
-    SkinnedMeshRenderer IClimberParts.CharacterMeshRenderer => characterMeshRenderer;
-    Mesh IClimberParts.WithArmsMesh => withArmsMesh;
-    Mesh IClimberParts.NoArmsMesh => noArmsMesh;
-    int IClimberParts.Count => count;
-    List<Vector2> IClimberParts.ArmPoints => _armPoints;
+    internal override float SpeedCap => maxSpeed;
+    internal override int ShapeCount => count;
+    internal override List<Vector2> Shape => _armPoints;
 }

@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World(AetherConvert.ToAether(_gravity));
+        _world = new World(new BodyGroupBroadPhase()) { Gravity = AetherConvert.ToAether(_gravity) };
     }
 
     public Vector2 Gravity
@@ -72,6 +72,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Bodies in the world (for tests and tools).</summary>
     public int BodyCount => _world.BodyList.Count;
+
+    /// <summary>Shapes the physics engine holds for <paramref name="rb"/>'s body (for tools).</summary>
+    internal int FixtureCountOf(Rigidbody2D rb) => rb.Body?.FixtureList.Count ?? 0;
 
     /// <summary>Pairs of colliders touching after the last step.</summary>
     public int TouchingPairCount => _pairList.Count;
@@ -354,6 +357,7 @@ public sealed class PhysicsWorld : IDisposable
             var p = c.Transform.Position;
             float angle = AetherConvert.AngleZ(c.Transform.Rotation);
             body = _world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle, BodyType.Static);
+            body.IgnoreCCD = true;
             body.Tag = c;
             c.OwnStaticBody = body;
             pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);

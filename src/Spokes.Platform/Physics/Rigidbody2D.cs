@@ -180,6 +180,10 @@ public sealed class Rigidbody2D : Behaviour
         var p = Transform.Position;
         var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AetherConvert.AngleZ(Transform.Rotation), ToAether(_bodyType));
         body.Tag = this;
+        // No continuous collision: no body here is a bullet, so Aether would only run it against
+        // static and kinematic bodies, copying shapes for every query. At the game's capped speeds
+        // a step moves a body less than the thinnest solid it meets (the tests show it).
+        body.IgnoreCCD = true;
         body.FixedRotation = _fixedRotation;
         body.LinearDamping = _linearDamping;
         body.AngularDamping = _angularDamping;

@@ -1,0 +1,465 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Spokes.Platform;
+
+/// <summary>
+/// Aether's broad phase, arranged for bodies made of many pieces. Aether's own keeps every shape
+/// in one tree: a spinning body moves all its shapes every step, and each moved shape is looked
+/// up against the whole tree, which finds dozens of its own body's shapes (piled up at the
+/// shoulder), sorts those pairs and throws them away; the cost grows with the square of the
+/// pieces. Here the shapes of static bodies stay in a tree, and the shapes of each moving body
+/// form a group of their own: a group looks up the static tree once with the box around its moved
+/// shapes and matches its shapes against the few candidates, and never against itself. Fat boxes
+/// are kept by the same rule as Aether's tree (0.1 margin, twice the step's displacement ahead),
+/// and the pairs are reported in the same sorted order, so contacts begin and end as they did.
+/// </summary>
+internal sealed class BodyGroupBroadPhase : IBroadPhase
+{
+    /// <summary>Above this many static candidates a group looks each moved shape up in the tree instead.</summary>
+    private const int MaxCandidatesForScan = 48;
+
+    private struct Entry
+    {
+        public FixtureProxy Proxy;
+        public AABB Fat;
+        public Body? Body;
+        /// <summary>Node in the static tree, or -1.</summary>
+        public int TreeNode;
+        /// <summary>The group it belongs to, or -1.</summary>
+        public int Group;
+        /// <summary>Its index in its group's list.</summary>
+        public int Slot;
+        public bool Moved;
+        public bool InUse;
+    }
+
+    private sealed class Group
+    {
+        public Body Body = null!;
+        public readonly List<int> Ids = new();
+        public AABB All;
+        public AABB Moved;
+        public bool AnyMoved;
+    }
+
+    private struct PairIds : IComparable<PairIds>
+    {
+        public int Low;
+        public int High;
+        /// <summary>The order the pair is handed on in: the static side second, as its body holds few contacts to search.</summary>
+        public bool Swap;
+
+        public readonly int CompareTo(PairIds other) => High != other.High ? High.CompareTo(other.High) : Low.CompareTo(other.Low);
+    }
+
+    private Entry[] _entries = new Entry[64];
+    private int _entryCount;
+    private readonly Stack<int> _free = new();
+    private readonly DynamicTree<int> _static = new();
+    private readonly List<Group> _groups = new();
+    private readonly Stack<Group> _spareGroups = new();
+    private readonly List<int> _moveBuffer = new();
+    private readonly List<int> _candidates = new();
+    private PairIds[] _pairs = new PairIds[64];
+    private int _pairCount;
+    private int _proxyCount;
+
+    private readonly BroadPhaseQueryCallback _collectStatic;
+    private readonly BroadPhaseQueryCallback _forwardQuery;
+    private readonly BroadPhaseRayCastCallback _forwardRayCast;
+    private BroadPhaseQueryCallback? _userQuery;
+    private BroadPhaseRayCastCallback? _userRayCast;
+
+    public BodyGroupBroadPhase()
+    {
+        _collectStatic = CollectStatic;
+        _forwardQuery = ForwardQuery;
+        _forwardRayCast = ForwardRayCast;
+    }
+
+    public int ProxyCount => _proxyCount;
+
+    public int AddProxy(ref AABB aabb)
+    {
+        int id;
+        if (_free.Count > 0) id = _free.Pop();
+        else
+        {
+            if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            id = _entryCount++;
+        }
+        ref var e = ref _entries[id];
+        e = default;
+        e.InUse = true;
+        e.TreeNode = -1;
+        e.Group = -1;
+        e.Fat = Fatten(aabb, default);
+        _proxyCount++;
+        BufferMove(id);
+        return id;
+    }
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        ref var e = ref _entries[proxyId];
+        e.Proxy = proxy;
+        if (e.Body is null) Place(proxyId, proxy.AABB);
+    }
+
+    public FixtureProxy GetProxy(int proxyId) => _entries[proxyId].Proxy;
+
+    public void RemoveProxy(int proxyId)
+    {
+        Unplace(proxyId);
+        ref var e = ref _entries[proxyId];
+        if (e.Moved) _moveBuffer.Remove(proxyId);
+        e = default;
+        _free.Push(proxyId);
+        _proxyCount--;
+    }
+
+    public void MoveProxy(int proxyId, ref AABB aabb, AetherVector2 displacement)
+    {
+        ref var e = ref _entries[proxyId];
+        if (e.Fat.Contains(ref aabb)) return;
+        if (e.TreeNode >= 0)
+        {
+            _static.MoveProxy(e.TreeNode, ref aabb, displacement);
+            e.Fat = _static.GetFatAABB(e.TreeNode);
+        }
+        else
+        {
+            e.Fat = Fatten(aabb, displacement);
+        }
+        BufferMove(proxyId);
+    }
+
+    public void TouchProxy(int proxyId)
+    {
+        ref var e = ref _entries[proxyId];
+        // A body that became static or stopped being static moves its shapes to the other side.
+        if (e.Body is { } body && (body.BodyType == BodyType.Static) != (e.TreeNode >= 0))
+        {
+            var fat = e.Fat;
+            Unplace(proxyId);
+            Place(proxyId, fat);
+        }
+        BufferMove(proxyId);
+    }
+
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _entries[proxyId].Fat;
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _entries[proxyIdA].Fat, ref _entries[proxyIdB].Fat);
+
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        _pairCount = 0;
+        for (int g = 0; g < _groups.Count; g++) Bound(_groups[g]);
+
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            if (!group.AnyMoved) continue;
+            PairWithStatic(group);
+            for (int h = 0; h < _groups.Count; h++)
+                if (h != g) PairWithGroup(group, _groups[h]);
+        }
+
+        // A static shape that was moved by code meets the moving groups' shapes.
+        for (int i = 0; i < _moveBuffer.Count; i++)
+        {
+            int id = _moveBuffer[i];
+            if (_entries[id].TreeNode < 0) continue;
+            for (int h = 0; h < _groups.Count; h++)
+            {
+                var other = _groups[h];
+                if (!AABB.TestOverlap(ref _entries[id].Fat, ref other.All)) continue;
+                foreach (int q in other.Ids)
+                    if (AABB.TestOverlap(ref _entries[id].Fat, ref _entries[q].Fat)) AddPair(q, id, staticSecond: true);
+            }
+        }
+
+        for (int i = 0; i < _moveBuffer.Count; i++) _entries[_moveBuffer[i]].Moved = false;
+        _moveBuffer.Clear();
+        for (int g = 0; g < _groups.Count; g++) _groups[g].AnyMoved = false;
+
+        Array.Sort(_pairs, 0, _pairCount);
+        for (int i = 0; i < _pairCount; i++)
+        {
+            var p = _pairs[i];
+            if (i > 0 && p.Low == _pairs[i - 1].Low && p.High == _pairs[i - 1].High) continue;
+            if (p.Swap) callback(p.High, p.Low);
+            else callback(p.Low, p.High);
+        }
+    }
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        _userQuery = callback;
+        _queryGoOn = true;
+        _static.Query(_forwardQuery, ref aabb);
+        bool go = _queryGoOn;
+        for (int g = 0; go && g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            if (!AABB.TestOverlap(ref group.All, ref aabb)) continue;
+            for (int i = 0; go && i < group.Ids.Count; i++)
+            {
+                int id = group.Ids[i];
+                if (AABB.TestOverlap(ref _entries[id].Fat, ref aabb)) go = callback(id);
+            }
+        }
+        _userQuery = null;
+    }
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        _userRayCast = callback;
+        _rayGoOn = true;
+        _rayFraction = input.MaxFraction;
+        _static.RayCast(_forwardRayCast, ref input);
+        for (int g = 0; _rayGoOn && g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            for (int i = 0; _rayGoOn && i < group.Ids.Count; i++)
+            {
+                int id = group.Ids[i];
+                var box = RayBox(ref input, _rayFraction);
+                if (!AABB.TestOverlap(ref _entries[id].Fat, ref box)) continue;
+                var sub = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = _rayFraction };
+                Answer(callback(ref sub, id));
+            }
+        }
+        _userRayCast = null;
+    }
+
+    public void ShiftOrigin(AetherVector2 newOrigin)
+    {
+        _static.ShiftOrigin(newOrigin);
+        for (int id = 0; id < _entryCount; id++)
+        {
+            ref var e = ref _entries[id];
+            if (!e.InUse) continue;
+            e.Fat.LowerBound -= newOrigin;
+            e.Fat.UpperBound -= newOrigin;
+        }
+    }
+
+    private bool _queryGoOn;
+    private bool _rayGoOn;
+    private float _rayFraction;
+
+    private bool ForwardQuery(int node)
+    {
+        _queryGoOn = _userQuery!(_static.GetUserData(node));
+        return _queryGoOn;
+    }
+
+    private float ForwardRayCast(ref RayCastInput input, int node)
+    {
+        float answer = _userRayCast!(ref input, _static.GetUserData(node));
+        Answer(answer);
+        return answer;
+    }
+
+    private void Answer(float answer)
+    {
+        if (answer == 0f) _rayGoOn = false;
+        else if (answer > 0f) _rayFraction = MathF.Min(_rayFraction, answer);
+    }
+
+    private static AABB RayBox(ref RayCastInput input, float fraction)
+    {
+        var a = input.Point1;
+        var b = a + fraction * (input.Point2 - a);
+        return new AABB(new AetherVector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new AetherVector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    private void BufferMove(int id)
+    {
+        ref var e = ref _entries[id];
+        if (e.Moved) return;
+        e.Moved = true;
+        _moveBuffer.Add(id);
+    }
+
+    /// <summary>Puts a shape in the static tree or in its body's group, by its body's type now.</summary>
+    private void Place(int id, AABB aabb)
+    {
+        ref var e = ref _entries[id];
+        var body = e.Proxy.Fixture.Body;
+        e.Body = body;
+        if (body.BodyType == BodyType.Static)
+        {
+            e.TreeNode = _static.AddProxy(ref aabb);
+            _static.SetUserData(e.TreeNode, id);
+            e.Fat = _static.GetFatAABB(e.TreeNode);
+            return;
+        }
+        int g = GroupOf(body);
+        var group = _groups[g];
+        e.Group = g;
+        e.Slot = group.Ids.Count;
+        group.Ids.Add(id);
+    }
+
+    private void Unplace(int id)
+    {
+        ref var e = ref _entries[id];
+        if (e.TreeNode >= 0)
+        {
+            _static.RemoveProxy(e.TreeNode);
+            e.TreeNode = -1;
+        }
+        else if (e.Group >= 0)
+        {
+            var group = _groups[e.Group];
+            int last = group.Ids[^1];
+            group.Ids[e.Slot] = last;
+            _entries[last].Slot = e.Slot;
+            group.Ids.RemoveAt(group.Ids.Count - 1);
+            if (group.Ids.Count == 0) DropGroup(e.Group);
+            e.Group = -1;
+        }
+    }
+
+    private int GroupOf(Body body)
+    {
+        for (int g = 0; g < _groups.Count; g++)
+            if (_groups[g].Body == body) return g;
+        var group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
+        group.Body = body;
+        group.AnyMoved = false;
+        _groups.Add(group);
+        return _groups.Count - 1;
+    }
+
+    private void DropGroup(int g)
+    {
+        var group = _groups[g];
+        int last = _groups.Count - 1;
+        if (g != last)
+        {
+            var moved = _groups[last];
+            _groups[g] = moved;
+            foreach (int id in moved.Ids) _entries[id].Group = g;
+        }
+        _groups.RemoveAt(last);
+        group.Body = null!;
+        _spareGroups.Push(group);
+    }
+
+    /// <summary>The boxes around all of a group's shapes and around its moved ones.</summary>
+    private void Bound(Group group)
+    {
+        bool any = false, anyMoved = false;
+        AABB all = default, moved = default;
+        var ids = group.Ids;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            ref var e = ref _entries[ids[i]];
+            if (any) all.Combine(ref e.Fat);
+            else
+            {
+                all = e.Fat;
+                any = true;
+            }
+            if (!e.Moved) continue;
+            if (anyMoved) moved.Combine(ref e.Fat);
+            else
+            {
+                moved = e.Fat;
+                anyMoved = true;
+            }
+        }
+        group.All = all;
+        group.Moved = moved;
+        group.AnyMoved = anyMoved;
+    }
+
+    private void PairWithStatic(Group group)
+    {
+        _candidates.Clear();
+        _static.Query(_collectStatic, ref group.Moved);
+        var ids = group.Ids;
+        if (_candidates.Count <= MaxCandidatesForScan)
+        {
+            for (int i = 0; i < ids.Count; i++)
+            {
+                int p = ids[i];
+                ref var e = ref _entries[p];
+                if (!e.Moved) continue;
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    int s = _candidates[k];
+                    if (AABB.TestOverlap(ref e.Fat, ref _entries[s].Fat)) AddPair(p, s, staticSecond: true);
+                }
+            }
+            return;
+        }
+        for (int i = 0; i < ids.Count; i++)
+        {
+            int p = ids[i];
+            if (!_entries[p].Moved) continue;
+            _candidates.Clear();
+            _static.Query(_collectStatic, ref _entries[p].Fat);
+            for (int k = 0; k < _candidates.Count; k++) AddPair(p, _candidates[k], staticSecond: true);
+        }
+    }
+
+    private bool CollectStatic(int node)
+    {
+        _candidates.Add(_static.GetUserData(node));
+        return true;
+    }
+
+    private void PairWithGroup(Group group, Group other)
+    {
+        if (!AABB.TestOverlap(ref group.Moved, ref other.All)) return;
+        // Only the other group's shapes within reach of this group's moved ones take part.
+        _candidates.Clear();
+        foreach (int q in other.Ids)
+            if (AABB.TestOverlap(ref _entries[q].Fat, ref group.Moved)) _candidates.Add(q);
+        if (_candidates.Count == 0) return;
+        var ids = group.Ids;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            int p = ids[i];
+            ref var e = ref _entries[p];
+            if (!e.Moved) continue;
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                int q = _candidates[k];
+                if (AABB.TestOverlap(ref e.Fat, ref _entries[q].Fat)) AddPair(p, q, staticSecond: false);
+            }
+        }
+    }
+
+    private void AddPair(int a, int b, bool staticSecond)
+    {
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        ref var pair = ref _pairs[_pairCount++];
+        pair.Low = Math.Min(a, b);
+        pair.High = Math.Max(a, b);
+        // a is the moving side, b the static one when staticSecond.
+        pair.Swap = staticSecond && pair.Low == b;
+    }
+
+    /// <summary>Aether's fat box: a margin all round, and twice the step's displacement ahead.</summary>
+    private static AABB Fatten(AABB aabb, AetherVector2 displacement)
+    {
+        const float margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+        aabb.LowerBound.X -= margin;
+        aabb.LowerBound.Y -= margin;
+        aabb.UpperBound.X += margin;
+        aabb.UpperBound.Y += margin;
+        float dx = nkast.Aether.Physics2D.Settings.AABBMultiplier * displacement.X, dy = nkast.Aether.Physics2D.Settings.AABBMultiplier * displacement.Y;
+        if (dx < 0f) aabb.LowerBound.X += dx;
+        else aabb.UpperBound.X += dx;
+        if (dy < 0f) aabb.LowerBound.Y += dy;
+        else aabb.UpperBound.Y += dy;
+        return aabb;
+    }
+}
