@@ -59,6 +59,8 @@ internal static class WindowHost
             pointer = RaylibPointer.FromEnvironment();
             scene.Pointer = pointer;
         }
+        // A player who started the game from a launcher never sees standard error: the title says it.
+        if (scene.Settings.IsReadOnly) Raylib.SetWindowTitle("Spokes (not saving: another copy of the game is running)");
         using var audio = RaylibAudio.Attach(scene);
         using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
         // A picture that could not be written ends the run with a message and exit 1, after the rest is saved.

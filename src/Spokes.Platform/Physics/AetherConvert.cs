@@ -11,6 +11,9 @@ internal static class AetherConvert
 
     public static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
 
+    /// <summary>A world point's place in the physics plane (its x and y).</summary>
+    public static AVector2 ToAether(Vector3 v) => new(v.X, v.Y);
+
     public static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
 
     /// <summary>The turn about z of a world rotation, in radians (the angle of its right direction).</summary>

@@ -198,7 +198,7 @@ public sealed class PhysicsWorld : IDisposable
             if (MathF.Abs(bp.X - p.X) > 1e-6f || MathF.Abs(bp.Y - p.Y) > 1e-6f || MathF.Abs(AngleDelta(rb.Body.Rotation, angle)) > 1e-6f)
             {
                 WakeTouching(rb.Body);
-                rb.Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+                rb.Body.SetTransform(AetherConvert.ToAether(p), angle);
             }
         }
         for (int i = 0; i < _attached.Count; i++)
@@ -214,7 +214,7 @@ public sealed class PhysicsWorld : IDisposable
                 else
                 {
                     WakeTouching(own);
-                    own.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+                    own.SetTransform(AetherConvert.ToAether(p), angle);
                 }
                 continue;
             }
@@ -356,7 +356,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var p = c.Transform.Position;
             float angle = AetherConvert.AngleZ(c.Transform.Rotation);
-            body = _world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle, BodyType.Static);
+            body = _world.CreateBody(AetherConvert.ToAether(p), angle, BodyType.Static);
             body.IgnoreCCD = true;
             body.Tag = c;
             c.OwnStaticBody = body;
@@ -401,7 +401,7 @@ public sealed class PhysicsWorld : IDisposable
             if (want && j.Joint is null)
             {
                 var anchor = j.Transform.TransformPoint(new Vector3(j.Anchor, 0));
-                var joint2 = new RevoluteJoint(own!.Body!, other!.Body!, new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y), true)
+                var joint2 = new RevoluteJoint(own!.Body!, other!.Body!, AetherConvert.ToAether(anchor), true)
                 {
                     CollideConnected = false,
                 };
