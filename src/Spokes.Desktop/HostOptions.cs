@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Spokes.Game;
+using Spokes.Platform;
 
 namespace Spokes.Desktop;
 
@@ -15,6 +17,7 @@ internal sealed class HostOptions
     private static readonly Flag[] Flags =
     [
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
+        new("--version", null, "show the version and exit", (o, _) => Set(() => o.Version = true)),
         new("--headless", null, "run without a window, on a virtual clock at 60 frames per second", (o, _) => Set(() => o.Headless = true)),
         new("--frames", "N", "run N frames, then exit", (o, v) =>
             TryInt(v, 0, out int n) ? Set(() => o.Frames = n) : "--frames needs a whole number of frames (0 or more)"),
@@ -30,6 +33,13 @@ internal sealed class HostOptions
             string.IsNullOrWhiteSpace(v) ? "--script needs a file path, or - for standard input" : Set(() => o.ScriptPath = v)),
         new("--shots", "DIR", "save a screenshot at every state change (window only)", (o, v) =>
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
+        new("--ads", "none|demo", "the advertising network: none (the default) never shows an\nadvert; demo shows the placeholder adverts", (o, v) =>
+            AdUnitSettings.ParseNetwork(v) is AdNetwork network ? Set(() => o.Ads = network) : "--ads needs a network: none or demo"),
+        // For tools/make-fonts: every code point the game may draw.
+        new("--drawn-codepoints", null, "", (o, _) => Set(() => o.DrawnCodepoints = true), Hidden: true),
+        // For tools/make-icons: renders the icon files into the folder.
+        new("--make-icons", "DIR", "", (o, v) =>
+            PathProblem("--make-icons", v, PathKind.Directory) ?? Set(() => o.MakeIconsDir = v), Hidden: true),
         // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
         new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),
     ];
@@ -37,6 +47,13 @@ internal sealed class HostOptions
     public static string Usage { get; } = BuildUsage();
 
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>The advertising network asked for; null leaves it to the ads settings file.</summary>
+    public AdNetwork? Ads { get; private set; }
+
+    public bool DrawnCodepoints { get; private set; }
+    public string? MakeIconsDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }

@@ -21,6 +21,16 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Spokes {GameVersion.Text}");
+            return 0;
+        }
+        if (options.DrawnCodepoints)
+        {
+            foreach (int cp in Fonts.DrawnText.Codepoints()) Console.WriteLine($"U+{cp:X4}");
+            return 0;
+        }
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         // Before any window call: raylib crashes the process on a display it cannot open.
@@ -29,6 +39,7 @@ internal static class Program
             Console.Error.WriteLine($"Spokes: {problem}. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Spokes.Desktop");
             return 1;
         }
+        if (options.MakeIconsDir is string iconsDir) return Icons.Make(iconsDir);
         return WindowHost.Run(options);
     }
 
@@ -38,7 +49,7 @@ internal static class Program
     internal static Scene CreateScene(HostOptions options, out GameRefs refs)
     {
         var scene = new Scene { Settings = OpenSettings(options.DataDir) };
-        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed });
+        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads });
         return scene;
     }
 

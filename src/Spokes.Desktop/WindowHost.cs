@@ -26,6 +26,7 @@ internal static class WindowHost
             Console.Error.WriteLine("Spokes: the window could not be opened. Run with --headless, or under xvfb-run.");
             return 1;
         }
+        Icons.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -43,6 +44,7 @@ internal static class WindowHost
                 Level = options.Level - 1,
                 Seed = options.Seed,
                 Settings = Program.OpenSettings(options.DataDir),
+                Ads = options.Ads,
             });
             scene = session.Scene;
             if (!ScriptDriver.CheckButtons(script, session.Refs, Console.Error))

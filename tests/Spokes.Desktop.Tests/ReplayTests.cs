@@ -1,4 +1,5 @@
 using Spokes.Game;
+using Spokes.Platform;
 
 namespace Spokes.Desktop.Tests;
 
@@ -60,7 +61,8 @@ public sealed class ReplayTests : IDisposable
         """)]
     public void A_saved_replay_played_back_gives_the_same_report_as_the_race_that_made_it(int level, int seed, string script)
     {
-        var original = RunText(script, "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", Data);
+        // With the placeholder adverts on: their pauses and closes are part of the game a replay holds.
+        var original = RunText(script, "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", Data, "--ads", "demo");
         Assert.Equal(0, original.Code);
         Assert.DoesNotContain(original.Lines, l => l.Contains("timeout", StringComparison.Ordinal));
         var replays = ReplayStore.List(Data);
@@ -84,7 +86,7 @@ public sealed class ReplayTests : IDisposable
             25 press AdClose
             30 wait Retry timeout 600
             30 end
-            """, "--level", "4", "--seed", "3", "--data-dir", Data);
+            """, "--level", "4", "--seed", "3", "--data-dir", Data, "--ads", "demo");
         var header = ReplayFile.Read(File.ReadAllText(ReplayStore.Newest(Data)!), out var error);
         Assert.Null(error);
         Assert.Equal(3, header!.Level);
@@ -108,7 +110,7 @@ public sealed class ReplayTests : IDisposable
     public void A_replay_from_a_newer_version_or_a_damaged_one_is_refused_with_exit_2(string damage, string expected)
     {
         RunText($"0 press Play\n5 stroke {Arc}\n20 wait Play timeout 600\n100 end\n", "--data-dir", Data);
-        var text = ReplayFile.Write(new ReplayHeader(0, (1, 2, 3, 4), 540, 960, 0), $"0 press Play\n5 stroke {Arc}\n100 end\n");
+        var text = ReplayFile.Write(new ReplayHeader(0, (1, 2, 3, 4), 540, 960, AdNetwork.None, 0), $"0 press Play\n5 stroke {Arc}\n100 end\n");
         text = damage switch
         {
             "newer" => text.Replace("# spokes replay 1", "# spokes replay 2", StringComparison.Ordinal),

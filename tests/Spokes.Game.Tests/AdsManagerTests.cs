@@ -143,7 +143,7 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void While_an_advert_shows_the_game_stands_still_and_takes_no_input_and_closing_gives_both_back()
     {
-        GameScene.Build(_scene);
+        GameScene.Build(_scene, new GameOptions { Ads = AdNetwork.Demo });
         var manager = GA_Manager.instance!;
         _scene.Ads.Settings.LoadDelaySeconds = 0.5f;
         WaitForLoads();
@@ -200,5 +200,47 @@ public sealed class AdsManagerTests : IDisposable
         AdsBuilder.Build(_scene, settings);
         Assert.True(_scene.Ads.Settings.FailLoads);
         Assert.Equal(0.25f, _scene.Ads.Settings.LoadDelaySeconds);
+    }
+
+    [Fact]
+    public void By_default_every_advert_is_asked_for_and_none_ever_shows_or_takes_the_screen()
+    {
+        var refs = GameScene.Build(_scene, new GameOptions { Level = 0, Seed = 1 });
+        var manager = refs.Ads;
+        _scene.Ads.Settings.LoadDelaySeconds = 0.5f;
+        WaitForLoads();
+        Assert.Equal(AdNetwork.None, _scene.Ads.Settings.Network);
+        Assert.Equal(1, manager.bannerAd!.LoadRequests);
+        Assert.Equal(1, manager.bannerAd2!.LoadRequests);
+        Assert.False(manager.bannerAd.IsShown || manager.bannerAd2.IsShown);
+        Assert.Equal((0, 0), (_scene.ReservedTop, _scene.ReservedBottom));
+
+        for (int round = 0; round < 3; round++)
+        {
+            var interstitialBefore = manager.interstitial;
+            manager.ShowAd();
+            Assert.Null(_scene.Ads.Showing);
+            Assert.False(_scene.Clock.Paused || _scene.InputBlocked);
+            Assert.NotSame(interstitialBefore, manager.interstitial); // asked for again, not ready
+            Assert.Equal(AdState.Loading, manager.rewardedAd!.State);
+            WaitForLoads();
+        }
+        manager.ShowInt();
+        Assert.Null(_scene.Ads.Showing);
+    }
+
+    [Theory]
+    [InlineData(null, null, AdNetwork.None)]
+    [InlineData("interstitial=from-file", null, AdNetwork.Demo)]
+    [InlineData("network = none", null, AdNetwork.None)]
+    [InlineData(null, "demo", AdNetwork.Demo)]
+    [InlineData("network=demo", "None", AdNetwork.None)]
+    [InlineData(null, "lots", AdNetwork.None)]
+    public void The_placeholders_come_only_with_an_ads_settings_file_or_when_asked_for(string? file, string? env, AdNetwork expected)
+    {
+        var settings = AdUnitSettings.Parse(file, name => name == "SPOKES_ADS_NETWORK" ? env : null);
+        Assert.Equal(expected, settings.Network);
+        AdsBuilder.Build(_scene, settings);
+        Assert.Equal(expected, _scene.Ads.Settings.Network);
     }
 }

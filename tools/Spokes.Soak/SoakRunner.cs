@@ -155,7 +155,7 @@ internal sealed class SoakRunner
         DrawArmScr.OnChangeArmPoints += OnArmPoints;
         try
         {
-            _game = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true });
+            _game = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true, Ads = AdNetwork.Demo });
             _game.StateChanged += OnState;
             _options.AfterBuild?.Invoke(SceneInPlay, Refs);
             // Half the scenes never get an advert; the others get them and close them at random.

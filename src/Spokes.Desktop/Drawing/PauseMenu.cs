@@ -16,6 +16,10 @@ internal sealed class PauseMenu
     private static readonly RColor Ink = new(46, 58, 89, 255);
     private static readonly RColor Go = new(60, 196, 106, 255);
     private static readonly RColor Stop = new(255, 90, 95, 255);
+    private static readonly RColor Faint = new(214, 222, 240, 255);
+
+    // Made once: the menu is drawn every frame it is open.
+    private static readonly string VersionLine = "Spokes " + GameVersion.Text;
     private readonly TextRenderer _text;
 
     public PauseMenu(TextRenderer text) => _text = text;
@@ -59,6 +63,7 @@ internal sealed class PauseMenu
         Centered("Paused", new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink);
         Button(resume, "Resume", Go, unit);
         Button(quit, "Quit", Stop, unit);
+        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height + 30 * unit), 26 * unit, Faint);
     }
 
     private void Button(Rectangle r, string label, RColor colour, float unit)

@@ -24,7 +24,7 @@ internal sealed class TextRenderer : IDisposable
     private int _loadSize = 32;
     private bool _disposed;
 
-    public TextRenderer() : this(FontCatalog.FindSystemFonts())
+    public TextRenderer() : this(FontCatalog.ForGame())
     {
     }
 

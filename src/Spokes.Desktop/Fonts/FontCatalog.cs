@@ -3,22 +3,32 @@ using Spokes.Platform;
 namespace Spokes.Desktop.Fonts;
 
 /// <summary>
-/// The fonts the game draws text with, found on the machine at run time, in order of preference:
-/// WenQuanYi Micro Hei (Latin, Cyrillic, Chinese and Japanese kanji in one face), then DejaVu Sans
-/// (Greek and other symbols). Each code point is drawn with the first font that has a glyph for
-/// it; a code point none of them has falls to raylib's built-in font.
+/// The fonts the game draws text with, in order of preference: the faces shipped with the game in
+/// assets/fonts (cut down to what the game draws, tools/make-fonts), then fonts installed on the
+/// machine as a fallback for anything they lack: WenQuanYi Micro Hei (Latin, Cyrillic, Chinese
+/// and Japanese kanji in one face), then DejaVu Sans. Each code point is drawn with the first font
+/// that has a glyph for it; a code point none of them has falls to raylib's built-in font.
 /// </summary>
 internal sealed class FontCatalog
 {
     /// <summary>Returned by <see cref="Choose"/> when only the built-in font is left.</summary>
     public const int BuiltIn = -1;
 
-    /// <summary>The font files looked for, by file name, with the face to read.</summary>
+    /// <summary>Replaces the folders searched for installed fonts (separated as PATH is; empty for none).</summary>
+    public const string FolderVariable = "SPOKES_FONT_DIRS";
+
+    /// <summary>The faces shipped with the game, in their folder; the second exists only when the first lacks something.</summary>
+    public static readonly string[] BundledFiles = ["WenQuanYiMicroHei-Spokes.ttf", "DejaVuSans-Spokes.ttf"];
+
+    /// <summary>The installed font files looked for, by file name, with the face to read.</summary>
     public static readonly (string FileName, int Face)[] Preferred =
     [
         ("wqy-microhei.ttc", 0),
         ("DejaVuSans.ttf", 0),
     ];
+
+    /// <summary>Where the shipped faces are: beside the executable, as the build and the packages put them.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
     private readonly List<FontFace> _faces;
 
@@ -34,8 +44,41 @@ internal sealed class FontCatalog
         return BuiltIn;
     }
 
-    /// <summary>Finds the preferred fonts in the usual font folders; a missing or unreadable one is skipped with a log line.</summary>
-    public static FontCatalog FindSystemFonts() => Find(DefaultFolders());
+    /// <summary>The game's fonts: the shipped faces first, then the installed ones.</summary>
+    public static FontCatalog ForGame()
+    {
+        var faces = new List<FontFace>(Bundled(BundledFolder).Faces);
+        if (faces.Count == 0) Log.Warning($"No font shipped with the game was found in {BundledFolder}; text is drawn with installed fonts only.");
+        faces.AddRange(FindSystemFonts().Faces);
+        return new FontCatalog(faces);
+    }
+
+    /// <summary>The shipped faces found in <paramref name="folder"/>; an unreadable one is skipped with a log line.</summary>
+    public static FontCatalog Bundled(string folder)
+    {
+        var faces = new List<FontFace>();
+        foreach (var fileName in BundledFiles)
+        {
+            var path = Path.Combine(folder, fileName);
+            if (!File.Exists(path)) continue;
+            try
+            {
+                faces.Add(FontFace.Load(path));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Font {path} could not be read ({e.Message}); text falls back to the next font.");
+            }
+        }
+        return new FontCatalog(faces);
+    }
+
+    /// <summary>Finds the preferred installed fonts; a missing or unreadable one is skipped with a log line.</summary>
+    public static FontCatalog FindSystemFonts() => Find(FallbackFolders(Environment.GetEnvironmentVariable(FolderVariable)));
+
+    /// <summary>The folders of <see cref="FolderVariable"/> when it is set, else the usual font folders.</summary>
+    public static List<string> FallbackFolders(string? variable) =>
+        variable is null ? DefaultFolders() : new List<string>(variable.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     public static FontCatalog Find(IReadOnlyList<string> folders)
     {
@@ -45,7 +88,7 @@ internal sealed class FontCatalog
             var path = Locate(fileName, folders);
             if (path is null)
             {
-                Log.Info($"Font {fileName} not found; text falls back to the next font.");
+                Log.Info($"Installed font {fileName} not found; the game's own fonts are used without it.");
                 continue;
             }
             try

@@ -47,17 +47,18 @@ internal static class ScriptRunner
 
     /// <summary>
     /// How a script's session is built: from the command line, or, for a replay, from its header
-    /// (its level, its random source and its screen), whatever the command line says.
+    /// (its level, its random source, its screen and its adverts), whatever the command line says.
     /// </summary>
     public static GameSessionOptions SessionOptions(HostOptions options, ReplayHeader? replay, int? seedless, StoredSettings? settings) =>
         replay is null
-            ? new GameSessionOptions { Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings }
+            ? new GameSessionOptions { Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads }
             : new GameSessionOptions
             {
                 Level = replay.Level,
                 RandomState = replay.RandomState,
                 ScreenWidth = replay.ScreenWidth,
                 ScreenHeight = replay.ScreenHeight,
+                Ads = replay.Adverts,
                 Settings = settings,
             };
 

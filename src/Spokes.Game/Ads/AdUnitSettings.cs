@@ -7,7 +7,9 @@ namespace Spokes.Game;
 /// The four ad unit ids and the stand-in SDK's knobs. Read from a small config file
 /// (<c>key = value</c> lines, <c>#</c> comments) named by SPOKES_ADS_CONFIG, or <c>ads.cfg</c> in the
 /// data directory; environment variables override the file. Anything missing keeps a harmless
-/// default that names no real account.
+/// default that names no real account. There is no advertising network on the desktop: without a
+/// settings file the network never fills; a settings file (or <c>network = demo</c>) brings the
+/// placeholders back for trying the layout.
 /// </summary>
 public sealed class AdUnitSettings
 {
@@ -22,6 +24,9 @@ public sealed class AdUnitSettings
     public string BannerTop { get; private set; } = DefaultBannerTop;
     public string Interstitial { get; private set; } = DefaultInterstitial;
     public string Rewarded { get; private set; } = DefaultRewarded;
+
+    /// <summary>The network the SDK plays: none unless a settings file or <c>network</c> asks for the placeholders.</summary>
+    public AdNetwork Network { get; private set; } = AdNetwork.None;
 
     /// <summary>Make every load fail (to try the game's retry path).</summary>
     public bool FailLoads { get; private set; }
@@ -38,6 +43,7 @@ public sealed class AdUnitSettings
         ("rewarded", "SPOKES_AD_UNIT_REWARDED", static (s, v) => s.Rewarded = v),
         ("failLoads", "SPOKES_ADS_FAIL", static (s, v) => s.FailLoads = ParseBool(v, s.FailLoads)),
         ("loadDelay", "SPOKES_ADS_LOAD_DELAY", static (s, v) => s.LoadDelaySeconds = ParseDelay(v, s.LoadDelaySeconds)),
+        ("network", "SPOKES_ADS_NETWORK", static (s, v) => s.Network = ParseNetwork(v, s.Network)),
     };
 
     /// <summary>The settings from the process's environment and, if there is one, the config file.</summary>
@@ -67,6 +73,8 @@ public sealed class AdUnitSettings
         var settings = new AdUnitSettings();
         if (configText is not null)
         {
+            // Whoever writes an ads settings file wants to see the adverts it sets up.
+            settings.Network = AdNetwork.Demo;
             foreach (var rawLine in configText.Split('\n'))
             {
                 var line = rawLine.Trim();
@@ -93,6 +101,16 @@ public sealed class AdUnitSettings
         "0" or "FALSE" or "NO" or "OFF" => false,
         _ => fallback,
     };
+
+    /// <summary>A network by name ("none", "demo"), or null when it names none.</summary>
+    public static AdNetwork? ParseNetwork(string? name) => name?.Trim().ToUpperInvariant() switch
+    {
+        "NONE" or "OFF" => AdNetwork.None,
+        "DEMO" => AdNetwork.Demo,
+        _ => null,
+    };
+
+    private static AdNetwork ParseNetwork(string v, AdNetwork fallback) => ParseNetwork(v) ?? fallback;
 
     private static float? ParseDelay(string v, float? fallback) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f) ? f : fallback;

@@ -23,6 +23,9 @@ public sealed class GameSessionOptions
     /// <summary>No advert ever loads, so none pauses the clock in the middle of a race.</summary>
     public bool NoAdverts { get; init; }
 
+    /// <summary>The advertising network; null leaves it to the ads settings (none unless a settings file asks for the placeholders).</summary>
+    public AdNetwork? Ads { get; init; }
+
     /// <summary>Game time of one frame on the virtual clock.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
@@ -84,7 +87,7 @@ public sealed class GameSession : IDisposable
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
             if (options.RandomState is { } state) Rng.State = state;
-            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null });
+            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);
         }
         catch

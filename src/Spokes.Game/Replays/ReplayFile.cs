@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
+using Spokes.Platform;
 
 namespace Spokes.Game;
 
 /// <summary>What a replay needs besides its race script to build the very same game again.</summary>
-public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomState, int ScreenWidth, int ScreenHeight, int RaceFrame);
+public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomState, int ScreenWidth, int ScreenHeight, AdNetwork Adverts, int RaceFrame);
 
 /// <summary>
 /// A replay file: a race script in the usual format, led by comment lines that say how to build
@@ -17,6 +18,7 @@ public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomStat
 /// # level 3
 /// # random 1 2 3 4
 /// # screen 540 960
+/// # adverts None
 /// # race 1384
 /// # check 89abcdef
 /// 0 press Play
@@ -41,6 +43,7 @@ public static class ReplayFile
         text.Append("# level ").Append(Num(header.Level)).Append('\n');
         text.Append("# random ").Append(Num(a)).Append(' ').Append(Num(b)).Append(' ').Append(Num(c)).Append(' ').Append(Num(d)).Append('\n');
         text.Append("# screen ").Append(Num(header.ScreenWidth)).Append(' ').Append(Num(header.ScreenHeight)).Append('\n');
+        text.Append("# adverts ").Append(header.Adverts.ToString()).Append('\n');
         text.Append("# race ").Append(Num(header.RaceFrame)).Append('\n');
         text.Append("# check ").Append(Checksum(script).ToString("x8", CultureInfo.InvariantCulture)).Append('\n');
         text.Append(script);
@@ -52,23 +55,25 @@ public static class ReplayFile
     {
         ArgumentNullException.ThrowIfNull(text);
         error = null;
-        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n', 7);
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n', 8);
         if (!IsReplay(text) || !int.TryParse(lines[0].AsSpan(Magic.Length).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int version))
             return Fail(out error, "it is damaged (its first line is not a replay's)");
         if (version > Version)
             return Fail(out error, $"it was made by a newer version of Spokes (replay format {version}; this version reads format {Version} and older)");
-        if (version < 1 || lines.Length < 7)
+        if (version < 1 || lines.Length < 8)
             return Fail(out error, "it is damaged (its header is incomplete)");
         if (!Field(lines[1], "level", 1, out var level) || !Field(lines[2], "random", 4, out var random)
-            || !Field(lines[3], "screen", 2, out var screen) || !Field(lines[4], "race", 1, out var race)
-            || !lines[5].StartsWith("# check ", StringComparison.Ordinal))
+            || !Field(lines[3], "screen", 2, out var screen) || !lines[4].StartsWith("# adverts ", StringComparison.Ordinal)
+            || !Enum.TryParse<AdNetwork>(lines[4].AsSpan(10).Trim(), ignoreCase: false, out var adverts) || !Enum.IsDefined(adverts)
+            || char.IsDigit(lines[4][10]) || !Field(lines[5], "race", 1, out var race)
+            || !lines[6].StartsWith("# check ", StringComparison.Ordinal))
             return Fail(out error, "it is damaged (its header is incomplete)");
-        if (!uint.TryParse(lines[5].AsSpan(8).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Checksum(lines[6]))
+        if (!uint.TryParse(lines[6].AsSpan(8).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Checksum(lines[7]))
             return Fail(out error, "it is damaged (its checksum does not match what follows)");
         if (level[0] > int.MaxValue || screen[0] is 0 or > 16384 || screen[1] is 0 or > 16384 || race[0] > int.MaxValue
             || (random[0] | random[1] | random[2] | random[3]) == 0)
             return Fail(out error, "it is damaged (a value in its header is out of range)");
-        return new ReplayHeader((int)level[0], ((uint)random[0], (uint)random[1], (uint)random[2], (uint)random[3]), (int)screen[0], (int)screen[1], (int)race[0]);
+        return new ReplayHeader((int)level[0], ((uint)random[0], (uint)random[1], (uint)random[2], (uint)random[3]), (int)screen[0], (int)screen[1], adverts, (int)race[0]);
     }
 
     private static bool Field(string line, string name, int count, out ulong[] values)
@@ -136,7 +141,7 @@ public static class ReplayStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Warning($"The replay cannot be saved in {folder}: {e.Message}.");
+            Log.Warning($"The replay cannot be saved in {folder}: {e.Message}.");
             try
             {
                 File.Delete(tmp);

@@ -223,7 +223,7 @@ public sealed class ReplayRecorder : IDisposable
             script.Append('\n');
         }
         script.Append(Math.Max(GameFrame, _lastFrame).ToString(CultureInfo.InvariantCulture)).Append(" end\n");
-        var header = new ReplayHeader(_refs.StartLevel, _refs.RandomStateAtBuild, _screenWidth, _screenHeight, _raceFrame);
+        var header = new ReplayHeader(_refs.StartLevel, _refs.RandomStateAtBuild, _screenWidth, _screenHeight, _scene.Ads.Settings.Network, _raceFrame);
         return ReplayFile.Write(header, script.ToString());
     }
 

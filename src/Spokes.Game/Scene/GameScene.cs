@@ -9,6 +9,9 @@ public sealed class GameOptions
     /// <summary>Start at this level index for this run (the stored index is not changed until a level is won).</summary>
     public int? Level { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>The advertising network; null leaves it to the ads settings (none unless a settings file asks for the placeholders).</summary>
+    public AdNetwork? Ads { get; init; }
 }
 
 /// <summary>What the scene builder made: the parts a host, a script or a test reaches into.</summary>
@@ -42,7 +45,7 @@ public static class GameScene
         scene.Physics.Gravity = new Vector2(0, -15f);
 
         var audio = AudioBuilder.Build(scene);
-        var ads = AdsBuilder.Build(scene);
+        var ads = AdsBuilder.Build(scene, network: options.Ads);
         EffectsBuilder.Build(scene);
         var ui = UiBuilder.Build(scene, audio.MixerGroup);
         var climber = ClimberBuilder.AddPlayer(scene, new Vector3(-2, 2, 0));

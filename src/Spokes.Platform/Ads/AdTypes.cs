@@ -62,9 +62,22 @@ public enum AdState
     Destroyed,
 }
 
+/// <summary>Which advertising network the stand-in SDK plays.</summary>
+public enum AdNetwork
+{
+    /// <summary>A network with nothing to give: every load comes back empty, so no advert is ever drawn or waits to be closed.</summary>
+    None,
+
+    /// <summary>Placeholder adverts, for trying the layout: banners take their strips, full-screen adverts wait to be closed.</summary>
+    Demo,
+}
+
 /// <summary>How the stand-in behaves. All times are real (unscaled) seconds.</summary>
 public sealed class AdsSettings
 {
+    /// <summary>The network behind the SDK; the placeholders unless a host says otherwise.</summary>
+    public AdNetwork Network { get; set; } = AdNetwork.Demo;
+
     /// <summary>How long a load takes before the advert is ready (or fails).</summary>
     public float LoadDelaySeconds { get; set; } = 1f;
 

@@ -3,7 +3,7 @@ namespace Spokes.Platform;
 /// <summary>
 /// An offline stand-in for a mobile advertising SDK; it touches no network. Adverts load after
 /// <see cref="AdsSettings.LoadDelaySeconds"/> of real time (or fail, with
-/// <see cref="AdsSettings.FailLoads"/>). Shown banners reserve their strip of the window
+/// <see cref="AdsSettings.FailLoads"/>, and always on <see cref="AdNetwork.None"/>). Shown banners reserve their strip of the window
 /// (<see cref="Scene.ReservedTop"/>, <see cref="Scene.ReservedBottom"/>). While a full-screen
 /// advert is up the game clock is paused and pointer input does not reach the game; the player
 /// closes it once its countdown has run (the host draws the button), or code calls
@@ -136,7 +136,7 @@ public sealed class MobileAds
                 continue;
             }
             if (now < ad.ReadyAt) continue;
-            ad.State = Settings.FailLoads ? AdState.Failed : AdState.Loaded;
+            ad.State = Settings.FailLoads || Settings.Network == AdNetwork.None ? AdState.Failed : AdState.Loaded;
             _loading.RemoveAt(i);
         }
         UpdateReserved();
