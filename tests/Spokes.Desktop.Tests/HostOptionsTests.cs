@@ -14,13 +14,31 @@ public sealed class HostOptionsTests : IDisposable
     public void A_full_command_line_sets_every_option_and_the_usage_lists_every_flag()
     {
         var o = HostOptions.Parse(["--frames", "5", "--level", "3", "--seed", "-7", "--data-dir", Path.Combine(_dir, "new", "data"),
-            "--script", "-", "--screenshot", Path.Combine(_dir, "shots", "last.png"), "--shots", Path.Combine(_dir, "shots")], out var error);
+            "--script", "-", "--screenshot", Path.Combine(_dir, "shots", "last.png"), "--shots", Path.Combine(_dir, "shots"), "--ads", "Demo", "--version"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((5, 3, -7, "-"), (o.Frames, o.Level, o.Seed, o.ScriptPath));
-        foreach (var flag in new[] { "--help", "--headless", "--frames N", "--screenshot PATH", "--level N", "--seed N", "--data-dir PATH", "--script FILE", "--shots DIR" })
+        Assert.Equal((Spokes.Platform.AdNetwork.Demo, true), (o.Ads, o.Version));
+        Assert.Null(HostOptions.Parse([], out _)!.Ads); // left to the ads settings: no advert without a file
+        foreach (var flag in new[] { "--help", "--version", "--headless", "--frames N", "--screenshot PATH", "--level N", "--seed N", "--data-dir PATH", "--script FILE", "--shots DIR", "--ads none|demo" })
             Assert.Contains("  " + flag + " ", HostOptions.Usage);
-        Assert.DoesNotContain("--report-first-frame", HostOptions.Usage);
+        foreach (var hidden in new[] { "--report-first-frame", "--drawn-codepoints", "--make-icons" })
+            Assert.DoesNotContain(hidden, HostOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("", Spokes.Platform.AdNetwork.None)]
+    [InlineData("--ads|demo", Spokes.Platform.AdNetwork.Demo)]
+    [InlineData("--ads|none", Spokes.Platform.AdNetwork.None)]
+    public void The_advertising_network_of_the_command_line_reaches_the_game(string args, Spokes.Platform.AdNetwork expected)
+    {
+        var words = new List<string>(args.Split('|', StringSplitOptions.RemoveEmptyEntries)) { "--data-dir", _dir };
+        // An ads settings file asking for the placeholders does not outweigh the flag.
+        if (args.Length > 0) File.WriteAllText(Path.Combine(_dir, Spokes.Game.AdUnitSettings.FileName), "network = demo\n");
+        using var scene = Program.CreateScene(HostOptions.Parse(words, out _)!);
+        Assert.Equal(expected, scene.Ads.Settings.Network);
+        using var session = new Spokes.Game.GameSession(new Spokes.Game.GameSessionOptions { Ads = HostOptions.Parse(words, out _)!.Ads });
+        Assert.Equal(expected, session.Scene.Ads.Settings.Network);
     }
 
     [Theory]
@@ -29,6 +47,7 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--level|0", "--level needs a level number")]
     [InlineData("--jump", "unknown option '--jump'")]
+    [InlineData("--ads|lots", "--ads needs a network: none or demo")]
     [InlineData("--headless|--screenshot|{dir}/x.png", "--screenshot needs the window")]
     [InlineData("--shots|{dir}/s|--headless", "--shots needs the window")]
     [InlineData("--screenshot|{file}/x.png", "{file} is a file")]

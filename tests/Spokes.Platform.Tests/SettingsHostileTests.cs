@@ -70,19 +70,25 @@ public sealed class SettingsHostileTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
-    [Theory]
-    [InlineData("/dev/urandom")] // endless random bytes
-    [InlineData("/dev/zero")]    // endless zeros
-    public void A_file_that_never_ends_is_refused_quickly_instead_of_read_to_the_end(string device)
+    [Fact]
+    public void A_file_far_too_large_is_refused_after_its_first_bytes_instead_of_read_to_the_end()
     {
-        if (!File.Exists(device)) return;
-        File.CreateSymbolicLink(FilePath, device);
+        // Random bytes of our own up front, then a sparse tail: as good as endless to a reader
+        // that goes to the end, yet it costs no disk and needs no device.
+        using (var file = File.Create(FilePath))
+        {
+            var head = new byte[1 << 20];
+            new Random(7).NextBytes(head);
+            file.Write(head);
+            file.SetLength(1L << 30);
+        }
         var watch = Stopwatch.StartNew();
         var settings = StoredSettings.Open(_dir);
         watch.Stop();
         Assert.Equal(0, settings.GetInt("Level"));
         Assert.Equal(1, _log.Count(LogLevel.Warning));
-        // Not a timing assertion on speed: reading to the end would never finish at all.
+        Assert.Contains(_log.Lines, l => l.Line.Contains("too large", StringComparison.Ordinal));
+        // Not a timing assertion on speed: reading a gigabyte to the end is what this rules out.
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"took {watch.Elapsed}");
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Spokes.Game;
 using Spokes.Platform;
 using RColor = Raylib_cs.Color;
 
@@ -11,12 +12,12 @@ namespace Spokes.Desktop;
 /// </summary>
 internal sealed class PauseMenu
 {
-    private static readonly RColor Dim = new(20, 28, 48, 170);
-    private static readonly RColor Card = new(255, 248, 236, 255);
-    private static readonly RColor Ink = new(46, 58, 89, 255);
-    private static readonly RColor Go = new(60, 196, 106, 255);
-    private static readonly RColor Stop = new(255, 90, 95, 255);
-    private static readonly RColor Faint = new(214, 222, 240, 255);
+    private static readonly RColor Dim = WorldDrawer.ToRaylib(UiPalette.Shade);
+    private static readonly RColor Card = WorldDrawer.ToRaylib(UiPalette.Cream);
+    private static readonly RColor Ink = WorldDrawer.ToRaylib(UiPalette.Ink);
+    private static readonly RColor Go = WorldDrawer.ToRaylib(UiPalette.GoGreen);
+    private static readonly RColor Stop = WorldDrawer.ToRaylib(UiPalette.RetryRed);
+    private static readonly RColor Faint = WorldDrawer.ToRaylib(UiPalette.Faint);
 
     // Made once: the menu is drawn every frame it is open.
     private static readonly string VersionLine = "Spokes " + GameVersion.Text;

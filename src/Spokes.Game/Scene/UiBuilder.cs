@@ -63,17 +63,6 @@ public static class UiBuilder
     private const float FinishTitleHeight = -230f;
     private const float ButtonHeight = -560f;
 
-    private static readonly Color Ink = Color.FromHex("#2E3A59");
-    private static readonly Color PlayerOrange = Color.FromHex("#FF7A3D");
-    private static readonly Color RivalViolet = Color.FromHex("#8E6CFF");
-    private static readonly Color GoGreen = Color.FromHex("#3CC46A");
-    private static readonly Color RetryRed = Color.FromHex("#FF5A5F");
-    private static readonly Color Cream = Color.FromHex("#FFF8EC");
-    private static readonly Color GhostBlue = Color.FromHex("#BFD9FF");
-
-    // The player's arm colour: the line drawn is the arm that appears.
-    private static readonly Color StrokeBlue = Color.FromHex("#2F5BD8");
-
     /// <summary>Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/> when one is given.</summary>
     public static UiRefs Build(Scene scene, AudioMixerGroup? mixerGroup = null)
     {
@@ -86,9 +75,9 @@ public static class UiBuilder
         var prompt = BuildPrompt(root);
         var start = BuildStartButton(root, out var playButton);
         StateText(root, "Lost Text", "Your rival won!", new Vector2(0, LostTitleHeight), State.Lost);
-        var retry = PillButton(root, "Retry Button", "Retry", RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
+        var retry = PillButton(root, "Retry Button", "Retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
         StateText(root, "Finish Text", "Level complete!", new Vector2(0, FinishTitleHeight), State.Finish);
-        var next = PillButton(root, "Next Button", "Next level", GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
+        var next = PillButton(root, "Next Button", "Next level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
         var bar = BuildLevelBar(root);
         var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root);
@@ -143,16 +132,16 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
 
         var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(hint, "Draw the arms here", 54f, Ink.WithAlpha(0.35f));
+        AddText(hint, "Draw the arms here", 54f, UiPalette.Ink.WithAlpha(0.35f));
 
         // The line shares the panel's local frame: it fills the panel with the same pivot.
         var line = Element(go, "Line", Vector2.Zero, Vector2.One, pivot, Vector2.Zero, Vector2.Zero);
         var polyline = line.AddComponent<UiPolyline>();
-        polyline.Color = StrokeBlue;
+        polyline.Color = UiPalette.StrokeBlue;
         polyline.Thickness = 26f;
 
-        var begin = Marker(go, "Begin Point", GoGreen, 60f);
-        var end = Marker(go, "End Point", PlayerOrange, 70f);
+        var begin = Marker(go, "Begin Point", UiPalette.GoGreen, 60f);
+        var end = Marker(go, "End Point", UiPalette.PlayerOrange, 70f);
 
         var panel = go.AddComponent<DrawArmScr>();
         panel._ratio = PanelWidth / PanelHeight;
@@ -211,7 +200,7 @@ public static class UiBuilder
 
         var pill = Element(go, "Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight + 150), new Vector2(560, 200));
         var face = pill.AddComponent<Image>();
-        face.Color = GoGreen;
+        face.Color = UiPalette.GoGreen;
         face.CornerRadius = 100f;
         face.Shadow = true;
         face.RaycastTarget = false;
@@ -251,7 +240,7 @@ public static class UiBuilder
         var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(880, 170));
         // A soft ribbon behind the title keeps it readable over the gate, the confetti and the sky.
         var ribbon = go.AddComponent<Image>();
-        ribbon.Color = Ink.WithAlpha(0.45f);
+        ribbon.Color = UiPalette.Ink.WithAlpha(0.45f);
         ribbon.CornerRadius = 85f;
         ribbon.RaycastTarget = false;
         AddText(go, value, 100f, Color.White);
@@ -261,19 +250,19 @@ public static class UiBuilder
     private static (Slider Player, Slider Rival, Text Level, Text NextLevel) BuildLevelBar(GameObject root)
     {
         var bar = Element(root, "Level Bar", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1000, 160));
-        var level = Badge(bar, "Level", new Vector2(-430, 0), PlayerOrange);
-        var next = Badge(bar, "Next Level", new Vector2(430, 0), Ink);
+        var level = Badge(bar, "Level", new Vector2(-430, 0), UiPalette.PlayerOrange);
+        var next = Badge(bar, "Next Level", new Vector2(430, 0), UiPalette.Ink);
 
         var player = Element(bar, "Player Progress", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 26), new Vector2(700, 48));
         var playerSlider = player.AddComponent<Slider>();
-        playerSlider.Color = PlayerOrange;
-        playerSlider.BackgroundColor = Ink.WithAlpha(0.35f);
+        playerSlider.Color = UiPalette.PlayerOrange;
+        playerSlider.BackgroundColor = UiPalette.Ink.WithAlpha(0.35f);
         playerSlider.HandleColor = Color.White;
 
         var rival = Element(bar, "Rival Progress", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -34), new Vector2(700, 30));
         var rivalSlider = rival.AddComponent<Slider>();
-        rivalSlider.Color = RivalViolet;
-        rivalSlider.BackgroundColor = Ink.WithAlpha(0.3f);
+        rivalSlider.Color = UiPalette.RivalViolet;
+        rivalSlider.BackgroundColor = UiPalette.Ink.WithAlpha(0.3f);
         rivalSlider.HandleColor = Color.White;
         return (playerSlider, rivalSlider, level, next);
     }
@@ -299,9 +288,9 @@ public static class UiBuilder
         var gear = Element(root, "Settings Button", corner, corner, corner, new Vector2(-36, -220), new Vector2(128, 128));
         var gearFace = gear.AddComponent<Image>();
         gearFace.Shape = ImageShape.Circle;
-        gearFace.Color = Cream;
+        gearFace.Color = UiPalette.Cream;
         gearFace.Shadow = true;
-        Icon(gear, "Gear", ImageShape.Gear, Ink, 84f);
+        Icon(gear, "Gear", ImageShape.Gear, UiPalette.Ink, 84f);
         settingsButton = gear.AddComponent<Button>();
         var toggle = gear.AddComponent<ButtonToggleScr>();
         settingsButton.OnClick.Bind(toggle, nameof(ButtonToggleScr.ChangeState));
@@ -311,10 +300,10 @@ public static class UiBuilder
         var mute = Element(group, "Mute Button", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var muteFace = mute.AddComponent<Image>();
         muteFace.Shape = ImageShape.Circle;
-        muteFace.Color = Cream;
+        muteFace.Color = UiPalette.Cream;
         muteFace.Shadow = true;
-        Icon(mute, "Speaker", ImageShape.Speaker, Ink, 80f);
-        var indicator = Icon(mute, "Mute Indicator", ImageShape.Slash, RetryRed, 96f);
+        Icon(mute, "Speaker", ImageShape.Speaker, UiPalette.Ink, 80f);
+        var indicator = Icon(mute, "Mute Indicator", ImageShape.Slash, UiPalette.RetryRed, 96f);
         var indicatorAnimator = indicator.AddComponent<UiAnimator>();
         muteButton = mute.AddComponent<Button>();
         var muteScr = mute.AddComponent<ButtonMuteScr>();
@@ -330,12 +319,12 @@ public static class UiBuilder
         var ghost = Element(group, "Ghost Button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -150), new Vector2(128, 128));
         var ghostFace = ghost.AddComponent<Image>();
         ghostFace.Shape = ImageShape.Circle;
-        ghostFace.Color = Cream;
+        ghostFace.Color = UiPalette.Cream;
         ghostFace.Shadow = true;
-        var ghostIcon = Icon(ghost, "Ghost Icon", ImageShape.Circle, GhostBlue, 72f);
+        var ghostIcon = Icon(ghost, "Ghost Icon", ImageShape.Circle, UiPalette.GhostBlue, 72f);
         var ghostLabel = Element(ghostIcon, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(ghostLabel, "Ghost", 30f, Ink).Shadow = false;
-        var ghostOff = Icon(ghost, "Ghost Off Indicator", ImageShape.Slash, RetryRed, 96f);
+        AddText(ghostLabel, "Ghost", 30f, UiPalette.Ink).Shadow = false;
+        var ghostOff = Icon(ghost, "Ghost Off Indicator", ImageShape.Slash, UiPalette.RetryRed, 96f);
         ghostButton = ghost.AddComponent<Button>();
         ghostToggle = ghost.AddComponent<GhostToggleScr>();
         ghostToggle._offIndicator = ghostOff;
@@ -359,10 +348,10 @@ public static class UiBuilder
         var time = Element(result, "Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(880, 130));
         var timeText = AddText(time, "", 120f, Color.White);
         var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-90, -60), new Vector2(520, 80));
-        var bestText = AddText(best, "", 60f, Cream);
+        var bestText = AddText(best, "", 60f, UiPalette.Cream);
         var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(270, -60), new Vector2(280, 80));
         var badge = newBest.AddComponent<Image>();
-        badge.Color = PlayerOrange;
+        badge.Color = UiPalette.PlayerOrange;
         badge.CornerRadius = 40f;
         badge.RaycastTarget = false;
         AddText(newBest, "New best!", 48f, Color.White);
