@@ -29,7 +29,10 @@ void main()
     vec4 world = m * vec4(vertexPosition, 1.0);
     vec4 base = vertexColor * tint;
 
-    vec3 n = transpose(inverse(mat3(m))) * vertexNormal;
+    // The shapes are scaled, then turned: the inverse transpose of such a matrix is the matrix
+    // itself after dividing by each axis' scale squared, far cheaper than an inverse per vertex.
+    mat3 r = mat3(m);
+    vec3 n = r * (vertexNormal / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-12)));
     float len = length(n);
     n = len > 1e-9 ? n / len : vertexNormal;
 

@@ -7,10 +7,12 @@ using Spokes.Game;
 namespace Spokes.Bench;
 
 /// <summary>
-/// Race frames in a real window at 540x960, drawn by the game's own painter: the whole frame
-/// (pointer, behaviours, physics, drawing, presenting) against drawing the same frame again
-/// with nothing else. Runs in a child process on the virtual display, unthrottled (no target
-/// frame rate, no vertical sync), and prints its figures as "name value" lines.
+/// Race frames in a real window, drawn by the game's own painter: the whole frame (pointer,
+/// behaviours, physics, drawing, presenting) against the floor of any frame on this display,
+/// clearing the window and presenting it, taken in turn. Also the world section's CPU time and
+/// the draw calls of each frame. Runs in a child process on the virtual display, one window size
+/// and multisampling setting per child, unthrottled (no target frame rate, no vertical sync),
+/// and prints its figures as "name value" lines.
 /// </summary>
 internal static class FrameBench
 {
@@ -18,23 +20,30 @@ internal static class FrameBench
     public const int Width = 540;
     public const int Height = 960;
 
-    public sealed record Result(Samples Full, Samples DrawOnly, Samples Bytes);
+    /// <summary>The window sizes and multisampling settings measured, each in a child of its own.</summary>
+    public static readonly (int Width, int Height, bool Msaa)[] Setups =
+    [
+        (Width, Height, false), (Width, Height, true), (2 * Width, 2 * Height, false), (2 * Width, 2 * Height, true),
+    ];
 
     /// <summary>The child's side: opens the window, measures, prints.</summary>
-    public static int RunChild(int pairs, TextWriter output, bool traceDrawing = false)
+    public static int RunChild(int pairs, int width, int height, bool msaa, TextWriter output, bool traceDrawing = false)
     {
         using var trace = traceDrawing ? new AllocationTrace() : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Spokes bench");
+        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Spokes bench");
         if (!Raylib.IsWindowReady())
         {
             output.WriteLine("error the window could not be opened");
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        DrawStats.Install();
         var full = new Samples(pairs);
-        var drawOnly = new Samples(pairs);
+        var floor = new Samples(pairs);
+        var world = new Samples(pairs);
+        var draws = new Samples(pairs);
         var bytes = new Samples(pairs);
         var ours = new Samples(pairs);
         var painter = new FramePainter();
@@ -55,21 +64,24 @@ internal static class FrameBench
                     watch = ShapeWatch.Take();
                 }
                 long a, b, alloc, aether;
+                DrawStats.Reset();
                 if ((i & 1) == 0)
                 {
-                    a = FullFrame(race, pointer, out alloc, out aether);
                     if (trace is not null) trace.On = i >= 0;
-                    b = DrawOnly(race.Scene, painter);
+                    a = FullFrame(race, pointer, out alloc, out aether);
                     if (trace is not null) trace.On = false;
+                    b = Floor();
                 }
                 else
                 {
-                    b = DrawOnly(race.Scene, painter);
+                    b = Floor();
                     a = FullFrame(race, pointer, out alloc, out aether);
                 }
                 if (i < 0) continue;
                 full.Add(Ticks.ToMilliseconds(a));
-                drawOnly.Add(Ticks.ToMilliseconds(b));
+                floor.Add(Ticks.ToMilliseconds(b));
+                world.Add(Ticks.ToMilliseconds(DrawStats.WorldTicks));
+                draws.Add(DrawStats.MeshDraws + DrawStats.BatchDraws);
                 // Bytes as in the headless figure: frames of an arm rebuild are set aside.
                 var now = ShapeWatch.Take();
                 if (!watch.Equals(now)) quiet = -AllocationBench.GrowthFrames;
@@ -83,11 +95,14 @@ internal static class FrameBench
         {
             race?.Dispose();
             painter.Dispose();
+            DrawStats.Uninstall();
             Raylib.CloseWindow();
         }
         trace?.Print(output);
         Write(output, "full", full);
-        Write(output, "draw", drawOnly);
+        Write(output, "floor", floor);
+        Write(output, "world", world);
+        Write(output, "draws", draws);
         Write(output, "bytes", bytes);
         Write(output, "ours", ours);
         return 0;
@@ -127,11 +142,12 @@ internal static class FrameBench
         return t1 - t0;
     }
 
-    private static long DrawOnly(Spokes.Platform.Scene scene, FramePainter painter)
+    /// <summary>The least any frame costs on this display: clear the window, present it.</summary>
+    private static long Floor()
     {
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        painter.Draw(scene);
+        Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
         return Stopwatch.GetTimestamp() - t0;
     }
@@ -146,9 +162,10 @@ internal static class FrameBench
     }
 
     /// <summary>The parent's side: runs the child on <paramref name="display"/> and reads its figures.</summary>
-    public static Dictionary<string, double>? RunInChild(string display, int pairs, out string? error)
+    public static Dictionary<string, double>? RunInChild(string display, int pairs, int width, int height, bool msaa, out string? error)
     {
-        var psi = ChildProcess.Self(ChildFlag, pairs.ToString(CultureInfo.InvariantCulture));
+        var psi = ChildProcess.Self(ChildFlag, pairs.ToString(CultureInfo.InvariantCulture),
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), msaa ? "msaa" : "nomsaa");
         psi.Environment["DISPLAY"] = display;
         return ChildProcess.RunForFigures(psi, TimeSpan.FromMinutes(5), out error);
     }

@@ -12,8 +12,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        if (args.Length >= 2 && args[0] == FrameBench.ChildFlag)
-            return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), Console.Out, traceDrawing: args.Length == 3 && args[2] == "--trace");
+        if (args.Length >= 5 && args[0] == FrameBench.ChildFlag)
+        {
+            return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
+                int.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", Console.Out, traceDrawing: args.Length == 6 && args[5] == "--trace");
+        }
 
         if (args.Length == 3 && args[0] == AllocationTrace.Flag)
             return AllocationTrace.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), Console.Out);
@@ -89,10 +92,13 @@ internal static class Program
             }
             else
             {
-                Console.Error.WriteLine($"window frames on display {display.Name}...");
-                var frames = FrameBench.RunInChild(display.Name, 300 * scale, out var frameError);
-                if (frames is null) table.Missing(2, "2. race frame", frameError!);
-                else table.Frames(frames);
+                foreach (var (w, h, msaa) in FrameBench.Setups)
+                {
+                    Console.Error.WriteLine($"window frames at {w}x{h}{(msaa ? " with 4x MSAA" : "")} on display {display.Name}...");
+                    var frames = FrameBench.RunInChild(display.Name, 300 * scale, w, h, msaa, out var frameError);
+                    if (frames is null) table.Missing(2, $"2. race frame at {w}x{h}{(msaa ? ", 4x MSAA" : "")}", frameError!);
+                    else table.Frames(frames, w, h, msaa);
+                }
 
                 Console.Error.WriteLine("cold starts...");
                 var cold = ColdStartBench.Run(display.Name, quick ? 3 : 7, out var coldError);

@@ -26,16 +26,29 @@ internal sealed class Table
         _notes.Add($"physics: {r.Ours.Count} step pairs over {r.Races} race(s) on generated level 4 with the rival, up to {r.Bodies} bodies in the world");
     }
 
-    public void Frames(Dictionary<string, double> f)
+    /// <summary>One window size and multisampling setting; the first (540x960, no MSAA) carries the details.</summary>
+    public void Frames(Dictionary<string, double> f, int width, int height, bool msaa)
     {
         _group = 2;
-        double full = f["full.median"], draw = f["draw.median"];
-        Row("2. race frame at 540x960 (median)", $"{F(full)} ms", $"{F(draw)} ms drawing alone", F(full / draw), "≤ 1.2", full / draw <= 1.2);
-        Row("   race frame, 99th percentile", $"{F(f["full.p99"])} ms", $"{F(f["draw.p99"])} ms", F(f["full.p99"] / f["draw.p99"]), "", null);
+        bool first = !_framesSeen;
+        _framesSeen = true;
+        double full = f["full.median"], floor = f["floor.median"];
+        // The goals hold at the game's own size; the doubled size shows how the frame scales.
+        double? goal = width == FrameBench.Width ? (msaa ? 2.0 : 3.0) : null;
+        string name = $"{width}x{height}{(msaa ? ", 4x MSAA" : ", no MSAA")}";
+        Row($"{(first ? "2." : "  ")} race frame at {name} (median)", $"{F(full)} ms", $"{F(floor)} ms clear and present", F(full / floor),
+            goal is double g ? $"≤ {F(g, "0")}" : "", goal is double g2 ? full / floor <= g2 : null);
+        if (!first) return;
+        Row("   race frame, 99th percentile", $"{F(f["full.p99"])} ms", $"{F(f["floor.p99"])} ms", F(f["full.p99"] / f["floor.p99"]), "", null);
+        Row("   world section, CPU per frame (median)", $"{F(f["world.median"], "0.000")} ms", "1 ms", F(f["world.median"] / 1.0), "≤ 1 ms", f["world.median"] <= 1.0);
+        Row("   draw calls per frame (median)", $"{F(f["draws.median"], "0")}", "40", F(f["draws.median"] / 40), "≤ 40", f["draws.max"] <= 40);
+        Row("   draw calls, most in one frame", $"{F(f["draws.max"], "0")}", "", "", "", null);
         Row("   managed bytes per steady windowed frame (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
         Row("   of them ours, outside Aether's step (mean)", $"{F(f["ours.mean"], "0.0")} B", "0 B", "", "0", f["ours.mean"] == 0);
-        _notes.Add($"frames: {f["full.count"]:0} pairs (whole frame, then the same frame drawn alone, in turn), unthrottled, Xvfb with Mesa llvmpipe");
+        _notes.Add($"frames: {f["full.count"]:0} pairs per window setting (whole frame, then clearing and presenting alone, in turn), unthrottled, Xvfb with Mesa llvmpipe");
     }
+
+    private bool _framesSeen;
 
     public void Allocations(AllocationBench.Result r)
     {

@@ -7,7 +7,8 @@ namespace Spokes.Desktop.Tests;
 /// <summary>
 /// The drawer keeps the game's look: a fixed race frame (level 4, an arc of arms, both climbers at
 /// the start) drawn in a real window under a virtual display, against the picture the drawer made
-/// before it was rebuilt around meshes and shaders, kept beside this file.
+/// before it was rebuilt around meshes and shaders, kept beside this file; and texts drawn from the
+/// text cache against the same texts drawn glyph by glyph.
 /// </summary>
 public sealed class WorldPictureTests : IDisposable
 {
@@ -28,6 +29,23 @@ public sealed class WorldPictureTests : IDisposable
     public async Task The_race_frame_looks_as_it_did(string reference, bool msaa)
     {
         var shot = Path.Combine(_dir, "frame.png");
+        await RunGame(msaa ? [PictureProbe.Flag, shot, "msaa"] : [PictureProbe.Flag, shot]);
+        AssertAlike(Path.Combine(AppContext.BaseDirectory, "Pictures", reference), shot, Tolerance);
+    }
+
+    [Fact]
+    public async Task Cached_texts_look_as_texts_drawn_glyph_by_glyph()
+    {
+        // Shadows, rims and fills in two scripts, at whole and fractional positions and sizes.
+        var direct = Path.Combine(_dir, "direct.png");
+        var cached = Path.Combine(_dir, "cached.png");
+        await RunGame([PictureProbe.TextFlag, direct, cached]);
+        // The cache puts texts on whole pixels, up to half a pixel from where glyphs would go.
+        AssertAlike(direct, cached, 0.022);
+    }
+
+    private async Task RunGame(string[] args)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -35,9 +53,8 @@ public sealed class WorldPictureTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = _dir,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, PictureProbe.Flag, shot })
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game }.Concat(args))
             start.ArgumentList.Add(arg);
-        if (msaa) start.ArgumentList.Add("msaa");
         using var process = Process.Start(start)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         var stdout = process.StandardOutput.ReadToEndAsync(limit.Token);
@@ -46,9 +63,12 @@ public sealed class WorldPictureTests : IDisposable
         _output.WriteLine(await stdout);
         _output.WriteLine(await stderr);
         Assert.Equal(0, process.ExitCode);
+    }
 
-        var expected = Pixels(Path.Combine(AppContext.BaseDirectory, "Pictures", reference), out int ew, out int eh);
-        var actual = Pixels(shot, out int aw, out int ah);
+    private void AssertAlike(string expectedPath, string actualPath, double tolerance)
+    {
+        var expected = Pixels(expectedPath, out int ew, out int eh);
+        var actual = Pixels(actualPath, out int aw, out int ah);
         Assert.Equal((ew, eh), (aw, ah));
         double sum = 0;
         for (int i = 0; i < expected.Length; i++)
@@ -60,7 +80,7 @@ public sealed class WorldPictureTests : IDisposable
         }
         double rmse = Math.Sqrt(sum / (expected.Length / 4 * 3));
         _output.WriteLine($"RMSE {rmse:0.0000}");
-        Assert.True(rmse <= Tolerance, $"the frame differs from {reference} by {rmse:0.0000} RMSE (at most {Tolerance})");
+        Assert.True(rmse <= tolerance, $"{actualPath} differs from {expectedPath} by {rmse:0.0000} RMSE (at most {tolerance})");
     }
 
     private static byte[] Pixels(string path, out int width, out int height)

@@ -23,15 +23,15 @@ internal sealed class AdDrawer
     private static readonly RColor Card = new(36, 44, 58, 255);
     private static readonly RColor CardGlow = new(70, 120, 200, 255);
 
-    private readonly TextRenderer _text;
+    private readonly TextCache _text;
     private readonly float? _showAfterSeconds;
     private readonly string[] _countdownTexts = new string[16];
     private bool _showRequested;
 
     /// <param name="text">The interface's text renderer, shared if the host has one.</param>
-    public AdDrawer(TextRenderer? text = null)
+    public AdDrawer(TextCache text)
     {
-        _text = text ?? new TextRenderer();
+        _text = text;
         for (int i = 0; i < _countdownTexts.Length; i++) _countdownTexts[i] = i.ToString(CultureInfo.InvariantCulture);
         // A hook for checking the overlay by eye: SPOKES_ADS_SHOW_AFTER=s shows the interstitial once, s real seconds in.
         if (float.TryParse(Environment.GetEnvironmentVariable("SPOKES_ADS_SHOW_AFTER"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s))

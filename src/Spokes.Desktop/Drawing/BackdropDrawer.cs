@@ -30,10 +30,13 @@ internal sealed class BackdropDrawer
             Raylib.SetShaderValue(s, shader.KeyColor, new Vector4(top.R, top.G, top.B, top.A), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, shader.DChroma, material.GetFloat(Constants.SHADER_DChroma), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, shader.DChromaT, material.GetFloat(Constants.SHADER_DChromaT), ShaderUniformDataType.Float);
+            DrawStats.Flush();
             Raylib.BeginShaderMode(s);
         }
         Gradient(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
-        if (shader is not null) Raylib.EndShaderMode();
+        if (shader is null) return;
+        DrawStats.Flush();
+        Raylib.EndShaderMode();
     }
 
     // Bands of the gradient: the hue shift is worked out at their edges, so enough of them that

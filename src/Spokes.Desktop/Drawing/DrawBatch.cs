@@ -62,7 +62,7 @@ internal sealed class DrawBatch
     /// <summary>Draws what was gathered: translucent first without writing depth, then the opaque.</summary>
     public void Draw(LitMaterial material, MeshCache meshes)
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.DisableDepthMask();
         DrawPass(material, meshes, translucent: true);
         Rlgl.EnableDepthMask();

@@ -14,15 +14,17 @@ internal sealed class FramePainter : IDisposable
     private readonly WorldDrawer _world = new();
     private readonly BackdropDrawer _backdrop = new();
     private readonly TextRenderer _text = new();
+    private readonly TextCache _cache;
     private readonly WorldTextDrawer _worldText;
     private readonly UiDrawer _ui;
     private readonly AdDrawer _ads;
 
     public FramePainter()
     {
-        _worldText = new WorldTextDrawer(_text);
-        _ui = new UiDrawer(_text);
-        _ads = new AdDrawer(_text);
+        _cache = new TextCache(_text);
+        _worldText = new WorldTextDrawer(_cache);
+        _ui = new UiDrawer(_cache);
+        _ads = new AdDrawer(_cache);
     }
 
     /// <summary>The text renderer the drawers share; the host's own overlays draw with it too.</summary>
@@ -34,6 +36,8 @@ internal sealed class FramePainter : IDisposable
         _worldText.Draw(scene, _world);
         _ui.Draw(scene);
         _ads.Draw(scene);
+        DrawStats.Flush();
+        _cache.EndFrame();
     }
 
     /// <summary>The sky and the world, without labels or interface.</summary>
@@ -48,6 +52,7 @@ internal sealed class FramePainter : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _cache.Dispose();
         _text.Dispose();
     }
 }

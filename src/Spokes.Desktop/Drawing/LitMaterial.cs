@@ -41,9 +41,6 @@ internal sealed class LitMaterial : IDisposable
         _material.Shader = shader;
     }
 
-    /// <summary>Draws done since the counter was last read, for the benchmark.</summary>
-    public int Draws { get; set; }
-
     /// <summary>The instance transform for <paramref name="world"/> (row-vector convention) drawn in <paramref name="color"/>.</summary>
     public static Matrix4x4 Instance(in Matrix4x4 world, Spokes.Platform.Color color)
     {
@@ -67,7 +64,7 @@ internal sealed class LitMaterial : IDisposable
             Raylib.SetShaderValue(_material.Shader, _lookLocation, l, ShaderUniformDataType.Vec3);
         }
         fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, _material, p, count);
-        Draws++;
+        DrawStats.MeshDraws++;
     }
 
     public void Dispose()

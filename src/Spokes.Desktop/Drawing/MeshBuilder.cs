@@ -86,22 +86,49 @@ internal sealed class MeshBuilder
         return new BoundingBox(min, max);
     }
 
-    /// <summary>Uploads the triangles to the GPU; the builder can then be cleared and reused.</summary>
+    /// <summary>
+    /// Uploads the triangles to the GPU, each distinct corner once with an index list when they
+    /// fit 16-bit indices: a software GL shades every vertex it is sent, and a smooth sphere's
+    /// corners are shared by six triangles. The builder can then be cleared and reused.
+    /// </summary>
     public unsafe Mesh Upload()
     {
         int n = _positions.Count;
-        var mesh = new Mesh(n, n / 3);
+        var unique = new Dictionary<(Vector3, Vector3, RColor), int>(n / 2);
+        var order = new List<int>(n / 2);
+        var indices = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            var key = (_positions[i], _normals[i], _colors[i]);
+            if (!unique.TryGetValue(key, out int at))
+            {
+                at = order.Count;
+                unique[key] = at;
+                order.Add(i);
+            }
+            indices[i] = at;
+        }
+        bool indexed = order.Count <= ushort.MaxValue;
+        int count = indexed ? order.Count : n;
+        var mesh = new Mesh(count, n / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
-        var positions = new Span<Vector3>(mesh.Vertices, n);
-        var normals = new Span<Vector3>(mesh.Normals, n);
-        var colors = new Span<RColor>(mesh.Colors, n);
-        for (int i = 0; i < n; i++)
+        var positions = new Span<Vector3>(mesh.Vertices, count);
+        var normals = new Span<Vector3>(mesh.Normals, count);
+        var colors = new Span<RColor>(mesh.Colors, count);
+        for (int i = 0; i < count; i++)
         {
-            positions[i] = _positions[i];
-            normals[i] = _normals[i];
-            colors[i] = _colors[i];
+            int from = indexed ? order[i] : i;
+            positions[i] = _positions[from];
+            normals[i] = _normals[from];
+            colors[i] = _colors[from];
+        }
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var list = new Span<ushort>(mesh.Indices, n);
+            for (int i = 0; i < n; i++) list[i] = (ushort)indices[i];
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

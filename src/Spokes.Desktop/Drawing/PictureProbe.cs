@@ -13,6 +13,7 @@ namespace Spokes.Desktop;
 internal static class PictureProbe
 {
     public const string Flag = "--picture-probe";
+    public const string TextFlag = "--text-probe";
     public const int Width = 540;
     public const int Height = 960;
 
@@ -69,6 +70,70 @@ internal static class PictureProbe
             Raylib.UnloadImage(image);
             if (!saved) Console.Error.WriteLine($"Spokes: could not write {path}");
             return saved ? 0 : 1;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static readonly (string Text, float Size, float X, float Y)[] Texts =
+    [
+        ("Dancing Bear", 26f, 40f, 40f),
+        ("Draw Arms!", 40f, 60f, 120f),
+        ("Level complete!", 34.5f, 30.3f, 220.6f),
+        ("Танцующий медведь", 22f, 20f, 300f),
+        ("two lines\nof text", 18f, 300f, 40f),
+    ];
+
+    /// <summary>
+    /// The same texts, with a shadow, a rim and a fill, drawn glyph by glyph into one PNG and
+    /// through the text cache into the other: the text test compares them.
+    /// </summary>
+    public static int RunText(string direct, string cached)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height / 2, "Spokes text picture");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Spokes: the window could not be opened.");
+            return 1;
+        }
+        try
+        {
+            using var text = new TextRenderer();
+            using var cache = new TextCache(text);
+            bool ok = true;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                // A frame first, so fonts are loaded before the picture is taken.
+                for (int frame = 0; frame < 2; frame++)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 210, 255));
+                    foreach (var (value, size, x, y) in Texts)
+                    {
+                        var at = new System.Numerics.Vector2(x, y);
+                        for (int i = 0; i < 10; i++)
+                        {
+                            var offset = i < 8 ? new System.Numerics.Vector2(MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f)) * 1.3f : new System.Numerics.Vector2(0.4f, 1.5f) * (i - 7);
+                            var colour = i < 8 ? new Raylib_cs.Color(36, 30, 60, 130) : i == 8 ? new Raylib_cs.Color(0, 0, 0, 150) : new Raylib_cs.Color(255, 250, 240, 255);
+                            if (i == 9) offset = default;
+                            if (pass == 0) text.Draw(value, at + offset, size, colour);
+                            else cache.Draw(value, at + offset, size, colour);
+                        }
+                    }
+                    Rlgl.DrawRenderBatchActive();
+                    if (frame == 1)
+                    {
+                        var image = Raylib.LoadImageFromScreen();
+                        ok &= Raylib.ExportImage(image, pass == 0 ? direct : cached);
+                        Raylib.UnloadImage(image);
+                    }
+                    Raylib.EndDrawing();
+                }
+            }
+            return ok ? 0 : 1;
         }
         finally
         {

@@ -109,7 +109,7 @@ internal sealed class TextRenderer : IDisposable
         if (!changed) return;
         // Texts drawn earlier this frame still sit in raylib's batch with the old atlas: draw them
         // before that atlas is freed, or they come out as another texture's noise.
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         for (int s = 0; s < _slots.Length; s++)
         {
             if (!_slots[s].Dirty) continue;

@@ -12,18 +12,13 @@ namespace Spokes.Desktop;
 /// interface draw walk (pixels from the lower-left corner), flipped here for raylib.
 /// Create it after the window exists.
 /// </summary>
-internal sealed class UiDrawer : IDisposable
+internal sealed class UiDrawer
 {
     private readonly List<UiDrawItem> _items = new();
-    private readonly TextRenderer _text;
-    private readonly bool _ownsText;
+    private readonly TextCache _text;
     private float _screenHeight;
 
-    public UiDrawer(TextRenderer? text = null)
-    {
-        _ownsText = text is null;
-        _text = text ?? new TextRenderer();
-    }
+    public UiDrawer(TextCache text) => _text = text;
 
     public void Draw(Scene scene)
     {
@@ -47,11 +42,6 @@ internal sealed class UiDrawer : IDisposable
                     break;
             }
         }
-    }
-
-    public void Dispose()
-    {
-        if (_ownsText) _text.Dispose();
     }
 
     private Rectangle ToScreen(Rect r) => new(r.X, _screenHeight - r.Y - r.Height, r.Width, r.Height);

@@ -27,13 +27,6 @@ internal sealed class WorldDrawer : IDisposable
     private readonly StaticGround _ground = new();
     private int _frame;
 
-    /// <summary>Mesh draws since the counter was last reset, for the benchmark.</summary>
-    public int Draws
-    {
-        get => _material.Draws;
-        set => _material.Draws = value;
-    }
-
     public Camera3D CameraFor(Platform.Camera camera, float aspect)
     {
         var t = camera.Transform;
@@ -51,6 +44,7 @@ internal sealed class WorldDrawer : IDisposable
     {
         var camera = DrawList.MainCamera(scene);
         if (camera is null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = CameraFor(camera, 1f);
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         var frustum = new Frustum(
@@ -65,6 +59,7 @@ internal sealed class WorldDrawer : IDisposable
             else if (r is ShapeRenderer shape) Route(shape);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
 
+        DrawStats.Flush();
         Raylib.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
         _ground.Draw(_material, frustum);
@@ -72,6 +67,7 @@ internal sealed class WorldDrawer : IDisposable
         _ghosts.DrawDeferred();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
 
         if (++_frame % ReleaseEvery == 0 || _ground.Changed)
         {

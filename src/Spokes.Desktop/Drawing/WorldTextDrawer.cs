@@ -14,10 +14,10 @@ internal sealed class WorldTextDrawer
 {
     private static readonly Raylib_cs.Color Shadow = new(0, 0, 0, 150);
     private static readonly Raylib_cs.Color Rim = new(36, 30, 60, 130);
-    private readonly TextRenderer _text;
+    private readonly TextCache _text;
     private readonly List<Text> _labels = new();
 
-    public WorldTextDrawer(TextRenderer text) => _text = text;
+    public WorldTextDrawer(TextCache text) => _text = text;
 
     /// <summary>Call after the world is drawn, outside 3D mode.</summary>
     public void Draw(Scene scene, WorldDrawer world)
