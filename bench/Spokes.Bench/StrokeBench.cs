@@ -16,8 +16,8 @@ internal static class StrokeBench
     public static Result Run(int steps)
     {
         // Warm up first, so neither side pays for the compiler.
-        Measure(BenchGame.Arc(), 400, out _);
-        Measure(Longest(), 100, out _);
+        Measure(BenchGame.Arc(), 3000, out _);
+        Measure(Longest(), 500, out _);
         var arc = Measure(BenchGame.Arc(), steps, out int arcPieces);
         var longest = Measure(Longest(), steps, out int longestPieces);
         return new Result(arc, longest, arcPieces, longestPieces);

@@ -113,6 +113,61 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Circles_piled_on_one_spot_of_a_body_each_report_their_contacts_and_keep_their_mass()
+    {
+        Ground();
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector3(0, 0.5f, 0);
+        var rb = body.AddComponent<Rigidbody2D>();
+        var pins = new CircleCollider2D[3];
+        var logs = new ContactLog[3];
+        for (int i = 0; i < pins.Length; i++)
+        {
+            var pin = body.CreateChild("Pin " + i);
+            pins[i] = pin.AddComponent<CircleCollider2D>();
+            pins[i].Density = 1 + i;
+            logs[i] = pin.AddComponent<ContactLog>();
+        }
+        // Not the same shape: a circle of another size on the same spot has its own fixture.
+        var other = body.CreateChild("Other");
+        other.AddComponent<CircleCollider2D>().Radius = 0.4f;
+        var bodyLog = body.AddComponent<ContactLog>();
+        _scene.Add(body);
+        _loop.Frame();
+        Steps(20);
+
+        float area = MathF.PI * 0.25f, small = MathF.PI * 0.16f;
+        Assert.Equal(area * (1 + 2 + 3) + small, rb.Mass, 3);
+        Assert.Equal(2, _scene.Physics.FixtureCountOf(rb));
+        for (int i = 0; i < pins.Length; i++)
+        {
+            Assert.Contains("enter:Ground", logs[i].Events);
+            Assert.All(logs[i].OwnColliders, c => Assert.Same(pins[i], c));
+            Assert.Equal(logs[0].Events, logs[i].Events);
+        }
+        // The body's object hears each pin's contact with the ground (the smaller circle does not reach it).
+        Assert.Equal(3, bodyLog.Events.Count(e => e == "enter:Ground"));
+
+        Assert.Equal(3, _scene.Physics.TouchingPairCount);
+        pins[1].GameObject.SetActive(false);
+        int heard = bodyLog.Events.Count;
+        Steps(1);
+        Assert.Equal(area * (1 + 3) + small, rb.Mass, 3);
+        // The switched-off pin's contact ends; the others last.
+        Assert.Equal(2, _scene.Physics.TouchingPairCount);
+        Assert.Equal(["stay:Ground", "stay:Ground"], bodyLog.Events.Skip(heard));
+        Assert.Equal("stay:Ground", logs[0].Events[^1]);
+        Assert.Equal("stay:Ground", logs[2].Events[^1]);
+        foreach (var p in pins) p.GameObject.SetActive(false);
+        Steps(1);
+        Assert.Equal(small, rb.Mass, 3);
+        pins[2].GameObject.SetActive(true);
+        Steps(2);
+        Assert.Equal(area * 3 + small, rb.Mass, 3);
+        Assert.Equal("stay:Ground", logs[2].Events[^1]);
+    }
+
+    [Fact]
     public void Impulse_changes_velocity_by_impulse_over_mass_and_angular_velocity_is_in_degrees()
     {
         _scene.Physics.Gravity = Vector2.Zero;
@@ -195,6 +250,14 @@ public sealed class PhysicsTests : IDisposable
         Steps(10);
         Assert.Equal(main.Transform.Position.X, wheel.Transform.Position.X, 2);
         Assert.Equal(0, AngleOf(main.Transform), 3);
+
+        // The hinge kept the two from colliding where they overlap; taken away, they collide at once.
+        Assert.Equal(0, _scene.Physics.TouchingPairCount);
+        var log = main.AddComponent<ContactLog>();
+        hinge.Enabled = false;
+        Steps(2);
+        Assert.False(hinge.IsConnected);
+        Assert.Contains("enter:Wheel", log.Events);
     }
 
     [Fact]

@@ -14,6 +14,8 @@ namespace Spokes.Platform;
 /// shapes and matches its shapes against the few candidates, and never against itself. Fat boxes
 /// are kept by the same rule as Aether's tree (0.1 margin, twice the step's displacement ahead),
 /// and the pairs are reported in the same sorted order, so contacts begin and end as they did.
+/// Only pairs that may be new are handed on (see <see cref="IsNew"/>); whoever takes a joint
+/// away must call <see cref="Retouch"/> for its bodies.
 /// </summary>
 internal sealed class BodyGroupBroadPhase : IBroadPhase
 {
@@ -33,6 +35,10 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         public int Slot;
         public bool Moved;
         public bool InUse;
+        /// <summary>The fat box as it was at the last pairing, while <see cref="Moved"/>.</summary>
+        public AABB Previous;
+        /// <summary>New, touched or moved to the other side: every overlap it has is handed on, old or not.</summary>
+        public bool Forced;
     }
 
     private sealed class Group
@@ -96,6 +102,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         e.TreeNode = -1;
         e.Group = -1;
         e.Fat = Fatten(aabb, default);
+        e.Forced = true;
         _proxyCount++;
         BufferMove(id);
         return id;
@@ -124,6 +131,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         ref var e = ref _entries[proxyId];
         if (e.Fat.Contains(ref aabb)) return;
+        if (!e.Moved) e.Previous = e.Fat;
         if (e.TreeNode >= 0)
         {
             _static.MoveProxy(e.TreeNode, ref aabb, displacement);
@@ -139,6 +147,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     public void TouchProxy(int proxyId)
     {
         ref var e = ref _entries[proxyId];
+        if (!e.Moved) e.Previous = e.Fat;
+        e.Forced = true;
         // A body that became static or stopped being static moves its shapes to the other side.
         if (e.Body is { } body && (body.BodyType == BodyType.Static) != (e.TreeNode >= 0))
         {
@@ -162,9 +172,9 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         {
             var group = _groups[g];
             if (!group.AnyMoved) continue;
-            PairWithStatic(group);
+            if (group.Body.BodyType == BodyType.Dynamic) PairWithStatic(group);
             for (int h = 0; h < _groups.Count; h++)
-                if (h != g) PairWithGroup(group, _groups[h]);
+                if (h != g && MayCollide(group.Body, _groups[h].Body)) PairWithGroup(group, _groups[h]);
         }
 
         // A static shape that was moved by code meets the moving groups' shapes.
@@ -175,13 +185,18 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             for (int h = 0; h < _groups.Count; h++)
             {
                 var other = _groups[h];
-                if (!AABB.TestOverlap(ref _entries[id].Fat, ref other.All)) continue;
+                if (other.Body.BodyType != BodyType.Dynamic || !AABB.TestOverlap(ref _entries[id].Fat, ref other.All)) continue;
                 foreach (int q in other.Ids)
-                    if (AABB.TestOverlap(ref _entries[id].Fat, ref _entries[q].Fat)) AddPair(q, id, staticSecond: true);
+                    if (AABB.TestOverlap(ref _entries[id].Fat, ref _entries[q].Fat) && IsNew(id, q)) AddPair(q, id, staticSecond: true);
             }
         }
 
-        for (int i = 0; i < _moveBuffer.Count; i++) _entries[_moveBuffer[i]].Moved = false;
+        for (int i = 0; i < _moveBuffer.Count; i++)
+        {
+            ref var e = ref _entries[_moveBuffer[i]];
+            e.Moved = false;
+            e.Forced = false;
+        }
         _moveBuffer.Clear();
         for (int g = 0; g < _groups.Count; g++) _groups[g].AnyMoved = false;
 
@@ -394,7 +409,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int s = _candidates[k];
-                    if (AABB.TestOverlap(ref e.Fat, ref _entries[s].Fat)) AddPair(p, s, staticSecond: true);
+                    if (AABB.TestOverlap(ref e.Fat, ref _entries[s].Fat) && IsNew(p, s)) AddPair(p, s, staticSecond: true);
                 }
             }
             return;
@@ -405,7 +420,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             if (!_entries[p].Moved) continue;
             _candidates.Clear();
             _static.Query(_collectStatic, ref _entries[p].Fat);
-            for (int k = 0; k < _candidates.Count; k++) AddPair(p, _candidates[k], staticSecond: true);
+            for (int k = 0; k < _candidates.Count; k++)
+                if (IsNew(p, _candidates[k])) AddPair(p, _candidates[k], staticSecond: true);
         }
     }
 
@@ -432,9 +448,51 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             for (int k = 0; k < _candidates.Count; k++)
             {
                 int q = _candidates[k];
-                if (AABB.TestOverlap(ref e.Fat, ref _entries[q].Fat)) AddPair(p, q, staticSecond: false);
+                if (AABB.TestOverlap(ref e.Fat, ref _entries[q].Fat) && IsNew(p, q)) AddPair(p, q, staticSecond: false);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether two overlapping shapes only began to overlap since the last pairing. Pairs that
+    /// overlapped then were handed on then (or turned down, and nothing that could change that
+    /// has touched them since), so Aether already holds their contact: handing them on again
+    /// only has it search a body's contact list to find so, for every shape of a spinning body,
+    /// every step. Aether's own broad phase hands them all on.
+    /// </summary>
+    private bool IsNew(int a, int b)
+    {
+        ref var ea = ref _entries[a];
+        ref var eb = ref _entries[b];
+        if (ea.Forced || eb.Forced) return true;
+        ref var oldA = ref ea.Moved ? ref ea.Previous : ref ea.Fat;
+        ref var oldB = ref eb.Moved ? ref eb.Previous : ref eb.Fat;
+        return !AABB.TestOverlap(ref oldA, ref oldB);
+    }
+
+    /// <summary>
+    /// Hands on every overlap of <paramref name="body"/>'s shapes at the next pairing, as if they
+    /// were new: for a change Aether does not tell the broad phase of, such as a joint that kept
+    /// two bodies from colliding being taken away.
+    /// </summary>
+    public void Retouch(Body body)
+    {
+        for (int id = 0; id < _entryCount; id++)
+            if (_entries[id].InUse && _entries[id].Body == body) TouchProxy(id);
+    }
+
+    /// <summary>
+    /// Whether Aether would make a contact between shapes of these bodies at all: one of them must
+    /// be dynamic, and no joint between them may forbid it. Pairs it would turn down are not
+    /// handed on: a climber's shoulders overlap its body on the hinge in dozens of places, and
+    /// Aether searches a body's whole contact list for each pair before it turns one down.
+    /// </summary>
+    private static bool MayCollide(Body a, Body b)
+    {
+        if (a.BodyType != BodyType.Dynamic && b.BodyType != BodyType.Dynamic) return false;
+        for (var edge = a.JointList; edge is not null; edge = edge.Next)
+            if (edge.Other == b && !edge.Joint.CollideConnected) return false;
+        return true;
     }
 
     private void AddPair(int a, int b, bool staticSecond)

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IDisposable
 {
     private readonly Scene _scene;
     private readonly World _world;
+    private readonly BodyGroupBroadPhase _broadPhase;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Rigidbody2D> _dirtyBodies = new();
     private readonly List<Collider2D> _dirtyColliders = new();
@@ -36,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ContactPair> _pairList = new();
     private readonly List<ContactPair> _ended = new();
     private readonly Dictionary<Collider2D, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<CircleKey, Fixture> _circles = new();
     private Vector2 _gravity = new(0, -9.81f);
     private int _stamp;
     private int _nextId;
@@ -43,7 +45,8 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World(new BodyGroupBroadPhase()) { Gravity = AetherConvert.ToAether(_gravity) };
+        _broadPhase = new BodyGroupBroadPhase();
+        _world = new World(_broadPhase) { Gravity = AetherConvert.ToAether(_gravity) };
     }
 
     public Vector2 Gravity
@@ -162,6 +165,8 @@ public sealed class PhysicsWorld : IDisposable
                     _attached.RemoveAt(k);
                     MarkColliderDirty(c);
                 }
+                foreach (var f in rb.Body.FixtureList)
+                    if (f.Shape is CircleShape) _circles.Remove(CircleKey.Of(f));
                 rb.ReleaseBody(_world);
                 _bodies.Remove(rb);
             }
@@ -321,7 +326,12 @@ public sealed class PhysicsWorld : IDisposable
         if (!c.Attached) return;
         if (c.Fixtures.Count > 0 && c.Fixtures[0].Body is { World: not null } from) WakeTouching(from);
         foreach (var f in c.Fixtures)
-            if (f.Body is { World: not null } b && c.OwnStaticBody is null) b.Remove(f);
+        {
+            if (f.Body is not { World: not null } b || c.OwnStaticBody is not null) continue;
+            if (LeaveShared(f, c)) continue;
+            if (f.Shape is CircleShape) _circles.Remove(CircleKey.Of(f));
+            b.Remove(f);
+        }
         c.Fixtures.Clear();
         if (c.OwnStaticBody is { } own)
         {
@@ -366,12 +376,18 @@ public sealed class PhysicsWorld : IDisposable
         c.BuildShapes(pose, _shapes);
         foreach (var shape in _shapes)
         {
+            if (rb is not null && shape is CircleShape circle && JoinTwin(body, circle, c) is { } twin)
+            {
+                c.Fixtures.Add(twin);
+                continue;
+            }
             var f = body.CreateFixture(shape);
             f.Friction = c.Friction;
             f.Restitution = c.Restitution;
             f.CollisionGroup = c.CollisionGroup;
             f.Tag = c;
             c.Fixtures.Add(f);
+            if (rb is not null && shape is CircleShape) _circles[CircleKey.Of(f)] = f;
         }
         _shapes.Clear();
         c.BuiltPose = pose;
@@ -382,6 +398,74 @@ public sealed class PhysicsWorld : IDisposable
         _attached.Add(c);
         if (!_ids.ContainsKey(c)) _ids[c] = ++_nextId;
         if (rb is not null) rb.MassDirty = true;
+    }
+
+    /// <summary>
+    /// Circles of one body that are one and the same shape (same place, size and surface) share
+    /// one fixture: the arms' pins pile up at the shoulder, one per segment, and each would be
+    /// one more shape for Aether to move and pair every step. The shared fixture carries their
+    /// densities summed, so the body's mass and inertia do not change, and every collider in it
+    /// gets its own contact reports, with the same points it would have had on its own.
+    /// </summary>
+    private Fixture? JoinTwin(Body body, CircleShape circle, Collider2D c)
+    {
+        var key = new CircleKey(body, circle.Radius, circle.Position.X, circle.Position.Y, c.Friction, c.Restitution, c.CollisionGroup);
+        if (!_circles.TryGetValue(key, out var twin)) return null;
+        if (twin.Tag is Collider2D first)
+        {
+            var shared = new SharedFixture();
+            shared.Members.Add(first);
+            twin.Tag = shared;
+        }
+        ((SharedFixture)twin.Tag!).Members.Add(c);
+        twin.Shape.Density += circle.Density;
+        return twin;
+    }
+
+    /// <summary>Takes <paramref name="c"/> out of a shared fixture; true while others still hold it.</summary>
+    private static bool LeaveShared(Fixture f, Collider2D c)
+    {
+        if (f.Tag is not SharedFixture shared) return false;
+        shared.Members.Remove(c);
+        if (shared.Members.Count == 0) return false;
+        float density = 0;
+        foreach (var m in shared.Members) density += MathF.Max(m.Density, 0f);
+        f.Shape.Density = density;
+        return true;
+    }
+
+    /// <summary>The colliders behind a fixture: its own, or those sharing it.</summary>
+    private static int Holders(Fixture f, out Collider2D? single, out List<Collider2D>? many)
+    {
+        switch (f.Tag)
+        {
+            case Collider2D c:
+                single = c;
+                many = null;
+                return 1;
+            case SharedFixture s:
+                single = null;
+                many = s.Members;
+                return s.Members.Count;
+            default:
+                single = null;
+                many = null;
+                return 0;
+        }
+    }
+
+    private sealed class SharedFixture
+    {
+        public readonly List<Collider2D> Members = new();
+    }
+
+    private readonly record struct CircleKey(Body Body, float Radius, float X, float Y, float Friction, float Restitution, short Group)
+    {
+        public static CircleKey Of(Fixture f)
+        {
+            var circle = (CircleShape)f.Shape;
+            return new CircleKey(f.Body, circle.Radius, circle.Position.X, circle.Position.Y, f.Friction, f.Restitution, f.CollisionGroup);
+        }
     }
 
     private void ResolveJoints()
@@ -395,7 +479,13 @@ public sealed class PhysicsWorld : IDisposable
             bool want = alive && j.IsActiveAndEnabled && own?.Body is not null && other is not null && Component.Alive(other) && other.Body is not null;
             if (j.Joint is { } joint && (!want || joint.BodyA != own!.Body || joint.BodyB != other!.Body))
             {
-                if (_world.JointList.Contains(joint)) _world.Remove(joint);
+                if (_world.JointList.Contains(joint))
+                {
+                    _world.Remove(joint);
+                    // Shapes the joint kept apart may collide now: the broad phase must hand their pairs on again.
+                    _broadPhase.Retouch(joint.BodyA);
+                    _broadPhase.Retouch(joint.BodyB);
+                }
                 j.Joint = null;
             }
             if (want && j.Joint is null)
@@ -434,24 +524,35 @@ public sealed class PhysicsWorld : IDisposable
         for (var contact = head.Next; contact != head && contact is not null; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
-            if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb) continue;
-            if (!_ids.TryGetValue(ca, out int ia) || !_ids.TryGetValue(cb, out int ib)) continue;
-            var key = ia < ib ? (ia, ib) : (ib, ia);
-            if (!_pairs.TryGetValue(key, out var pair))
-            {
-                pair = ia < ib ? new ContactPair(ca, cb, key) : new ContactPair(cb, ca, key);
-                _pairs.Add(key, pair);
-                _pairList.Add(pair);
-            }
-            if (pair.Stamp != _stamp)
-            {
-                pair.Stamp = _stamp;
-                pair.ClearPoints();
-            }
+            int na = Holders(contact.FixtureA, out var a1, out var aMany);
+            int nb = Holders(contact.FixtureB, out var b1, out var bMany);
+            if (na == 0 || nb == 0) continue;
             contact.GetWorldManifold(out _, out var points);
             int n = contact.Manifold.PointCount;
-            for (int k = 0; k < n; k++) pair.AddPoint(AetherConvert.ToNumerics(points[k]));
+            for (int i = 0; i < na; i++)
+            {
+                var ca = aMany is null ? a1! : aMany[i];
+                for (int k = 0; k < nb; k++) Record(ca, bMany is null ? b1! : bMany[k], in points, n);
+            }
         }
+    }
+
+    private void Record(Collider2D ca, Collider2D cb, in nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points, int n)
+    {
+        if (!_ids.TryGetValue(ca, out int ia) || !_ids.TryGetValue(cb, out int ib)) return;
+        var key = ia < ib ? (ia, ib) : (ib, ia);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = ia < ib ? new ContactPair(ca, cb, key) : new ContactPair(cb, ca, key);
+            _pairs.Add(key, pair);
+            _pairList.Add(pair);
+        }
+        if (pair.Stamp != _stamp)
+        {
+            pair.Stamp = _stamp;
+            pair.ClearPoints();
+        }
+        for (int k = 0; k < n; k++) pair.AddPoint(AetherConvert.ToNumerics(points[k]));
     }
 
     private void DispatchContacts()
@@ -536,6 +637,7 @@ public sealed class PhysicsWorld : IDisposable
         _pairs.Clear();
         _pairList.Clear();
         _ids.Clear();
+        _circles.Clear();
         _world.Clear();
     }
 
