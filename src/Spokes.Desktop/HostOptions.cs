@@ -33,6 +33,8 @@ internal sealed class HostOptions
             string.IsNullOrWhiteSpace(v) ? "--script needs a file path, or - for standard input" : Set(() => o.ScriptPath = v)),
         new("--shots", "DIR", "save a screenshot at every state change (window only)", (o, v) =>
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
+        new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the pause menu;\nby default on with a GPU, off on a software renderer)", (o, v) =>
+            v is "on" or "off" ? Set(() => o.Msaa = v == "on") : "--msaa needs on or off"),
         new("--ads", "none|demo", "the advertising network: none (the default) never shows an\nadvert; demo shows the placeholder adverts", (o, v) =>
             AdUnitSettings.ParseNetwork(v) is AdNetwork network ? Set(() => o.Ads = network) : "--ads needs a network: none or demo"),
         // For tools/make-fonts: every code point the game may draw.
@@ -51,6 +53,7 @@ internal sealed class HostOptions
 
     /// <summary>The advertising network asked for; null leaves it to the ads settings file.</summary>
     public AdNetwork? Ads { get; private set; }
+    public bool? Msaa { get; private set; }
 
     public bool DrawnCodepoints { get; private set; }
     public string? MakeIconsDir { get; private set; }

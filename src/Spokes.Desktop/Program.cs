@@ -47,9 +47,11 @@ internal static class Program
     /// <summary>The scene both hosts run: settings from the data directory, options from the command line.</summary>
     internal static Scene CreateScene(HostOptions options) => CreateScene(options, out _);
 
-    internal static Scene CreateScene(HostOptions options, out GameRefs refs)
+    internal static Scene CreateScene(HostOptions options, out GameRefs refs) => CreateScene(options, OpenSettings(options.DataDir), out refs);
+
+    internal static Scene CreateScene(HostOptions options, StoredSettings settings, out GameRefs refs)
     {
-        var scene = new Scene { Settings = OpenSettings(options.DataDir) };
+        var scene = new Scene { Settings = settings };
         refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads });
         return scene;
     }

@@ -19,10 +19,13 @@ internal static class WindowHost
             if (script is null) return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindowWithCapturesIn(options.DataDir ?? StoredSettings.DefaultDirectory());
+        // Read before the window opens: the settings say whether it has anti-aliasing.
+        var settings = Program.OpenSettings(options.DataDir);
+        var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, options.Msaa, settings,
+            () => InitWindowWithCapturesIn(options.DataDir ?? StoredSettings.DefaultDirectory()));
         if (!Raylib.IsWindowReady())
         {
+            settings.Dispose();
             Console.Error.WriteLine("Spokes: the window could not be opened. Run with --headless, or under xvfb-run.");
             return 1;
         }
@@ -43,7 +46,7 @@ internal static class WindowHost
             {
                 Level = options.Level - 1,
                 Seed = options.Seed,
-                Settings = Program.OpenSettings(options.DataDir),
+                Settings = settings,
                 Ads = options.Ads,
             });
             scene = session.Scene;
@@ -57,7 +60,7 @@ internal static class WindowHost
         }
         else
         {
-            scene = Program.CreateScene(options);
+            scene = Program.CreateScene(options, settings, out _);
             pointer = RaylibPointer.FromEnvironment();
             scene.Pointer = pointer;
         }
@@ -69,7 +72,7 @@ internal static class WindowHost
         string? failedWrite = null;
         Action<string> save = path => failedWrite ??= SaveScreenshot(path);
         var painter = new FramePainter();
-        var pause = new PauseMenu(painter.Text);
+        var pause = new PauseMenu(painter.Text, antialiasing);
         int frame = 0;
         bool quit = false;
         bool saved = true;

@@ -8,7 +8,8 @@ namespace Spokes.Desktop;
 
 /// <summary>
 /// The pause menu Esc opens: the game's clock stops and its input is held back until the player
-/// resumes (Esc again, or "Resume") or quits.
+/// resumes (Esc again, or "Resume") or quits. Below the buttons, anti-aliasing is switched for the
+/// next start.
 /// </summary>
 internal sealed class PauseMenu
 {
@@ -21,9 +22,26 @@ internal sealed class PauseMenu
 
     // Made once: the menu is drawn every frame it is open.
     private static readonly string VersionLine = "Spokes " + GameVersion.Text;
-    private readonly TextRenderer _text;
+    // Made once as well, one per state of the switch.
+    private const string SmoothOn = "Smooth edges: on";
+    private const string SmoothOff = "Smooth edges: off";
+    private const string SmoothOnLater = "Smooth edges: on at next start";
+    private const string SmoothOffLater = "Smooth edges: off at next start";
 
-    public PauseMenu(TextRenderer text) => _text = text;
+    private readonly TextRenderer _text;
+    private readonly Antialiasing? _antialiasing;
+
+    public PauseMenu(TextRenderer text, Antialiasing? antialiasing = null)
+    {
+        _text = text;
+        _antialiasing = antialiasing;
+    }
+
+    /// <summary>The anti-aliasing line as it reads now.</summary>
+    public string? SmoothLabel => _antialiasing is null ? null : SmoothLabelFor(_antialiasing);
+
+    internal static string SmoothLabelFor(Antialiasing a) =>
+        a.Chosen == a.Active ? (a.Active ? SmoothOn : SmoothOff) : a.Chosen ? SmoothOnLater : SmoothOffLater;
 
     public bool IsOpen { get; private set; }
 
@@ -41,6 +59,7 @@ internal sealed class PauseMenu
         Layout(out var resume, out var quit);
         if (Raylib.CheckCollisionPointRec(mouse, resume)) Toggle(scene);
         else if (Raylib.CheckCollisionPointRec(mouse, quit)) return true;
+        else if (_antialiasing is not null && Raylib.CheckCollisionPointRec(mouse, SmoothRow(quit))) _antialiasing.Toggle();
         return false;
     }
 
@@ -59,11 +78,18 @@ internal sealed class PauseMenu
         Raylib.DrawRectangle(0, 0, w, h, Dim);
         Layout(out var resume, out var quit);
         float unit = Unit();
-        var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, 330 * unit);
+        var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, (_antialiasing is null ? 330 : 400) * unit);
         Raylib.DrawRectangleRounded(card, 0.15f, 8, Card);
         Centered("Paused", new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink);
         Button(resume, "Resume", Go, unit);
         Button(quit, "Quit", Stop, unit);
+        if (SmoothLabel is string smooth)
+        {
+            var row = SmoothRow(quit);
+            var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), row);
+            Raylib.DrawRectangleRounded(row, 0.5f, 8, Faint with { A = (byte)(hover ? 110 : 60) });
+            Centered(smooth, new Vector2(row.X + row.Width / 2, row.Y + row.Height / 2), 24 * unit, Ink);
+        }
         Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height + 30 * unit), 26 * unit, Faint);
     }
 
@@ -89,6 +115,13 @@ internal sealed class PauseMenu
         float x = (Raylib.GetScreenWidth() - bw) / 2, y = Raylib.GetScreenHeight() / 2f - 20 * unit;
         resume = new Rectangle(x, y, bw, bh);
         quit = new Rectangle(x, y + bh + 20 * unit, bw, bh);
+    }
+
+    // The anti-aliasing switch: a slim row under the buttons.
+    private static Rectangle SmoothRow(Rectangle quit)
+    {
+        float unit = Unit();
+        return new Rectangle(quit.X - 10 * unit, quit.Y + quit.Height + 16 * unit, quit.Width + 20 * unit, 48 * unit);
     }
 
     private static RColor Brighten(RColor c) => new((byte)Math.Min(255, c.R + 25), (byte)Math.Min(255, c.G + 25), (byte)Math.Min(255, c.B + 25), c.A);
