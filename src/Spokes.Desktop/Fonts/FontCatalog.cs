@@ -48,8 +48,10 @@ internal sealed class FontCatalog
     public static FontCatalog ForGame()
     {
         var faces = new List<FontFace>(Bundled(BundledFolder).Faces);
-        if (faces.Count == 0) Log.Warning($"No font shipped with the game was found in {BundledFolder}; text is drawn with installed fonts only.");
-        faces.AddRange(FindSystemFonts().Faces);
+        bool shipped = faces.Count > 0;
+        if (!shipped) Log.Warning($"No font shipped with the game was found in {BundledFolder}; text is drawn with installed fonts only.");
+        // With the shipped faces there, an installed font that is not found is no news.
+        faces.AddRange(FindSystemFonts(reportMissing: !shipped).Faces);
         return new FontCatalog(faces);
     }
 
@@ -74,13 +76,14 @@ internal sealed class FontCatalog
     }
 
     /// <summary>Finds the preferred installed fonts; a missing or unreadable one is skipped with a log line.</summary>
-    public static FontCatalog FindSystemFonts() => Find(FallbackFolders(Environment.GetEnvironmentVariable(FolderVariable)));
+    public static FontCatalog FindSystemFonts(bool reportMissing = true) =>
+        Find(FallbackFolders(Environment.GetEnvironmentVariable(FolderVariable)), reportMissing);
 
     /// <summary>The folders of <see cref="FolderVariable"/> when it is set, else the usual font folders.</summary>
     public static List<string> FallbackFolders(string? variable) =>
         variable is null ? DefaultFolders() : new List<string>(variable.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
-    public static FontCatalog Find(IReadOnlyList<string> folders)
+    public static FontCatalog Find(IReadOnlyList<string> folders, bool reportMissing = true)
     {
         var faces = new List<FontFace>();
         foreach (var (fileName, face) in Preferred)
@@ -88,7 +91,7 @@ internal sealed class FontCatalog
             var path = Locate(fileName, folders);
             if (path is null)
             {
-                Log.Info($"Installed font {fileName} not found; the game's own fonts are used without it.");
+                if (reportMissing) Log.Info($"Installed font {fileName} not found; text falls back to the next font.");
                 continue;
             }
             try
