@@ -55,7 +55,7 @@ public sealed class BotRaceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_good_stroke_usually_beats_the_rival_and_the_rival_stays_close_behind()
+    public void Against_a_good_stroke_every_race_ends_at_the_finish_with_the_rival_close()
     {
         var outcomes = new List<WholeRace.Outcome>();
         for (int seed = 1; seed <= 20; seed++) outcomes.Add(Race(seed, ClimberFixture.Diagonal(), redraws: true));
@@ -74,8 +74,8 @@ public sealed class BotRaceTests(ITestOutputHelper output)
         output.WriteLine(report.ToString());
 
         Assert.All(outcomes, o => Assert.True(o.End is State.Finish or State.Lost, Inv($"seed {o.Seed}: no one finished ({o.End})")));
-        // Beatable: a good stroke wins most races. A real race: the rival is not left far behind.
-        Assert.True(won >= 15, report.ToString());
+        // A real race: the rival is not left far behind. How often each side wins is balance,
+        // measured by tools/Spokes.Balance, not held here.
         Assert.True(medianGap < 30f, report.ToString());
     }
 }

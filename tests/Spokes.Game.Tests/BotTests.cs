@@ -67,6 +67,35 @@ public sealed class BotTests : IDisposable
         Assert.All(_f.ActivePerArm(), n => Assert.Equal(0, n));
     }
 
+    [Theory]
+    [InlineData(State.Lost, false)]
+    [InlineData(State.Finish, false)]
+    [InlineData(State.Finish, true)]
+    public void A_stroke_released_after_the_race_ends_starts_nothing_of_the_bots(State end, bool thenMenu)
+    {
+        _f.Main.State = State.Start;
+        ClimberFixture.Draw(Stroke);
+        _f.Main.State = State.Play;
+        _f.Steps(10);
+        _f.Main.State = end;
+        _f.Steps(300);
+        if (thenMenu) _f.Main.State = State.NextLevel;
+        float gathered = Bot.timeChangeArms;
+
+        // A release with no stroke running sends the last stroke again.
+        ClimberFixture.Draw(Stroke);
+        _f.Steps(20);
+        Assert.False(Bot.started);
+        Assert.Same(Bot.withArmsMesh, Bot.characterMeshRenderer.SharedMesh);
+        Assert.All(Bot._arms, a => Assert.Equal(0, ClimberFixture.ActiveEntries(a)));
+        Assert.Equal(gathered, Bot.timeChangeArms);
+
+        _f.Main.State = State.Menu;
+        _f.Main.State = State.Start;
+        ClimberFixture.Draw(Stroke);
+        Assert.True(Bot.started);
+    }
+
     [Fact]
     public void The_first_change_comes_in_the_first_step_past_8_s_and_later_intervals_are_5_to_14_whole_seconds()
     {

@@ -11,8 +11,8 @@ namespace Spokes.Game.Tests;
 /// </summary>
 public sealed class ClimberTunnelTests(ITestOutputHelper output)
 {
-    /// <summary>The fastest either climber may go: the rival's cap while it is behind.</summary>
-    private static readonly float TopSpeed = MathF.Max(new ClimberScr().maxSpeed, ClimberBuilder.BotMaxSpeedBehind);
+    /// <summary>The fastest either climber may go: the rival's highest cap on any level.</summary>
+    private static readonly float TopSpeed = MathF.Max(new ClimberScr().maxSpeed, RivalDifficulty.Curve().TopSpeed);
 
     [Theory]
     [InlineData("down onto a floor", 0f, -1f)]
@@ -55,6 +55,21 @@ public sealed class ClimberTunnelTests(ITestOutputHelper output)
         output.WriteLine($"{how}: slab {thickness:F3} thick, the centre came within {nearest:F3} of its face");
         // It did reach the slab and press on it: its centre stopped about a body's radius off the face.
         Assert.InRange(nearest, ClimberBuilder.BodyRadius - 0.15f, ClimberBuilder.BodyRadius + 0.05f);
+    }
+
+    [Fact]
+    public void An_arm_tip_at_the_fastest_spin_moves_less_than_the_thinnest_solid_in_a_step()
+    {
+        // The player's arms reach at most the panel's diagonal (1) times the arm length.
+        float playerTip = ClimberBuilder.MaxArmLength * MathF.Abs(ClimberBuilder.AngularVelocity);
+        float rivalReach = 0;
+        foreach (var shape in BotShapeLibrary.Build())
+            foreach (var p in shape) rivalReach = MathF.Max(rivalReach, p.Length());
+        float rivalSpin = 0;
+        foreach (var (_, t) in RivalDifficulty.Curve().Rows) rivalSpin = MathF.Max(rivalSpin, MathF.Abs(t.AngularVelocity));
+        float fastestTip = MathF.Max(playerTip, rivalReach * rivalSpin) * MathF.PI / 180f;
+        output.WriteLine($"fastest arm tip {fastestTip:F1} units/s, thinnest solid {ThinnestCourseSolid():F3}");
+        Assert.True(ThinnestCourseSolid() > fastestTip * 0.01f, $"an arm tip moves {fastestTip * 0.01f:F3} in a step");
     }
 
     [Fact]

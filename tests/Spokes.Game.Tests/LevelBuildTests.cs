@@ -106,12 +106,23 @@ public sealed class LevelBuildTests
         var firstRoot = f.Level;
         for (int loss = 0; loss < 3; loss++)
         {
-            f.LoseRace();
-            Assert.Equal(State.Lost, f.Main.State);
-            Assert.True(f.Manager.retry);
             // The rival, the climber and the draws of random numbers all moved on; the layout must not.
             var advertBefore = f.Ads.rewardedAd;
-            f.Set(loss % 2 == 0 ? State.Retry : State.Menu);
+            if (f.Manager.RivalRaces)
+            {
+                f.LoseRace();
+                Assert.Equal(State.Lost, f.Main.State);
+                Assert.True(f.Manager.retry);
+                f.Set(loss % 2 == 0 ? State.Retry : State.Menu);
+            }
+            else
+            {
+                // No rival to lose to on a hand-made level: a fall is what replays it.
+                f.Play();
+                f.MoveClimber(0, -40);
+                Assert.Equal(State.Retry, f.Main.State);
+                Assert.True(f.Manager.retry);
+            }
             Assert.NotSame(advertBefore, f.Ads.rewardedAd); // an advert was asked for
             f.Loop.Frame();
             Assert.NotSame(firstRoot, f.Level);

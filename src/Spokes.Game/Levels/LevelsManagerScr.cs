@@ -64,6 +64,9 @@ public sealed class LevelsManagerScr : Behaviour
     public float finishPosX;
     public bool retry;
 
+    /// <summary>The rival's tuning by level, handed to it at every build of a level it races.</summary>
+    public RivalCurve? rivalCurve;
+
     /// <summary>When set, the run starts at this index instead of the stored one; the store changes only when a level is won.</summary>
     public int? _startLevelOverride;
 
@@ -71,6 +74,9 @@ public sealed class LevelsManagerScr : Behaviour
 
     /// <summary>The zero-based index of the level in play.</summary>
     public int CurrentLevelIndex => _currentLevelInd;
+
+    /// <summary>True on the levels the rival races (the generated ones); on the others it is parked and never counts.</summary>
+    public bool RivalRaces => _currentLevelInd > LastFixedLevel;
 
     /// <summary>The number shown to the player for the level in play (index + 1, held at the largest integer).</summary>
     public int LevelNumber => _currentLevelInd == int.MaxValue ? int.MaxValue : _currentLevelInd + 1;
@@ -243,14 +249,21 @@ public sealed class LevelsManagerScr : Behaviour
         ArgumentNullException.ThrowIfNull(climber);
         climber.StartPosition = ClimberStart;
         climber.TranslateToStartPosition();
-        if (_currentLevelInd > LastFixedLevel)
+        var bot = multiplayerOnScene?.GetComponent<Multiplayer>();
+        if (RivalRaces)
         {
             G_MultilayerLvlSlider?.SetActive(true);
             if (multiplayerOnScene is not null) multiplayerOnScene.Transform.Position = BotStart;
+            if (bot is not null)
+            {
+                bot.Parked = false;
+                rivalCurve?.At(LevelNumber).ApplyTo(bot);
+            }
         }
         else
         {
             if (multiplayerOnScene is not null) multiplayerOnScene.Transform.Position = BotParked;
+            if (bot is not null) bot.Parked = true;
             G_MultilayerLvlSlider?.SetActive(false);
         }
     }
@@ -307,7 +320,7 @@ public sealed class LevelsManagerScr : Behaviour
 
             // A player who crossed in this very step wins the tie: the win has already used up the
             // replay snapshot, so the rival's win or a fall could not be replayed.
-            if (!won && botX > finishPosX)
+            if (!won && RivalRaces && botX > finishPosX)
             {
                 Main.Instance!.Lose();
                 StartRoutine(PlayDelay(0f, "Lose"));

@@ -21,6 +21,12 @@ public sealed class Multiplayer : ClimberBody
     /// <summary>Speed cap while level with the player or ahead.</summary>
     public float maxSpeedahead = 10f;
 
+    /// <summary>The shortest interval between shape changes after the first, in whole seconds.</summary>
+    public int timeforChangeMin = 5;
+
+    /// <summary>The interval's upper bound, excluded: intervals are whole seconds below it.</summary>
+    public int timeforChangeMax = 15;
+
     /// <summary>The current speed cap, chosen every physics step.</summary>
     [RuntimeOnly] public float maxSpeed = 10f;
 
@@ -39,12 +45,21 @@ public sealed class Multiplayer : ClimberBody
     [RuntimeOnly] internal int count = 1;
     [RuntimeOnly] internal List<Vector2> _armPoints = [new(0, 0), new(0.5f, 0.5f), new(1, 0)];
 
+    // A stroke starts the rival only while a race is being set up or run: a release after the
+    // race ends re-sends the last stroke, which must not grow it arms in the Lost, Finish or Menu.
+    [RuntimeOnly] private bool _strokeStarts;
+
     // The win or loss routine of the race that just ended; the next state change ends it, so a
     // quick retry or next level is not frozen by its late "become static".
     [RuntimeOnly] private Routine? _endRoutine;
 
     public static Multiplayer? instance { get; private set; }
 
+    /// <summary>
+    /// Set by the level builder on a level without a rival: the rival levitates where it was put,
+    /// whatever the state, and no stroke starts it, so it never drifts into the race.
+    /// </summary>
+    public bool Parked { get; set; }
 
     /// <summary>The current shape (shared with the library, never changed).</summary>
     public IReadOnlyList<Vector2> ArmPoints => _armPoints;
@@ -75,11 +90,11 @@ public sealed class Multiplayer : ClimberBody
 
     protected override void FixedUpdate()
     {
-        if (started) timeChangeArms += Time.FixedDeltaTime;
+        if (started && !Parked) timeChangeArms += Time.FixedDeltaTime;
         if (timeChangeArms > timeforChange)
         {
             timeChangeArms = 0;
-            timeforChange = Rng.Range(5, 15);
+            timeforChange = Rng.Range(timeforChangeMin, timeforChangeMax);
             DrawArms();
             RespawnNewArms();
         }
@@ -120,7 +135,7 @@ public sealed class Multiplayer : ClimberBody
 
     private void DrawArmScr_OnPlayerFinished(bool yes)
     {
-        if (!yes) return;
+        if (!yes || !_strokeStarts || Parked) return;
         // Shows its own arms only until its first construction of the race: later strokes pass it by.
         if (!Motor.ShowsMesh(withArmsMesh)) return;
         DrawArms();
@@ -131,8 +146,9 @@ public sealed class Multiplayer : ClimberBody
     private void Main_OnChangeState(State state)
     {
         BehaviourRoutines.StopRoutine(this, ref _endRoutine);
-        SetLevitation(state is not (State.Play or State.Lost or State.Finish));
-        IsRun = state == State.Play;
+        SetLevitation(Parked || state is not (State.Play or State.Lost or State.Finish));
+        IsRun = !Parked && state == State.Play;
+        _strokeStarts = state is State.Start or State.PrePlay or State.Retry or State.Play;
         switch (state)
         {
             case State.Menu:

@@ -29,12 +29,6 @@ public static class ClimberBuilder
     public const float AngularVelocity = -420f;
     public const float MaxArmLength = 3f;
 
-    // The rival's arms carry it at about 7.5 units/s, as a good stroke carries the player. Ahead
-    // it eases off to 7 so a good stroke can catch and pass it; behind it may reach 12, more than
-    // its arms give, so it never holds back while it has ground to make up.
-    public const float BotMaxSpeedAhead = 7f;
-    public const float BotMaxSpeedBehind = 12f;
-
     /// <summary>How thick the arms look; only the drawing uses it, the physics keeps <see cref="ArmThickness"/>.</summary>
     public const float ArmDrawnThickness = 0.34f;
 
@@ -75,9 +69,8 @@ public static class ClimberBuilder
         m._shoulders = rig.Shoulders;
         m._shouldersCollisionDetector = rig.Detector;
         m._shouldersRB = rig.ShouldersBody;
+        // Its speed caps, shape timer and spin keep their defaults here: each level it races hands it its own.
         m._angularVelocity = AngularVelocity;
-        m.maxSpeedahead = BotMaxSpeedAhead;
-        m.maxSpeedback = BotMaxSpeedBehind;
         m._arms = rig.Arms;
         m._boneTemplate = rig.BoneTemplate;
         m._jointTemplate = rig.JointTemplate;

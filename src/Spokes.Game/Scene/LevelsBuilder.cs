@@ -79,6 +79,7 @@ public static class LevelsBuilder
         manager.startPos = startPos;
         manager._finish = CourseFinish.Template();
         manager._startLevelOverride = setup.StartLevel;
+        manager.rivalCurve = RivalDifficulty.Curve();
         scene.Add(go);
 
         var camera = CameraBuilder.Build(scene, lookAtClimber, startView);

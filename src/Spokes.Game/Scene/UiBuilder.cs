@@ -132,7 +132,12 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
 
         var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(hint, "Draw the arms here", 54f, UiPalette.Ink.WithAlpha(0.35f));
+        // White with its shadow, as every text over the course: it must read during the race.
+        var hintText = AddText(hint, ArmsHintScr.DrawText, 56f, Color.White);
+        var hintScr = hint.AddComponent<ArmsHintScr>();
+        hintScr._text = hintText;
+        // Arms must reach half a body past the body to touch the ground and push.
+        hintScr._minReach = 1.5f * ClimberBuilder.BodyRadius / ClimberBuilder.MaxArmLength;
 
         // The line shares the panel's local frame: it fills the panel with the same pivot.
         var line = Element(go, "Line", Vector2.Zero, Vector2.One, pivot, Vector2.Zero, Vector2.Zero);

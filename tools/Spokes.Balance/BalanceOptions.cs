@@ -1,0 +1,127 @@
+using System.Globalization;
+
+using Spokes.Game;
+
+namespace Spokes.Balance;
+
+internal sealed class BalanceOptions
+{
+    public int Seeds { get; private set; } = 30;
+    public int FirstSeed { get; private set; } = 1;
+    public int FirstLevel { get; private set; } = 4;
+    public int LastLevel { get; private set; } = 21;
+    public int Band { get; private set; } = 3;
+    public IReadOnlyList<BalanceStroke> Strokes { get; private set; } = BalanceStrokes.All;
+    public int Workers { get; private set; } = Environment.ProcessorCount;
+    public float TimeLimit { get; private set; } = 120f;
+    public bool Help { get; private set; }
+
+    /// <summary>A tuning raced at every level instead of the game's curve, for trying numbers.</summary>
+    public RivalTuning? Tuning { get; private set; }
+
+    /// <summary>The rival held to a crawl, so a stroke's own finish time shows; for choosing strokes.</summary>
+    public static readonly RivalTuning Crawl = new(0.2f, 0.2f, 5, 15, -420f);
+    public (int Index, int Count)? Worker { get; private set; }
+
+    /// <summary>Every race of the run, in a fixed order: each stroke, then the rival alone, per seed and level.</summary>
+    public List<(int Level, int Seed, BalanceStroke Stroke)> Jobs()
+    {
+        var jobs = new List<(int, int, BalanceStroke)>();
+        for (int level = FirstLevel; level <= LastLevel; level++)
+            for (int seed = FirstSeed; seed < FirstSeed + Seeds; seed++)
+            {
+                foreach (var s in Strokes) jobs.Add((level, seed, s));
+                jobs.Add((level, seed, BalanceStrokes.Tap));
+            }
+        return jobs;
+    }
+
+    public static BalanceOptions Parse(string[] args)
+    {
+        var o = new BalanceOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--help":
+                    o.Help = true;
+                    break;
+                case "--player-alone":
+                    o.Tuning = Crawl;
+                    break;
+                case "--rival":
+                {
+                    var v = Value();
+                    var f = v.Split(',');
+                    var inv = CultureInfo.InvariantCulture;
+                    if (f.Length != 5 || !float.TryParse(f[0], inv, out float behind) || !float.TryParse(f[1], inv, out float ahead)
+                        || !int.TryParse(f[2], inv, out int min) || !int.TryParse(f[3], inv, out int max) || !float.TryParse(f[4], inv, out float spin))
+                        throw new FormatException($"--rival: '{v}' is not B,A,MIN,MAX,W");
+                    var t = new RivalTuning(behind, ahead, min, max, spin);
+                    if (!t.IsValid) throw new FormatException($"--rival: '{v}' is out of range");
+                    o.Tuning = t;
+                    break;
+                }
+                case "--seeds":
+                    o.Seeds = Positive(Value(), "--seeds");
+                    break;
+                case "--first-seed":
+                    o.FirstSeed = Whole(Value(), "--first-seed");
+                    break;
+                case "--band":
+                    o.Band = Positive(Value(), "--band");
+                    break;
+                case "--workers":
+                    o.Workers = Positive(Value(), "--workers");
+                    break;
+                case "--time-limit":
+                    o.TimeLimit = Positive(Value(), "--time-limit");
+                    break;
+                case "--levels":
+                {
+                    var v = Value();
+                    var parts = v.Split('-');
+                    o.FirstLevel = Positive(parts[0], "--levels");
+                    o.LastLevel = parts.Length == 2 ? Positive(parts[1], "--levels") : parts.Length == 1 ? o.FirstLevel : throw new FormatException($"--levels: '{v}' is not A-B");
+                    if (o.LastLevel < o.FirstLevel) throw new FormatException($"--levels: '{v}' runs backwards");
+                    break;
+                }
+                case "--strokes":
+                {
+                    var list = new List<BalanceStroke>();
+                    foreach (var name in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        var s = BalanceStrokes.Find(name);
+                        if (s is null || s == BalanceStrokes.Tap) throw new FormatException($"--strokes: no stroke named '{name}'");
+                        if (!list.Contains(s)) list.Add(s);
+                    }
+                    if (list.Count == 0) throw new FormatException("--strokes: the list is empty");
+                    o.Strokes = list;
+                    break;
+                }
+                case "--worker":
+                {
+                    var v = Value().Split('/');
+                    if (v.Length != 2) throw new FormatException("--worker takes I/N");
+                    int count = Positive(v[1], "--worker"), index = Whole(v[0], "--worker");
+                    if (index >= count) throw new FormatException("--worker: I must be below N");
+                    o.Worker = (index, count);
+                    break;
+                }
+                default:
+                    throw new FormatException($"unknown argument '{args[i]}'");
+            }
+        }
+        return o;
+    }
+
+    private static int Whole(string s, string flag) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : throw new FormatException($"{flag}: '{s}' is not a whole number");
+
+    private static int Positive(string s, string flag)
+    {
+        int v = Whole(s, flag);
+        return v > 0 ? v : throw new FormatException($"{flag}: '{s}' must be above 0");
+    }
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spokes.Balance;
+
+
+
+internal static class BalanceProgram
+{
+    private const string Usage = """
+        Spokes.Balance: races N seeds x a set of strokes over a range of levels, headless, in
+        parallel processes, and prints the player's win rate and both climbers' finish times per
+        band of levels as Markdown tables.
+
+          --seeds N          seeds per level and stroke (default 30)
+          --first-seed N     the first seed (default 1)
+          --levels A-B       level numbers, 1 is the first (default 4-21)
+          --band N           levels per band (default 3)
+          --strokes LIST     comma-separated, of good, medium, poor (default all three)
+          --workers N        parallel processes (default: the number of cores)
+          --time-limit S     seconds of game time before a race counts as timed out (default 120)
+          --player-alone     hold the rival to a crawl, to time the strokes on their own
+          --rival B,A,MIN,MAX,W  race this tuning at every level instead of the game's curve: speed
+                             caps behind and ahead (units/s), shape interval MIN to MAX-1 s, spin (deg/s)
+          --help             this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        BalanceOptions options;
+        try
+        {
+            options = BalanceOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Spokes.Balance: {e.Message}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (options.Worker is (int index, int count)) return RunWorker(options, index, count);
+
+        var clock = Stopwatch.StartNew();
+        var results = RunWorkers(options, args);
+        if (results is null) return 1;
+        clock.Stop();
+        Console.WriteLine(BalanceTable.Render(options, results));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} processes."));
+        return 0;
+    }
+
+    /// <summary>Runs every job whose number modulo <paramref name="count"/> is <paramref name="index"/>, one result line each.</summary>
+    private static int RunWorker(BalanceOptions options, int index, int count)
+    {
+        var jobs = options.Jobs();
+        for (int j = index; j < jobs.Count; j += count)
+        {
+            var (level, seed, stroke) = jobs[j];
+            var r = BalanceRace.Run(level, seed, stroke, options.TimeLimit, options.Tuning);
+            Console.Out.WriteLine(ResultLine.Format(r));
+            Console.Out.Flush();
+        }
+        return 0;
+    }
+
+    private static List<RaceResult>? RunWorkers(BalanceOptions options, string[] args)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var prefix = new List<string>();
+        // Started as "dotnet Spokes.Balance.dll", a worker needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            prefix.Add(typeof(BalanceProgram).Assembly.Location);
+
+        var results = new List<RaceResult>();
+        var processes = new List<(Process Process, Task<string> Errors)>();
+        var readers = new List<Task>();
+        for (int i = 0; i < options.Workers; i++)
+        {
+            var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in prefix) info.ArgumentList.Add(a);
+            foreach (var a in args) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("--worker");
+            info.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"{i}/{options.Workers}"));
+            var p = Process.Start(info) ?? throw new InvalidOperationException("could not start a worker");
+            processes.Add((p, p.StandardError.ReadToEndAsync()));
+            readers.Add(Task.Run(() =>
+            {
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) is not null)
+                {
+                    if (!ResultLine.TryParse(line, out var r)) continue;
+                    lock (results) results.Add(r);
+                }
+            }));
+        }
+        Task.WaitAll(readers.ToArray());
+        bool failed = false;
+        foreach (var (p, errors) in processes)
+        {
+            p.WaitForExit();
+            if (p.ExitCode == 0) continue;
+            failed = true;
+            Console.Error.WriteLine($"Spokes.Balance: a worker failed with exit code {p.ExitCode}:\n{errors.Result}");
+        }
+        return failed ? null : results;
+    }
+}
+
+/// <summary>A race result as one line of a worker's output.</summary>
+internal static class ResultLine
+{
+    private const string Tag = "race";
+
+    public static string Format(RaceResult r) => string.Create(CultureInfo.InvariantCulture,
+        $"{Tag} {r.Level} {r.Seed} {r.Stroke} {r.End} {r.Seconds:F2} {r.Falls} {r.Redraws}");
+
+    public static bool TryParse(string line, out RaceResult result)
+    {
+        result = default;
+        var f = line.Split(' ');
+        if (f.Length != 8 || f[0] != Tag) return false;
+        var inv = CultureInfo.InvariantCulture;
+        if (!int.TryParse(f[1], inv, out int level) || !int.TryParse(f[2], inv, out int seed)
+            || !Enum.TryParse<RaceEnd>(f[4], out var end) || !float.TryParse(f[5], inv, out float seconds)
+            || !int.TryParse(f[6], inv, out int falls) || !int.TryParse(f[7], inv, out int redraws)) return false;
+        result = new RaceResult(level, seed, f[3], end, seconds, falls, redraws);
+        return true;
+    }
+}
