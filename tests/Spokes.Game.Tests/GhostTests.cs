@@ -47,10 +47,12 @@ public sealed class GhostTests : IDisposable
     {
         using var run = new RaceRun(level: 3, seed: 5);
         var sampler = AddSampler(run);
-        // A tap: no arms, so the rival wins; then a real stroke drawn mid-race gives the attempt arms.
+        // A tap, an arc for five seconds, a tap again: the attempt has arms for a while, and the rival wins.
         run.Start([new Vector2(0, 0), new Vector2(0.01f, 0)]);
-        run.Loop.Frames(600);
+        run.Loop.Frames(300);
         DrawArmScr.RaiseForTests(RaceRun.Arc().ToList());
+        run.Loop.Frames(300);
+        DrawArmScr.RaiseForTests([new Vector2(0, 0), new Vector2(0.01f, 0)]);
         Assert.Equal(State.Lost, run.Finish());
         var attempt = sampler.Climber.ToArray();
         var attemptPieces = sampler.ClimberPieces.ToArray();
