@@ -11,6 +11,9 @@ public sealed class GameSessionOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>The random source's whole state to build from (a replay's); it replaces <see cref="Seed"/>.</summary>
+    public (uint, uint, uint, uint)? RandomState { get; init; }
+
     /// <summary>The settings to play with; null keeps them in memory, so nothing reaches the disk.</summary>
     public StoredSettings? Settings { get; init; }
 
@@ -50,7 +53,8 @@ public enum PressResult
 /// The finger's timing: a tap holds for the frame after it is asked for and lifts before the
 /// next; a stroke puts one point down each frame and lifts the frame after its last point.
 /// A button is judged shown or not in the frame its tap lands, once that frame's new state has
-/// shown or hidden it, just before the interface reads the finger.
+/// shown or hidden it, just before the interface reads the finger. The game announces its state
+/// through static events, so a process plays one session at a time (run more in processes).
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -83,7 +87,8 @@ public sealed class GameSession : IDisposable
             // Heard before the interface's canvas, which subscribes as the scene is built.
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
-            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.Seed, Ads = options.Ads });
+            if (options.RandomState is { } state) Rng.State = state;
+            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);
         }
         catch
