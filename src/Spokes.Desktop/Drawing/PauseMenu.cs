@@ -78,7 +78,7 @@ internal sealed class PauseMenu
         Raylib.DrawRectangle(0, 0, w, h, Dim);
         Layout(out var resume, out var quit);
         float unit = Unit();
-        var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, (_antialiasing is null ? 330 : 400) * unit);
+        var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, (_antialiasing is null ? 370 : 440) * unit);
         Raylib.DrawRectangleRounded(card, 0.15f, 8, Card);
         Centered("Paused", new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink);
         Button(resume, "Resume", Go, unit);
@@ -90,7 +90,7 @@ internal sealed class PauseMenu
             Raylib.DrawRectangleRounded(row, 0.5f, 8, Faint with { A = (byte)(hover ? 110 : 60) });
             Centered(smooth, new Vector2(row.X + row.Width / 2, row.Y + row.Height / 2), 24 * unit, Ink);
         }
-        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height + 30 * unit), 26 * unit, Faint);
+        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height - 26 * unit), 22 * unit, Ink with { A = 150 });
     }
 
     private void Button(Rectangle r, string label, RColor colour, float unit)
