@@ -398,22 +398,12 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         _candidates.Clear();
         _static.Query(_collectStatic, ref group.Moved);
-        var ids = group.Ids;
         if (_candidates.Count <= MaxCandidatesForScan)
         {
-            for (int i = 0; i < ids.Count; i++)
-            {
-                int p = ids[i];
-                ref var e = ref _entries[p];
-                if (!e.Moved) continue;
-                for (int k = 0; k < _candidates.Count; k++)
-                {
-                    int s = _candidates[k];
-                    if (AABB.TestOverlap(ref e.Fat, ref _entries[s].Fat) && IsNew(p, s)) AddPair(p, s, staticSecond: true);
-                }
-            }
+            PairMovedWithCandidates(group, staticSecond: true);
             return;
         }
+        var ids = group.Ids;
         for (int i = 0; i < ids.Count; i++)
         {
             int p = ids[i];
@@ -438,7 +428,12 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         _candidates.Clear();
         foreach (int q in other.Ids)
             if (AABB.TestOverlap(ref _entries[q].Fat, ref group.Moved)) _candidates.Add(q);
-        if (_candidates.Count == 0) return;
+        if (_candidates.Count > 0) PairMovedWithCandidates(group, staticSecond: false);
+    }
+
+    /// <summary>Pairs each moved shape of <paramref name="group"/> with each candidate it overlaps, if that is new.</summary>
+    private void PairMovedWithCandidates(Group group, bool staticSecond)
+    {
         var ids = group.Ids;
         for (int i = 0; i < ids.Count; i++)
         {
@@ -448,7 +443,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             for (int k = 0; k < _candidates.Count; k++)
             {
                 int q = _candidates[k];
-                if (AABB.TestOverlap(ref e.Fat, ref _entries[q].Fat) && IsNew(p, q)) AddPair(p, q, staticSecond: false);
+                if (AABB.TestOverlap(ref e.Fat, ref _entries[q].Fat) && IsNew(p, q)) AddPair(p, q, staticSecond);
             }
         }
     }

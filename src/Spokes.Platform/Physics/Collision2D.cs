@@ -22,8 +22,10 @@ public readonly struct ContactPoint2D
 
 /// <summary>
 /// A contact record as behaviours receive it: the other party's scene object (its body's object,
-/// or its collider's when it has no body) and the contact points. One record lives for one
-/// contact, from enter to exit, and is refreshed at every physics step; at exit it has no points.
+/// or its collider's when it has no body) and the contact points. One record serves one contact,
+/// from enter to exit, and is refreshed at every physics step; at exit it has no points. After
+/// its exit the record may be handed out again for a contact that begins later, so a behaviour
+/// that keeps one past its exit should read nothing from it but its (empty) points.
 /// </summary>
 public sealed class Collision2D
 {

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<(int, int), ContactPair> _pairs = new();
     private readonly List<ContactPair> _pairList = new();
     private readonly List<ContactPair> _ended = new();
+    private readonly Stack<ContactPair> _sparePairs = new();
     private readonly Dictionary<Collider2D, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<CircleKey, Fixture> _circles = new();
     private Vector2 _gravity = new(0, -9.81f);
@@ -543,7 +544,10 @@ public sealed class PhysicsWorld : IDisposable
         var key = ia < ib ? (ia, ib) : (ib, ia);
         if (!_pairs.TryGetValue(key, out var pair))
         {
-            pair = ia < ib ? new ContactPair(ca, cb, key) : new ContactPair(cb, ca, key);
+            // Pairs that ended are kept for reuse, so a contact beginning in a race allocates nothing.
+            pair = _sparePairs.Count > 0 ? _sparePairs.Pop() : new ContactPair();
+            if (ia < ib) pair.Set(ca, cb, key);
+            else pair.Set(cb, ca, key);
             _pairs.Add(key, pair);
             _pairList.Add(pair);
         }
@@ -581,6 +585,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             _pairList.Remove(pair);
             _pairs.Remove(pair.Key);
+            _sparePairs.Push(pair);
         }
         _ended.Clear();
     }
@@ -636,6 +641,7 @@ public sealed class PhysicsWorld : IDisposable
         _dirtyColliders.Clear();
         _pairs.Clear();
         _pairList.Clear();
+        _sparePairs.Clear();
         _ids.Clear();
         _circles.Clear();
         _world.Clear();
@@ -644,20 +650,30 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Two colliders in touch, with the record each side receives.</summary>
     private sealed class ContactPair
     {
-        public ContactPair(Collider2D a, Collider2D b, (int, int) key)
+        public Collider2D A { get; private set; } = null!;
+        public Collider2D B { get; private set; } = null!;
+        public (int, int) Key { get; private set; }
+        public Collision2D ForA { get; } = new();
+        public Collision2D ForB { get; } = new();
+
+        /// <summary>Makes this (new, or ended and kept for reuse) the pair of <paramref name="a"/> and <paramref name="b"/>.</summary>
+        public ContactPair Set(Collider2D a, Collider2D b, (int, int) key)
         {
             A = a;
             B = b;
             Key = key;
-            ForA = new Collision2D { OtherObject = OwnerObject(b), OtherCollider = b, Collider = a };
-            ForB = new Collision2D { OtherObject = OwnerObject(a), OtherCollider = a, Collider = b };
+            Stamp = 0;
+            IsNew = true;
+            ClearPoints();
+            ForA.OtherObject = OwnerObject(b);
+            ForA.OtherCollider = b;
+            ForA.Collider = a;
+            ForB.OtherObject = OwnerObject(a);
+            ForB.OtherCollider = a;
+            ForB.Collider = b;
+            return this;
         }
 
-        public Collider2D A { get; }
-        public Collider2D B { get; }
-        public (int, int) Key { get; }
-        public Collision2D ForA { get; }
-        public Collision2D ForB { get; }
         public int Stamp;
         public bool IsNew = true;
 
