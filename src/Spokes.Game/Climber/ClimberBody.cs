@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Spokes.Platform;
 
@@ -37,6 +38,10 @@ public abstract class ClimberBody : Behaviour
 
     [RuntimeOnly] private ClimberMotor? _motor;
 
+    // The win or loss routine of the race that just ended; the next state change ends it, so a
+    // quick retry or next level is not frozen by its late "become static".
+    [RuntimeOnly] private Routine? _endRoutine;
+
     internal ClimberMotor Motor => _motor ??= new ClimberMotor(this);
 
     /// <summary>The speed cap the motor clamps to now.</summary>
@@ -57,10 +62,68 @@ public abstract class ClimberBody : Behaviour
     /// <summary>Shortens the arm that holds <paramref name="bone"/> by its tip piece.</summary>
     public void СutArms(GameObject bone) => Motor.CutArms(bone);
 
-    /// <summary>Lets go of what the motor holds; a climber's own OnDestroy calls this.</summary>
-    protected void ReleaseMotor() => _motor?.Release();
+    protected override void OnEnable()
+    {
+        Main.OnChangeState += Main_OnChangeState;
+        Listen(true);
+    }
+
+    protected override void OnDisable()
+    {
+        Main.OnChangeState -= Main_OnChangeState;
+        Listen(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        _motor?.Release();
+        Forget();
+    }
+
+    /// <summary>Starts or stops hearing what this climber answers besides the game state.</summary>
+    private protected abstract void Listen(bool on);
+
+    /// <summary>Drops the static reference to this climber, if it is this one.</summary>
+    private protected abstract void Forget();
+
+    /// <summary>What a game state means to this climber; the last race's end routine has stopped, levitation and running are set.</summary>
+    private protected abstract void OnState(State state);
+
+    /// <summary>Whether this climber takes part in races: one that does not levitates where it is, whatever the state.</summary>
+    private protected virtual bool Races => true;
+
+    /// <summary>What else this climber lets go of as its end-of-race routine starts.</summary>
+    private protected abstract void OnRaceEnd();
+
+    /// <summary>Runs the win or loss routine of the race that just ended, until the next state change.</summary>
+    private protected void StartEndRoutine(IEnumerator routine) => BehaviourRoutines.StartRoutine(this, ref _endRoutine, routine);
 
     protected void SetLevitation(bool levitation) => Motor.SetLevitation(levitation);
 
     protected void DestroyArms() => Motor.TearDownArms();
+
+    /// <summary>
+    /// A climber's end of a race: its arms gone, the armed mesh back, the <paramref name="pose"/>
+    /// played, then (after <paramref name="delay"/>) a drop at <paramref name="dropSpeed"/>, and
+    /// after <paramref name="settleSeconds"/> a static body.
+    /// </summary>
+    private protected IEnumerator EndOfRace(string pose, float dropSpeed, float settleSeconds, float delay = 0f)
+    {
+        OnRaceEnd();
+        DestroyArms();
+        Motor.ShowMesh(withArmsMesh);
+        Motor.SetAnimationBool(pose, true);
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        _climberRigitBody2D.Velocity = new Vector2(0, -dropSpeed);
+        yield return new WaitForSeconds(settleSeconds);
+        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
+    }
+
+    private void Main_OnChangeState(State state)
+    {
+        BehaviourRoutines.StopRoutine(this, ref _endRoutine);
+        SetLevitation(!Races || state is not (State.Play or State.Lost or State.Finish));
+        IsRun = Races && state == State.Play;
+        OnState(state);
+    }
 }

@@ -31,10 +31,6 @@ public sealed class ClimberScr : ClimberBody
     [RuntimeOnly] private Action? _respawnThenPrePlay;
     [RuntimeOnly] private Action? _respawnThenPlay;
 
-    // The win or loss routine of the race that just ended; the next state change ends it, so a
-    // quick retry or next level is not frozen by its late "become static".
-    [RuntimeOnly] private Routine? _endRoutine;
-
     public static ClimberScr? instance { get; private set; }
 
     /// <summary>The climber's x, refreshed every physics step; the rival reads it.</summary>
@@ -68,21 +64,8 @@ public sealed class ClimberScr : ClimberBody
         };
     }
 
-    protected override void OnEnable()
+    private protected override void Forget()
     {
-        Main.OnChangeState += Main_OnChangeState;
-        DrawArmScr.OnChangeArmPoints += DrawArmScr_OnChangeArmPoints;
-    }
-
-    protected override void OnDisable()
-    {
-        Main.OnChangeState -= Main_OnChangeState;
-        DrawArmScr.OnChangeArmPoints -= DrawArmScr_OnChangeArmPoints;
-    }
-
-    protected override void OnDestroy()
-    {
-        ReleaseMotor();
         if (instance == this) instance = null;
     }
 
@@ -103,6 +86,12 @@ public sealed class ClimberScr : ClimberBody
 
     private void RespawnNewArms() => Motor.RespawnNewArms(inSlot: true);
 
+    private protected override void Listen(bool on)
+    {
+        if (on) DrawArmScr.OnChangeArmPoints += DrawArmScr_OnChangeArmPoints;
+        else DrawArmScr.OnChangeArmPoints -= DrawArmScr_OnChangeArmPoints;
+    }
+
     private void DrawArmScr_OnChangeArmPoints(List<Vector2> points)
     {
         ArgumentNullException.ThrowIfNull(points);
@@ -122,11 +111,8 @@ public sealed class ClimberScr : ClimberBody
         _respawnNewArmsAction?.Invoke();
     }
 
-    private void Main_OnChangeState(State state)
+    private protected override void OnState(State state)
     {
-        BehaviourRoutines.StopRoutine(this, ref _endRoutine);
-        SetLevitation(state is not (State.Play or State.Lost or State.Finish));
-        IsRun = state == State.Play;
         switch (state)
         {
             case State.Menu:
@@ -150,38 +136,17 @@ public sealed class ClimberScr : ClimberBody
                 TranslateToStartPosition();
                 break;
             case State.Lost:
-                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Lost());
+                StartEndRoutine(EndOfRace("Lost", dropSpeed: 2f, settleSeconds: 2f));
                 _respawnNewArmsAction = _respawn;
                 break;
             case State.Finish:
-                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Win());
+                StartEndRoutine(EndOfRace("Finish", dropSpeed: 6f, settleSeconds: 2f, delay: 0.1f));
                 _respawnNewArmsAction = _respawn;
                 break;
         }
     }
 
-    private IEnumerator Win()
-    {
-        DestroyArms();
-        Motor.ShowMesh(withArmsMesh);
-        _respawnNewArmsAction = null;
-        Motor.SetAnimationBool("Finish", true);
-        yield return new WaitForSeconds(0.1f);
-        _climberRigitBody2D.Velocity = new Vector2(0, -6);
-        yield return new WaitForSeconds(2f);
-        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
-    }
-
-    private IEnumerator Lost()
-    {
-        DestroyArms();
-        Motor.ShowMesh(withArmsMesh);
-        _respawnNewArmsAction = null;
-        Motor.SetAnimationBool("Lost", true);
-        _climberRigitBody2D.Velocity = new Vector2(0, -2);
-        yield return new WaitForSeconds(2f);
-        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
-    }
+    private protected override void OnRaceEnd() => _respawnNewArmsAction = null;
 
     internal override float SpeedCap => maxSpeed;
     internal override int ShapeCount => count;

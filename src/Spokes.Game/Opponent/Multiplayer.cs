@@ -49,10 +49,6 @@ public sealed class Multiplayer : ClimberBody
     // race ends re-sends the last stroke, which must not grow it arms in the Lost, Finish or Menu.
     [RuntimeOnly] private bool _strokeStarts;
 
-    // The win or loss routine of the race that just ended; the next state change ends it, so a
-    // quick retry or next level is not frozen by its late "become static".
-    [RuntimeOnly] private Routine? _endRoutine;
-
     public static Multiplayer? instance { get; private set; }
 
     /// <summary>
@@ -70,21 +66,8 @@ public sealed class Multiplayer : ClimberBody
         SetLevitation(true);
     }
 
-    protected override void OnEnable()
+    private protected override void Forget()
     {
-        Main.OnChangeState += Main_OnChangeState;
-        DrawArmScr.OnPlayerFinished += DrawArmScr_OnPlayerFinished;
-    }
-
-    protected override void OnDisable()
-    {
-        Main.OnChangeState -= Main_OnChangeState;
-        DrawArmScr.OnPlayerFinished -= DrawArmScr_OnPlayerFinished;
-    }
-
-    protected override void OnDestroy()
-    {
-        ReleaseMotor();
         if (instance == this) instance = null;
     }
 
@@ -133,6 +116,12 @@ public sealed class Multiplayer : ClimberBody
 
     private void RespawnNewArms() => Motor.RespawnNewArms(inSlot: false);
 
+    private protected override void Listen(bool on)
+    {
+        if (on) DrawArmScr.OnPlayerFinished += DrawArmScr_OnPlayerFinished;
+        else DrawArmScr.OnPlayerFinished -= DrawArmScr_OnPlayerFinished;
+    }
+
     private void DrawArmScr_OnPlayerFinished(bool yes)
     {
         if (!yes || !_strokeStarts || Parked) return;
@@ -143,11 +132,8 @@ public sealed class Multiplayer : ClimberBody
         started = true;
     }
 
-    private void Main_OnChangeState(State state)
+    private protected override void OnState(State state)
     {
-        BehaviourRoutines.StopRoutine(this, ref _endRoutine);
-        SetLevitation(Parked || state is not (State.Play or State.Lost or State.Finish));
-        IsRun = !Parked && state == State.Play;
         _strokeStarts = state is State.Start or State.PrePlay or State.Retry or State.Play;
         switch (state)
         {
@@ -162,35 +148,18 @@ public sealed class Multiplayer : ClimberBody
                 TranslateToStartPosition();
                 break;
             case State.Lost:
-                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Win());
+                // The player's loss is the rival's win.
+                StartEndRoutine(EndOfRace("Finish", dropSpeed: 2f, settleSeconds: 2f));
                 break;
             case State.Finish:
-                BehaviourRoutines.StartRoutine(this, ref _endRoutine, Lost());
+                StartEndRoutine(EndOfRace("Lost", dropSpeed: 5f, settleSeconds: 0.5f));
                 break;
         }
     }
 
-    private IEnumerator Win()
-    {
-        started = false;
-        DestroyArms();
-        Motor.ShowMesh(withArmsMesh);
-        Motor.SetAnimationBool("Finish", true);
-        _climberRigitBody2D.Velocity = new Vector2(0, -2);
-        yield return new WaitForSeconds(2f);
-        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
-    }
+    private protected override bool Races => !Parked;
 
-    private IEnumerator Lost()
-    {
-        started = false;
-        DestroyArms();
-        Motor.ShowMesh(withArmsMesh);
-        Motor.SetAnimationBool("Lost", true);
-        _climberRigitBody2D.Velocity = new Vector2(0, -5);
-        yield return new WaitForSeconds(0.5f);
-        _climberRigitBody2D.BodyType = RigidbodyType2D.Static;
-    }
+    private protected override void OnRaceEnd() => started = false;
 
     internal override float SpeedCap => maxSpeed;
     internal override int ShapeCount => count;
