@@ -1,15 +1,20 @@
 #version 330
 
 // The world's one light: a soft directional light, a gloss on round things, and the ground
-// darkening with depth. Lit per vertex, as the faces are small on screen. Each instance's
-// colour rides in the bottom row of its transform (an affine transform leaves it 0 0 0 1).
+// darkening with depth. Lit per vertex, as the faces are small on screen.
+//
+// A draw holds up to 60 shapes: the mesh is that many copies of one shape, each copy's vertices
+// numbered by vertexTexCoord.x, and each shape's transform (three rows) and colour are four
+// entries of `shapes`. A software GL pays for every instance of an instanced draw as for a draw
+// of its own; copies in one mesh cost one draw.
 
 in vec3 vertexPosition;
+in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-in mat4 instanceTransform;
 
 uniform mat4 mvp;
+uniform vec4 shapes[240];
 // x: gloss (0 or 1), y: darkening with depth (0 or 1), z: unlit (0 or 1)
 uniform vec3 look;
 
@@ -20,19 +25,18 @@ const vec3 highlightDir = vec3(-0.18780, 0.45608, 0.86990); // normalize(lightDi
 
 void main()
 {
-    mat4 m = instanceTransform;
-    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-    m[0][3] = 0.0;
-    m[1][3] = 0.0;
-    m[2][3] = 0.0;
-    m[3][3] = 1.0;
-    vec4 world = m * vec4(vertexPosition, 1.0);
-    vec4 base = vertexColor * tint;
+    int k = int(vertexTexCoord.x + 0.5) * 4;
+    vec4 r0 = shapes[k];
+    vec4 r1 = shapes[k + 1];
+    vec4 r2 = shapes[k + 2];
+    vec4 base = vertexColor * shapes[k + 3];
+    vec4 p = vec4(vertexPosition, 1.0);
+    vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
 
     // The shapes are scaled, then turned: the inverse transpose of such a matrix is the matrix
     // itself after dividing by each axis' scale squared, far cheaper than an inverse per vertex.
-    mat3 r = mat3(m);
-    vec3 n = r * (vertexNormal / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-12)));
+    mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
+    vec3 n = m * (vertexNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12)));
     float len = length(n);
     n = len > 1e-9 ? n / len : vertexNormal;
 
@@ -41,5 +45,5 @@ void main()
     lit += (1.0 - lit) * spec;
     lit *= mix(1.0, clamp(1.0 + 0.03 * world.y, 0.3, 1.1), look.y);
     fragColor = vec4(clamp(mix(lit, base.rgb, look.z), 0.0, 1.0), base.a);
-    gl_Position = mvp * world;
+    gl_Position = mvp * vec4(world, 1.0);
 }

@@ -44,6 +44,7 @@ internal static class FrameBench
         var floor = new Samples(pairs);
         var world = new Samples(pairs);
         var draws = new Samples(pairs);
+        var gather = new Samples(pairs);
         var bytes = new Samples(pairs);
         var ours = new Samples(pairs);
         var painter = new FramePainter();
@@ -81,6 +82,7 @@ internal static class FrameBench
                 full.Add(Ticks.ToMilliseconds(a));
                 floor.Add(Ticks.ToMilliseconds(b));
                 world.Add(Ticks.ToMilliseconds(DrawStats.WorldTicks));
+                gather.Add(Ticks.ToMilliseconds(DrawStats.GatherTicks));
                 draws.Add(DrawStats.MeshDraws + DrawStats.BatchDraws);
                 // Bytes as in the headless figure: frames of an arm rebuild are set aside.
                 var now = ShapeWatch.Take();
@@ -103,6 +105,7 @@ internal static class FrameBench
         Write(output, "floor", floor);
         Write(output, "world", world);
         Write(output, "draws", draws);
+        Write(output, "gather", gather);
         Write(output, "bytes", bytes);
         Write(output, "ours", ours);
         return 0;

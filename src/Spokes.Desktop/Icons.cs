@@ -112,7 +112,8 @@ internal static class Icons
             var batch = new DrawBatch();
             batch.Begin(new Frustum(
                 Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up)
-                * Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, 1f, 0.1f, 100f)));
+                * Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, 1f, 0.1f, 100f)),
+                camera.Position, Vector3.Normalize(camera.Target - camera.Position), Master / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f)));
             CharacterDrawer.Draw(skin, batch);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));

@@ -54,7 +54,7 @@ internal static class CharacterDrawer
         Ellipsoid(batch, new Vector3(0.17f, 0.1f, 0.15f), new Vector3(-0.2f + 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
         Ellipsoid(batch, new Vector3(0.17f, 0.1f, 0.15f), new Vector3(0.2f - 0.06f * step, -0.43f, 0.08f), 0, frame, Shoe);
 
-        Ellipsoid(batch, new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body, UnitMesh.SphereHigh);
+        Ellipsoid(batch, new Vector3(0.5f, 0.52f, 0.45f), new Vector3(0, 0.02f, 0), 0, frame, body);
 
         if (ownArms)
         {
@@ -75,7 +75,7 @@ internal static class CharacterDrawer
         for (int k = -1; k <= 1; k++)
         {
             float y = -0.14f + (k == 0 ? -0.03f * smile : 0.012f * smile);
-            Ellipsoid(batch, new Vector3(0.06f, 0.03f, 0.03f), new Vector3(0.05f + 0.07f * k, y, 0.41f), 0, frame, Mouth, UnitMesh.SphereLow);
+            Ellipsoid(batch, new Vector3(0.06f, 0.03f, 0.03f), new Vector3(0.05f + 0.07f * k, y, 0.41f), 0, frame, Mouth);
         }
     }
 
@@ -87,6 +87,6 @@ internal static class CharacterDrawer
     }
 
     /// <summary>An ellipsoid with the given radii, turned by <paramref name="angle"/> about z, centred at <paramref name="centre"/> in the character's frame.</summary>
-    private static void Ellipsoid(DrawBatch batch, Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color, UnitMesh mesh = UnitMesh.SphereMid) =>
-        batch.Add(mesh, Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame, color, Look.Glossy);
+    private static void Ellipsoid(DrawBatch batch, Vector3 radii, Vector3 centre, float angle, in Matrix4x4 frame, Platform.Color color) =>
+        batch.AddSphere(Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(centre) * frame, color);
 }

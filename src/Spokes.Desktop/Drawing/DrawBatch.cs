@@ -5,15 +5,20 @@ namespace Spokes.Desktop;
 
 /// <summary>
 /// The frame's draw list: shapes gathered by mesh and look, culled against the view, then drawn
-/// one instanced draw per mesh and look. Translucent shapes are drawn before the opaque ones,
-/// without writing depth, so the solid climbers in front of them cover them. Holds its arrays
-/// from frame to frame; a frame like the last allocates nothing.
+/// a draw per mesh and look (per 60 shapes, see <see cref="LitMaterial"/>). Translucent shapes are drawn before the opaque ones,
+/// without writing depth, so the solid climbers in front of them cover them. A shape placed
+/// exactly where one of its kind already is (the arms keep spare joints stacked at the shoulder)
+/// is drawn once. Holds its arrays from frame to frame; a frame like the last allocates nothing.
 /// </summary>
 internal sealed class DrawBatch
 {
     private readonly Bucket[] _units = new Bucket[MeshCache.UnitCount * LookCount * 2];
     private readonly Dictionary<(MeshCache.OutlineMesh, int), Bucket> _outlines = new();
+    private readonly HashSet<(Matrix4x4, Vector4, int)> _placed = new();
     private Frustum _frustum;
+    private Vector3 _eye;
+    private Vector3 _forward;
+    private float _pixelsAtOne;
 
     // Gloss, darkening and unlit as bits.
     private const int LookCount = 8;
@@ -21,10 +26,15 @@ internal sealed class DrawBatch
     /// <summary>Instances culled this frame, for the benchmark.</summary>
     public int Culled { get; private set; }
 
-    public void Begin(in Frustum frustum)
+    /// <summary>Starts a frame seen from <paramref name="eye"/> along <paramref name="forward"/>, a unit at distance 1 spanning <paramref name="pixelsAtOne"/> pixels.</summary>
+    public void Begin(in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsAtOne)
     {
         _frustum = frustum;
+        _eye = eye;
+        _forward = forward;
+        _pixelsAtOne = pixelsAtOne;
         Culled = 0;
+        _placed.Clear();
         foreach (var b in _units) b?.Clear();
         foreach (var b in _outlines.Values) b.Clear();
     }
@@ -34,7 +44,8 @@ internal sealed class DrawBatch
     {
         if (!Visible(world, MeshCache.BoundingRadius(kind))) return;
         int index = ((int)kind * LookCount + LookBits(look)) * 2 + (color.A < 0.999f ? 1 : 0);
-        (_units[index] ??= new Bucket(kind, null, look, color.A < 0.999f)).Add(LitMaterial.Instance(world, color));
+        if (!_placed.Add((world, new Vector4(color.R, color.G, color.B, color.A), index))) return;
+        (_units[index] ??= new Bucket(kind, null, look, color.A < 0.999f)).Add(world, color);
     }
 
     /// <summary>An extruded outline (its mesh has depth 1: the depth is in <paramref name="world"/>).</summary>
@@ -46,8 +57,25 @@ internal sealed class DrawBatch
         bool translucent = color.A < 0.999f;
         var key = (mesh, LookBits(look) * 2 + (translucent ? 1 : 0));
         if (!_outlines.TryGetValue(key, out var bucket)) _outlines[key] = bucket = new Bucket(UnitMesh.Box, mesh, look, translucent);
-        bucket.Add(LitMaterial.Instance(world, color));
+        bucket.Add(world, color);
     }
+
+    /// <summary>A sphere of diameter 1 through <paramref name="world"/>, with as many faces as its size on screen wants.</summary>
+    public void AddSphere(in Matrix4x4 world, Spokes.Platform.Color color)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float radius = 0.5f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        float distance = MathF.Max(0.01f, Vector3.Dot(world.Translation - _eye, _forward));
+        float pixels = radius * _pixelsAtOne / distance;
+        var kind = pixels < LowUpTo ? UnitMesh.SphereLow : pixels < MidUpTo ? UnitMesh.SphereMid : UnitMesh.SphereHigh;
+        Add(kind, world, color, Look.Glossy);
+    }
+
+    // Radii on screen, in pixels, up to which the coarser spheres are used.
+    private const float LowUpTo = 14f;
+    private const float MidUpTo = 36f;
 
     /// <summary>A bar with round ends along x, in true units: <paramref name="unscaled"/> carries no scale.</summary>
     public void AddBar(in Matrix4x4 unscaled, float length, float radius, Spokes.Platform.Color color)
@@ -55,7 +83,8 @@ internal sealed class DrawBatch
         if (radius <= 0f) return;
         float half = MathF.Max(0f, length * 0.5f);
         Add(UnitMesh.Tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * unscaled, color, Look.Glossy);
-        Add(UnitMesh.Cap, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, color, Look.Glossy);
+        // The left end is the right end turned half round.
+        Add(UnitMesh.Cap, Matrix4x4.CreateScale(-radius, radius, -radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, color, Look.Glossy);
         Add(UnitMesh.Cap, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * unscaled, color, Look.Glossy);
     }
 
@@ -72,9 +101,12 @@ internal sealed class DrawBatch
     private void DrawPass(LitMaterial material, MeshCache meshes, bool translucent)
     {
         foreach (var b in _outlines.Values)
-            if (b.Translucent == translucent) material.Draw(b.Outline!.Mesh, b.Instances, b.Count, b.Look);
+        {
+            if (b.Translucent != translucent) continue;
+            for (int i = 0; i < b.Count; i++) material.DrawOne(b.Outline!.Mesh, b.Shapes, i, b.Look);
+        }
         foreach (var b in _units)
-            if (b is not null && b.Translucent == translucent) material.Draw(meshes[b.Kind], b.Instances, b.Count, b.Look);
+            if (b is not null && b.Translucent == translucent) material.Draw(meshes[b.Kind], meshes.TrianglesPerCopy(b.Kind), b.Shapes, b.Count, b.Look);
     }
 
     /// <summary>Forgets the buckets of outlines whose meshes were released.</summary>
@@ -100,15 +132,17 @@ internal sealed class DrawBatch
         public readonly MeshCache.OutlineMesh? Outline = outline;
         public readonly Look Look = look;
         public readonly bool Translucent = translucent;
-        public Matrix4x4[] Instances = new Matrix4x4[16];
+        // Four table entries per shape (LitMaterial.Entry).
+        public Vector4[] Shapes = new Vector4[4 * 16];
         public int Count;
 
         public void Clear() => Count = 0;
 
-        public void Add(in Matrix4x4 instance)
+        public void Add(in Matrix4x4 world, Spokes.Platform.Color color)
         {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
-            Instances[Count++] = instance;
+            if (4 * Count == Shapes.Length) Array.Resize(ref Shapes, Shapes.Length * 2);
+            LitMaterial.Entry(Shapes.AsSpan(4 * Count, 4), world, color);
+            Count++;
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Spokes.Desktop;
 
 /// <summary>
 /// What a frame cost the renderer, for the benchmark: draw calls (our mesh draws, and the 2D
-/// batch's draws counted at each flush) and the CPU time of the world section. The drawers flush
+/// batch's draws counted at each flush), the CPU time of the world section and of its first
+/// part, sorting the shapes into draws. The drawers flush
 /// the batch through <see cref="Flush"/> at every point where raylib would flush it anyway, so
 /// once <see cref="Install"/> has put a counted batch in place, every batch draw is seen.
 /// </summary>
@@ -16,12 +17,14 @@ internal static unsafe class DrawStats
     public static int MeshDraws;
     public static int BatchDraws;
     public static long WorldTicks;
+    public static long GatherTicks;
 
     public static void Reset()
     {
         MeshDraws = 0;
         BatchDraws = 0;
         WorldTicks = 0;
+        GatherTicks = 0;
     }
 
     /// <summary>Replaces raylib's 2D batch with one of the same size whose draws can be counted.</summary>

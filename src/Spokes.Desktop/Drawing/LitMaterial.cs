@@ -16,45 +16,50 @@ internal readonly record struct Look(bool Gloss, bool Darken, bool Unlit = false
 
 /// <summary>
 /// The world's one shader (assets/shaders/lit.vs and lit.fs) as a raylib material, and the draw
-/// through it: a mesh with any number of instances, each instance's transform carrying its colour.
-/// Create it after the window exists.
+/// through it: a mesh of <see cref="Copies"/> copies of one shape, each copy placed and coloured
+/// by four entries of the shader's shape table. Create it after the window exists.
 /// </summary>
 internal sealed class LitMaterial : IDisposable
 {
-    // Raylib 5.5 binds the per-instance transform at the model matrix's location (SHADER_LOC_MATRIX_MODEL).
-    private const int InstanceTransformLocation = 9;
+    /// <summary>Shapes per draw: 240 table entries, within the vertex uniforms any GL 3.3 offers.</summary>
+    public const int Copies = 60;
 
     private readonly int _lookLocation;
+    private readonly int _shapesLocation;
     private Material _material;
     private Vector3 _look = new(-1f);
     private bool _disposed;
 
-    public unsafe LitMaterial()
+    public LitMaterial()
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
         var shader = Raylib.LoadShader(Path.Combine(dir, "lit.vs"), Path.Combine(dir, "lit.fs"));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The world's shader in {dir} (lit.vs, lit.fs) did not load or compile.");
-        shader.Locs[InstanceTransformLocation] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         _lookLocation = Raylib.GetShaderLocation(shader, "look");
+        _shapesLocation = Raylib.GetShaderLocation(shader, "shapes");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
 
-    /// <summary>The instance transform for <paramref name="world"/> (row-vector convention) drawn in <paramref name="color"/>.</summary>
-    public static Matrix4x4 Instance(in Matrix4x4 world, Spokes.Platform.Color color)
+    /// <summary>
+    /// Writes the table entries of a shape through <paramref name="world"/> (row-vector
+    /// convention) in <paramref name="color"/>: the three rows of its transform, then the colour.
+    /// </summary>
+    public static void Entry(Span<Vector4> into, in Matrix4x4 world, Spokes.Platform.Color color)
     {
-        // Raylib reads matrices column by column; the world's last column (0 0 0 1 for an affine
-        // transform) becomes the shader's bottom row, where the colour travels.
-        var m = Matrix4x4.Transpose(world);
-        m.M41 = color.R;
-        m.M42 = color.G;
-        m.M43 = color.B;
-        m.M44 = color.A;
-        return m;
+        into[0] = new Vector4(world.M11, world.M21, world.M31, world.M41);
+        into[1] = new Vector4(world.M12, world.M22, world.M32, world.M42);
+        into[2] = new Vector4(world.M13, world.M23, world.M33, world.M43);
+        into[3] = new Vector4(color.R, color.G, color.B, color.A);
     }
 
-    public unsafe void Draw(Mesh mesh, Matrix4x4[] instances, int count, Look look)
+    /// <summary>
+    /// Draws <paramref name="count"/> shapes of <paramref name="mesh"/> (a mesh of copies with
+    /// <paramref name="perCopy"/> triangles each, or any mesh drawn once) from
+    /// <paramref name="shapes"/>, four entries per shape, in draws of up to <see cref="Copies"/>.
+    /// </summary>
+    public unsafe void Draw(Mesh mesh, int perCopy, Vector4[] shapes, int count, Look look)
     {
         if (count <= 0) return;
         var l = new Vector3(look.Gloss ? 1f : 0f, look.Darken ? 1f : 0f, look.Unlit ? 1f : 0f);
@@ -63,7 +68,35 @@ internal sealed class LitMaterial : IDisposable
             _look = l;
             Raylib.SetShaderValue(_material.Shader, _lookLocation, l, ShaderUniformDataType.Vec3);
         }
-        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, _material, p, count);
+        for (int first = 0; first < count; first += Copies)
+        {
+            int n = Math.Min(Copies, count - first);
+            fixed (Vector4* p = &shapes[first * 4])
+                Raylib.SetShaderValueV(_material.Shader, _shapesLocation, p, ShaderUniformDataType.Vec4, n * 4);
+            // Only the first n copies are drawn: the mesh handed on is the whole mesh cut short.
+            var part = mesh;
+            if (perCopy > 0)
+            {
+                part.TriangleCount = perCopy * n;
+                if (mesh.Indices is null) part.VertexCount = perCopy * 3 * n;
+            }
+            Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
+            DrawStats.MeshDraws++;
+        }
+    }
+
+    /// <summary>Draws the whole of <paramref name="mesh"/> once, as the shape at <paramref name="index"/> of <paramref name="shapes"/> places it.</summary>
+    public unsafe void DrawOne(Mesh mesh, Vector4[] shapes, int index, Look look)
+    {
+        var l = new Vector3(look.Gloss ? 1f : 0f, look.Darken ? 1f : 0f, look.Unlit ? 1f : 0f);
+        if (l != _look)
+        {
+            _look = l;
+            Raylib.SetShaderValue(_material.Shader, _lookLocation, l, ShaderUniformDataType.Vec3);
+        }
+        fixed (Vector4* p = &shapes[index * 4])
+            Raylib.SetShaderValueV(_material.Shader, _shapesLocation, p, ShaderUniformDataType.Vec4, 4);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         DrawStats.MeshDraws++;
     }
 

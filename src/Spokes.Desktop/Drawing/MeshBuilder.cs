@@ -89,9 +89,11 @@ internal sealed class MeshBuilder
     /// <summary>
     /// Uploads the triangles to the GPU, each distinct corner once with an index list when they
     /// fit 16-bit indices: a software GL shades every vertex it is sent, and a smooth sphere's
-    /// corners are shared by six triangles. The builder can then be cleared and reused.
+    /// corners are shared by six triangles. With <paramref name="copies"/>, the mesh holds that
+    /// many copies one after the other, each copy's vertices numbered in the first texture
+    /// coordinate. The builder can then be cleared and reused.
     /// </summary>
-    public unsafe Mesh Upload()
+    public unsafe Mesh Upload(int copies = 1)
     {
         int n = _positions.Count;
         var unique = new Dictionary<(Vector3, Vector3, RColor), int>(n / 2);
@@ -108,27 +110,34 @@ internal sealed class MeshBuilder
             }
             indices[i] = at;
         }
-        bool indexed = order.Count <= ushort.MaxValue;
+        bool indexed = order.Count * copies <= ushort.MaxValue;
         int count = indexed ? order.Count : n;
-        var mesh = new Mesh(count, n / 3);
+        var mesh = new Mesh(count * copies, n / 3 * copies);
         mesh.AllocVertices();
+        mesh.AllocTexCoords();
         mesh.AllocNormals();
         mesh.AllocColors();
-        var positions = new Span<Vector3>(mesh.Vertices, count);
-        var normals = new Span<Vector3>(mesh.Normals, count);
-        var colors = new Span<RColor>(mesh.Colors, count);
-        for (int i = 0; i < count; i++)
+        var positions = new Span<Vector3>(mesh.Vertices, count * copies);
+        var numbers = new Span<Vector2>(mesh.TexCoords, count * copies);
+        var normals = new Span<Vector3>(mesh.Normals, count * copies);
+        var colors = new Span<RColor>(mesh.Colors, count * copies);
+        for (int c = 0; c < copies; c++)
         {
-            int from = indexed ? order[i] : i;
-            positions[i] = _positions[from];
-            normals[i] = _normals[from];
-            colors[i] = _colors[from];
+            for (int i = 0; i < count; i++)
+            {
+                int from = indexed ? order[i] : i;
+                positions[c * count + i] = _positions[from];
+                numbers[c * count + i] = new Vector2(c, 0);
+                normals[c * count + i] = _normals[from];
+                colors[c * count + i] = _colors[from];
+            }
         }
         if (indexed)
         {
             mesh.AllocIndices();
-            var list = new Span<ushort>(mesh.Indices, n);
-            for (int i = 0; i < n; i++) list[i] = (ushort)indices[i];
+            var list = new Span<ushort>(mesh.Indices, n * copies);
+            for (int c = 0; c < copies; c++)
+                for (int i = 0; i < n; i++) list[c * n + i] = (ushort)(c * count + indices[i]);
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

@@ -10,13 +10,13 @@ namespace Spokes.Desktop;
 /// <summary>The unit shapes the world is drawn with; each is one mesh on the GPU.</summary>
 internal enum UnitMesh
 {
-    /// <summary>Diameter 1, for the climbers' round bodies.</summary>
+    /// <summary>Diameter 1, for spheres large on screen.</summary>
     SphereHigh,
-    /// <summary>Diameter 1, for joints, limbs, eyes.</summary>
+    /// <summary>Diameter 1, for spheres of middling size on screen.</summary>
     SphereMid,
-    /// <summary>Diameter 1, for the smallest beads.</summary>
+    /// <summary>Diameter 1, for spheres a few pixels across: joints, eyes, beads.</summary>
     SphereLow,
-    /// <summary>Radius 1 with its poles on x: the round end of a bar.</summary>
+    /// <summary>Radius 1, the half towards +x, ringed about x: the round end of a bar.</summary>
     Cap,
     /// <summary>An open tube along x from -0.5 to 0.5, radius 1: the straight part of a bar.</summary>
     Tube,
@@ -36,6 +36,7 @@ internal sealed class MeshCache : IDisposable
     public const int UnitCount = (int)UnitMesh.Cylinder + 1;
 
     private readonly Mesh[] _units = new Mesh[UnitCount];
+    private readonly int[] _perCopy = new int[UnitCount];
     private readonly ConditionalWeakTable<Vector2[], OutlineMesh> _outlines = new();
     private readonly List<OutlineMesh> _uploaded = new();
     private readonly MeshBuilder _builder = new();
@@ -44,22 +45,26 @@ internal sealed class MeshCache : IDisposable
     public MeshCache()
     {
         Sphere(_builder, 12, 20);
-        _units[(int)UnitMesh.SphereHigh] = Take();
+        Take(UnitMesh.SphereHigh);
         Sphere(_builder, 8, 14);
-        _units[(int)UnitMesh.SphereMid] = Take();
+        Take(UnitMesh.SphereMid);
         Sphere(_builder, 6, 10);
-        _units[(int)UnitMesh.SphereLow] = Take();
+        Take(UnitMesh.SphereLow);
         Cap(_builder);
-        _units[(int)UnitMesh.Cap] = Take();
+        Take(UnitMesh.Cap);
         Tube(_builder);
-        _units[(int)UnitMesh.Tube] = Take();
+        Take(UnitMesh.Tube);
         Box(_builder);
-        _units[(int)UnitMesh.Box] = Take();
+        Take(UnitMesh.Box);
         Cylinder(_builder);
-        _units[(int)UnitMesh.Cylinder] = Take();
+        Take(UnitMesh.Cylinder);
     }
 
+    /// <summary>The unit mesh, as <see cref="LitMaterial.Copies"/> copies of its shape.</summary>
     public Mesh this[UnitMesh kind] => _units[(int)kind];
+
+    /// <summary>The triangles of one copy of the unit mesh.</summary>
+    public int TrianglesPerCopy(UnitMesh kind) => _perCopy[(int)kind];
 
     /// <summary>The radius of the sphere around each unit mesh, about its origin.</summary>
     public static float BoundingRadius(UnitMesh kind) => kind switch
@@ -108,11 +113,11 @@ internal sealed class MeshCache : IDisposable
         _uploaded.Clear();
     }
 
-    private Mesh Take()
+    private void Take(UnitMesh kind)
     {
-        var mesh = _builder.Upload();
+        _perCopy[(int)kind] = _builder.VertexCount / 3;
+        _units[(int)kind] = _builder.Upload(LitMaterial.Copies);
         _builder.Clear();
-        return mesh;
     }
 
     /// <summary>A triangulated, uploaded outline, with a copy of the points to notice an outline edited in place.</summary>
@@ -166,7 +171,8 @@ internal sealed class MeshCache : IDisposable
     }
 
     private const int BarSectors = 12;
-    private const int CapRings = 4;
+    // The ends are small on screen and mostly inside a joint's ball: a few rings do.
+    private const int CapRings = 2;
 
     private static Vector3 BarDir(float theta, int sector)
     {
@@ -175,10 +181,10 @@ internal sealed class MeshCache : IDisposable
         return new Vector3(-MathF.Cos(theta), sin * MathF.Cos(phi), sin * MathF.Sin(phi));
     }
 
-    /// <summary>A bar's round end: a sphere of radius 1 ringed about x, as the bar's section is.</summary>
+    /// <summary>A bar's round end: the half of a sphere of radius 1 towards +x, ringed about x as the bar's section is.</summary>
     public static void Cap(MeshBuilder b)
     {
-        for (int k = 0; k < 2 * CapRings; k++)
+        for (int k = CapRings; k < 2 * CapRings; k++)
         {
             float t0 = MathF.PI * 0.5f * k / CapRings, t1 = MathF.PI * 0.5f * (k + 1) / CapRings;
             for (int s = 0; s < BarSectors; s++)

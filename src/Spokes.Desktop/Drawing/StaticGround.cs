@@ -23,7 +23,7 @@ internal sealed class StaticGround : IDisposable
     private readonly List<Section> _order = new();
     private readonly MeshBuilder _builder = new();
     private readonly List<ShapeRenderer> _stale = new();
-    private readonly Matrix4x4[] _identity = { LitMaterial.Instance(Matrix4x4.Identity, Spokes.Platform.Color.White) };
+    private readonly Vector4[] _identity = Identity();
     private int _frame;
 
     /// <summary>True when something changed this frame (a level was built or torn down).</summary>
@@ -78,7 +78,7 @@ internal sealed class StaticGround : IDisposable
         foreach (var s in _order)
         {
             if (s.Dirty) Rebuild(s);
-            if (s.HasMesh && frustum.Intersects(s.Bounds)) material.Draw(s.Mesh, _identity, 1, Look.Matte);
+            if (s.HasMesh && frustum.Intersects(s.Bounds)) material.DrawOne(s.Mesh, _identity, 0, Look.Matte);
         }
         if (Changed) Sweep();
     }
@@ -90,6 +90,13 @@ internal sealed class StaticGround : IDisposable
         _order.Clear();
         _sections.Clear();
         _entries.Clear();
+    }
+
+    private static Vector4[] Identity()
+    {
+        var entry = new Vector4[4];
+        LitMaterial.Entry(entry, Matrix4x4.Identity, Spokes.Platform.Color.White);
+        return entry;
     }
 
     private static bool HasBody(GameObject go)

@@ -51,12 +51,14 @@ internal sealed class WorldDrawer : IDisposable
             * Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180f, aspect, Near, Far));
 
         _ground.Begin();
-        _batch.Begin(frustum);
+        float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FovY * MathF.PI / 360f));
+        _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
         DrawList.Collect(scene, _renderers);
         foreach (var r in _renderers)
             if (r is ShapeRenderer shape) Route(shape);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
 
+        DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         DrawStats.Flush();
         Raylib.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
@@ -91,7 +93,7 @@ internal sealed class WorldDrawer : IDisposable
         switch (shape.Shape)
         {
             case PrimitiveShape.Sphere:
-                _batch.Add(UnitMesh.SphereMid, Matrix4x4.CreateScale(shape.Size) * placed, color, Look.Glossy);
+                _batch.AddSphere(Matrix4x4.CreateScale(shape.Size) * placed, color);
                 break;
             case PrimitiveShape.Capsule:
             {
