@@ -92,7 +92,9 @@ internal static class WindowHost
                 pointer?.Poll();
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
-                scene.RunFrame(FrameSeconds(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
+                // A script plays on the virtual clock, a sixtieth of a second a frame, as it does headless:
+                // the same frames, the same physics steps, the same report.
+                scene.RunFrame(driver is not null ? ScriptFrameSeconds : FrameSeconds(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
 
                 Raylib.BeginDrawing();
                 painter.Draw(scene);
@@ -139,6 +141,9 @@ internal static class WindowHost
         minimized || !float.IsFinite(frameTime) || frameTime < 0 ? 0f : Math.Min(frameTime, MaxFrameSeconds);
 
     internal const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>The frame of a script or a replay: the virtual clock's, whatever the display's rate.</summary>
+    internal const float ScriptFrameSeconds = 1f / 60f;
 
     /// <summary>
     /// Opens the window from within the data directory, then steps back: raylib's own keys write

@@ -21,6 +21,18 @@ public static class Rng
         _s3 = (uint)SplitMix(ref x);
     }
 
+    /// <summary>The source's whole state, so a sequence can be taken up again exactly where it stood.</summary>
+    public static (uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set
+        {
+            // All zero is the one state xoshiro never leaves; no seed leads there.
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("The all-zero state is not a random source's state.", nameof(value));
+            (_s0, _s1, _s2, _s3) = value;
+        }
+    }
+
     /// <summary>A uniform integer from <paramref name="min"/> up to <paramref name="max"/>, max excluded; min when the range is empty.</summary>
     public static int Range(int min, int max)
     {

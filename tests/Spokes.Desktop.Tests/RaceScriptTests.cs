@@ -56,7 +56,7 @@ public sealed class RaceScriptTests
     public static TheoryData<string, string> OversizedScripts() => new()
     {
         { "0 press Play\n1 stroke " + string.Concat(Enumerable.Repeat("0.5,0.5 ", RaceScript.MaxLineLength / 8 + 1)), "line 2: the line is longer than" },
-        { "0 stroke " + string.Concat(Enumerable.Repeat("0.5,0.5 ", Game.UiBuilder.PanelMaxPoints + 1)), $"line 1: stroke has {Game.UiBuilder.PanelMaxPoints + 1} points" },
+        { "0 stroke " + string.Concat(Enumerable.Repeat("0.5,0.5 ", RaceScript.MaxStrokePoints + 1)), $"line 1: stroke has {RaceScript.MaxStrokePoints + 1} points" },
         { string.Concat(Enumerable.Repeat("0 press Play # a comment to fill the line up\n", RaceScript.MaxScriptBytes / 45 + 2)), "the script is longer than 1 MB" },
     };
 

@@ -110,6 +110,15 @@ internal sealed class SceneChecks
         return n;
     }
 
+    /// <summary>The ghost's pooled arm pieces, which grow as the player's do.</summary>
+    public static int CountGhostPieces(GhostScr? ghost)
+    {
+        if (!Component.Alive(ghost)) return 0;
+        int n = 0;
+        foreach (var root in ghost!._ghostArmRoots) n += CountTree(root.GameObject) - 1;
+        return n;
+    }
+
     /// <summary>The pieces grown under a climber's arm roots (pooled; they may grow up to the largest shape drawn).</summary>
     public static int CountArmPieces(Arm[]? arms)
     {
@@ -168,12 +177,13 @@ internal static class StaticEvents
 /// <summary>The objects of a live game scene, apart from those that come and go by design.</summary>
 internal readonly record struct Census(int Objects, int Fixed, int Level, int Snapshot, int ArmPieces, int Routines)
 {
-    public static Census Take(Scene scene, LevelsManagerScr manager)
+    public static Census Take(Scene scene, LevelsManagerScr manager, GhostScr? ghost = null)
     {
         int level = SceneChecks.CountTree(manager.currentLevel);
         int snapshot = SceneChecks.CountTree(manager.duplicate);
         int arms = SceneChecks.CountArmPieces(Component.Alive(ClimberScr.instance) ? ClimberScr.instance!._arms : null)
-                   + SceneChecks.CountArmPieces(Component.Alive(Multiplayer.instance) ? Multiplayer.instance!._arms : null);
+                   + SceneChecks.CountArmPieces(Component.Alive(Multiplayer.instance) ? Multiplayer.instance!._arms : null)
+                   + SceneChecks.CountGhostPieces(ghost);
         int objects = scene.ObjectCount;
         return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
     }

@@ -286,7 +286,7 @@ internal sealed class SoakRunner
     /// </summary>
     private void CheckTeardown(LevelsManagerScr manager, bool routines)
     {
-        var census = Census.Take(SceneInPlay, manager);
+        var census = Census.Take(SceneInPlay, manager, Refs.Ghost);
         var events = StaticEvents.Snapshot();
         _report.CensusChecks++;
         _report.MaxArmPieces = Math.Max(_report.MaxArmPieces, census.ArmPieces);

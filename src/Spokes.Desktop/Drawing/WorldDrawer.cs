@@ -20,6 +20,7 @@ internal sealed class WorldDrawer : IDisposable
     private const int ReleaseEvery = 300;
 
     private readonly List<Renderer> _renderers = new();
+    private readonly GhostDrawer _ghosts = new();
     private readonly MeshCache _meshes = new();
     private readonly LitMaterial _material = new();
     private readonly DrawBatch _batch = new();
@@ -55,7 +56,8 @@ internal sealed class WorldDrawer : IDisposable
         _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
         DrawList.Collect(scene, _renderers);
         foreach (var r in _renderers)
-            if (r is ShapeRenderer shape) Route(shape);
+            if (_ghosts.Defer(r)) continue;
+            else if (r is ShapeRenderer shape) Route(shape);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
 
         DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
@@ -64,6 +66,7 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _ground.Draw(_material, frustum);
         _batch.Draw(_material, _meshes);
+        _ghosts.DrawDeferred();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;

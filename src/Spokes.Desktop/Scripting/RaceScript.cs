@@ -30,7 +30,13 @@ internal sealed class RaceScript
     public const int MaxScriptBytes = 1024 * 1024;
 
     /// <summary>The longest line: a stroke of the panel's every point fits several times over.</summary>
-    public const int MaxLineLength = 8 * 1024;
+    public const int MaxLineLength = 60 * 1024;
+
+    /// <summary>
+    /// One point a frame for as long as the finger is down: a replay of a slow, careful stroke
+    /// holds more points than the panel keeps (it keeps only points that moved).
+    /// </summary>
+    public const int MaxStrokePoints = Game.ReplayRecorder.MaxStrokeFrames;
 
     /// <summary>The states a wait can see; NextLevel passes to Menu within one change, so no wait could meet it.</summary>
     private static readonly string[] WaitableStates = ["Menu", "Start", "PrePlay", "Retry", "Play", "Lost", "Finish"];
@@ -38,6 +44,9 @@ internal sealed class RaceScript
     private RaceScript(List<ScriptCommand> commands) => Commands = commands;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    /// <summary>The script as it was read (a replay's header is in its comments).</summary>
+    public string Text { get; private init; } = "";
 
     /// <summary>
     /// Reads a script from <paramref name="input"/> (a file or standard input) and parses it. The
@@ -114,8 +123,8 @@ internal sealed class RaceScript
                     break;
                 case "stroke":
                     if (args.Length == 0) return Fail(out error, lineNo, "stroke needs at least one point x,y");
-                    if (args.Length > Game.UiBuilder.PanelMaxPoints)
-                        return Fail(out error, lineNo, $"stroke has {args.Length} points; the drawing panel keeps at most {Game.UiBuilder.PanelMaxPoints}");
+                    if (args.Length > MaxStrokePoints)
+                        return Fail(out error, lineNo, $"stroke has {args.Length} points; a stroke holds at most {MaxStrokePoints} (40 seconds at one point a frame)");
                     var points = new List<Vector2>();
                     foreach (var word in args)
                     {
@@ -155,7 +164,7 @@ internal sealed class RaceScript
                     return Fail(out error, lineNo, $"unknown command '{words[1]}' (press, stroke, wait, place, end)");
             }
         }
-        return new RaceScript(commands);
+        return new RaceScript(commands) { Text = text };
     }
 
     /// <summary>A whole number of 0 or more; <paramref name="tooLarge"/> tells digits past the largest integer from what is no number at all.</summary>

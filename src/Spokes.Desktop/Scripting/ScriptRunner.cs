@@ -16,21 +16,18 @@ internal static class ScriptRunner
     /// <summary>Reads, checks and runs the script of <paramref name="options"/>; 0 when it ran to its end, 2 when refused.</summary>
     public static int Run(HostOptions options, TextWriter output, TextWriter errors)
     {
-        var script = Load(options, errors);
+        var script = Load(options, errors, out var replay);
         if (script is null) return 2;
 
         var previousLevel = Log.Level;
         Log.Level = LogLevel.Warning;
         try
         {
-            using var session = new GameSession(new GameSessionOptions
-            {
-                Level = options.Level - 1,
-                Seed = options.Seed ?? 0,
-                Settings = options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null,
-                Ads = options.Ads,
-            });
+            using var session = new GameSession(SessionOptions(options, replay, seedless: 0,
+                options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null));
             if (!ScriptDriver.CheckButtons(script, session.Refs, errors)) return 2;
+            // A script run keeps replays of its races where it keeps its progress; a replay makes none.
+            using var recorder = replay is null && options.DataDir is string replayDir ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
             using (var driver = new ScriptDriver(session, output, script))
             {
                 while (driver.BeforeFrame())
@@ -48,9 +45,30 @@ internal static class ScriptRunner
         }
     }
 
+    /// <summary>
+    /// How a script's session is built: from the command line, or, for a replay, from its header
+    /// (its level, its random source, its screen and its adverts), whatever the command line says.
+    /// </summary>
+    public static GameSessionOptions SessionOptions(HostOptions options, ReplayHeader? replay, int? seedless, StoredSettings? settings) =>
+        replay is null
+            ? new GameSessionOptions { Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads }
+            : new GameSessionOptions
+            {
+                Level = replay.Level,
+                RandomState = replay.RandomState,
+                ScreenWidth = replay.ScreenWidth,
+                ScreenHeight = replay.ScreenHeight,
+                Ads = replay.Adverts,
+                Settings = settings,
+            };
+
     /// <summary>The parsed script of <paramref name="options"/>, or null (with the reason written) when it cannot be read or is refused.</summary>
-    public static RaceScript? Load(HostOptions options, TextWriter errors)
+    public static RaceScript? Load(HostOptions options, TextWriter errors) => Load(options, errors, out _);
+
+    /// <summary>As <see cref="Load(HostOptions, TextWriter)"/>; a replay's header comes out in <paramref name="replay"/>, and a replay that cannot be played is refused.</summary>
+    public static RaceScript? Load(HostOptions options, TextWriter errors, out ReplayHeader? replay)
     {
+        replay = null;
         RaceScript? script;
         string? error;
         try
@@ -66,7 +84,20 @@ internal static class ScriptRunner
             errors.WriteLine($"Spokes: cannot read the script {options.ScriptPath}: {e.Message}");
             return null;
         }
-        if (script is null) errors.WriteLine($"Spokes: script refused, {error}");
+        if (script is null)
+        {
+            errors.WriteLine($"Spokes: script refused, {error}");
+            return null;
+        }
+        if (ReplayFile.IsReplay(script.Text))
+        {
+            replay = ReplayFile.Read(script.Text, out var why);
+            if (replay is null)
+            {
+                errors.WriteLine($"Spokes: the replay {options.ScriptPath} cannot be played: {why}.");
+                return null;
+            }
+        }
         return script;
     }
 }

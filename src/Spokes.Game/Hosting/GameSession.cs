@@ -11,6 +11,9 @@ public sealed class GameSessionOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>The random source's whole state to build from (a replay's); it replaces <see cref="Seed"/>.</summary>
+    public (uint, uint, uint, uint)? RandomState { get; init; }
+
     /// <summary>The settings to play with; null keeps them in memory, so nothing reaches the disk.</summary>
     public StoredSettings? Settings { get; init; }
 
@@ -83,7 +86,8 @@ public sealed class GameSession : IDisposable
             // Heard before the interface's canvas, which subscribes as the scene is built.
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
-            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.Seed, Ads = options.Ads });
+            if (options.RandomState is { } state) Rng.State = state;
+            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);
         }
         catch

@@ -23,6 +23,13 @@ public sealed class GameRefs
     public required GA_Manager Ads { get; init; }
     public required ClimberScr Climber { get; init; }
     public required LevelsRig Levels { get; init; }
+    public required GhostScr Ghost { get; init; }
+
+    /// <summary>The random source's state as the scene began to be built: with the start level, all a replay needs to build the same game.</summary>
+    public required (uint, uint, uint, uint) RandomStateAtBuild { get; init; }
+
+    /// <summary>The level index the scene started at.</summary>
+    public required int StartLevel { get; init; }
 }
 
 /// <summary>Builds the one scene of the game: every behaviour wired, as the builders below make it.</summary>
@@ -33,6 +40,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         options ??= new GameOptions();
         if (options.Seed is int seed) Rng.Seed(seed);
+        var randomState = Rng.State;
         scene.Clock.FixedDeltaTime = 0.01f;
         scene.Physics.Gravity = new Vector2(0, -15f);
 
@@ -55,11 +63,17 @@ public static class GameScene
 
         // The rival exists once the level manager woke; its name label floats over it from now on.
         if (levels.Manager.multiplayerOnScene is GameObject bot) scene.Add(Nickname.CreateLabel(bot.Transform));
+        ui.RaceClock._levels = levels.Manager;
+        var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();
         main._startState = State.Menu;
         scene.Add(mainObject);
-        return new GameRefs { Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels };
+        return new GameRefs
+        {
+            Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels, Ghost = ghost,
+            RandomStateAtBuild = randomState, StartLevel = levels.Manager.CurrentLevelIndex,
+        };
     }
 }

@@ -32,7 +32,13 @@ public sealed class UiRefs
     public required ButtonToggleScr SettingsToggle { get; init; }
     public required ButtonMuteScr MuteButton { get; init; }
 
-    /// <summary>The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings", "Mute".</summary>
+    /// <summary>The ghosts switch, in the settings group under the mute button.</summary>
+    public required GhostToggleScr GhostToggle { get; init; }
+
+    /// <summary>The race clock with its texts: small during the race, the time and the best on the Finish and Lost screens.</summary>
+    public required RaceClockScr RaceClock { get; init; }
+
+    /// <summary>The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings", "Mute", "Ghosts".</summary>
     public required IReadOnlyDictionary<string, Button> Buttons { get; init; }
 }
 
@@ -73,7 +79,8 @@ public static class UiBuilder
         StateText(root, "Finish Text", "Level complete!", new Vector2(0, FinishTitleHeight), State.Finish);
         var next = PillButton(root, "Next Button", "Next level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
         var bar = BuildLevelBar(root);
-        var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton);
+        var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
+        var clock = BuildRaceClock(root);
 
         var time = new GameObject("Time Control");
         // Its base step (0.01 s) is the game's physics step at full speed.
@@ -99,6 +106,8 @@ public static class UiBuilder
             NextLevelButton = next,
             SettingsToggle = settings.Toggle,
             MuteButton = settings.Mute,
+            GhostToggle = ghostToggle,
+            RaceClock = clock,
             Buttons = new Dictionary<string, Button>(StringComparer.Ordinal)
             {
                 ["Play"] = playButton,
@@ -106,6 +115,7 @@ public static class UiBuilder
                 ["Next"] = nextButton,
                 ["Settings"] = settingsButton,
                 ["Mute"] = muteButton,
+                ["Ghosts"] = ghostButton,
             },
         };
     }
@@ -276,7 +286,8 @@ public static class UiBuilder
         return AddText(label, "", 64f, Color.White);
     }
 
-    private static (ButtonToggleScr Toggle, ButtonMuteScr Mute) BuildSettings(GameObject root, AudioMixerGroup? mixerGroup, out Button settingsButton, out Button muteButton)
+    private static (ButtonToggleScr Toggle, ButtonMuteScr Mute) BuildSettings(
+        GameObject root, AudioMixerGroup? mixerGroup, out Button settingsButton, out Button muteButton, out GhostToggleScr ghostToggle, out Button ghostButton)
     {
         var corner = new Vector2(1f, 1f);
         var gear = Element(root, "Settings Button", corner, corner, corner, new Vector2(-36, -220), new Vector2(128, 128));
@@ -308,7 +319,57 @@ public static class UiBuilder
         var silencer = mute.AddComponent<MuteAudioScr>();
         silencer._toggle = muteScr;
         silencer._mixerGroup = mixerGroup;
+
+        // Under the mute button, in the same group: it shows and hides with the settings.
+        var ghost = Element(group, "Ghost Button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -150), new Vector2(128, 128));
+        var ghostFace = ghost.AddComponent<Image>();
+        ghostFace.Shape = ImageShape.Circle;
+        ghostFace.Color = UiPalette.Cream;
+        ghostFace.Shadow = true;
+        var ghostIcon = Icon(ghost, "Ghost Icon", ImageShape.Circle, UiPalette.GhostBlue, 72f);
+        var ghostLabel = Element(ghostIcon, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        AddText(ghostLabel, "Ghost", 30f, UiPalette.Ink).Shadow = false;
+        var ghostOff = Icon(ghost, "Ghost Off Indicator", ImageShape.Slash, UiPalette.RetryRed, 96f);
+        ghostButton = ghost.AddComponent<Button>();
+        ghostToggle = ghost.AddComponent<GhostToggleScr>();
+        ghostToggle._offIndicator = ghostOff;
+        ghostButton.OnClick.Bind(ghostToggle, nameof(ButtonToggleScr.ChangeState));
         return (toggle, muteScr);
+    }
+
+    // Heights of the race clock: under the level bar in the race; on the result screens, between
+    // the title and the button.
+    private const float RaceClockHeight = -190f;
+    private static readonly Vector2 FinishResultPosition = new(0, -390f);
+    private static readonly Vector2 LostResultPosition = new(0, 400f);
+
+    private static RaceClockScr BuildRaceClock(GameObject root)
+    {
+        var go = Element(root, "Race Clock", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var small = Element(go, "Race Time", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, RaceClockHeight), new Vector2(400, 90));
+        var smallText = AddText(small, "", 64f, Color.White);
+
+        var result = Element(go, "Result Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), FinishResultPosition, new Vector2(880, 200));
+        var time = Element(result, "Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(880, 130));
+        var timeText = AddText(time, "", 120f, Color.White);
+        var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-90, -60), new Vector2(520, 80));
+        var bestText = AddText(best, "", 60f, UiPalette.Cream);
+        var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(270, -60), new Vector2(280, 80));
+        var badge = newBest.AddComponent<Image>();
+        badge.Color = UiPalette.PlayerOrange;
+        badge.CornerRadius = 40f;
+        badge.RaycastTarget = false;
+        AddText(newBest, "New best!", 48f, Color.White);
+
+        var clock = go.AddComponent<RaceClockScr>();
+        clock._raceText = smallText;
+        clock._result = result.GetComponent<RectTransform>();
+        clock._finishPosition = FinishResultPosition;
+        clock._lostPosition = LostResultPosition;
+        clock._timeText = timeText;
+        clock._bestText = bestText;
+        clock._newBest = newBest;
+        return clock;
     }
 
     private static GameObject Icon(GameObject parent, string name, ImageShape shape, Color color, float size)

@@ -26,6 +26,9 @@ public static class UiPalette
     /// <summary>Cards and round buttons.</summary>
     public static readonly Color Cream = Color.FromHex("#FFF8EC");
 
+    /// <summary>The ghosts switch's face: the pale blue of the ghost itself.</summary>
+    public static readonly Color GhostBlue = Color.FromHex("#BFD9FF");
+
     /// <summary>The player's arm colour: the line drawn is the arm that appears.</summary>
     public static readonly Color StrokeBlue = Color.FromHex("#2F5BD8");
 }

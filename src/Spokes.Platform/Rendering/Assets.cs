@@ -20,6 +20,12 @@ public sealed class Material
     /// <summary>The name of the shader the host draws this material with; empty for the plain lit one.</summary>
     public string Shader { get; set; } = "";
 
+    /// <summary>
+    /// Drawn flat in its colour, with no light, after the lit world, so that a colour with alpha
+    /// below 1 shows what is behind it: the ghost of an earlier run.
+    /// </summary>
+    public bool Unlit { get; set; }
+
     public void SetFloat(int id, float value) => _floats[id] = value;
 
     public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v : 0f;

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>What a replay needs besides its race script to build the very same game again.</summary>
+public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomState, int ScreenWidth, int ScreenHeight, AdNetwork Adverts, int RaceFrame);
+
+/// <summary>
+/// A replay file: a race script in the usual format, led by comment lines that say how to build
+/// the same game (the level index and the random source's state at the build, the screen it was
+/// played on, the frame at which the race shown begins) and a checksum of all that follows them.
+/// Any reader of race scripts plays it; this one also refuses a replay from a newer version or a
+/// damaged one, instead of playing something that is not the race.
+/// <code>
+/// # spokes replay 1
+/// # level 3
+/// # random 1 2 3 4
+/// # screen 540 960
+/// # adverts None
+/// # race 1384
+/// # check 89abcdef
+/// 0 press Play
+/// …
+/// </code>
+/// </summary>
+public static class ReplayFile
+{
+    public const int Version = 1;
+    private const string Magic = "# spokes replay ";
+
+    /// <summary>True when <paramref name="text"/> begins as a replay does (of any version).</summary>
+    public static bool IsReplay(string text) => text is not null && text.StartsWith(Magic, StringComparison.Ordinal);
+
+    public static string Write(ReplayHeader header, string script)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        ArgumentNullException.ThrowIfNull(script);
+        var (a, b, c, d) = header.RandomState;
+        var text = new StringBuilder();
+        text.Append(Magic).Append(Version.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("# level ").Append(Num(header.Level)).Append('\n');
+        text.Append("# random ").Append(Num(a)).Append(' ').Append(Num(b)).Append(' ').Append(Num(c)).Append(' ').Append(Num(d)).Append('\n');
+        text.Append("# screen ").Append(Num(header.ScreenWidth)).Append(' ').Append(Num(header.ScreenHeight)).Append('\n');
+        text.Append("# adverts ").Append(header.Adverts.ToString()).Append('\n');
+        text.Append("# race ").Append(Num(header.RaceFrame)).Append('\n');
+        text.Append("# check ").Append(Checksum(script).ToString("x8", CultureInfo.InvariantCulture)).Append('\n');
+        text.Append(script);
+        return text.ToString();
+    }
+
+    /// <summary>The header of a replay, or null with the reason a player reads when it cannot be played.</summary>
+    public static ReplayHeader? Read(string text, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        error = null;
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n', 8);
+        if (!IsReplay(text) || !int.TryParse(lines[0].AsSpan(Magic.Length).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+            return Fail(out error, "it is damaged (its first line is not a replay's)");
+        if (version > Version)
+            return Fail(out error, $"it was made by a newer version of Spokes (replay format {version}; this version reads format {Version} and older)");
+        if (version < 1 || lines.Length < 8)
+            return Fail(out error, "it is damaged (its header is incomplete)");
+        if (!Field(lines[1], "level", 1, out var level) || !Field(lines[2], "random", 4, out var random)
+            || !Field(lines[3], "screen", 2, out var screen) || !lines[4].StartsWith("# adverts ", StringComparison.Ordinal)
+            || !Enum.TryParse<AdNetwork>(lines[4].AsSpan(10).Trim(), ignoreCase: false, out var adverts) || !Enum.IsDefined(adverts)
+            || char.IsDigit(lines[4][10]) || !Field(lines[5], "race", 1, out var race)
+            || !lines[6].StartsWith("# check ", StringComparison.Ordinal))
+            return Fail(out error, "it is damaged (its header is incomplete)");
+        if (!uint.TryParse(lines[6].AsSpan(8).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Checksum(lines[7]))
+            return Fail(out error, "it is damaged (its checksum does not match what follows)");
+        if (level[0] > int.MaxValue || screen[0] is 0 or > 16384 || screen[1] is 0 or > 16384 || race[0] > int.MaxValue
+            || (random[0] | random[1] | random[2] | random[3]) == 0)
+            return Fail(out error, "it is damaged (a value in its header is out of range)");
+        return new ReplayHeader((int)level[0], ((uint)random[0], (uint)random[1], (uint)random[2], (uint)random[3]), (int)screen[0], (int)screen[1], adverts, (int)race[0]);
+    }
+
+    private static bool Field(string line, string name, int count, out ulong[] values)
+    {
+        values = new ulong[count];
+        var prefix = "# " + name + " ";
+        if (!line.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        var words = line[prefix.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != count) return false;
+        for (int i = 0; i < count; i++)
+            if (!ulong.TryParse(words[i], NumberStyles.None, CultureInfo.InvariantCulture, out values[i]) || values[i] > uint.MaxValue) return false;
+        return true;
+    }
+
+    private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static ReplayHeader? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static uint Checksum(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text)
+        {
+            h ^= c;
+            h *= 16777619;
+        }
+        return h;
+    }
+}
+
+/// <summary>
+/// The replays folder of the data directory: every race's replay, the newest 20 kept. Names
+/// sort in the order the races ended; writes are atomic; a folder that cannot be written costs
+/// the replay (one log line), never the game.
+/// </summary>
+public static class ReplayStore
+{
+    public const string FolderName = "replays";
+    public const int Kept = 20;
+    private const string Prefix = "replay-";
+    private const string Suffix = ".txt";
+    private static int _sequence;
+
+    public static string Folder(string dataDirectory) => Path.Combine(dataDirectory, FolderName);
+
+    /// <summary>Writes <paramref name="text"/> as the newest replay and deletes all but the newest <see cref="Kept"/>; the path, or null.</summary>
+    public static string? Save(string dataDirectory, string text, DateTime utcNow)
+    {
+        var folder = Folder(dataDirectory);
+        var name = Prefix + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (++_sequence % 1000).ToString("000", CultureInfo.InvariantCulture) + Suffix;
+        var path = Path.Combine(folder, name);
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(tmp, text, new UTF8Encoding(false));
+            File.Move(tmp, path, overwrite: true);
+            var all = List(dataDirectory);
+            for (int i = 0; i < all.Count - Kept; i++) File.Delete(all[i]);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The replay cannot be saved in {folder}: {e.Message}.");
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
+            {
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The replays of the folder, oldest first.</summary>
+    public static List<string> List(string dataDirectory)
+    {
+        var folder = Folder(dataDirectory);
+        var found = new List<string>();
+        if (!Directory.Exists(folder)) return found;
+        foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+            found.Add(file);
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    /// <summary>The newest replay, or null when there is none.</summary>
+    public static string? Newest(string dataDirectory)
+    {
+        var all = List(dataDirectory);
+        return all.Count == 0 ? null : all[^1];
+    }
+}

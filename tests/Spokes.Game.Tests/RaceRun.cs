@@ -1,0 +1,58 @@
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game.Tests;
+
+/// <summary>The real scene headless, with adverts that never load, for races driven state by state.</summary>
+internal sealed class RaceRun : IDisposable
+{
+    public RaceRun(int level, string? dataDir = null, int seed = 1)
+    {
+        Scene = new Scene { RethrowErrors = true, Settings = dataDir is null ? StoredSettings.InMemory() : StoredSettings.Open(dataDir) };
+        Scene.Ads.Settings.FailLoads = true;
+        Refs = GameScene.Build(Scene, new GameOptions { Level = level, Seed = seed });
+        Loop = new HeadlessLoop(Scene);
+        Loop.Frame();
+    }
+
+    public Scene Scene { get; }
+    public GameRefs Refs { get; }
+    public HeadlessLoop Loop { get; }
+    public State State => Refs.Main.State;
+
+    public static Vector2[] Arc()
+    {
+        var pts = new Vector2[25];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = MathF.PI * i / (pts.Length - 1);
+            pts[i] = new Vector2(0.3f - 0.3f * MathF.Cos(a), 0.3f * MathF.Sin(a));
+        }
+        return pts;
+    }
+
+    /// <summary>From the menu (or a rebuilt level) to the race: draws <paramref name="stroke"/> and waits for Play.</summary>
+    public void Start(Vector2[] stroke)
+    {
+        if (State == State.Menu) Refs.Main.State = State.Start;
+        DrawArmScr.RaiseForTests(stroke.ToList());
+        Assert.True(Loop.RunUntil(() => State == State.Play, 2000), "the race never started");
+    }
+
+    /// <summary>Runs until the race is over (a result or a fall) and returns the state it ended in.</summary>
+    public State Finish(int maxFrames = 60 * 90)
+    {
+        Loop.RunUntil(() => State != State.Play, maxFrames);
+        return State;
+    }
+
+    /// <summary>Drops the climber below the level: the referee sees a fall and rebuilds the level.</summary>
+    public void Fall()
+    {
+        var p = Refs.Climber.Transform.Position;
+        Refs.Climber.Transform.Position = new Vector3(p.X, -40, p.Z);
+        Assert.True(Loop.RunUntil(() => State == State.Retry, 120), "the fall was not seen");
+    }
+
+    public void Dispose() => Scene.Dispose();
+}
