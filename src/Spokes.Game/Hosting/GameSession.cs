@@ -53,7 +53,8 @@ public enum PressResult
 /// The finger's timing: a tap holds for the frame after it is asked for and lifts before the
 /// next; a stroke puts one point down each frame and lifts the frame after its last point.
 /// A button is judged shown or not in the frame its tap lands, once that frame's new state has
-/// shown or hidden it, just before the interface reads the finger.
+/// shown or hidden it, just before the interface reads the finger. The game announces its state
+/// through static events, so a process plays one session at a time (run more in processes).
 /// </summary>
 public sealed class GameSession : IDisposable
 {
