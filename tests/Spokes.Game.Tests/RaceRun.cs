@@ -3,22 +3,27 @@ using Spokes.Platform;
 
 namespace Spokes.Game.Tests;
 
-/// <summary>The real scene headless, with adverts that never load, for races driven state by state.</summary>
+/// <summary>The real game on its headless session, with adverts that never load, for races driven state by state.</summary>
 internal sealed class RaceRun : IDisposable
 {
     public RaceRun(int level, string? dataDir = null, int seed = 1)
     {
-        Scene = new Scene { RethrowErrors = true, Settings = dataDir is null ? StoredSettings.InMemory() : StoredSettings.Open(dataDir) };
-        Scene.Ads.Settings.FailLoads = true;
-        Refs = GameScene.Build(Scene, new GameOptions { Level = level, Seed = seed });
-        Loop = new HeadlessLoop(Scene);
-        Loop.Frame();
+        Session = new GameSession(new GameSessionOptions
+        {
+            Level = level,
+            Seed = seed,
+            Settings = dataDir is null ? null : StoredSettings.Open(dataDir),
+            RethrowErrors = true,
+            NoAdverts = true,
+        });
+        Session.Frame();
     }
 
-    public Scene Scene { get; }
-    public GameRefs Refs { get; }
-    public HeadlessLoop Loop { get; }
-    public State State => Refs.Main.State;
+    public GameSession Session { get; }
+    public Scene Scene => Session.Scene;
+    public GameRefs Refs => Session.Refs;
+    public HeadlessLoop Loop => Session.Loop;
+    public State State => Session.State;
 
     public static Vector2[] Arc()
     {
@@ -49,10 +54,9 @@ internal sealed class RaceRun : IDisposable
     /// <summary>Drops the climber below the level: the referee sees a fall and rebuilds the level.</summary>
     public void Fall()
     {
-        var p = Refs.Climber.Transform.Position;
-        Refs.Climber.Transform.Position = new Vector3(p.X, -40, p.Z);
+        Session.Place(new Vector2(Refs.Climber.Transform.Position.X, -40));
         Assert.True(Loop.RunUntil(() => State == State.Retry, 120), "the fall was not seen");
     }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose() => Session.Dispose();
 }
