@@ -31,6 +31,8 @@ internal sealed class HostOptions
             PathProblem("--data-dir", v, PathKind.Directory) ?? Set(() => o.DataDir = v)),
         new("--script", "FILE", "play a race script ('-' for standard input) and print a JSON\nreport; headless with --headless, else in the window", (o, v) =>
             string.IsNullOrWhiteSpace(v) ? "--script needs a file path, or - for standard input" : Set(() => o.ScriptPath = v)),
+        new("--replay", "last|FILE", "play a saved replay (last: the newest of the replays folder\nin the data directory) in the window, or headless with --headless", (o, v) =>
+            string.IsNullOrWhiteSpace(v) ? "--replay needs 'last' or a replay file" : Set(() => o.ReplayPath = v)),
         new("--shots", "DIR", "save a screenshot at every state change (window only)", (o, v) =>
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
         new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the pause menu;\nby default on with a GPU, off on a software renderer)", (o, v) =>
@@ -64,6 +66,12 @@ internal sealed class HostOptions
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? ScriptPath { get; private set; }
+
+    /// <summary>The replay asked for: "last" or a file; <see cref="UseReplay"/> turns it into the script to play.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>Plays <paramref name="file"/> as the script of this run (a replay is a race script).</summary>
+    public void UseReplay(string file) => ScriptPath = file;
     public string? ShotsDir { get; private set; }
     public bool ReportFirstFrame { get; private set; }
 

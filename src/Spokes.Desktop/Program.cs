@@ -32,6 +32,17 @@ internal static class Program
             foreach (int cp in Fonts.DrawnText.Codepoints()) Console.WriteLine($"U+{cp:X4}");
             return 0;
         }
+        if (options.ReplayPath is string replay)
+        {
+            if (options.ScriptPath is not null)
+            {
+                Console.Error.WriteLine("Spokes: --replay and --script cannot go together: a replay is a script");
+                return 2;
+            }
+            var file = replay == "last" ? NewestReplay(options.DataDir) : replay;
+            if (file is null) return 2;
+            options.UseReplay(file);
+        }
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         // Before any window call: raylib crashes the process on a display it cannot open.
@@ -42,6 +53,15 @@ internal static class Program
         }
         if (options.MakeIconsDir is string iconsDir) return Icons.Make(iconsDir);
         return WindowHost.Run(options);
+    }
+
+    /// <summary>The newest replay of the data directory, or null (with a line saying so) when there is none.</summary>
+    private static string? NewestReplay(string? dataDir)
+    {
+        var dir = dataDir ?? StoredSettings.DefaultDirectory();
+        var newest = dir is null ? null : ReplayStore.Newest(dir);
+        if (newest is null) Console.Error.WriteLine($"Spokes: there is no replay yet{(dir is null ? "" : " in " + ReplayStore.Folder(dir))}: every race makes one when it ends");
+        return newest;
     }
 
     /// <summary>The scene both hosts run: settings from the data directory, options from the command line.</summary>

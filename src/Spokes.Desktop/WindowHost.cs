@@ -13,9 +13,10 @@ internal static class WindowHost
     public static int Run(HostOptions options)
     {
         RaceScript? script = null;
+        ReplayHeader? replay = null;
         if (options.ScriptPath is not null)
         {
-            script = ScriptRunner.Load(options, Console.Error);
+            script = ScriptRunner.Load(options, Console.Error, out replay);
             if (script is null) return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -39,16 +40,12 @@ internal static class WindowHost
         ScriptDriver? driver = null;
         Scene scene;
         RaylibPointer? pointer = null;
+        ReplayRecorder? recorder = null;
+        ReplayButtonScr? replayButton = null;
         if (script is not null)
         {
             // The script's finger is the scene's pointer: the mouse takes no part.
-            session = new GameSession(new GameSessionOptions
-            {
-                Level = options.Level - 1,
-                Seed = options.Seed,
-                Settings = settings,
-                Ads = options.Ads,
-            });
+            session = new GameSession(ScriptRunner.SessionOptions(options, replay, seedless: null, settings));
             scene = session.Scene;
             if (!ScriptDriver.CheckButtons(script, session.Refs, Console.Error))
             {
@@ -60,9 +57,12 @@ internal static class WindowHost
         }
         else
         {
-            scene = Program.CreateScene(options, settings, out _);
+            scene = Program.CreateScene(options, settings, out var refs);
             pointer = RaylibPointer.FromEnvironment();
             scene.Pointer = pointer;
+            // Every race the player runs is kept as a replay beside the saved progress.
+            recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+            replayButton = refs.Ui.ReplayButton;
         }
         // A player who started the game from a launcher never sees standard error: the title says it.
         if (scene.Settings.IsReadOnly) Raylib.SetWindowTitle("Spokes (not saving: another copy of the game is running)");
@@ -75,6 +75,8 @@ internal static class WindowHost
         var pause = new PauseMenu(painter.Text, antialiasing);
         int frame = 0;
         bool quit = false;
+        bool watching = replay is null;
+        double owed = 0;
         bool saved = true;
         try
         {
@@ -87,14 +89,39 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (pause.HandleInput(scene)) quit = true;
                 if (pause.IsOpen) pause.Apply(scene);
-                if (driver is not null && !driver.BeforeFrame()) break;
-                session?.BeforeFrame();
-                pointer?.Poll();
+                // A replay shown in the window ends at any key or click, as a film does.
+                if (replay is not null && watching && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
                 scene.ScreenWidth = Raylib.GetScreenWidth();
                 scene.ScreenHeight = Raylib.GetScreenHeight();
-                // A script plays on the virtual clock, a sixtieth of a second a frame, as it does headless:
-                // the same frames, the same physics steps, the same report.
-                scene.RunFrame(driver is not null ? ScriptFrameSeconds : FrameSeconds(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
+                // The game runs whole frames of a sixtieth of a second of its own, however fast the
+                // display goes, so that a race in the window is a race a script can play again; a
+                // script gets exactly one a frame. Nothing runs while the pause menu is open.
+                int due = driver is not null ? 1 : pause.IsOpen ? 0 : GameFramesDue(ref owed, FrameSeconds(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
+                bool ended = false;
+                for (int f = 0; f < due; f++)
+                {
+                    if (driver is not null && !driver.BeforeFrame())
+                    {
+                        ended = true;
+                        break;
+                    }
+                    session?.BeforeFrame();
+                    pointer?.Poll();
+                    scene.RunFrame(ScriptFrameSeconds);
+                    // A replay's earlier races run unseen, as fast as they go, up to the race it shows;
+                    // a frame now and then is still drawn, so the window stays alive.
+                    bool unseen = replay is not null && !watching;
+                    if (unseen && scene.Clock.FrameCount > replay!.RaceFrame) watching = true;
+                    if (unseen && scene.Clock.FrameCount % 240 != 0)
+                    {
+                        EndGameFrame(scene, session, driver);
+                        f--;
+                        continue;
+                    }
+                    if (f < due - 1) EndGameFrame(scene, session, driver);
+                }
+                if (ended) break;
+                if (replayButton is not null && replayButton.TakeRequest() && recorder is not null) WatchReplay(recorder, options, scene);
 
                 Raylib.BeginDrawing();
                 painter.Draw(scene);
@@ -105,9 +132,7 @@ internal static class WindowHost
                 shots?.BeforeShow(save);
                 Raylib.EndDrawing();
                 if (frame == 1 && options.ReportFirstFrame) ReportFirstFrame();
-                scene.EndFrame();
-                session?.AfterFrame();
-                driver?.AfterFrame();
+                if (due > 0) EndGameFrame(scene, session, driver);
                 if (last) break;
             }
         }
@@ -118,6 +143,7 @@ internal static class WindowHost
                 driver.WriteSummary();
                 driver.Dispose();
             }
+            recorder?.Dispose();
             saved = Program.SaveAtExit(scene.Settings);
             if (session is not null) session.Dispose();
             else scene.Dispose();
@@ -130,6 +156,77 @@ internal static class WindowHost
             return 1;
         }
         return saved ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Whole game frames owed after <paramref name="seconds"/> more of real time. A display
+    /// frame within an eighth of a sixtieth counts as exactly one, so a 60 Hz display runs one game
+    /// frame a frame without jitter; a stall runs at most six and drops the rest.
+    /// </summary>
+    internal static int GameFramesDue(ref double owed, float seconds)
+    {
+        if (MathF.Abs(seconds - ScriptFrameSeconds) < ScriptFrameSeconds / 8) seconds = ScriptFrameSeconds;
+        owed += seconds;
+        int due = (int)(owed / ScriptFrameSeconds + 1e-6);
+        owed -= due * (double)ScriptFrameSeconds;
+        if (owed < 0) owed = 0;
+        if (due > 6)
+        {
+            due = 6;
+            owed = 0;
+        }
+        return due;
+    }
+
+    private static void EndGameFrame(Scene scene, GameSession? session, ScriptDriver? driver)
+    {
+        scene.EndFrame();
+        session?.AfterFrame();
+        driver?.AfterFrame();
+    }
+
+    /// <summary>
+    /// Plays the race just run again in a copy of the game of its own (its own process, so the
+    /// game here stays exactly as it is), with the player's progress left alone, then returns.
+    /// </summary>
+    private static void WatchReplay(ReplayRecorder recorder, HostOptions options, Scene scene)
+    {
+        if (recorder.LastReplay is not string text || Environment.ProcessPath is not string exe) return;
+        var dir = Directory.CreateTempSubdirectory("spokes-replay-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "replay.txt");
+            File.WriteAllText(file, text);
+            var start = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false };
+            // The game may run as "dotnet Spokes.dll": the same host, the same entry.
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is string dll) start.ArgumentList.Add(dll);
+            foreach (var arg in new[] { "--replay", file, "--data-dir", Path.Combine(dir.FullName, "data") }) start.ArgumentList.Add(arg);
+            if (options.Msaa is bool msaa)
+            {
+                start.ArgumentList.Add("--msaa");
+                start.ArgumentList.Add(msaa ? "on" : "off");
+            }
+            using var child = System.Diagnostics.Process.Start(start);
+            if (child is null) return;
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            child.WaitForExit();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            Log.Warning($"The replay cannot be shown: {e.Message}.");
+        }
+        finally
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            scene.InputBlocked = false;
+            try
+            {
+                dir.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     /// <summary>

@@ -123,3 +123,24 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(expected, played.Errors);
     }
 }
+
+/// <summary>The window's game frames: a sixtieth of a second each, whatever the display's rate, so a race in the window replays exactly.</summary>
+public sealed class WindowGameFrameTests
+{
+    [Theory]
+    // A 60 Hz display with the usual jitter: one game frame every display frame.
+    [InlineData(new[] { 0.0166f, 0.0168f, 0.0159f, 0.0175f, 0.0167f }, new[] { 1, 1, 1, 1, 1 })]
+    // 144 Hz: no game frame in some display frames, never two.
+    [InlineData(new[] { 0.00694f, 0.00694f, 0.00694f, 0.00694f, 0.00694f }, new[] { 0, 0, 1, 0, 1 })]
+    // 30 Hz: two a frame, the first frame's share carried over; a stall: six at most, the rest dropped.
+    [InlineData(new[] { 0.0333f, 0.0333f, 0.0333f, 0.0333f }, new[] { 1, 2, 2, 2 })]
+    [InlineData(new[] { 0.1f, 0.1f }, new[] { 6, 6 })]
+    // Minimized: no time, no frames.
+    [InlineData(new[] { 0f, 0f }, new[] { 0, 0 })]
+    public void The_window_runs_whole_game_frames_of_a_sixtieth(float[] display, int[] expected)
+    {
+        double owed = 0;
+        var due = display.Select(d => WindowHost.GameFramesDue(ref owed, d)).ToArray();
+        Assert.Equal(expected, due);
+    }
+}

@@ -35,10 +35,13 @@ public sealed class UiRefs
     /// <summary>The ghosts switch, in the settings group under the mute button.</summary>
     public required GhostToggleScr GhostToggle { get; init; }
 
+    /// <summary>The "Replay" button of the Finish and Lost screens.</summary>
+    public required ReplayButtonScr ReplayButton { get; init; }
+
     /// <summary>The race clock with its texts: small during the race, the time and the best on the Finish and Lost screens.</summary>
     public required RaceClockScr RaceClock { get; init; }
 
-    /// <summary>The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings", "Mute", "Ghosts".</summary>
+    /// <summary>The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings", "Mute", "Ghosts", "Replay".</summary>
     public required IReadOnlyDictionary<string, Button> Buttons { get; init; }
 }
 
@@ -81,6 +84,7 @@ public static class UiBuilder
         var bar = BuildLevelBar(root);
         var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root);
+        var replay = BuildReplayButton(root, out var replayButton);
 
         var time = new GameObject("Time Control");
         // Its base step (0.01 s) is the game's physics step at full speed.
@@ -108,6 +112,7 @@ public static class UiBuilder
             MuteButton = settings.Mute,
             GhostToggle = ghostToggle,
             RaceClock = clock,
+            ReplayButton = replay,
             Buttons = new Dictionary<string, Button>(StringComparer.Ordinal)
             {
                 ["Play"] = playButton,
@@ -116,6 +121,7 @@ public static class UiBuilder
                 ["Settings"] = settingsButton,
                 ["Mute"] = muteButton,
                 ["Ghosts"] = ghostButton,
+                ["Replay"] = replayButton,
             },
         };
     }
@@ -342,6 +348,26 @@ public static class UiBuilder
     private const float RaceClockHeight = -190f;
     private static readonly Vector2 FinishResultPosition = new(0, -390f);
     private static readonly Vector2 LostResultPosition = new(0, 400f);
+
+    // Under the Retry and Next buttons, above the lower banner.
+    private const float ReplayButtonHeight = -730f;
+
+    private static ReplayButtonScr BuildReplayButton(GameObject root, out Button button)
+    {
+        var go = Element(root, "Replay Button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ReplayButtonHeight), new Vector2(420, 130));
+        var face = go.AddComponent<Image>();
+        face.Color = UiPalette.StrokeBlue;
+        face.CornerRadius = 65f;
+        face.Shadow = true;
+        var animator = go.AddComponent<UiAnimator>();
+        button = go.AddComponent<Button>();
+        var text = Element(go, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        AddText(text, "Replay", 72f, Color.White);
+        var scr = go.AddComponent<ReplayButtonScr>();
+        scr._animator = animator;
+        button.OnClick.Bind(scr, nameof(ReplayButtonScr.OnClick));
+        return scr;
+    }
 
     private static RaceClockScr BuildRaceClock(GameObject root)
     {
