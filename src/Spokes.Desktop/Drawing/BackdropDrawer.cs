@@ -35,7 +35,11 @@ internal sealed class BackdropDrawer
         }
         Gradient(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
         if (shader is null) return;
+        // The sky covers the window and is opaque: blending it would only read what it covers.
+        bool opaque = top.A >= 1f && bottom.A >= 1f;
+        if (opaque) Rlgl.DisableColorBlend();
         DrawStats.Flush();
+        if (opaque) Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 

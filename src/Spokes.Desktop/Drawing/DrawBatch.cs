@@ -95,7 +95,10 @@ internal sealed class DrawBatch
         Rlgl.DisableDepthMask();
         DrawPass(material, meshes, translucent: true);
         Rlgl.EnableDepthMask();
+        // Opaque shapes replace what is behind them; a software GL reads every pixel it blends.
+        Rlgl.DisableColorBlend();
         DrawPass(material, meshes, translucent: false);
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawPass(LitMaterial material, MeshCache meshes, bool translucent)

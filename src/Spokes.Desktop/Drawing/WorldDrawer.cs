@@ -64,7 +64,9 @@ internal sealed class WorldDrawer : IDisposable
         DrawStats.Flush();
         Raylib.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         _ground.Draw(_material, frustum);
+        Rlgl.EnableColorBlend();
         _batch.Draw(_material, _meshes);
         _ghosts.DrawDeferred();
         Rlgl.EnableBackfaceCulling();
