@@ -282,7 +282,7 @@ public sealed class StoredSettings : IDisposable
         foreach (var (key, value) in values)
             body.Append(key).Append('=').Append(value).Append('\n');
         var text = body.ToString();
-        return text + "check=" + Checksum(text).ToString("x8", CultureInfo.InvariantCulture) + "\n";
+        return text + "check=" + Fnv1a.Of(text).ToString("x8", CultureInfo.InvariantCulture) + "\n";
     }
 
     private void ClaimWriter()
@@ -460,7 +460,7 @@ public sealed class StoredSettings : IDisposable
         if (checkAt < 0 || !text.StartsWith(Header + "\n", StringComparison.Ordinal)) return false;
         var body = text[..checkAt];
         var checkText = text[(checkAt + 6)..].TrimEnd('\n');
-        if (!uint.TryParse(checkText, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Checksum(body))
+        if (!uint.TryParse(checkText, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Fnv1a.Of(body))
             return false;
         var read = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in body.Split('\n'))
@@ -477,16 +477,6 @@ public sealed class StoredSettings : IDisposable
     private static bool TryInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
-    private static uint Checksum(string text)
-    {
-        uint h = 2166136261;
-        foreach (char c in text)
-        {
-            h ^= c;
-            h *= 16777619;
-        }
-        return h;
-    }
 
     private static bool IsValidKey(string key)
     {

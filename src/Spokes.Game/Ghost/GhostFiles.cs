@@ -45,7 +45,7 @@ public static class GhostFiles
         var body = stream.ToArray();
         var all = new byte[body.Length + 4];
         body.CopyTo(all, 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(all.AsSpan(body.Length), Checksum(body));
+        BinaryPrimitives.WriteUInt32LittleEndian(all.AsSpan(body.Length), Fnv1a.Of(body));
         return all;
     }
 
@@ -54,7 +54,7 @@ public static class GhostFiles
     {
         if (bytes.Length < 20) return null;
         var body = bytes[..^4];
-        if (BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]) != Checksum(body)) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]) != Fnv1a.Of(body)) return null;
         try
         {
             using var stream = new MemoryStream(body.ToArray());
@@ -103,24 +103,14 @@ public static class GhostFiles
     /// <summary>Writes atomically (a temporary file renamed over the old one); false when it cannot.</summary>
     public static bool TryWrite(string path, GhostTrack track)
     {
-        var tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(tmp, Serialize(track));
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, Serialize(track));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The best run cannot be saved to {path}: {e.Message}.");
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
-            {
-            }
             return false;
         }
     }
@@ -131,14 +121,4 @@ public static class GhostFiles
         return null;
     }
 
-    private static uint Checksum(ReadOnlySpan<byte> bytes)
-    {
-        uint h = 2166136261;
-        foreach (byte b in bytes)
-        {
-            h ^= b;
-            h *= 16777619;
-        }
-        return h;
-    }
 }

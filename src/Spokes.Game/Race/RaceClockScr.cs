@@ -27,6 +27,9 @@ public sealed class RaceClockScr : Behaviour
     public Text? _bestText;
     public GameObject? _newBest;
 
+    /// <summary>Where the best stands across when the "New best!" mark is beside it.</summary>
+    public float _bestBesideMark = -90f;
+
     [RuntimeOnly] private string[] _tenths = Array.Empty<string>();
     private readonly Action<State> _onChangeState;
     private double _elapsed;
@@ -108,6 +111,9 @@ public sealed class RaceClockScr : Behaviour
         if (_bestText is not null)
             _bestText.Value = BestTimes.Get(settings, level) is int best ? "Best " + BestTimes.Format(best) : "";
         _newBest?.SetActive(LastWasNewBest);
+        // The best stands centred, or to the left of the mark when there is one.
+        if (_bestText?.GetComponent<RectTransform>() is RectTransform bestRect)
+            bestRect.AnchoredPosition = new System.Numerics.Vector2(LastWasNewBest ? _bestBesideMark : 0f, bestRect.AnchoredPosition.Y);
         if (_result is not null) _result.AnchoredPosition = won ? _finishPosition : _lostPosition;
         Show(race: false, result: true);
         OnRaceResult?.Invoke(this);

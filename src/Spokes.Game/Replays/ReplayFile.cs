@@ -45,7 +45,7 @@ public static class ReplayFile
         text.Append("# screen ").Append(Num(header.ScreenWidth)).Append(' ').Append(Num(header.ScreenHeight)).Append('\n');
         text.Append("# adverts ").Append(header.Adverts.ToString()).Append('\n');
         text.Append("# race ").Append(Num(header.RaceFrame)).Append('\n');
-        text.Append("# check ").Append(Checksum(script).ToString("x8", CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("# check ").Append(Fnv1a.Of(script).ToString("x8", CultureInfo.InvariantCulture)).Append('\n');
         text.Append(script);
         return text.ToString();
     }
@@ -68,7 +68,7 @@ public static class ReplayFile
             || char.IsDigit(lines[4][10]) || !Field(lines[5], "race", 1, out var race)
             || !lines[6].StartsWith("# check ", StringComparison.Ordinal))
             return Fail(out error, "it is damaged (its header is incomplete)");
-        if (!uint.TryParse(lines[6].AsSpan(8).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Checksum(lines[7]))
+        if (!uint.TryParse(lines[6].AsSpan(8).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Fnv1a.Of(lines[7]))
             return Fail(out error, "it is damaged (its checksum does not match what follows)");
         if (level[0] > int.MaxValue || screen[0] is 0 or > 16384 || screen[1] is 0 or > 16384 || race[0] > int.MaxValue
             || (random[0] | random[1] | random[2] | random[3]) == 0)
@@ -96,16 +96,6 @@ public static class ReplayFile
         return null;
     }
 
-    private static uint Checksum(string text)
-    {
-        uint h = 2166136261;
-        foreach (char c in text)
-        {
-            h ^= c;
-            h *= 16777619;
-        }
-        return h;
-    }
 }
 
 /// <summary>
@@ -129,12 +119,9 @@ public static class ReplayStore
         var folder = Folder(dataDirectory);
         var name = Prefix + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (++_sequence % 1000).ToString("000", CultureInfo.InvariantCulture) + Suffix;
         var path = Path.Combine(folder, name);
-        var tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(tmp, text, new UTF8Encoding(false));
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(text));
             var all = List(dataDirectory);
             for (int i = 0; i < all.Count - Kept; i++) File.Delete(all[i]);
             return path;
@@ -142,13 +129,6 @@ public static class ReplayStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The replay cannot be saved in {folder}: {e.Message}.");
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
-            {
-            }
             return null;
         }
     }
