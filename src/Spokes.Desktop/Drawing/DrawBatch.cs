@@ -61,7 +61,7 @@ internal sealed class DrawBatch
     }
 
     /// <summary>A sphere of diameter 1 through <paramref name="world"/>, with as many faces as its size on screen wants.</summary>
-    public void AddSphere(in Matrix4x4 world, Spokes.Platform.Color color)
+    public void AddSphere(in Matrix4x4 world, Spokes.Platform.Color color, bool unlit = false)
     {
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
@@ -70,7 +70,7 @@ internal sealed class DrawBatch
         float distance = MathF.Max(0.01f, Vector3.Dot(world.Translation - _eye, _forward));
         float pixels = radius * _pixelsAtOne / distance;
         var kind = pixels < LowUpTo ? UnitMesh.SphereLow : pixels < MidUpTo ? UnitMesh.SphereMid : UnitMesh.SphereHigh;
-        Add(kind, world, color, Look.Glossy);
+        Add(kind, world, color, Look.Glossy with { Unlit = unlit });
     }
 
     // Radii on screen, in pixels, up to which the coarser spheres are used.
@@ -78,14 +78,15 @@ internal sealed class DrawBatch
     private const float MidUpTo = 36f;
 
     /// <summary>A bar with round ends along x, in true units: <paramref name="unscaled"/> carries no scale.</summary>
-    public void AddBar(in Matrix4x4 unscaled, float length, float radius, Spokes.Platform.Color color)
+    public void AddBar(in Matrix4x4 unscaled, float length, float radius, Spokes.Platform.Color color, bool unlit = false)
     {
+        var look = Look.Glossy with { Unlit = unlit };
         if (radius <= 0f) return;
         float half = MathF.Max(0f, length * 0.5f);
-        Add(UnitMesh.Tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * unscaled, color, Look.Glossy);
+        Add(UnitMesh.Tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * unscaled, color, look);
         // The left end is the right end turned half round.
-        Add(UnitMesh.Cap, Matrix4x4.CreateScale(-radius, radius, -radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, color, Look.Glossy);
-        Add(UnitMesh.Cap, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * unscaled, color, Look.Glossy);
+        Add(UnitMesh.Cap, Matrix4x4.CreateScale(-radius, radius, -radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, color, look);
+        Add(UnitMesh.Cap, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * unscaled, color, look);
     }
 
     /// <summary>Draws what was gathered: translucent first without writing depth, then the opaque.</summary>

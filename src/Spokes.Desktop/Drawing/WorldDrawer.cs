@@ -20,7 +20,6 @@ internal sealed class WorldDrawer : IDisposable
     private const int ReleaseEvery = 300;
 
     private readonly List<Renderer> _renderers = new();
-    private readonly GhostDrawer _ghosts = new();
     private readonly MeshCache _meshes = new();
     private readonly LitMaterial _material = new();
     private readonly DrawBatch _batch = new();
@@ -56,8 +55,7 @@ internal sealed class WorldDrawer : IDisposable
         _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
         DrawList.Collect(scene, _renderers);
         foreach (var r in _renderers)
-            if (_ghosts.Defer(r)) continue;
-            else if (r is ShapeRenderer shape) Route(shape);
+            if (r is ShapeRenderer shape) Route(shape);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
 
         DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
@@ -68,7 +66,6 @@ internal sealed class WorldDrawer : IDisposable
         _ground.Draw(_material, frustum);
         Rlgl.EnableColorBlend();
         _batch.Draw(_material, _meshes);
-        _ghosts.DrawDeferred();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
@@ -94,11 +91,14 @@ internal sealed class WorldDrawer : IDisposable
     {
         var color = shape.Material?.Color ?? Platform.Color.White;
         var placed = Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
-        if (_ground.Take(shape, placed)) return;
+        // Unlit shapes (the ghost of an earlier run) are flat in their colour; see-through ones
+        // go to the batch's translucent pass, before the solid climbers, which cover them.
+        bool unlit = shape.Material is { Unlit: true };
+        if (!unlit && _ground.Take(shape, placed)) return;
         switch (shape.Shape)
         {
             case PrimitiveShape.Sphere:
-                _batch.AddSphere(Matrix4x4.CreateScale(shape.Size) * placed, color);
+                _batch.AddSphere(Matrix4x4.CreateScale(shape.Size) * placed, color, unlit);
                 break;
             case PrimitiveShape.Capsule:
             {
@@ -107,18 +107,18 @@ internal sealed class WorldDrawer : IDisposable
                 if (!Matrix4x4.Decompose(placed, out var scale, out var turn, out var at)) break;
                 var unscaled = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
                 float thickness = MathF.Abs(shape.Size.Y) * 0.5f * (MathF.Abs(scale.Y) + MathF.Abs(scale.Z));
-                _batch.AddBar(unscaled, MathF.Abs(shape.Size.X * scale.X), thickness * 0.5f, color);
+                _batch.AddBar(unscaled, MathF.Abs(shape.Size.X * scale.X), thickness * 0.5f, color, unlit);
                 break;
             }
             case PrimitiveShape.Cylinder:
-                _batch.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(shape.Size.X, shape.Size.X, shape.Size.Z) * placed, color, Look.Matte);
+                _batch.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(shape.Size.X, shape.Size.X, shape.Size.Z) * placed, color, Look.Matte with { Unlit = unlit });
                 break;
             case PrimitiveShape.Extrusion:
                 if (shape.Outline is { Length: >= 3 } outline)
-                    _batch.Add(_meshes.Outline(outline), Matrix4x4.CreateScale(1f, 1f, shape.Size.Z) * placed, color, Look.Ground);
+                    _batch.Add(_meshes.Outline(outline), Matrix4x4.CreateScale(1f, 1f, shape.Size.Z) * placed, color, Look.Ground with { Unlit = unlit });
                 break;
             default:
-                _batch.Add(UnitMesh.Box, Matrix4x4.CreateScale(shape.Size) * placed, color, Look.Matte);
+                _batch.Add(UnitMesh.Box, Matrix4x4.CreateScale(shape.Size) * placed, color, Look.Matte with { Unlit = unlit });
                 break;
         }
     }
