@@ -42,20 +42,8 @@ public static class ClimberBuilder
     {
         var rig = BuildRig("Climber", "Player", PlayerLook);
         var c = rig.Root.AddComponent<ClimberScr>();
-        c._climberRigitBody2D = rig.MainBody;
-        c._climberConstantForce2D = rig.Force;
-        c._shoulders = rig.Shoulders;
-        c._shouldersCollisionDetector = rig.Detector;
-        c._shouldersRB = rig.ShouldersBody;
-        c._angularVelocity = AngularVelocity;
+        Wire(c, rig);
         c._maxArmLength = MaxArmLength;
-        c._arms = rig.Arms;
-        c._boneTemplate = rig.BoneTemplate;
-        c._jointTemplate = rig.JointTemplate;
-        c.characterAnimator = rig.Animator;
-        c.characterMeshRenderer = rig.Renderer;
-        c.withArmsMesh = WithArmsMesh;
-        c.noArmsMesh = NoArmsMesh;
         return rig.Root;
     }
 
@@ -63,21 +51,8 @@ public static class ClimberBuilder
     public static GameObject CreateBotTemplate()
     {
         var rig = BuildRig("Multiplayer", "Multiplayer", BotLook);
-        var m = rig.Root.AddComponent<Multiplayer>();
-        m._climberRigitBody2D = rig.MainBody;
-        m._climberConstantForce2D = rig.Force;
-        m._shoulders = rig.Shoulders;
-        m._shouldersCollisionDetector = rig.Detector;
-        m._shouldersRB = rig.ShouldersBody;
         // Its speed caps, shape timer and spin keep their defaults here: each level it races hands it its own.
-        m._angularVelocity = AngularVelocity;
-        m._arms = rig.Arms;
-        m._boneTemplate = rig.BoneTemplate;
-        m._jointTemplate = rig.JointTemplate;
-        m.characterAnimator = rig.Animator;
-        m.characterMeshRenderer = rig.Renderer;
-        m.withArmsMesh = WithArmsMesh;
-        m.noArmsMesh = NoArmsMesh;
+        Wire(rig.Root.AddComponent<Multiplayer>(), rig);
         return rig.Root;
     }
 
@@ -90,6 +65,24 @@ public static class ClimberBuilder
         template.GetComponent<ClimberScr>()!.StartPosition = position;
         scene.Add(template);
         return template.GetComponent<ClimberScr>()!;
+    }
+
+    /// <summary>Sets what both climbers are made of from the rig built for them.</summary>
+    private static void Wire(ClimberBody body, Rig rig)
+    {
+        body._climberRigitBody2D = rig.MainBody;
+        body._climberConstantForce2D = rig.Force;
+        body._shoulders = rig.Shoulders;
+        body._shouldersCollisionDetector = rig.Detector;
+        body._shouldersRB = rig.ShouldersBody;
+        body._angularVelocity = AngularVelocity;
+        body._arms = rig.Arms;
+        body._boneTemplate = rig.BoneTemplate;
+        body._jointTemplate = rig.JointTemplate;
+        body.characterAnimator = rig.Animator;
+        body.characterMeshRenderer = rig.Renderer;
+        body.withArmsMesh = WithArmsMesh;
+        body.noArmsMesh = NoArmsMesh;
     }
 
     private sealed record Rig(
