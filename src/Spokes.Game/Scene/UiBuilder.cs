@@ -165,9 +165,9 @@ public static class UiBuilder
         return panel;
     }
 
-    private static GameObject Marker(GameObject panel, string name, Color color, float size)
+    /// <summary>A white-rimmed disc of <paramref name="color"/> that lets the pointer through.</summary>
+    private static void AddRing(GameObject go, Color color)
     {
-        var go = Element(panel, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
         var image = go.AddComponent<Image>();
         image.Shape = ImageShape.Circle;
         image.Color = color;
@@ -175,6 +175,12 @@ public static class UiBuilder
         image.OutlineWidth = 8f;
         image.Shadow = true;
         image.RaycastTarget = false;
+    }
+
+    private static GameObject Marker(GameObject panel, string name, Color color, float size)
+    {
+        var go = Element(panel, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        AddRing(go, color);
         go.SetActive(false);
         return go;
     }
@@ -281,13 +287,7 @@ public static class UiBuilder
     private static Text Badge(GameObject bar, string name, Vector2 position, Color color)
     {
         var go = Element(bar, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(124, 124));
-        var image = go.AddComponent<Image>();
-        image.Shape = ImageShape.Circle;
-        image.Color = color;
-        image.OutlineColor = Color.White;
-        image.OutlineWidth = 8f;
-        image.Shadow = true;
-        image.RaycastTarget = false;
+        AddRing(go, color);
         var label = Element(go, "Number", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         return AddText(label, "", 64f, Color.White);
     }
