@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<CircleKey, Fixture> _circles = new();
     private Vector2 _gravity = new(0, -9.81f);
     private int _stamp;
+    private long _writtenBack;
     private int _nextId;
 
     internal PhysicsWorld(Scene scene)
