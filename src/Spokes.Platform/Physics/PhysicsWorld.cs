@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : IDisposable
         _scene = scene;
         _broadPhase = new BodyGroupBroadPhase();
         _world = new World(_broadPhase) { Gravity = AetherConvert.ToAether(_gravity) };
+        ContactMaker.Install(_world);
     }
 
     public Vector2 Gravity
@@ -193,25 +194,37 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SyncMovedObjects()
     {
+        long since = _writtenBack;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var t = rb.Transform;
-            if (!t.HasChanged || rb.Body is null) continue;
-            rb.FrameLinear = BodyLinear(rb);
-            var p = t.Position;
-            float angle = AetherConvert.AngleZ(t.Rotation);
-            var bp = rb.Body.Position;
-            if (MathF.Abs(bp.X - p.X) > 1e-6f || MathF.Abs(bp.Y - p.Y) > 1e-6f || MathF.Abs(AngleDelta(rb.Body.Rotation, angle)) > 1e-6f)
+            rb.CollidersUnmoved = false;
+            if (rb.Body is null) continue;
+            bool moved = t.ChangedSince(since);
+            if (moved)
             {
-                WakeTouching(rb.Body);
-                rb.Body.SetTransform(AetherConvert.ToAether(p), angle);
+                rb.FrameLinear = BodyLinear(rb);
+                var p = t.Position;
+                float angle = AetherConvert.AngleZ(t.Rotation);
+                var bp = rb.Body.Position;
+                if (MathF.Abs(bp.X - p.X) > 1e-6f || MathF.Abs(bp.Y - p.Y) > 1e-6f || MathF.Abs(AngleDelta(rb.Body.Rotation, angle)) > 1e-6f)
+                {
+                    WakeTouching(rb.Body);
+                    rb.Body.SetTransform(AetherConvert.ToAether(p), angle);
+                }
             }
+            // Nothing between its colliders and it changed, and its frame is as their poses were
+            // checked against: a moved or turned body carries them all as built, none need a look.
+            if (t.BelowChangedSince(since) || !NearlyEqual(rb.FrameLinear, rb.CheckedLinear)) rb.CheckedLinear = rb.FrameLinear;
+            else rb.CollidersUnmoved = true;
         }
         for (int i = 0; i < _attached.Count; i++)
         {
             var c = _attached[i];
-            if (c.DirtyQueued || !c.Transform.HasChanged) continue;
+            if (c.DirtyQueued) continue;
+            var rb = c.AttachedRigidbody;
+            if (rb is { CollidersUnmoved: true } || !c.Transform.ChangedSince(since)) continue;
             if (c.OwnStaticBody is { } own)
             {
                 var p = c.Transform.Position;
@@ -225,7 +238,6 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 continue;
             }
-            var rb = c.AttachedRigidbody;
             if (rb?.Body is null)
             {
                 MarkColliderDirty(c);
@@ -515,8 +527,8 @@ public sealed class PhysicsWorld : IDisposable
             var p = body.Position;
             t.SetPositionAndRotation(new Vector3(p.X, p.Y, t.Position.Z), AetherConvert.RotationZ(body.Rotation));
         }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.HasChanged = false;
-        for (int i = 0; i < _attached.Count; i++) _attached[i].Transform.HasChanged = false;
+        // What moved up to here is the physics' own doing; the next step looks for what code moves after it.
+        _writtenBack = Transform.LastStamp;
     }
 
     private void GatherContacts()
