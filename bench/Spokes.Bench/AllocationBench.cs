@@ -27,10 +27,11 @@ internal static class AllocationBench
         int frames = 0, oursAllocated = 0;
         int seed = 21;
 
+        BenchGame.WarmUp(seed++);
+
         // Steady frames, over as many races as it takes.
         GameSession? race = null;
-        int quiet = 0;
-        var watch = default(ShapeWatch);
+        var steady = new SteadyFrames();
         try
         {
             while (frames < steadyFrames)
@@ -41,21 +42,15 @@ internal static class AllocationBench
                     race = BenchGame.New(BenchGame.FirstRivalLevel, seed++);
                     race.Scene.Physics.MeasureAetherStep = true;
                     race.StartRace(BenchGame.Arc());
-                    quiet = -GrowthFrames;
-                    watch = ShapeWatch.Take();
+                    steady.Restart(race);
                 }
                 var physics = race.Scene.Physics;
                 long aether0 = physics.AetherAllocatedBytes;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                var stateBefore = race.State;
                 race.Frame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 long aether = physics.AetherAllocatedBytes - aether0;
-                var now = ShapeWatch.Take();
-                bool rebuilt = !watch.Equals(now);
-                watch = now;
-                if (rebuilt || race.State != stateBefore) quiet = -GrowthFrames;
-                if (quiet++ < 0) continue;
+                if (!steady.After(race)) continue;
                 frames++;
                 steadyTotal += bytes;
                 steadyAether += aether;
@@ -117,4 +112,34 @@ internal static class AllocationBench
 internal readonly record struct ShapeWatch(object? Player, object? Rival)
 {
     public static ShapeWatch Take() => new(ClimberScr.instance?._armPoints, Multiplayer.instance?._armPoints);
+}
+
+/// <summary>
+/// Tells the steady frames of a race, the same way for every figure that counts them: not a frame
+/// in which a climber's arms were rebuilt or the game changed state (a level built, a race begun
+/// or ended), nor one of the <see cref="AllocationBench.GrowthFrames"/> after, while new arms grow.
+/// </summary>
+internal sealed class SteadyFrames
+{
+    private ShapeWatch _shapes;
+    private State _state;
+    private int _quiet;
+
+    /// <summary>A race taken up from here: its next frames are growth frames.</summary>
+    public void Restart(GameSession race)
+    {
+        _shapes = ShapeWatch.Take();
+        _state = race.State;
+        _quiet = -AllocationBench.GrowthFrames;
+    }
+
+    /// <summary>Called after each frame of the race: whether that frame was a steady one.</summary>
+    public bool After(GameSession race)
+    {
+        var shapes = ShapeWatch.Take();
+        if (!shapes.Equals(_shapes) || race.State != _state) _quiet = -AllocationBench.GrowthFrames;
+        _shapes = shapes;
+        _state = race.State;
+        return _quiet++ >= 0;
+    }
 }

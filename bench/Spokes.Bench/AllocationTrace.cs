@@ -11,16 +11,51 @@ namespace Spokes.Bench;
 internal sealed class AllocationTrace : EventListener
 {
     public const string Flag = "--alloc-trace";
-    private readonly Dictionary<string, int> _ticks = new(StringComparer.Ordinal);
+
+    // The runtime hands its events over on a thread of its own, some time after they happened:
+    // each is kept with its time stamp, and counted if it falls in a span the sampling was on.
+    private readonly List<(DateTime At, string Type)> _ticks = new();
+    private readonly List<(DateTime From, DateTime To)> _spans = new();
+    private DateTime _since;
     private bool _on;
 
     /// <summary>Switches the sampling on and off around the code to look at.</summary>
-    public bool On { get => _on; set => _on = value; }
+    public bool On
+    {
+        get => _on;
+        set
+        {
+            if (value == _on) return;
+            _on = value;
+            if (value) _since = DateTime.UtcNow;
+            else _spans.Add((_since, DateTime.UtcNow));
+        }
+    }
 
     public void Print(TextWriter output)
     {
+        // Events still on their way in arrive within a second or so.
+        Thread.Sleep(1500);
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         lock (_ticks)
-            foreach (var kv in _ticks.OrderByDescending(k => k.Value)) output.WriteLine($"{kv.Value,6}  {kv.Key}");
+        {
+            foreach (var (at, type) in _ticks)
+                if (InSpan(at)) counts[type] = counts.GetValueOrDefault(type) + 1;
+        }
+        foreach (var kv in counts.OrderByDescending(k => k.Value)) output.WriteLine($"{kv.Value,6}  {kv.Key}");
+    }
+
+    private bool InSpan(DateTime at)
+    {
+        int lo = 0, hi = _spans.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (at < _spans[mid].From) hi = mid - 1;
+            else if (at > _spans[mid].To) lo = mid + 1;
+            else return true;
+        }
+        return false;
     }
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -31,10 +66,10 @@ internal sealed class AllocationTrace : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!_on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
         int i = e.PayloadNames!.IndexOf("TypeName");
         var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
-        lock (_ticks) _ticks[name] = _ticks.GetValueOrDefault(name) + 1;
+        lock (_ticks) _ticks.Add((e.TimeStamp.ToUniversalTime(), name));
     }
 
     public static int Run(string what, int count, TextWriter output)
@@ -45,20 +80,34 @@ internal sealed class AllocationTrace : EventListener
         {
             case "steady":
             {
-                GameSession? race = null;
+                // Races repeat exactly: each is run once to learn which of its frames the bench
+                // counts as steady, then again with the sampling on in those frames alone.
                 int seed = 51;
-                for (int done = 0; done < count; done++)
+                BenchGame.WarmUp(seed++);
+                var steadyFrames = new List<bool>();
+                for (int done = 0; done < count; seed++)
                 {
-                    if (race is null || race.State != State.Play)
+                    steadyFrames.Clear();
+                    using (var first = SteadyRace(seed, out var steady))
                     {
-                        race?.Dispose();
-                        race = BenchGame.New(BenchGame.FirstRivalLevel, seed++);
-                        race.StartRace(BenchGame.Arc());
-                        race.Frames(AllocationBench.GrowthFrames);
+                        while (first.State == State.Play)
+                        {
+                            first.Frame();
+                            steadyFrames.Add(steady.After(first));
+                        }
                     }
-                    bytes += Traced(trace, race.Frame);
+                    using var again = SteadyRace(seed, out _);
+                    for (int f = 0; f < steadyFrames.Count && done < count; f++)
+                    {
+                        if (!steadyFrames[f])
+                        {
+                            again.Frame();
+                            continue;
+                        }
+                        bytes += Traced(trace, again.Frame);
+                        done++;
+                    }
                 }
-                race?.Dispose();
                 break;
             }
             case "rebuild":
@@ -100,13 +149,22 @@ internal sealed class AllocationTrace : EventListener
         return 0;
     }
 
+    private static GameSession SteadyRace(int seed, out SteadyFrames steady)
+    {
+        var race = BenchGame.New(BenchGame.FirstRivalLevel, seed);
+        race.StartRace(BenchGame.Arc());
+        steady = new SteadyFrames();
+        steady.Restart(race);
+        return race;
+    }
+
     private static long Traced(AllocationTrace trace, Action work)
     {
-        trace._on = true;
+        trace.On = true;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         work();
         long b = GC.GetAllocatedBytesForCurrentThread() - b0;
-        trace._on = false;
+        trace.On = false;
         return b;
     }
 }

@@ -16,6 +16,17 @@ internal static class BenchGame
         return new GameSession(new GameSessionOptions { Level = levelIndex, Seed = seed });
     }
 
+    /// <summary>
+    /// A process's first pass through a path allocates once (the compiler, comparers and tables
+    /// made on first use): a figure of bytes per frame runs one whole race first, uncounted.
+    /// </summary>
+    public static void WarmUp(int seed)
+    {
+        using var race = New(FirstRivalLevel, seed);
+        race.StartRace(Arc());
+        race.RunUntil(x => x.State != State.Play, 60 * 60);
+    }
+
     /// <summary>A half-circle arc drawn left to right across the panel: a shape that rolls well.</summary>
     public static Vector2[] Arc(int points = 24, float height = 0.4f)
     {

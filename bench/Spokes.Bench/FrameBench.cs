@@ -52,8 +52,8 @@ internal static class FrameBench
         GameSession? race = null;
         int seed = 31;
         int warmup = 120;
-        int quiet = 0;
-        var watch = default(ShapeWatch);
+        var steady = new SteadyFrames();
+        BenchGame.WarmUp(seed++);
         try
         {
             for (int i = -warmup; i < pairs; i++)
@@ -62,7 +62,7 @@ internal static class FrameBench
                 {
                     race?.Dispose();
                     race = NewRace(seed++, painter, pointer);
-                    watch = ShapeWatch.Take();
+                    steady.Restart(race);
                 }
                 long a, b, alloc, aether;
                 DrawStats.Reset();
@@ -78,17 +78,15 @@ internal static class FrameBench
                     b = Floor();
                     a = FullFrame(race, pointer, out alloc, out aether);
                 }
+                bool steadyFrame = steady.After(race);
                 if (i < 0) continue;
                 full.Add(Ticks.ToMilliseconds(a));
                 floor.Add(Ticks.ToMilliseconds(b));
                 world.Add(Ticks.ToMilliseconds(DrawStats.WorldTicks));
                 gather.Add(Ticks.ToMilliseconds(DrawStats.GatherTicks));
                 draws.Add(DrawStats.MeshDraws + DrawStats.BatchDraws);
-                // Bytes as in the headless figure: frames of an arm rebuild are set aside.
-                var now = ShapeWatch.Take();
-                if (!watch.Equals(now)) quiet = -AllocationBench.GrowthFrames;
-                watch = now;
-                if (quiet++ < 0) continue;
+                // Bytes over the same frames as the headless figure counts.
+                if (!steadyFrame) continue;
                 bytes.Add(alloc);
                 ours.Add(alloc - aether);
             }

@@ -32,6 +32,14 @@ internal static class Program
             return 0;
         }
 
+        if (args.Length == 2 && args[0] == "--allocs-only")
+        {
+            var allocTable = new Table();
+            allocTable.Allocations(AllocationBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture), 3, 3));
+            allocTable.Print(Console.Out, quick: false);
+            return 0;
+        }
+
         if (args.Length == 2 && args[0] == "--strokes-only")
         {
             var strokes = StrokeBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
@@ -48,6 +56,7 @@ internal static class Program
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
+                       Spokes.Bench --allocs-only N  the bytes of N steady race frames, arm rebuilds and level builds
                 """);
             return 0;
         }

@@ -20,8 +20,13 @@ internal sealed class TextCache : IDisposable
     private const int MaxSide = 4096;
 
     private readonly TextRenderer _text;
-    private readonly Dictionary<(string Text, int Size), Entry> _entries = new();
-    private readonly List<(string, int)> _stale = new();
+    // Room for the texts of a few seconds of a race (its clock changes ten times a second), so a
+    // changed text does not grow these; freed entries are kept and taken again.
+    private const int Room = 128;
+
+    private readonly Dictionary<(string Text, int Size), Entry> _entries = new(Room);
+    private readonly List<(string, int)> _stale = new(Room);
+    private readonly Stack<Entry> _spare = new(Room);
     private Entry? _last;
     private int _frame;
     private bool _disposed;
@@ -70,6 +75,7 @@ internal sealed class TextCache : IDisposable
             if (ReferenceEquals(entry, _last)) _last = null;
             Raylib.UnloadRenderTexture(entry.Target);
             _entries.Remove(key);
+            _spare.Push(entry);
         }
         _stale.Clear();
     }
@@ -80,6 +86,7 @@ internal sealed class TextCache : IDisposable
         _disposed = true;
         foreach (var entry in _entries.Values) Raylib.UnloadRenderTexture(entry.Target);
         _entries.Clear();
+        _spare.Clear();
         _last = null;
     }
 
@@ -125,14 +132,18 @@ internal sealed class TextCache : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Renders++;
-        return new Entry(text, target, measured);
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Text = text;
+        entry.Target = target;
+        entry.Size = measured;
+        return entry;
     }
 
-    private sealed class Entry(string text, RenderTexture2D target, Vector2 size)
+    private sealed class Entry
     {
-        public readonly string Text = text;
-        public readonly RenderTexture2D Target = target;
-        public readonly Vector2 Size = size;
+        public string Text = "";
+        public RenderTexture2D Target;
+        public Vector2 Size;
         public int Size8;
         public int LastUsed;
     }

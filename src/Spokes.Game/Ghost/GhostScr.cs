@@ -15,6 +15,9 @@ public sealed class GhostScr : Behaviour
     /// <summary>How far behind the climbers the ghost is drawn (the world is seen from +z).</summary>
     public const float Depth = -0.6f;
 
+    /// <summary>Physics steps the recording has room for before it grows: three minutes.</summary>
+    public const int RecordingSteps = 3 * 60 * 100;
+
     public ClimberScr? _climber;
     public LevelsManagerScr? _levels;
     public RaceClockScr? _clock;
@@ -37,6 +40,11 @@ public sealed class GhostScr : Behaviour
     [RuntimeOnly] private GhostPiece[]? _recordedShape;
     private readonly Action<State> _onChangeState;
     private readonly Action<RaceClockScr> _onRaceResult;
+    /// <summary>
+    /// Every run is recorded into this one track, made with room for a long race, so a race's
+    /// steps never make it grow; a finished run is copied out at its end.
+    /// </summary>
+    [RuntimeOnly] private GhostTrack? _recorder;
     private GhostTrack? _recording;
     private GhostTrack? _lastAttempt;
     private GhostTrack? _playing;
@@ -91,7 +99,9 @@ public sealed class GhostScr : Behaviour
         switch (state)
         {
             case State.Play:
-                _recording = new GhostTrack();
+                _recorder ??= new GhostTrack(RecordingSteps);
+                _recorder.Clear();
+                _recording = _recorder;
                 _recordedShape = null;
                 _racing = true;
                 _nextStep = 0;
@@ -110,7 +120,7 @@ public sealed class GhostScr : Behaviour
     private void EndRecording()
     {
         if (_recording is null) return;
-        _lastAttempt = _recording;
+        _lastAttempt = _recording.Copy();
         _recording = null;
     }
 

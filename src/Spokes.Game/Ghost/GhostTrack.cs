@@ -22,8 +22,20 @@ public sealed class GhostTrack
     private const float PositionUnit = 0.01f;
     private const float TurnUnits = 65536f;
 
-    private byte[] _steps = new byte[BytesPerStep * 1024];
+    private byte[] _steps;
     private readonly List<(int Step, GhostPiece[] Pieces)> _shapes = new();
+
+    public GhostTrack()
+        : this(1024)
+    {
+    }
+
+    /// <param name="stepCapacity">Steps it holds before it must grow.</param>
+    public GhostTrack(int stepCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(stepCapacity);
+        _steps = new byte[BytesPerStep * stepCapacity];
+    }
 
     /// <summary>Recorded physics steps.</summary>
     public int StepCount { get; private set; }
@@ -49,14 +61,25 @@ public sealed class GhostTrack
         _shapes.Add((StepCount, pieces));
     }
 
+    /// <summary>Empties the track and keeps its room, for recording another run into it.</summary>
+    internal void Clear()
+    {
+        StepCount = 0;
+        _shapes.Clear();
+    }
+
+    /// <summary>A track of its own with the same steps and shapes, no larger than they need.</summary>
+    internal GhostTrack Copy() => FromSaved(RawSteps, _shapes);
+
     /// <summary>The recorded steps as they are kept, for saving.</summary>
     internal ReadOnlySpan<byte> RawSteps => _steps.AsSpan(0, StepCount * BytesPerStep);
 
     /// <summary>Rebuilds a saved track: its steps as kept, then its shapes with their steps.</summary>
     internal static GhostTrack FromSaved(ReadOnlySpan<byte> rawSteps, IEnumerable<(int Step, GhostPiece[] Pieces)> shapes)
     {
-        var track = new GhostTrack { _steps = rawSteps.ToArray(), StepCount = rawSteps.Length / BytesPerStep };
-        if (track._steps.Length == 0) track._steps = new byte[BytesPerStep];
+        var track = new GhostTrack(Math.Max(1, (rawSteps.Length + BytesPerStep - 1) / BytesPerStep));
+        rawSteps.CopyTo(track._steps);
+        track.StepCount = rawSteps.Length / BytesPerStep;
         track._shapes.AddRange(shapes);
         return track;
     }

@@ -60,14 +60,17 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         public readonly int CompareTo(PairIds other) => High != other.High ? High.CompareTo(other.High) : Low.CompareTo(other.Low);
     }
 
+    // Room up front for what a race's steps would otherwise grow into.
+    private const int Reserved = 256;
+
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
-    private readonly Stack<int> _free = new();
+    private readonly Stack<int> _free = new(Reserved);
     private readonly DynamicTree<int> _static = new();
     private readonly List<Group> _groups = new();
     private readonly Stack<Group> _spareGroups = new();
-    private readonly List<int> _moveBuffer = new();
-    private readonly List<int> _candidates = new();
+    private readonly List<int> _moveBuffer = new(Reserved);
+    private readonly List<int> _candidates = new(Reserved);
     private PairIds[] _pairs = new PairIds[64];
     private int _pairCount;
     private int _proxyCount;
@@ -86,6 +89,14 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     }
 
     public int ProxyCount => _proxyCount;
+
+    /// <summary>With no shape left, hands out ids from the first again, as a new broad phase would (its room is kept).</summary>
+    public void Restart()
+    {
+        if (_proxyCount != 0) throw new InvalidOperationException("The broad phase still holds shapes.");
+        _free.Clear();
+        _entryCount = 0;
+    }
 
     public int AddProxy(ref AABB aabb)
     {

@@ -29,16 +29,19 @@ public readonly struct ContactPoint2D
 /// </summary>
 public sealed class Collision2D
 {
-    private readonly List<ContactPoint2D> _contacts = new();
+    private readonly List<ContactPoint2D> _contacts;
 
+    /// <summary>A record the physics world hands out, with room for the points a pair of colliders usually has.</summary>
     internal Collision2D()
     {
+        _contacts = new List<ContactPoint2D>(4);
     }
 
     /// <summary>A record made by hand, for tools and for tests of behaviours that read contacts.</summary>
     public Collision2D(GameObject otherObject, params ContactPoint2D[] contacts)
     {
         ArgumentNullException.ThrowIfNull(otherObject);
+        _contacts = new List<ContactPoint2D>();
         OtherObject = otherObject;
         if (contacts is not null) _contacts.AddRange(contacts);
     }

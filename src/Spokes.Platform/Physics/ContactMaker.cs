@@ -23,24 +23,29 @@ internal sealed class ContactMaker
     /// contact has its fixtures cleared (and a reused one has others), so an entry counts only while
     /// its contact still joins the two shapes it was made for.
     /// </summary>
-    private readonly Dictionary<long, Made> _made = new();
+    private readonly Dictionary<long, Made> _made;
 
-    private readonly List<long> _stale = new();
+    private readonly List<long> _stale;
 
     private readonly record struct Made(Contact Contact, Fixture FixtureA, int IndexA, Fixture FixtureB, int IndexB)
     {
         public bool Live => Same(Contact, FixtureA, IndexA, FixtureB, IndexB);
     }
 
-    private ContactMaker(ContactManager manager) => _manager = manager;
+    private ContactMaker(ContactManager manager, int capacity)
+    {
+        _manager = manager;
+        _made = new Dictionary<long, Made>(capacity);
+        _stale = new List<long>(capacity);
+    }
 
     /// <summary>Pairs of shapes the index holds, ended ones included until the next sweep (for tests).</summary>
     internal int IndexedCount => _made.Count;
 
-    /// <summary>Puts the maker in place of Aether's own on <paramref name="world"/>.</summary>
-    public static ContactMaker Install(World world)
+    /// <summary>Puts the maker in place of Aether's own on <paramref name="world"/>, with room for <paramref name="capacity"/> pairs.</summary>
+    public static ContactMaker Install(World world, int capacity = 0)
     {
-        var maker = new ContactMaker(world.ContactManager);
+        var maker = new ContactMaker(world.ContactManager, capacity);
         world.ContactManager.OnBroadphaseCollision = maker.AddPair;
         return maker;
     }
@@ -99,6 +104,9 @@ internal sealed class ContactMaker
         if (body.ContactList is { } first) Aether.SetEdgePrev(first, node);
         Aether.SetContactList(body, node);
     }
+
+    /// <summary>Forgets every pair, keeping the room: for a world whose contacts have all ended.</summary>
+    public void Clear() => _made.Clear();
 
     /// <summary>Drops the entries of ended contacts, so the index stays the size of the contacts that are.</summary>
     private void Sweep()

@@ -25,18 +25,19 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Scene _scene;
     private readonly World _world;
     private readonly BodyGroupBroadPhase _broadPhase;
+    private readonly ContactMaker _contactMaker;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Rigidbody2D> _dirtyBodies = new();
-    private readonly List<Collider2D> _dirtyColliders = new();
-    private readonly List<Collider2D> _dirtyBuffer = new();
+    private readonly List<Collider2D> _dirtyColliders = new(ReservedPairs);
+    private readonly List<Collider2D> _dirtyBuffer = new(ReservedPairs);
     private readonly List<Collider2D> _attached = new();
     private readonly List<HingeJoint2D> _joints = new();
     private readonly List<Shape> _shapes = new();
     private readonly List<Collider2D> _subtree = new();
-    private readonly Dictionary<(int, int), ContactPair> _pairs = new();
-    private readonly List<ContactPair> _pairList = new();
-    private readonly List<ContactPair> _ended = new();
-    private readonly Stack<ContactPair> _sparePairs = new();
+    private readonly Dictionary<(int, int), ContactPair> _pairs = new(ReservedPairs);
+    private readonly List<ContactPair> _pairList = new(ReservedPairs);
+    private readonly List<ContactPair> _ended = new(ReservedPairs);
+    private readonly Stack<ContactPair> _sparePairs = new(ReservedPairs);
     private readonly Dictionary<Collider2D, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<CircleKey, Fixture> _circles = new();
     private Vector2 _gravity = new(0, -9.81f);
@@ -44,12 +45,51 @@ public sealed class PhysicsWorld : IDisposable
     private long _writtenBack;
     private int _nextId;
 
+    /// <summary>Aether contacts (a pair of shapes near each other) made ready before the first step.</summary>
+    internal const int ReservedContacts = 1024;
+
+    /// <summary>Contact records (a pair of colliders touching) made ready before the first step.</summary>
+    internal const int ReservedPairs = 256;
+
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
         _broadPhase = new BodyGroupBroadPhase();
         _world = new World(_broadPhase) { Gravity = AetherConvert.ToAether(_gravity) };
-        ContactMaker.Install(_world);
+        _contactMaker = ContactMaker.Install(_world, 2 * ReservedContacts + 256);
+        Reserve(_world, _broadPhase);
+        // The made-ready world's contacts have ended and its proxy ids are handed out again.
+        _contactMaker.Clear();
+        for (int i = 0; i < ReservedPairs; i++) _sparePairs.Push(new ContactPair());
+    }
+
+    /// <summary>
+    /// Makes ready, while the world is empty, what a race would otherwise allocate inside its
+    /// steps the first time it reaches a size: Aether's pool of contacts, its island's arrays and
+    /// its solver's constraints. Aether fills its pool only with contacts
+    /// that ended, so two bodies of overlapping circles are stepped once (every pair of their
+    /// circles touching, in one island) and taken away again, which leaves their contacts in the
+    /// pool. A contact taken from the pool is reset as a new one is made, the broad phase hands
+    /// out its ids from the start again, and the step's one lasting trace (the time step it
+    /// remembers) only scales impulses that a fresh world's first step does not have: the world
+    /// then steps exactly as a fresh one.
+    /// </summary>
+    internal static void Reserve(World world, BodyGroupBroadPhase broadPhase)
+    {
+        if (world.BodyList.Count > 0) throw new InvalidOperationException("Only an empty world can be made ready.");
+        int side = (int)MathF.Ceiling(MathF.Sqrt(ReservedContacts));
+        var a = world.CreateBody(default, 0f, BodyType.Dynamic);
+        var b = world.CreateBody(default, 0f, BodyType.Dynamic);
+        for (int i = 0; i < side; i++)
+        {
+            a.CreateFixture(new CircleShape(1f, 1f));
+            b.CreateFixture(new CircleShape(1f, 1f));
+        }
+        world.Step(0.01f);
+        world.Remove(a);
+        world.Remove(b);
+        broadPhase.Restart();
+        world.Island.Reset(ReservedPairs, ReservedContacts, ReservedPairs, world.ContactManager);
     }
 
     public Vector2 Gravity

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Spokes.Game;
+
+namespace Spokes.Game.Tests;
+
+/// <summary>
+/// A race's steady frames (no arms rebuilt, no state changed, the new arms grown) allocate
+/// nothing: not our behaviours, not the physics layer, not Aether's step. A garbage collection
+/// in the middle of a race is a stutter a player sees.
+/// </summary>
+public sealed class SteadyFrameTests
+{
+    // Frames after a change in which new arms are still growing, one piece a physics step.
+    private const int GrowthFrames = 90;
+
+    private static readonly Vector2[] Arc = MakeArc();
+
+    [Theory]
+    [InlineData(3, 21)]
+    [InlineData(5, 8)]
+    public void The_steady_frames_of_a_race_against_the_rival_allocate_nothing(int level, int seed)
+    {
+        // The process's first pass through a path allocates once (the compiler, comparers made
+        // on first use): one race is run before the one measured.
+        Race(level, seed + 1000, out _, out _);
+        long bytes = Race(level, seed, out int steady, out var offenders);
+
+        Assert.True(steady > 600, $"only {steady} steady frames: the race no longer shows much");
+        Assert.True(bytes == 0, $"{bytes} B over {steady} steady frames; {string.Join(", ", offenders)}");
+    }
+
+    private static long Race(int level, int seed, out int steady, out List<string> offenders)
+    {
+        using var session = new GameSession(new GameSessionOptions { Level = level, Seed = seed, NoAdverts = true });
+        session.StartRace(Arc);
+        offenders = new List<string>();
+        steady = 0;
+        long total = 0;
+        int quiet = -GrowthFrames;
+        var shapes = Shapes();
+        for (int frame = 0; frame < 3000 && session.State == State.Play; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            session.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var now = Shapes();
+            if (now != shapes || session.State != State.Play) quiet = -GrowthFrames;
+            shapes = now;
+            if (quiet++ < 0) continue;
+            steady++;
+            total += bytes;
+            if (bytes > 0 && offenders.Count < 5) offenders.Add($"frame {session.Scene.Clock.FrameCount}: {bytes} B");
+        }
+        return total;
+    }
+
+    /// <summary>The shape lists the climbers hold: a new list is a rebuild.</summary>
+    private static (object?, object?) Shapes() => (ClimberScr.instance?.ArmPoints, Multiplayer.instance?.ArmPoints);
+
+    private static Vector2[] MakeArc()
+    {
+        var points = new Vector2[24];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float a = MathF.PI * i / (points.Length - 1);
+            points[i] = new Vector2(0.5f - 0.3f * MathF.Cos(a), 0.35f + 0.4f * MathF.Sin(a));
+        }
+        return points;
+    }
+}
