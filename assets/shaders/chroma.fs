@@ -1,16 +1,15 @@
 #version 330
 
-// The sky's colour was shifted per vertex (chroma.vs); the gradient blends it.
+// The sky's colour was shifted per vertex (chroma.vs); the gradient blends it. Nothing is
+// sampled: a software GL would pay for reading raylib's blank texture at every pixel of the sky.
 
-in vec2 fragTexCoord;
 in vec4 fragColor;
 
-uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 
 out vec4 finalColor;
 
 void main()
 {
-    finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    finalColor = colDiffuse * fragColor;
 }

@@ -8,13 +8,19 @@ namespace Spokes.Desktop;
 /// a draw per mesh and look (per 60 shapes, see <see cref="LitMaterial"/>). Translucent shapes are drawn before the opaque ones,
 /// without writing depth, so the solid climbers in front of them cover them. A shape placed
 /// exactly where one of its kind already is (the arms keep spare joints stacked at the shoulder)
-/// is drawn once. Holds its arrays from frame to frame; a frame like the last allocates nothing.
+/// is drawn once, and so is a bar's round end that a ball as large sits on (every joint of an
+/// arm). Opaque shapes are drawn with their back faces culled, which halves the triangles a
+/// software GL sets up and fills; shapes placed mirrored are drawn without. Holds its arrays
+/// from frame to frame; a frame like the last allocates nothing.
 /// </summary>
 internal sealed class DrawBatch
 {
-    private readonly Bucket[] _units = new Bucket[MeshCache.UnitCount * LookCount * 2];
+    private readonly Bucket[] _units = new Bucket[MeshCache.UnitCount * LookCount * 4];
     private readonly Dictionary<(MeshCache.OutlineMesh, int), Bucket> _outlines = new();
     private readonly HashSet<(Matrix4x4, Vector4, int)> _placed = new();
+    // Opaque balls by where their centre is, with the smallest radius of the largest one there.
+    private readonly Dictionary<(int, int, int), float> _balls = new();
+    private readonly List<PendingCap> _caps = new();
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -35,6 +41,8 @@ internal sealed class DrawBatch
         _pixelsAtOne = pixelsAtOne;
         Culled = 0;
         _placed.Clear();
+        _balls.Clear();
+        _caps.Clear();
         foreach (var b in _units) b?.Clear();
         foreach (var b in _outlines.Values) b.Clear();
     }
@@ -43,9 +51,11 @@ internal sealed class DrawBatch
     public void Add(UnitMesh kind, in Matrix4x4 world, Spokes.Platform.Color color, Look look)
     {
         if (!Visible(world, MeshCache.BoundingRadius(kind))) return;
-        int index = ((int)kind * LookCount + LookBits(look)) * 2 + (color.A < 0.999f ? 1 : 0);
+        bool translucent = color.A < 0.999f;
+        bool mirrored = Mirrored(world);
+        int index = (((int)kind * LookCount + LookBits(look)) * 2 + (translucent ? 1 : 0)) * 2 + (mirrored ? 1 : 0);
         if (!_placed.Add((world, new Vector4(color.R, color.G, color.B, color.A), index))) return;
-        (_units[index] ??= new Bucket(kind, null, look, color.A < 0.999f)).Add(world, color);
+        (_units[index] ??= new Bucket(kind, null, look, translucent, mirrored)).Add(world, color);
     }
 
     /// <summary>An extruded outline (its mesh has depth 1: the depth is in <paramref name="world"/>).</summary>
@@ -55,8 +65,9 @@ internal sealed class DrawBatch
         var centre = (b.Min + b.Max) * 0.5f;
         if (!Visible(Matrix4x4.CreateTranslation(centre) * world, (b.Max - b.Min).Length() * 0.5f)) return;
         bool translucent = color.A < 0.999f;
-        var key = (mesh, LookBits(look) * 2 + (translucent ? 1 : 0));
-        if (!_outlines.TryGetValue(key, out var bucket)) _outlines[key] = bucket = new Bucket(UnitMesh.Box, mesh, look, translucent);
+        bool mirrored = Mirrored(world);
+        var key = (mesh, (LookBits(look) * 2 + (translucent ? 1 : 0)) * 2 + (mirrored ? 1 : 0));
+        if (!_outlines.TryGetValue(key, out var bucket)) _outlines[key] = bucket = new Bucket(UnitMesh.Box, mesh, look, translucent, mirrored);
         bucket.Add(world, color);
     }
 
@@ -71,6 +82,12 @@ internal sealed class DrawBatch
         float pixels = radius * _pixelsAtOne / distance;
         var kind = pixels < LowUpTo ? UnitMesh.SphereLow : pixels < MidUpTo ? UnitMesh.SphereMid : UnitMesh.SphereHigh;
         Add(kind, world, color, Look.Glossy with { Unlit = unlit });
+        if (color.A >= 0.999f)
+        {
+            float smallest = 0.5f * MathF.Sqrt(MathF.Min(sx, MathF.Min(sy, sz)));
+            var cell = Cell(world.Translation);
+            if (!_balls.TryGetValue(cell, out float r) || r < smallest) _balls[cell] = smallest;
+        }
     }
 
     // Radii on screen, in pixels, up to which the coarser spheres are used.
@@ -84,33 +101,60 @@ internal sealed class DrawBatch
         if (radius <= 0f) return;
         float half = MathF.Max(0f, length * 0.5f);
         Add(UnitMesh.Tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * unscaled, color, look);
-        // The left end is the right end turned half round.
-        Add(UnitMesh.Cap, Matrix4x4.CreateScale(-radius, radius, -radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, color, look);
-        Add(UnitMesh.Cap, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * unscaled, color, look);
+        // The left end is the right end turned half round. The ends wait for the balls of the
+        // frame: one that sits on a joint's ball is inside it.
+        _caps.Add(new PendingCap(Matrix4x4.CreateScale(-radius, radius, -radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, radius, color, look));
+        _caps.Add(new PendingCap(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * unscaled, radius, color, look));
+    }
+
+    // Ball centres are matched on a grid this fine, in world units: far finer than a joint, far
+    // coarser than the rounding between a bar's end and the joint placed at the same point.
+    private const float CellSize = 1e-3f;
+
+    private static (int, int, int) Cell(Vector3 p) =>
+        ((int)MathF.Round(p.X / CellSize), (int)MathF.Round(p.Y / CellSize), (int)MathF.Round(p.Z / CellSize));
+
+    private static bool Mirrored(in Matrix4x4 m) => m.GetDeterminant() < 0f;
+
+    /// <summary>Adds the bars' ends that no opaque ball as large covers; call once all shapes are in.</summary>
+    private void AddCaps()
+    {
+        foreach (var cap in _caps)
+        {
+            bool covered = cap.Color.A >= 0.999f && _balls.TryGetValue(Cell(cap.World.Translation), out float r) && r >= cap.Radius * 0.999f;
+            if (!covered) Add(UnitMesh.Cap, cap.World, cap.Color, cap.Look);
+        }
+        _caps.Clear();
     }
 
     /// <summary>Draws what was gathered: translucent first without writing depth, then the opaque.</summary>
     public void Draw(LitMaterial material, MeshCache meshes)
     {
+        AddCaps();
         DrawStats.Flush();
+        // See-through shapes show their far side through the near one, as they always have.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawPass(material, meshes, translucent: true);
+        DrawPass(material, meshes, translucent: true, mirrored: false);
+        DrawPass(material, meshes, translucent: true, mirrored: true);
         Rlgl.EnableDepthMask();
         // Opaque shapes replace what is behind them; a software GL reads every pixel it blends.
         Rlgl.DisableColorBlend();
-        DrawPass(material, meshes, translucent: false);
+        DrawPass(material, meshes, translucent: false, mirrored: true);
+        Rlgl.EnableBackfaceCulling();
+        DrawPass(material, meshes, translucent: false, mirrored: false);
         Rlgl.EnableColorBlend();
     }
 
-    private void DrawPass(LitMaterial material, MeshCache meshes, bool translucent)
+    private void DrawPass(LitMaterial material, MeshCache meshes, bool translucent, bool mirrored)
     {
         foreach (var b in _outlines.Values)
         {
-            if (b.Translucent != translucent) continue;
+            if (b.Translucent != translucent || b.Mirrored != mirrored) continue;
             for (int i = 0; i < b.Count; i++) material.DrawOne(b.Outline!.Mesh, b.Shapes, i, b.Look);
         }
         foreach (var b in _units)
-            if (b is not null && b.Translucent == translucent) material.Draw(meshes[b.Kind], meshes.TrianglesPerCopy(b.Kind), b.Shapes, b.Count, b.Look);
+            if (b is not null && b.Translucent == translucent && b.Mirrored == mirrored) material.Draw(meshes[b.Kind], meshes.TrianglesPerCopy(b.Kind), b.Shapes, b.Count, b.Look);
     }
 
     /// <summary>Forgets the buckets of outlines whose meshes were released.</summary>
@@ -130,12 +174,15 @@ internal sealed class DrawBatch
 
     private static int LookBits(Look look) => (look.Gloss ? 1 : 0) | (look.Darken ? 2 : 0) | (look.Unlit ? 4 : 0);
 
-    private sealed class Bucket(UnitMesh kind, MeshCache.OutlineMesh? outline, Look look, bool translucent)
+    private readonly record struct PendingCap(Matrix4x4 World, float Radius, Spokes.Platform.Color Color, Look Look);
+
+    private sealed class Bucket(UnitMesh kind, MeshCache.OutlineMesh? outline, Look look, bool translucent, bool mirrored)
     {
         public readonly UnitMesh Kind = kind;
         public readonly MeshCache.OutlineMesh? Outline = outline;
         public readonly Look Look = look;
         public readonly bool Translucent = translucent;
+        public readonly bool Mirrored = mirrored;
         // Four table entries per shape (LitMaterial.Entry).
         public Vector4[] Shapes = new Vector4[4 * 16];
         public int Count;

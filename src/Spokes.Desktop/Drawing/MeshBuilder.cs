@@ -42,31 +42,49 @@ internal sealed class MeshBuilder
         Place(Matrix4x4.Identity, Spokes.Platform.Color.White, false);
     }
 
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
-    {
-        Vertex(a, normal);
-        Vertex(b, normal);
-        Vertex(c, normal);
-    }
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal) => Corners(a, b, c, normal, normal, normal);
 
     /// <summary>Two triangles, a b c and a c d, each corner with its own normal.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd)
     {
-        Vertex(a, na);
-        Vertex(b, nb);
-        Vertex(c, nc);
-        Vertex(a, na);
-        Vertex(c, nc);
-        Vertex(d, nd);
+        Corners(a, b, c, na, nb, nc);
+        Corners(a, c, d, na, nc, nd);
     }
 
-    public void Vertex(Vector3 local, Vector3 normal)
+    /// <summary>
+    /// One triangle, wound counter-clockwise seen from the side its normals point to, whatever
+    /// order its corners came in and however the placement mirrors them: the world is drawn with
+    /// back faces culled, so the winding must say which side is outside.
+    /// </summary>
+    private void Corners(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
     {
-        var at = Vector3.Transform(local, _world);
-        var n = Vector3.TransformNormal(normal, _normalMatrix);
+        var pa = Vector3.Transform(a, _world);
+        var pb = Vector3.Transform(b, _world);
+        var pc = Vector3.Transform(c, _world);
+        var ma = Normal(na);
+        var mb = Normal(nb);
+        var mc = Normal(nc);
+        if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), ma + mb + mc) < 0f)
+        {
+            (pb, pc) = (pc, pb);
+            (mb, mc) = (mc, mb);
+        }
+        Add(pa, ma);
+        Add(pb, mb);
+        Add(pc, mc);
+    }
+
+    private Vector3 Normal(Vector3 local)
+    {
+        var n = Vector3.TransformNormal(local, _normalMatrix);
         float len = n.Length();
+        return len > 1e-9f ? n / len : local;
+    }
+
+    private void Add(Vector3 at, Vector3 normal)
+    {
         _positions.Add(at);
-        _normals.Add(len > 1e-9f ? n / len : normal);
+        _normals.Add(normal);
         float k = _darken ? Math.Clamp(1f + DepthDarkening * at.Y, 0.3f, 1.1f) : 1f;
         _colors.Add(new RColor(Byte(_color.R * k), Byte(_color.G * k), Byte(_color.B * k), Byte(_color.A)));
     }

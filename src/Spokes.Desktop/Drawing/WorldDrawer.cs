@@ -61,12 +61,12 @@ internal sealed class WorldDrawer : IDisposable
         DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         DrawStats.Flush();
         Raylib.BeginMode3D(cam);
-        Rlgl.DisableBackfaceCulling();
+        // The merged ground is wound outward in world space: its back faces are culled.
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
         _ground.Draw(_material, frustum);
         Rlgl.EnableColorBlend();
         _batch.Draw(_material, _meshes);
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
 
