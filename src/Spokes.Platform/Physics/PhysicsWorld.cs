@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Scene _scene;
     private readonly World _world;
     private readonly BodyGroupBroadPhase _broadPhase;
+    private readonly ContactMaker _contactMaker;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Rigidbody2D> _dirtyBodies = new();
     private readonly List<Collider2D> _dirtyColliders = new(ReservedPairs);
@@ -41,6 +42,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<CircleKey, Fixture> _circles = new();
     private Vector2 _gravity = new(0, -9.81f);
     private int _stamp;
+    private long _writtenBack;
     private int _nextId;
 
     // Sized for the longest stroke the panel takes, both climbers racing: races with it reached
@@ -60,7 +62,10 @@ public sealed class PhysicsWorld : IDisposable
         _scene = scene;
         _broadPhase = new BodyGroupBroadPhase();
         _world = new World(_broadPhase) { Gravity = AetherConvert.ToAether(_gravity) };
+        _contactMaker = ContactMaker.Install(_world, 2 * ReservedContacts + 256);
         Reserve(_world, _broadPhase);
+        // The made-ready world's contacts have ended and its proxy ids are handed out again.
+        _contactMaker.Clear();
         for (int i = 0; i < ReservedPairs; i++) _sparePairs.Push(new ContactPair());
     }
 
@@ -242,25 +247,37 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SyncMovedObjects()
     {
+        long since = _writtenBack;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var t = rb.Transform;
-            if (!t.HasChanged || rb.Body is null) continue;
-            rb.FrameLinear = BodyLinear(rb);
-            var p = t.Position;
-            float angle = AetherConvert.AngleZ(t.Rotation);
-            var bp = rb.Body.Position;
-            if (MathF.Abs(bp.X - p.X) > 1e-6f || MathF.Abs(bp.Y - p.Y) > 1e-6f || MathF.Abs(AngleDelta(rb.Body.Rotation, angle)) > 1e-6f)
+            rb.CollidersUnmoved = false;
+            if (rb.Body is null) continue;
+            bool moved = t.ChangedSince(since);
+            if (moved)
             {
-                WakeTouching(rb.Body);
-                rb.Body.SetTransform(AetherConvert.ToAether(p), angle);
+                rb.FrameLinear = BodyLinear(rb);
+                var p = t.Position;
+                float angle = AetherConvert.AngleZ(t.Rotation);
+                var bp = rb.Body.Position;
+                if (MathF.Abs(bp.X - p.X) > 1e-6f || MathF.Abs(bp.Y - p.Y) > 1e-6f || MathF.Abs(AngleDelta(rb.Body.Rotation, angle)) > 1e-6f)
+                {
+                    WakeTouching(rb.Body);
+                    rb.Body.SetTransform(AetherConvert.ToAether(p), angle);
+                }
             }
+            // Nothing between its colliders and it changed, and its frame is as their poses were
+            // checked against: a moved or turned body carries them all as built, none need a look.
+            if (t.BelowChangedSince(since) || !NearlyEqual(rb.FrameLinear, rb.CheckedLinear)) rb.CheckedLinear = rb.FrameLinear;
+            else rb.CollidersUnmoved = true;
         }
         for (int i = 0; i < _attached.Count; i++)
         {
             var c = _attached[i];
-            if (c.DirtyQueued || !c.Transform.HasChanged) continue;
+            if (c.DirtyQueued) continue;
+            var rb = c.AttachedRigidbody;
+            if (rb is { CollidersUnmoved: true } || !c.Transform.ChangedSince(since)) continue;
             if (c.OwnStaticBody is { } own)
             {
                 var p = c.Transform.Position;
@@ -274,7 +291,6 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 continue;
             }
-            var rb = c.AttachedRigidbody;
             if (rb?.Body is null)
             {
                 MarkColliderDirty(c);
@@ -564,8 +580,8 @@ public sealed class PhysicsWorld : IDisposable
             var p = body.Position;
             t.SetPositionAndRotation(new Vector3(p.X, p.Y, t.Position.Z), AetherConvert.RotationZ(body.Rotation));
         }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.HasChanged = false;
-        for (int i = 0; i < _attached.Count; i++) _attached[i].Transform.HasChanged = false;
+        // What moved up to here is the physics' own doing; the next step looks for what code moves after it.
+        _writtenBack = Transform.LastStamp;
     }
 
     private void GatherContacts()
