@@ -95,4 +95,29 @@ public sealed class PhysicsFarAlongTests : IDisposable
         if (what == "body scale") Assert.Equal(1.01f, width, 1e-4f);
         else Assert.Equal(0.01f, shape.MassData.Centroid.X, 1e-4f);
     }
+
+    [Fact]
+    public void A_piece_taken_off_a_moving_body_leaves_it()
+    {
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector3(150, 5, 0);
+        var rb = body.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        var piece = body.CreateChild("Piece");
+        var box = piece.AddComponent<BoxCollider2D>();
+        var shelf = new GameObject("Shelf");
+        _scene.Add(body);
+        _scene.Add(shelf);
+        _loop.Frames(2);
+        Assert.Same(rb, box.AttachedBody);
+
+        // Nothing under the body changes itself: only the piece leaves, while the body moves on.
+        body.Transform.Position += new Vector3(0.5f, 0, 0);
+        piece.Transform.SetParent(shelf.Transform, worldPositionStays: true);
+        _loop.Frames(2);
+
+        Assert.Null(box.AttachedBody);
+        Assert.True(box.HasFixtures);
+        Assert.Equal(0, _scene.Physics.FixtureCountOf(rb));
+    }
 }

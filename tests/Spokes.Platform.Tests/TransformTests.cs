@@ -47,9 +47,10 @@ public sealed class TransformTests
         var child = Chain(0.3f, 2f);
         var grand = child.Transform.Parent!.Parent!;
         var before = child.Transform.Position;
+        long stamp = Transform.LastStamp;
         grand.LocalPosition += new Vector3(10, 0, 0);
         Near(before + new Vector3(10, 0, 0), child.Transform.Position);
-        Assert.True(child.Transform.HasChanged);
+        Assert.True(child.Transform.ChangedSince(stamp));
     }
 
     [Theory]
@@ -105,5 +106,69 @@ public sealed class TransformTests
         go.Transform.LookAt(new Vector3(3, 0, 0), Vector3.UnitY);
         Near(Vector3.Normalize(new Vector3(3, -2, 10)), go.Transform.Forward);
         Assert.True(go.Transform.Up.Y > 0);
+    }
+
+    /// <summary>
+    /// World matrices are kept and marked stale from the changed transform down, stopping where
+    /// they are stale already. Random moves, reads and reparenting over a small tree must always
+    /// read what multiplying the local poses up the chain gives, and tell who moved and above whom.
+    /// </summary>
+    [Fact]
+    public void World_poses_stay_right_through_any_order_of_moves_reads_and_reparenting()
+    {
+        var random = new Random(1234);
+        var nodes = new List<Transform>();
+        var root = new GameObject("root");
+        nodes.Add(root.Transform);
+        for (int i = 1; i < 9; i++) nodes.Add(nodes[random.Next(i)].GameObject.CreateChild("n" + i).Transform);
+        for (int op = 0; op < 3000; op++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            long stamp = Transform.LastStamp;
+            var above = new HashSet<Transform>();
+            for (var p = t.Parent; p is not null; p = p.Parent) above.Add(p);
+            switch (random.Next(5))
+            {
+                case 0: t.LocalPosition = new Vector3(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2, 0); break;
+                case 1: t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, random.NextSingle() * 6); break;
+                case 2: t.LocalScale = new Vector3(0.5f + random.NextSingle()); break;
+                case 3:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    bool below = false;
+                    for (var p = parent; p is not null; p = p.Parent) below |= p == t;
+                    if (below || parent == t.Parent) continue;
+                    t.SetParent(parent);
+                    break;
+                default:
+                    var read = nodes[random.Next(nodes.Count)];
+                    var expected = Expected(read);
+                    Assert.True(Near(expected, read.LocalToWorld), $"op {op}: {read.GameObject.Name} reads {read.LocalToWorld}, expected {expected}");
+                    continue;
+            }
+            for (var p = t.Parent; p is not null; p = p.Parent) above.Add(p);
+            foreach (var n in nodes)
+            {
+                bool under = false;
+                for (var p = n; p is not null; p = p.Parent) under |= p == t;
+                Assert.Equal(under, n.ChangedSince(stamp));
+                // Above the moved one, before or after: something below it changed or left.
+                Assert.Equal(above.Contains(n), n.BelowChangedSince(stamp));
+            }
+        }
+        foreach (var n in nodes) Assert.True(Near(Expected(n), n.LocalToWorld), n.GameObject.Name);
+
+        static Matrix4x4 Expected(Transform t)
+        {
+            var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent is null ? m : m * Expected(t.Parent);
+        }
+
+        static bool Near(Matrix4x4 a, Matrix4x4 b)
+        {
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    if (MathF.Abs(a[r, c] - b[r, c]) > 1e-3f) return false;
+            return true;
+        }
     }
 }

@@ -16,15 +16,16 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
-    internal Transform(GameObject gameObject) => GameObject = gameObject;
+    internal Transform(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        OwnChangeStamp = ++s_lastStamp;
+    }
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
-
-    /// <summary>Set on every change of this transform or of an ancestor; cleared by whoever reads it (the physics sync).</summary>
-    public bool HasChanged { get; set; } = true;
 
     public Vector3 LocalPosition
     {
@@ -149,6 +150,7 @@ public sealed class Transform
         var rotation = Rotation;
         var oldParent = Parent;
         oldParent?._children.Remove(this);
+        StampAbove(oldParent, ++s_lastStamp);
         Parent = parent;
         parent?._children.Add(this);
         if (worldPositionStays)
@@ -163,6 +165,7 @@ public sealed class Transform
     internal void DetachFromParentSilently()
     {
         Parent?._children.Remove(this);
+        StampAbove(Parent, ++s_lastStamp);
         Parent = null;
         MarkDirty();
     }
@@ -187,15 +190,41 @@ public sealed class Transform
     /// </summary>
     internal long OwnChangeStamp { get; private set; }
 
+    /// <summary>The latest own change of a transform below this one, or of a child taken away from it.</summary>
+    internal long BelowChangeStamp { get; private set; }
+
+    /// <summary>Whether this transform or one above it changed itself after <paramref name="stamp"/>, which moves it in the world.</summary>
+    internal bool ChangedSince(long stamp)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t.OwnChangeStamp > stamp) return true;
+        return false;
+    }
+
+    /// <summary>Whether a transform below this one (not this one) changed itself, or a child was taken away, after <paramref name="stamp"/>.</summary>
+    internal bool BelowChangedSince(long stamp) => BelowChangeStamp > stamp;
+
     private void MarkDirty()
     {
-        OwnChangeStamp = ++s_lastStamp;
+        long stamp = ++s_lastStamp;
+        OwnChangeStamp = stamp;
+        StampAbove(Parent, stamp);
         MarkSubtreeDirty();
     }
 
+    private static void StampAbove(Transform? from, long stamp)
+    {
+        for (var t = from; t is not null; t = t.Parent) t.BelowChangeStamp = stamp;
+    }
+
+    /// <summary>
+    /// Marks the world matrices below for recomputing. A transform whose matrix is already marked
+    /// has all below it marked too (a matrix is computed only after its parent's), so the walk
+    /// stops there: moving a body whose pieces nobody has looked at since costs nothing per piece.
+    /// </summary>
     private void MarkSubtreeDirty()
     {
-        HasChanged = true;
+        if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
     }

@@ -27,6 +27,9 @@ public sealed class Rigidbody2D : Behaviour
     [RuntimeOnly] internal bool MassDirty;
     [RuntimeOnly] internal bool Queued;
     [RuntimeOnly] internal Matrix4x4 FrameLinear;
+    // The frame its colliders' poses were last looked at against, and whether none need a look this step.
+    [RuntimeOnly] internal Matrix4x4 CheckedLinear;
+    [RuntimeOnly] internal bool CollidersUnmoved;
     [RuntimeOnly] private Vector2 _pendingForce;
     [RuntimeOnly] private Vector2 _pendingImpulse;
 
