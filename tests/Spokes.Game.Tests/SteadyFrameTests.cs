@@ -10,33 +10,35 @@ namespace Spokes.Game.Tests;
 /// </summary>
 public sealed class SteadyFrameTests
 {
-    // Frames after a change in which new arms are still growing, one piece a physics step.
-    private const int GrowthFrames = 90;
-
     private static readonly Vector2[] Arc = MakeArc();
 
     [Theory]
-    [InlineData(3, 21)]
-    [InlineData(5, 8)]
-    public void The_steady_frames_of_a_race_against_the_rival_allocate_nothing(int level, int seed)
+    [InlineData(3, 21, false)]
+    [InlineData(5, 8, false)]
+    // The longest stroke the panel takes: some 600 shapes a climber, thousands of contacts.
+    [InlineData(4, 69, true)]
+    public void The_steady_frames_of_a_race_against_the_rival_allocate_nothing(int level, int seed, bool longest)
     {
+        var stroke = longest ? Longest() : Arc;
         // The process's first pass through a path allocates once (the compiler, comparers made
         // on first use): one race is run before the one measured.
-        Race(level, seed + 1000, out _, out _);
-        long bytes = Race(level, seed, out int steady, out var offenders);
+        Race(level, seed + 1000, stroke, out _, out _);
+        long bytes = Race(level, seed, stroke, out int steady, out var offenders);
 
-        Assert.True(steady > 600, $"only {steady} steady frames: the race no longer shows much");
+        Assert.True(steady > 400, $"only {steady} steady frames: the race no longer shows much");
         Assert.True(bytes == 0, $"{bytes} B over {steady} steady frames; {string.Join(", ", offenders)}");
     }
 
-    private static long Race(int level, int seed, out int steady, out List<string> offenders)
+    private static long Race(int level, int seed, Vector2[] stroke, out int steady, out List<string> offenders)
     {
         using var session = new GameSession(new GameSessionOptions { Level = level, Seed = seed, NoAdverts = true });
-        session.StartRace(Arc);
+        session.StartRace(stroke);
         offenders = new List<string>();
         steady = 0;
         long total = 0;
-        int quiet = -GrowthFrames;
+        // New arms grow a piece a physics step: not steady until they are whole.
+        int growthFrames = Math.Max(90, 2 * stroke.Length);
+        int quiet = -growthFrames;
         var shapes = Shapes();
         for (int frame = 0; frame < 3000 && session.State == State.Play; frame++)
         {
@@ -44,7 +46,7 @@ public sealed class SteadyFrameTests
             session.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var now = Shapes();
-            if (now != shapes || session.State != State.Play) quiet = -GrowthFrames;
+            if (now != shapes || session.State != State.Play) quiet = -growthFrames;
             shapes = now;
             if (quiet++ < 0) continue;
             steady++;
@@ -56,6 +58,14 @@ public sealed class SteadyFrameTests
 
     /// <summary>The shape lists the climbers hold: a new list is a rebuild.</summary>
     private static (object?, object?) Shapes() => (ClimberScr.instance?.ArmPoints, Multiplayer.instance?.ArmPoints);
+
+    /// <summary>As many points as the panel keeps, each off the line through its neighbours, so all are kept.</summary>
+    private static Vector2[] Longest()
+    {
+        var points = new Vector2[UiBuilder.PanelMaxPoints];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector2(0.15f + 0.7f * i / (points.Length - 1), (i & 1) == 0 ? 0.40f : 0.47f);
+        return points;
+    }
 
     private static Vector2[] MakeArc()
     {

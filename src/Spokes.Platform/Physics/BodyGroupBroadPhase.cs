@@ -72,8 +72,9 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         public readonly int CompareTo(PairIds other) => High != other.High ? High.CompareTo(other.High) : Low.CompareTo(other.Low);
     }
 
-    // Room up front for what a race's steps would otherwise grow into.
-    private const int Reserved = 256;
+    // Room up front for what a race's steps would otherwise grow into (the longest stroke's
+    // arms move some 600 shapes a step and sweep past hundreds of the ground's).
+    private const int Reserved = 2048;
 
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
@@ -83,7 +84,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     private readonly Stack<Group> _spareGroups = new();
     private readonly List<int> _moveBuffer = new(Reserved);
     private readonly List<int> _candidates = new(Reserved);
-    private PairIds[] _pairs = new PairIds[64];
+    private PairIds[] _pairs = new PairIds[2 * Reserved];
     private int _pairCount;
     private int _proxyCount;
 
