@@ -25,7 +25,6 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     private struct Entry
     {
         public FixtureProxy Proxy;
-        public AABB Fat;
         public Body? Body;
         /// <summary>Node in the static tree, or -1.</summary>
         public int TreeNode;
@@ -77,6 +76,9 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     private const int Reserved = 2048;
 
     private Entry[] _entries = new Entry[64];
+    // The fat boxes apart from the rest of the entries: Aether's step reads them for every shape
+    // it moves and every contact it keeps, and packed together they stay in the cache.
+    private AABB[] _fat = new AABB[64];
     private int _entryCount;
     private readonly Stack<int> _free = new(Reserved);
     private readonly DynamicTree<int> _static = new();
@@ -117,7 +119,11 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         if (_free.Count > 0) id = _free.Pop();
         else
         {
-            if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            if (_entryCount == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _fat, _entries.Length);
+            }
             id = _entryCount++;
         }
         ref var e = ref _entries[id];
@@ -125,7 +131,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         e.InUse = true;
         e.TreeNode = -1;
         e.Group = -1;
-        e.Fat = Fatten(aabb, default);
+        _fat[id] = Fatten(aabb, default);
         e.Forced = true;
         _proxyCount++;
         BufferMove(id);
@@ -153,17 +159,18 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, AetherVector2 displacement)
     {
+        ref var fat = ref _fat[proxyId];
+        if (fat.Contains(ref aabb)) return;
         ref var e = ref _entries[proxyId];
-        if (e.Fat.Contains(ref aabb)) return;
-        if (!e.Moved) e.Previous = e.Fat;
+        if (!e.Moved) e.Previous = fat;
         if (e.TreeNode >= 0)
         {
             _static.MoveProxy(e.TreeNode, ref aabb, displacement);
-            e.Fat = _static.GetFatAABB(e.TreeNode);
+            fat = _static.GetFatAABB(e.TreeNode);
         }
         else
         {
-            e.Fat = Fatten(aabb, displacement);
+            fat = Fatten(aabb, displacement);
         }
         BufferMove(proxyId);
     }
@@ -171,21 +178,21 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     public void TouchProxy(int proxyId)
     {
         ref var e = ref _entries[proxyId];
-        if (!e.Moved) e.Previous = e.Fat;
+        if (!e.Moved) e.Previous = _fat[proxyId];
         e.Forced = true;
         // A body that became static or stopped being static moves its shapes to the other side.
         if (e.Body is { } body && (body.BodyType == BodyType.Static) != (e.TreeNode >= 0))
         {
-            var fat = e.Fat;
+            var fat = _fat[proxyId];
             Unplace(proxyId);
             Place(proxyId, fat);
         }
         BufferMove(proxyId);
     }
 
-    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _entries[proxyId].Fat;
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _fat[proxyId];
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _entries[proxyIdA].Fat, ref _entries[proxyIdB].Fat);
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _fat[proxyIdA], ref _fat[proxyIdB]);
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
@@ -209,9 +216,9 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             for (int h = 0; h < _groups.Count; h++)
             {
                 var other = _groups[h];
-                if (other.Body.BodyType != BodyType.Dynamic || !AABB.TestOverlap(ref _entries[id].Fat, ref other.All)) continue;
+                if (other.Body.BodyType != BodyType.Dynamic || !AABB.TestOverlap(ref _fat[id], ref other.All)) continue;
                 foreach (int q in other.Ids)
-                    if (AABB.TestOverlap(ref _entries[id].Fat, ref _entries[q].Fat) && IsNew(id, q)) AddPair(q, id, staticSecond: true);
+                    if (AABB.TestOverlap(ref _fat[id], ref _fat[q]) && IsNew(id, q)) AddPair(q, id, staticSecond: true);
             }
         }
 
@@ -251,7 +258,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             for (int i = 0; go && i < group.Ids.Count; i++)
             {
                 int id = group.Ids[i];
-                if (AABB.TestOverlap(ref _entries[id].Fat, ref aabb)) go = callback(id);
+                if (AABB.TestOverlap(ref _fat[id], ref aabb)) go = callback(id);
             }
         }
         _userQuery = null;
@@ -270,7 +277,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             {
                 int id = group.Ids[i];
                 var box = RayBox(ref input, _rayFraction);
-                if (!AABB.TestOverlap(ref _entries[id].Fat, ref box)) continue;
+                if (!AABB.TestOverlap(ref _fat[id], ref box)) continue;
                 var sub = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = _rayFraction };
                 Answer(callback(ref sub, id));
             }
@@ -285,8 +292,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         {
             ref var e = ref _entries[id];
             if (!e.InUse) continue;
-            e.Fat.LowerBound -= newOrigin;
-            e.Fat.UpperBound -= newOrigin;
+            _fat[id].LowerBound -= newOrigin;
+            _fat[id].UpperBound -= newOrigin;
         }
     }
 
@@ -338,7 +345,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         {
             e.TreeNode = _static.AddProxy(ref aabb);
             _static.SetUserData(e.TreeNode, id);
-            e.Fat = _static.GetFatAABB(e.TreeNode);
+            _fat[id] = _static.GetFatAABB(e.TreeNode);
             return;
         }
         int g = GroupOf(body);
@@ -412,10 +419,10 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             if (e.Group < 0) continue;
             var group = _groups[e.Group];
             group.MovedIds.Add(id);
-            if (group.AnyMoved) group.Moved.Combine(ref e.Fat);
+            if (group.AnyMoved) group.Moved.Combine(ref _fat[id]);
             else
             {
-                group.Moved = e.Fat;
+                group.Moved = _fat[id];
                 group.AnyMoved = true;
             }
         }
@@ -431,8 +438,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         group.AllFresh = AllRefresh - 1;
         var ids = group.Ids;
-        var all = _entries[ids[0]].Fat;
-        for (int i = 1; i < ids.Count; i++) all.Combine(ref _entries[ids[i]].Fat);
+        var all = _fat[ids[0]];
+        for (int i = 1; i < ids.Count; i++) all.Combine(ref _fat[ids[i]]);
         group.All = all;
     }
 
@@ -450,7 +457,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         {
             int p = ids[i];
             _candidates.Clear();
-            _static.Query(_collectStatic, ref _entries[p].Fat);
+            _static.Query(_collectStatic, ref _fat[p]);
             for (int k = 0; k < _candidates.Count; k++)
                 if (IsNew(p, _candidates[k])) AddPair(p, _candidates[k], staticSecond: true);
         }
@@ -468,7 +475,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         // Only the other group's shapes within reach of this group's moved ones take part.
         _candidates.Clear();
         foreach (int q in other.Ids)
-            if (AABB.TestOverlap(ref _entries[q].Fat, ref group.Moved)) _candidates.Add(q);
+            if (AABB.TestOverlap(ref _fat[q], ref group.Moved)) _candidates.Add(q);
         if (_candidates.Count > 0) PairMovedWithCandidates(group, staticSecond: false);
     }
 
@@ -480,11 +487,11 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         for (int i = 0; i < ids.Count; i++)
         {
             int p = ids[i];
-            ref var e = ref _entries[p];
+            ref var fat = ref _fat[p];
             for (int k = 0; k < _candidates.Count; k++)
             {
                 int q = _candidates[k];
-                if (AABB.TestOverlap(ref e.Fat, ref _entries[q].Fat) && IsNew(p, q)) AddPair(p, q, staticSecond);
+                if (AABB.TestOverlap(ref fat, ref _fat[q]) && IsNew(p, q)) AddPair(p, q, staticSecond);
             }
         }
     }
@@ -501,8 +508,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         ref var ea = ref _entries[a];
         ref var eb = ref _entries[b];
         if (ea.Forced || eb.Forced) return true;
-        ref var oldA = ref ea.Moved ? ref ea.Previous : ref ea.Fat;
-        ref var oldB = ref eb.Moved ? ref eb.Previous : ref eb.Fat;
+        ref var oldA = ref ea.Moved ? ref ea.Previous : ref _fat[a];
+        ref var oldB = ref eb.Moved ? ref eb.Previous : ref _fat[b];
         return !AABB.TestOverlap(ref oldA, ref oldB);
     }
 
