@@ -60,6 +60,14 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Contact records (a pair of colliders touching) made ready before the first step.</summary>
     internal const int ReservedPairs = 512;
 
+    static PhysicsWorld()
+    {
+        // Every body made here ignores continuous collision (see Rigidbody2D.CreateBody), so
+        // Aether's time-of-impact pass could only walk all contacts each step to find none to
+        // handle. The switch is Aether's one setting for the whole process.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
+
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
