@@ -5,8 +5,8 @@ namespace Spokes.Desktop;
 
 /// <summary>
 /// What raylib does not say about the GL it runs on: the renderer's name, to tell a software
-/// renderer from a GPU. Reached through raylib's own GL loader where the library exports it,
-/// else the system's GL. Call with the window open.
+/// renderer from a GPU, and a way to start it on what was sent so far. Reached through raylib's
+/// own GL loader where the library exports it, else the system's GL. Call with the window open.
 /// </summary>
 internal static unsafe class GraphicsDevice
 {
@@ -14,6 +14,7 @@ internal static unsafe class GraphicsDevice
 
     private static bool _resolved;
     private static delegate* unmanaged<int, byte*> _getString;
+    private static delegate* unmanaged<void> _flush;
 
     /// <summary>The GL renderer string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or null when it cannot be read.</summary>
     public static string? Renderer()
@@ -22,6 +23,17 @@ internal static unsafe class GraphicsDevice
         if (_getString is null) return null;
         var s = _getString(GlRenderer);
         return s is null ? null : Marshal.PtrToStringUTF8((nint)s);
+    }
+
+    /// <summary>
+    /// Hands the GL what was drawn so far without waiting for it. A software GL fills pixels only
+    /// when a frame is flushed; flushed early, its threads fill the first part of a frame while
+    /// this thread still sends the rest. Does nothing where the entry point cannot be found.
+    /// </summary>
+    public static void Flush()
+    {
+        Resolve();
+        if (_flush is not null) _flush();
     }
 
     /// <summary>True for the renderers that draw on the CPU, where 4x multisampling costs several milliseconds a frame.</summary>
@@ -39,6 +51,7 @@ internal static unsafe class GraphicsDevice
     {
         _resolved = false;
         _getString = null;
+        _flush = null;
     }
 
     private static void Resolve()
@@ -49,13 +62,17 @@ internal static unsafe class GraphicsDevice
         // variable holding the function's address. Exported on Linux.
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
             && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot))
+        {
             _getString = (delegate* unmanaged<int, byte*>)*(nint*)slot;
+            if (NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var flush)) _flush = (delegate* unmanaged<void>)*(nint*)flush;
+        }
         if (_getString is not null) return;
         // Elsewhere glGetString is a plain export of the system's GL library.
         string name = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
-        if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glGetString", out var gs))
-            _getString = (delegate* unmanaged<int, byte*>)gs;
+        if (!NativeLibrary.TryLoad(name, out var gl)) return;
+        if (NativeLibrary.TryGetExport(gl, "glGetString", out var gs)) _getString = (delegate* unmanaged<int, byte*>)gs;
+        if (NativeLibrary.TryGetExport(gl, "glFlush", out var gf)) _flush = (delegate* unmanaged<void>)gf;
     }
 }

@@ -10,6 +10,9 @@ namespace Spokes.Desktop;
 /// over its glyphs. The texture holds the text in white with its coverage as alpha, so a quad
 /// tinted with any colour draws exactly what drawing the glyphs in that colour would. Textures
 /// unused for a few seconds are freed. Create it after the window exists.
+/// A text is drawn into a render texture and then copied into a plain one: a software GL that
+/// samples a texture that is a render target first waits for everything the frame has drawn so
+/// far, at every draw of it.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -54,9 +57,8 @@ internal sealed class TextCache : IDisposable
             _text.Draw(text, topLeft, size, color);
             return;
         }
-        var texture = entry.Target.Texture;
-        // A render texture is stored upside down.
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var texture = entry.Texture;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
         // On whole pixels the texture's texels land on the screen's pixels: the glyphs stay as
         // crisp as when they were drawn, where between pixels they would be filtered a second time.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)) - new Vector2(Pad, Pad);
@@ -73,7 +75,7 @@ internal sealed class TextCache : IDisposable
         {
             var entry = _entries[key];
             if (ReferenceEquals(entry, _last)) _last = null;
-            Raylib.UnloadRenderTexture(entry.Target);
+            Raylib.UnloadTexture(entry.Texture);
             _entries.Remove(key);
             _spare.Push(entry);
         }
@@ -84,7 +86,7 @@ internal sealed class TextCache : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var entry in _entries.Values) Raylib.UnloadRenderTexture(entry.Target);
+        foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
         _entries.Clear();
         _spare.Clear();
         _last = null;
@@ -121,7 +123,6 @@ internal sealed class TextCache : IDisposable
         if (w > MaxSide || h > MaxSide) return null;
         DrawStats.Flush();
         var target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(target);
         // White everywhere, coverage in alpha: colour blends as white, alpha gathers the glyphs'
         // coverage (one plus the other's remainder) rather than being squared by blending.
@@ -131,10 +132,19 @@ internal sealed class TextCache : IDisposable
         _text.Draw(text, new Vector2(Pad, Pad), size, RColor.White);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // The copy reads the render texture back once, when the text is made.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        // A render texture is stored upside down.
+        Raylib.ImageFlipVertical(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        // Drawn on whole pixels only, so the nearest texel is the exact one (and the cheapest to read).
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
         Renders++;
         var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
         entry.Text = text;
-        entry.Target = target;
+        entry.Texture = texture;
         entry.Size = measured;
         return entry;
     }
@@ -142,7 +152,7 @@ internal sealed class TextCache : IDisposable
     private sealed class Entry
     {
         public string Text = "";
-        public RenderTexture2D Target;
+        public Texture2D Texture;
         public Vector2 Size;
         public int Size8;
         public int LastUsed;

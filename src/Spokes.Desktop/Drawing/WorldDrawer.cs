@@ -66,6 +66,9 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.DisableColorBlend();
         _ground.Draw(_material, frustum);
         Rlgl.EnableColorBlend();
+        // The ground and the sky fill most of the window: the GL's threads fill them while this
+        // thread sends the climbers, the labels and the interface.
+        GraphicsDevice.Flush();
         _batch.Draw(_material, _meshes);
         Raylib.EndMode3D();
         DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
