@@ -45,10 +45,22 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         public Body Body = null!;
         public readonly List<int> Ids = new();
+        /// <summary>The shapes that moved since the last pairing.</summary>
+        public readonly List<int> MovedIds = new();
+        /// <summary>A box around all the group's shapes: exact when worked out, grown by what moves in between.</summary>
         public AABB All;
         public AABB Moved;
         public bool AnyMoved;
+        /// <summary>Pairings left before <see cref="All"/> is worked out afresh (0: at the next one).</summary>
+        public int AllFresh;
     }
+
+    /// <summary>
+    /// How many pairings a group's box around all its shapes is only grown by the moved ones
+    /// before it is worked out again: it is a first test only, so a box somewhat too large costs
+    /// little, while working it out walks every shape of the group.
+    /// </summary>
+    private const int AllRefresh = 8;
 
     private struct PairIds : IComparable<PairIds>
     {
@@ -178,7 +190,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
-        for (int g = 0; g < _groups.Count; g++) Bound(_groups[g]);
+        BoundGroups();
 
         for (int g = 0; g < _groups.Count; g++)
         {
@@ -210,7 +222,11 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             e.Forced = false;
         }
         _moveBuffer.Clear();
-        for (int g = 0; g < _groups.Count; g++) _groups[g].AnyMoved = false;
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            _groups[g].AnyMoved = false;
+            _groups[g].MovedIds.Clear();
+        }
 
         Array.Sort(_pairs, 0, _pairCount);
         for (int i = 0; i < _pairCount; i++)
@@ -359,6 +375,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         var group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
         group.Body = body;
         group.AnyMoved = false;
+        group.AllFresh = 0;
+        group.MovedIds.Clear();
         _groups.Add(group);
         return _groups.Count - 1;
     }
@@ -378,32 +396,44 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         _spareGroups.Push(group);
     }
 
-    /// <summary>The boxes around all of a group's shapes and around its moved ones.</summary>
-    private void Bound(Group group)
+    /// <summary>The boxes around each group's moved shapes and around all of them.</summary>
+    private void BoundGroups()
     {
-        bool any = false, anyMoved = false;
-        AABB all = default, moved = default;
-        var ids = group.Ids;
-        for (int i = 0; i < ids.Count; i++)
+        for (int g = 0; g < _groups.Count; g++)
         {
-            ref var e = ref _entries[ids[i]];
-            if (any) all.Combine(ref e.Fat);
+            var group = _groups[g];
+            group.MovedIds.Clear();
+            group.AnyMoved = false;
+        }
+        for (int i = 0; i < _moveBuffer.Count; i++)
+        {
+            int id = _moveBuffer[i];
+            ref var e = ref _entries[id];
+            if (e.Group < 0) continue;
+            var group = _groups[e.Group];
+            group.MovedIds.Add(id);
+            if (group.AnyMoved) group.Moved.Combine(ref e.Fat);
             else
             {
-                all = e.Fat;
-                any = true;
-            }
-            if (!e.Moved) continue;
-            if (anyMoved) moved.Combine(ref e.Fat);
-            else
-            {
-                moved = e.Fat;
-                anyMoved = true;
+                group.Moved = e.Fat;
+                group.AnyMoved = true;
             }
         }
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            if (group.AllFresh-- <= 0) BoundAll(group);
+            else if (group.AnyMoved) group.All.Combine(ref group.Moved);
+        }
+    }
+
+    private void BoundAll(Group group)
+    {
+        group.AllFresh = AllRefresh - 1;
+        var ids = group.Ids;
+        var all = _entries[ids[0]].Fat;
+        for (int i = 1; i < ids.Count; i++) all.Combine(ref _entries[ids[i]].Fat);
         group.All = all;
-        group.Moved = moved;
-        group.AnyMoved = anyMoved;
     }
 
     private void PairWithStatic(Group group)
@@ -415,11 +445,10 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             PairMovedWithCandidates(group, staticSecond: true);
             return;
         }
-        var ids = group.Ids;
+        var ids = group.MovedIds;
         for (int i = 0; i < ids.Count; i++)
         {
             int p = ids[i];
-            if (!_entries[p].Moved) continue;
             _candidates.Clear();
             _static.Query(_collectStatic, ref _entries[p].Fat);
             for (int k = 0; k < _candidates.Count; k++)
@@ -446,12 +475,12 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     /// <summary>Pairs each moved shape of <paramref name="group"/> with each candidate it overlaps, if that is new.</summary>
     private void PairMovedWithCandidates(Group group, bool staticSecond)
     {
-        var ids = group.Ids;
+        if (_candidates.Count == 0) return;
+        var ids = group.MovedIds;
         for (int i = 0; i < ids.Count; i++)
         {
             int p = ids[i];
             ref var e = ref _entries[p];
-            if (!e.Moved) continue;
             for (int k = 0; k < _candidates.Count; k++)
             {
                 int q = _candidates[k];
