@@ -60,6 +60,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Contact records (a pair of colliders touching) made ready before the first step.</summary>
     internal const int ReservedPairs = 512;
 
+    /// <summary>Bodies (and joints) an island holds before its arrays grow; a level has 100 to 150.</summary>
+    private const int ReservedBodies = 512;
+
     static PhysicsWorld()
     {
         // Every body made here ignores continuous collision (see Rigidbody2D.CreateBody), so
@@ -113,7 +116,8 @@ public sealed class PhysicsWorld : IDisposable
         world.Step(0.01f);
         foreach (var body in made) world.Remove(body);
         broadPhase.Restart();
-        world.Island.Reset(ReservedPairs, ReservedContacts, ReservedPairs, world.ContactManager);
+        // Room for every body and joint of a level in one island, and for every contact.
+        world.Island.Reset(ReservedBodies, ReservedContacts, ReservedBodies, world.ContactManager);
     }
 
     public Vector2 Gravity
