@@ -13,11 +13,13 @@ internal sealed class AllocationTrace : EventListener
     public const string Flag = "--alloc-trace";
 
     // The runtime hands its events over on a thread of its own, some time after they happened:
-    // each is kept with its time stamp, and counted if it falls in a span the sampling was on.
-    private readonly List<(DateTime At, string Type)> _ticks = new();
+    // each is kept with its time stamp and thread, and counted if it falls in a span the sampling
+    // was on and came from the thread that switched it on (a marker of ours tells that thread).
+    private readonly List<(DateTime At, long Thread, string Type)> _ticks = new();
     private readonly List<(DateTime From, DateTime To)> _spans = new();
     private DateTime _since;
     private bool _on;
+    private long _thread = -1;
 
     /// <summary>Switches the sampling on and off around the code to look at.</summary>
     public bool On
@@ -27,7 +29,11 @@ internal sealed class AllocationTrace : EventListener
         {
             if (value == _on) return;
             _on = value;
-            if (value) _since = DateTime.UtcNow;
+            if (value)
+            {
+                _since = DateTime.UtcNow;
+                if (_spans.Count == 0) Marker.Log.Here();
+            }
             else _spans.Add((_since, DateTime.UtcNow));
         }
     }
@@ -39,8 +45,8 @@ internal sealed class AllocationTrace : EventListener
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         lock (_ticks)
         {
-            foreach (var (at, type) in _ticks)
-                if (InSpan(at)) counts[type] = counts.GetValueOrDefault(type) + 1;
+            foreach (var (at, thread, type) in _ticks)
+                if (thread == _thread && InSpan(at)) counts[type] = counts.GetValueOrDefault(type) + 1;
         }
         foreach (var kv in counts.OrderByDescending(k => k.Value)) output.WriteLine($"{kv.Value,6}  {kv.Key}");
     }
@@ -62,14 +68,32 @@ internal sealed class AllocationTrace : EventListener
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
             EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1 /* GC */);
+        else if (source.Name == Marker.SourceName)
+            EnableEvents(source, EventLevel.Informational);
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
+        if (e.EventSource.Name == Marker.SourceName)
+        {
+            _thread = e.OSThreadId;
+            return;
+        }
         if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
         int i = e.PayloadNames!.IndexOf("TypeName");
         var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
-        lock (_ticks) _ticks.Add((e.TimeStamp.ToUniversalTime(), name));
+        lock (_ticks) _ticks.Add((e.TimeStamp.ToUniversalTime(), e.OSThreadId, name));
+    }
+
+    /// <summary>An event written on the thread that samples, so the listener learns which thread that is.</summary>
+    [EventSource(Name = SourceName)]
+    private sealed class Marker : EventSource
+    {
+        public const string SourceName = "Spokes-Bench-AllocationTrace";
+        public static readonly Marker Log = new();
+
+        [Event(1)]
+        public void Here() => WriteEvent(1);
     }
 
     public static int Run(string what, int count, TextWriter output)

@@ -10,8 +10,6 @@ namespace Spokes.Game.Tests;
 /// </summary>
 public sealed class SteadyFrameTests
 {
-    private static readonly Vector2[] Arc = MakeArc();
-
     [Theory]
     [InlineData(3, 21, false)]
     [InlineData(5, 8, false)]
@@ -19,7 +17,7 @@ public sealed class SteadyFrameTests
     [InlineData(4, 69, true)]
     public void The_steady_frames_of_a_race_against_the_rival_allocate_nothing(int level, int seed, bool longest)
     {
-        var stroke = longest ? Longest() : Arc;
+        var stroke = longest ? Longest() : RaceRun.Arc();
         // The process's first pass through a path allocates once (the compiler, comparers made
         // on first use): one race is run before the one measured.
         Race(level, seed + 1000, stroke, out _, out _);
@@ -64,17 +62,6 @@ public sealed class SteadyFrameTests
     {
         var points = new Vector2[UiBuilder.PanelMaxPoints];
         for (int i = 0; i < points.Length; i++) points[i] = new Vector2(0.15f + 0.7f * i / (points.Length - 1), (i & 1) == 0 ? 0.40f : 0.47f);
-        return points;
-    }
-
-    private static Vector2[] MakeArc()
-    {
-        var points = new Vector2[24];
-        for (int i = 0; i < points.Length; i++)
-        {
-            float a = MathF.PI * i / (points.Length - 1);
-            points[i] = new Vector2(0.5f - 0.3f * MathF.Cos(a), 0.35f + 0.4f * MathF.Sin(a));
-        }
         return points;
     }
 }

@@ -25,6 +25,24 @@ public sealed class ContactMakerTests
         Assert.InRange(mostIndexed, 1, 2000);
     }
 
+    [Fact]
+    public void Without_the_time_of_impact_pass_bodies_that_ignore_it_move_to_the_same_bits()
+    {
+        bool was = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        try
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+            var with = Run(ours: true, out _);
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+            var without = Run(ours: true, out _);
+            Assert.Equal(with, without);
+        }
+        finally
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = was;
+        }
+    }
+
     private static List<string> Run(bool ours, out int mostIndexed)
     {
         var world = new World(new BodyGroupBroadPhase()) { Gravity = new Vector2(0, -10) };

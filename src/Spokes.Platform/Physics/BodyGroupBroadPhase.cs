@@ -25,7 +25,6 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     private struct Entry
     {
         public FixtureProxy Proxy;
-        public AABB Fat;
         public Body? Body;
         /// <summary>Node in the static tree, or -1.</summary>
         public int TreeNode;
@@ -45,10 +44,22 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         public Body Body = null!;
         public readonly List<int> Ids = new();
+        /// <summary>The shapes that moved since the last pairing.</summary>
+        public readonly List<int> MovedIds = new();
+        /// <summary>A box around all the group's shapes: exact when worked out, grown by what moves in between.</summary>
         public AABB All;
         public AABB Moved;
         public bool AnyMoved;
+        /// <summary>Pairings left before <see cref="All"/> is worked out afresh (0: at the next one).</summary>
+        public int AllFresh;
     }
+
+    /// <summary>
+    /// How many pairings a group's box around all its shapes is only grown by the moved ones
+    /// before it is worked out again: it is a first test only, so a box somewhat too large costs
+    /// little, while working it out walks every shape of the group.
+    /// </summary>
+    private const int AllRefresh = 8;
 
     private struct PairIds : IComparable<PairIds>
     {
@@ -65,6 +76,9 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     private const int Reserved = 2048;
 
     private Entry[] _entries = new Entry[64];
+    // The fat boxes apart from the rest of the entries: Aether's step reads them for every shape
+    // it moves and every contact it keeps, and packed together they stay in the cache.
+    private AABB[] _fat = new AABB[64];
     private int _entryCount;
     private readonly Stack<int> _free = new(Reserved);
     private readonly DynamicTree<int> _static = new();
@@ -105,7 +119,11 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         if (_free.Count > 0) id = _free.Pop();
         else
         {
-            if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            if (_entryCount == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _fat, _entries.Length);
+            }
             id = _entryCount++;
         }
         ref var e = ref _entries[id];
@@ -113,7 +131,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         e.InUse = true;
         e.TreeNode = -1;
         e.Group = -1;
-        e.Fat = Fatten(aabb, default);
+        _fat[id] = Fatten(aabb, default);
         e.Forced = true;
         _proxyCount++;
         BufferMove(id);
@@ -141,17 +159,18 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, AetherVector2 displacement)
     {
+        ref var fat = ref _fat[proxyId];
+        if (fat.Contains(ref aabb)) return;
         ref var e = ref _entries[proxyId];
-        if (e.Fat.Contains(ref aabb)) return;
-        if (!e.Moved) e.Previous = e.Fat;
+        if (!e.Moved) e.Previous = fat;
         if (e.TreeNode >= 0)
         {
             _static.MoveProxy(e.TreeNode, ref aabb, displacement);
-            e.Fat = _static.GetFatAABB(e.TreeNode);
+            fat = _static.GetFatAABB(e.TreeNode);
         }
         else
         {
-            e.Fat = Fatten(aabb, displacement);
+            fat = Fatten(aabb, displacement);
         }
         BufferMove(proxyId);
     }
@@ -159,26 +178,26 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     public void TouchProxy(int proxyId)
     {
         ref var e = ref _entries[proxyId];
-        if (!e.Moved) e.Previous = e.Fat;
+        if (!e.Moved) e.Previous = _fat[proxyId];
         e.Forced = true;
         // A body that became static or stopped being static moves its shapes to the other side.
         if (e.Body is { } body && (body.BodyType == BodyType.Static) != (e.TreeNode >= 0))
         {
-            var fat = e.Fat;
+            var fat = _fat[proxyId];
             Unplace(proxyId);
             Place(proxyId, fat);
         }
         BufferMove(proxyId);
     }
 
-    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _entries[proxyId].Fat;
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _fat[proxyId];
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _entries[proxyIdA].Fat, ref _entries[proxyIdB].Fat);
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _fat[proxyIdA], ref _fat[proxyIdB]);
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
-        for (int g = 0; g < _groups.Count; g++) Bound(_groups[g]);
+        BoundGroups();
 
         for (int g = 0; g < _groups.Count; g++)
         {
@@ -197,9 +216,9 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             for (int h = 0; h < _groups.Count; h++)
             {
                 var other = _groups[h];
-                if (other.Body.BodyType != BodyType.Dynamic || !AABB.TestOverlap(ref _entries[id].Fat, ref other.All)) continue;
+                if (other.Body.BodyType != BodyType.Dynamic || !AABB.TestOverlap(ref _fat[id], ref other.All)) continue;
                 foreach (int q in other.Ids)
-                    if (AABB.TestOverlap(ref _entries[id].Fat, ref _entries[q].Fat) && IsNew(id, q)) AddPair(q, id, staticSecond: true);
+                    if (AABB.TestOverlap(ref _fat[id], ref _fat[q]) && IsNew(id, q)) AddPair(q, id, staticSecond: true);
             }
         }
 
@@ -210,7 +229,11 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             e.Forced = false;
         }
         _moveBuffer.Clear();
-        for (int g = 0; g < _groups.Count; g++) _groups[g].AnyMoved = false;
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            _groups[g].AnyMoved = false;
+            _groups[g].MovedIds.Clear();
+        }
 
         Array.Sort(_pairs, 0, _pairCount);
         for (int i = 0; i < _pairCount; i++)
@@ -235,7 +258,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             for (int i = 0; go && i < group.Ids.Count; i++)
             {
                 int id = group.Ids[i];
-                if (AABB.TestOverlap(ref _entries[id].Fat, ref aabb)) go = callback(id);
+                if (AABB.TestOverlap(ref _fat[id], ref aabb)) go = callback(id);
             }
         }
         _userQuery = null;
@@ -254,7 +277,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             {
                 int id = group.Ids[i];
                 var box = RayBox(ref input, _rayFraction);
-                if (!AABB.TestOverlap(ref _entries[id].Fat, ref box)) continue;
+                if (!AABB.TestOverlap(ref _fat[id], ref box)) continue;
                 var sub = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = _rayFraction };
                 Answer(callback(ref sub, id));
             }
@@ -269,8 +292,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         {
             ref var e = ref _entries[id];
             if (!e.InUse) continue;
-            e.Fat.LowerBound -= newOrigin;
-            e.Fat.UpperBound -= newOrigin;
+            _fat[id].LowerBound -= newOrigin;
+            _fat[id].UpperBound -= newOrigin;
         }
     }
 
@@ -322,7 +345,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         {
             e.TreeNode = _static.AddProxy(ref aabb);
             _static.SetUserData(e.TreeNode, id);
-            e.Fat = _static.GetFatAABB(e.TreeNode);
+            _fat[id] = _static.GetFatAABB(e.TreeNode);
             return;
         }
         int g = GroupOf(body);
@@ -359,6 +382,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         var group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
         group.Body = body;
         group.AnyMoved = false;
+        group.AllFresh = 0;
+        group.MovedIds.Clear();
         _groups.Add(group);
         return _groups.Count - 1;
     }
@@ -378,32 +403,44 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         _spareGroups.Push(group);
     }
 
-    /// <summary>The boxes around all of a group's shapes and around its moved ones.</summary>
-    private void Bound(Group group)
+    /// <summary>The boxes around each group's moved shapes and around all of them.</summary>
+    private void BoundGroups()
     {
-        bool any = false, anyMoved = false;
-        AABB all = default, moved = default;
-        var ids = group.Ids;
-        for (int i = 0; i < ids.Count; i++)
+        for (int g = 0; g < _groups.Count; g++)
         {
-            ref var e = ref _entries[ids[i]];
-            if (any) all.Combine(ref e.Fat);
+            var group = _groups[g];
+            group.MovedIds.Clear();
+            group.AnyMoved = false;
+        }
+        for (int i = 0; i < _moveBuffer.Count; i++)
+        {
+            int id = _moveBuffer[i];
+            ref var e = ref _entries[id];
+            if (e.Group < 0) continue;
+            var group = _groups[e.Group];
+            group.MovedIds.Add(id);
+            if (group.AnyMoved) group.Moved.Combine(ref _fat[id]);
             else
             {
-                all = e.Fat;
-                any = true;
-            }
-            if (!e.Moved) continue;
-            if (anyMoved) moved.Combine(ref e.Fat);
-            else
-            {
-                moved = e.Fat;
-                anyMoved = true;
+                group.Moved = _fat[id];
+                group.AnyMoved = true;
             }
         }
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            if (group.AllFresh-- <= 0) BoundAll(group);
+            else if (group.AnyMoved) group.All.Combine(ref group.Moved);
+        }
+    }
+
+    private void BoundAll(Group group)
+    {
+        group.AllFresh = AllRefresh - 1;
+        var ids = group.Ids;
+        var all = _fat[ids[0]];
+        for (int i = 1; i < ids.Count; i++) all.Combine(ref _fat[ids[i]]);
         group.All = all;
-        group.Moved = moved;
-        group.AnyMoved = anyMoved;
     }
 
     private void PairWithStatic(Group group)
@@ -415,13 +452,12 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             PairMovedWithCandidates(group, staticSecond: true);
             return;
         }
-        var ids = group.Ids;
+        var ids = group.MovedIds;
         for (int i = 0; i < ids.Count; i++)
         {
             int p = ids[i];
-            if (!_entries[p].Moved) continue;
             _candidates.Clear();
-            _static.Query(_collectStatic, ref _entries[p].Fat);
+            _static.Query(_collectStatic, ref _fat[p]);
             for (int k = 0; k < _candidates.Count; k++)
                 if (IsNew(p, _candidates[k])) AddPair(p, _candidates[k], staticSecond: true);
         }
@@ -439,23 +475,23 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         // Only the other group's shapes within reach of this group's moved ones take part.
         _candidates.Clear();
         foreach (int q in other.Ids)
-            if (AABB.TestOverlap(ref _entries[q].Fat, ref group.Moved)) _candidates.Add(q);
+            if (AABB.TestOverlap(ref _fat[q], ref group.Moved)) _candidates.Add(q);
         if (_candidates.Count > 0) PairMovedWithCandidates(group, staticSecond: false);
     }
 
     /// <summary>Pairs each moved shape of <paramref name="group"/> with each candidate it overlaps, if that is new.</summary>
     private void PairMovedWithCandidates(Group group, bool staticSecond)
     {
-        var ids = group.Ids;
+        if (_candidates.Count == 0) return;
+        var ids = group.MovedIds;
         for (int i = 0; i < ids.Count; i++)
         {
             int p = ids[i];
-            ref var e = ref _entries[p];
-            if (!e.Moved) continue;
+            ref var fat = ref _fat[p];
             for (int k = 0; k < _candidates.Count; k++)
             {
                 int q = _candidates[k];
-                if (AABB.TestOverlap(ref e.Fat, ref _entries[q].Fat) && IsNew(p, q)) AddPair(p, q, staticSecond);
+                if (AABB.TestOverlap(ref fat, ref _fat[q]) && IsNew(p, q)) AddPair(p, q, staticSecond);
             }
         }
     }
@@ -472,8 +508,8 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         ref var ea = ref _entries[a];
         ref var eb = ref _entries[b];
         if (ea.Forced || eb.Forced) return true;
-        ref var oldA = ref ea.Moved ? ref ea.Previous : ref ea.Fat;
-        ref var oldB = ref eb.Moved ? ref eb.Previous : ref eb.Fat;
+        ref var oldA = ref ea.Moved ? ref ea.Previous : ref _fat[a];
+        ref var oldB = ref eb.Moved ? ref eb.Previous : ref _fat[b];
         return !AABB.TestOverlap(ref oldA, ref oldB);
     }
 

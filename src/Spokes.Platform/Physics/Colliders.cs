@@ -31,6 +31,9 @@ public abstract class Collider2D : Behaviour
     [RuntimeOnly] internal Matrix4x4 BuiltBodyLinear;
     [RuntimeOnly] internal bool DirtyQueued;
     [RuntimeOnly] internal bool Attached;
+    // When it was last attached (queues keep that order), and its place in its body's or the static list.
+    [RuntimeOnly] internal long AttachOrder;
+    [RuntimeOnly] internal int ListSlot;
 
     public float Friction { get => _friction; set { _friction = value; MarkDirty(); } }
     public float Restitution { get => _restitution; set { _restitution = value; MarkDirty(); } }

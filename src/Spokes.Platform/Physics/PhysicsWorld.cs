@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider2D> _dirtyColliders = new(ReservedPairs);
     private readonly List<Collider2D> _dirtyBuffer = new(ReservedPairs);
     private readonly List<Collider2D> _attached = new();
+    private readonly List<Collider2D> _statics = new();
+    private readonly List<Collider2D> _moved = new();
     private readonly List<HingeJoint2D> _joints = new();
     private readonly List<Shape> _shapes = new();
     private readonly List<Collider2D> _subtree = new();
@@ -43,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
     private Vector2 _gravity = new(0, -9.81f);
     private int _stamp;
     private long _writtenBack;
+    private long _attachCount;
     private int _nextId;
 
     // Sized for the longest stroke the panel takes, both climbers racing: races with it reached
@@ -56,6 +59,17 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Contact records (a pair of colliders touching) made ready before the first step.</summary>
     internal const int ReservedPairs = 512;
+
+    /// <summary>Bodies (and joints) an island holds before its arrays grow; a level has 100 to 150.</summary>
+    private const int ReservedBodies = 512;
+
+    static PhysicsWorld()
+    {
+        // Every body made here ignores continuous collision (see Rigidbody2D.CreateBody), so
+        // Aether's time-of-impact pass could only walk all contacts each step to find none to
+        // handle. The switch is Aether's one setting for the whole process.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
 
     internal PhysicsWorld(Scene scene)
     {
@@ -102,7 +116,8 @@ public sealed class PhysicsWorld : IDisposable
         world.Step(0.01f);
         foreach (var body in made) world.Remove(body);
         broadPhase.Restart();
-        world.Island.Reset(ReservedPairs, ReservedContacts, ReservedPairs, world.ContactManager);
+        // Room for every body and joint of a level in one island, and for every contact.
+        world.Island.Reset(ReservedBodies, ReservedContacts, ReservedBodies, world.ContactManager);
     }
 
     public Vector2 Gravity
@@ -221,6 +236,7 @@ public sealed class PhysicsWorld : IDisposable
                     _attached.RemoveAt(k);
                     MarkColliderDirty(c);
                 }
+                rb.Colliders.Clear();
                 foreach (var f in rb.Body.FixtureList)
                     if (f.Shape is CircleShape) _circles.Remove(CircleKey.Of(f));
                 rb.ReleaseBody(_world);
@@ -272,42 +288,56 @@ public sealed class PhysicsWorld : IDisposable
             if (t.BelowChangedSince(since) || !NearlyEqual(rb.FrameLinear, rb.CheckedLinear)) rb.CheckedLinear = rb.FrameLinear;
             else rb.CollidersUnmoved = true;
         }
-        for (int i = 0; i < _attached.Count; i++)
+        // Colliders to rebuild are queued in the order they were attached, as one walk over them all would.
+        _moved.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var c = _attached[i];
-            if (c.DirtyQueued) continue;
-            var rb = c.AttachedRigidbody;
-            if (rb is { CollidersUnmoved: true } || !c.Transform.ChangedSince(since)) continue;
-            if (c.OwnStaticBody is { } own)
+            var rb = _bodies[i];
+            if (rb.CollidersUnmoved) continue;
+            var colliders = rb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
             {
-                var p = c.Transform.Position;
-                float angle = AetherConvert.AngleZ(c.Transform.Rotation);
-                var pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);
-                if (!AetherConvert.NearlyEqual(pose, c.BuiltPose, AetherConvert.Magnitude(p))) MarkColliderDirty(c);
-                else
-                {
-                    WakeTouching(own);
-                    own.SetTransform(AetherConvert.ToAether(p), angle);
-                }
-                continue;
+                var c = colliders[k];
+                if (!c.DirtyQueued && c.Transform.ChangedSince(since) && MovedOnBody(c, rb)) _moved.Add(c);
             }
-            if (rb?.Body is null)
-            {
-                MarkColliderDirty(c);
-                continue;
-            }
-            // Carried along with its body (the usual case: the body moved), it sits on it as built.
-            if (UnchangedOnBody(c, rb)) continue;
-            if (FindBody(c) != rb)
-            {
-                MarkColliderDirty(c);
-                continue;
-            }
-            // Touched but not moved on its body: later steps need not look again.
-            c.BuiltStamp = Transform.LastStamp;
-            float magnitude = AetherConvert.Magnitude(rb.Transform.Position) + AetherConvert.Magnitude(c.Transform.Position);
-            if (!AetherConvert.NearlyEqual(PoseInBody(c, rb), c.BuiltPose, magnitude)) MarkColliderDirty(c);
         }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.DirtyQueued || !c.Transform.ChangedSince(since)) continue;
+            if (c.OwnStaticBody is not { } own)
+            {
+                _moved.Add(c);
+                continue;
+            }
+            var p = c.Transform.Position;
+            float angle = AetherConvert.AngleZ(c.Transform.Rotation);
+            var pose = AetherConvert.LocalToBody(c.Transform, new Vector2(p.X, p.Y), angle);
+            if (!AetherConvert.NearlyEqual(pose, c.BuiltPose, AetherConvert.Magnitude(p))) _moved.Add(c);
+            else
+            {
+                WakeTouching(own);
+                own.SetTransform(AetherConvert.ToAether(p), angle);
+            }
+        }
+        if (_moved.Count > 1) _moved.Sort(s_byAttachOrder);
+        for (int i = 0; i < _moved.Count; i++) MarkColliderDirty(_moved[i]);
+        _moved.Clear();
+    }
+
+    private static readonly Comparison<Collider2D> s_byAttachOrder = (a, b) => a.AttachOrder.CompareTo(b.AttachOrder);
+
+    /// <summary>Whether a collider whose transform changed no longer sits on <paramref name="rb"/> as it was built.</summary>
+    private static bool MovedOnBody(Collider2D c, Rigidbody2D rb)
+    {
+        if (rb.Body is null) return true;
+        // Carried along with its body (the usual case: the body moved), it sits on it as built.
+        if (UnchangedOnBody(c, rb)) return false;
+        if (FindBody(c) != rb) return true;
+        // Touched but not moved on its body: later steps need not look again.
+        c.BuiltStamp = Transform.LastStamp;
+        float magnitude = AetherConvert.Magnitude(rb.Transform.Position) + AetherConvert.Magnitude(c.Transform.Position);
+        return !AetherConvert.NearlyEqual(PoseInBody(c, rb), c.BuiltPose, magnitude);
     }
 
     /// <summary>
@@ -405,10 +435,34 @@ public sealed class PhysicsWorld : IDisposable
             if (own.World is not null) _world.Remove(own);
             c.OwnStaticBody = null;
         }
-        if (c.AttachedRigidbody is { } rb) rb.MassDirty = true;
+        if (c.AttachedRigidbody is { } rb)
+        {
+            rb.MassDirty = true;
+            Unlist(rb.Colliders, c);
+        }
+        else
+        {
+            Unlist(_statics, c);
+        }
         c.AttachedRigidbody = null;
         c.Attached = false;
         _attached.Remove(c);
+    }
+
+    private static void Enlist(List<Collider2D> list, Collider2D c)
+    {
+        c.ListSlot = list.Count;
+        list.Add(c);
+    }
+
+    private static void Unlist(List<Collider2D> list, Collider2D c)
+    {
+        int slot = c.ListSlot;
+        if ((uint)slot >= (uint)list.Count || list[slot] != c) return;
+        var last = list[^1];
+        list[slot] = last;
+        last.ListSlot = slot;
+        list.RemoveAt(list.Count - 1);
     }
 
     private void Resolve(Collider2D c)
@@ -462,7 +516,9 @@ public sealed class PhysicsWorld : IDisposable
         if (rb is not null) c.BuiltBodyLinear = rb.FrameLinear = BodyLinear(rb);
         c.AttachedRigidbody = rb;
         c.Attached = true;
+        c.AttachOrder = ++_attachCount;
         _attached.Add(c);
+        Enlist(rb is not null ? rb.Colliders : _statics, c);
         if (!_ids.ContainsKey(c)) _ids[c] = ++_nextId;
         if (rb is not null) rb.MassDirty = true;
     }
@@ -691,7 +747,6 @@ public sealed class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var rb in _bodies) rb.Body = null;
         foreach (var c in _attached)
         {
             c.Fixtures.Clear();
@@ -700,8 +755,14 @@ public sealed class PhysicsWorld : IDisposable
             c.Attached = false;
         }
         foreach (var j in _joints) j.Joint = null;
+        foreach (var rb in _bodies)
+        {
+            rb.Body = null;
+            rb.Colliders.Clear();
+        }
         _bodies.Clear();
         _attached.Clear();
+        _statics.Clear();
         _joints.Clear();
         _dirtyBodies.Clear();
         _dirtyColliders.Clear();

@@ -30,6 +30,8 @@ public sealed class Rigidbody2D : Behaviour
     // The frame its colliders' poses were last looked at against, and whether none need a look this step.
     [RuntimeOnly] internal Matrix4x4 CheckedLinear;
     [RuntimeOnly] internal bool CollidersUnmoved;
+    // The colliders that are fixtures of this body now, in no particular order.
+    [RuntimeOnly] internal readonly List<Collider2D> Colliders = new();
     [RuntimeOnly] private Vector2 _pendingForce;
     [RuntimeOnly] private Vector2 _pendingImpulse;
 
