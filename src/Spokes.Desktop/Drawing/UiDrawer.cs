@@ -76,10 +76,10 @@ internal sealed class UiDrawer
             {
                 float roundness = Roundness(rect, image.CornerRadius * item.Scale);
                 if (image.Shadow && !pressed && color.A > 0)
-                    Raylib.DrawRectangleRounded(Offset(rect, shadow), roundness, 16, new RColor(0, 0, 0, (int)(50 * a)));
-                if (color.A > 0) Raylib.DrawRectangleRounded(rect, roundness, 16, Tint(color, a));
+                    Raylib.DrawRectangleRounded(Offset(rect, shadow), roundness, Corner(rect, roundness), new RColor(0, 0, 0, (int)(50 * a)));
+                if (color.A > 0) Raylib.DrawRectangleRounded(rect, roundness, Corner(rect, roundness), Tint(color, a));
                 if (image.OutlineColor is PColor outline)
-                    Raylib.DrawRectangleRoundedLinesEx(Inset(rect, image.OutlineWidth * item.Scale * 0.5f), roundness, 16, image.OutlineWidth * item.Scale, Tint(outline, a));
+                    Raylib.DrawRectangleRoundedLinesEx(Inset(rect, image.OutlineWidth * item.Scale * 0.5f), roundness, Corner(rect, roundness), image.OutlineWidth * item.Scale, Tint(outline, a));
                 break;
             }
             case ImageShape.Circle:
@@ -109,8 +109,8 @@ internal sealed class UiDrawer
                 var to = new Vector2(rect.X + rect.Width * 0.85f, rect.Y + rect.Height * 0.85f);
                 var col = Tint(color, a);
                 Raylib.DrawLineEx(from, to, w, col);
-                Raylib.DrawCircleV(from, w * 0.5f, col);
-                Raylib.DrawCircleV(to, w * 0.5f, col);
+                Circle(from, w * 0.5f, col);
+                Circle(to, w * 0.5f, col);
                 break;
             }
         }
@@ -118,9 +118,29 @@ internal sealed class UiDrawer
 
     private static void Ellipse(Vector2 c, float rx, float ry, RColor color)
     {
-        if (MathF.Abs(rx - ry) < 0.5f) Raylib.DrawCircleV(c, rx, color);
+        if (MathF.Abs(rx - ry) < 0.5f) Circle(c, rx, color);
         else Raylib.DrawEllipse((int)c.X, (int)c.Y, rx, ry, color);
     }
+
+    // A software GL pays for every vertex of the interface, and a fixed count is too many for a
+    // slider's small round ends: curves get as many segments as keep every edge within a quarter
+    // of a pixel of the true circle, and no more than raylib's fixed counts.
+    private const float CurveError = 0.25f;
+
+    /// <summary>Segments for a quarter circle of <paramref name="radius"/> pixels, as raylib counts a rounded corner.</summary>
+    private static int QuarterSegments(float radius)
+    {
+        if (radius <= CurveError) return 4;
+        float step = 2f * MathF.Acos(1f - CurveError / radius);
+        // raylib works a count under 4 out itself, and more coarsely.
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 4, 16);
+    }
+
+    private static int Corner(Rectangle r, float roundness) => QuarterSegments(roundness * MathF.Min(r.Width, r.Height) * 0.5f);
+
+    /// <summary>A filled circle, as raylib's, with no more segments than its size needs.</summary>
+    private static void Circle(Vector2 c, float radius, RColor color) =>
+        Raylib.DrawCircleSector(c, radius, 0f, 360f, Math.Min(36, 4 * QuarterSegments(radius)), color);
 
     private static Rectangle Offset(Rectangle r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
 
@@ -160,16 +180,18 @@ internal sealed class UiDrawer
         var rect = ToScreen(item.ScreenRect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
         float a = item.Alpha;
-        Raylib.DrawRectangleRounded(Inset(rect, -3f * item.Scale), 1f, 16, new RColor(255, 255, 255, (int)(140 * a)));
-        Raylib.DrawRectangleRounded(rect, 1f, 16, Tint(slider.BackgroundColor, a));
+        var rim = Inset(rect, -3f * item.Scale);
+        Raylib.DrawRectangleRounded(rim, 1f, Corner(rim, 1f), new RColor(255, 255, 255, (int)(140 * a)));
+        Raylib.DrawRectangleRounded(rect, 1f, Corner(rect, 1f), Tint(slider.BackgroundColor, a));
         float f = Math.Clamp(slider.NormalizedValue, 0f, 1f);
         float width = MathF.Max(rect.Height, rect.Width * f);
-        if (f > 0f) Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, width, rect.Height), 1f, 16, Tint(slider.Color, a));
+        var filled = new Rectangle(rect.X, rect.Y, width, rect.Height);
+        if (f > 0f) Raylib.DrawRectangleRounded(filled, 1f, Corner(filled, 1f), Tint(slider.Color, a));
         if (slider.HandleColor is PColor handle)
         {
             var c = new Vector2(rect.X + MathF.Max(rect.Height * 0.5f, rect.Width * f - rect.Height * 0.5f), rect.Y + rect.Height * 0.5f);
-            Raylib.DrawCircleV(c, rect.Height * 0.62f, Tint(slider.Color, a));
-            Raylib.DrawCircleV(c, rect.Height * 0.42f, Tint(handle, a));
+            Circle(c, rect.Height * 0.62f, Tint(slider.Color, a));
+            Circle(c, rect.Height * 0.42f, Tint(handle, a));
         }
     }
 
@@ -187,12 +209,12 @@ internal sealed class UiDrawer
             float w = pass == 0 ? thick * 1.7f : thick;
             var col = pass == 0 ? edge : color;
             var prev = ToScreen(Project(points[0], m));
-            Raylib.DrawCircleV(prev, w * 0.5f, col);
+            Circle(prev, w * 0.5f, col);
             for (int i = 1; i < points.Length; i++)
             {
                 var p = ToScreen(Project(points[i], m));
                 Raylib.DrawLineEx(prev, p, w, col);
-                Raylib.DrawCircleV(p, w * 0.5f, col);
+                Circle(p, w * 0.5f, col);
                 prev = p;
             }
         }
