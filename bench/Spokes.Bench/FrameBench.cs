@@ -162,6 +162,30 @@ internal static class FrameBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}.count {s.Count}"));
     }
 
+    /// <summary>
+    /// The frame rows of the table and nothing else, <paramref name="pairs"/> pairs per window
+    /// setting, for looking at the drawing alone (a minute or two instead of the whole bench).
+    /// </summary>
+    public static int RunOnly(int pairs, TextWriter output)
+    {
+        var table = new Table();
+        using var display = VirtualDisplay.Open(out var displayError);
+        if (display is null)
+        {
+            Console.Error.WriteLine($"Spokes.Bench: no display for the frames: {displayError}");
+            return 1;
+        }
+        foreach (var (w, h, msaa) in Setups)
+        {
+            Console.Error.WriteLine($"window frames at {w}x{h}{(msaa ? " with 4x MSAA" : "")} on display {display.Name}...");
+            var frames = RunInChild(display.Name, pairs, w, h, msaa, out var frameError);
+            if (frames is null) table.Missing(2, $"2. race frame at {w}x{h}{(msaa ? ", 4x MSAA" : "")}", frameError!);
+            else table.Frames(frames, w, h, msaa);
+        }
+        table.Print(output, quick: false);
+        return 0;
+    }
+
     /// <summary>The parent's side: runs the child on <paramref name="display"/> and reads its figures.</summary>
     public static Dictionary<string, double>? RunInChild(string display, int pairs, int width, int height, bool msaa, out string? error)
     {

@@ -40,6 +40,9 @@ internal static class Program
             return 0;
         }
 
+        if (args.Length is 1 or 2 && args[0] == "--frames-only")
+            return FrameBench.RunOnly(args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600, Console.Out);
+
         if (args.Length == 2 && args[0] == "--strokes-only")
         {
             var strokes = StrokeBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
@@ -56,6 +59,8 @@ internal static class Program
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
+                       Spokes.Bench --frames-only [N]
+                                                     the frame rows alone, N frame pairs per window setting (600)
                        Spokes.Bench --allocs-only N  the bytes of N steady race frames, arm rebuilds and level builds
                 """);
             return 0;
