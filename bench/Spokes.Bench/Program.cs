@@ -46,7 +46,7 @@ internal static class Program
         if (args.Length == 2 && args[0] == "--strokes-only")
         {
             var strokes = StrokeBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
-            Console.WriteLine($"longest stroke {strokes.Longest.Median:0.0} µs ({strokes.LongestPieces} shapes), arc {strokes.Arc.Median:0.0} µs ({strokes.ArcPieces} shapes): {strokes.Longest.Median / strokes.Arc.Median:0.00}x");
+            Console.WriteLine($"longest stroke {strokes.Longest.Median:0.0} µs ({strokes.LongestPieces} shapes), arc {strokes.Arc.Median:0.0} µs ({strokes.ArcPieces} shapes): {strokes.Longest.Median / strokes.Arc.Median:0.00}x; Aether's World.Step alone with the longest {strokes.LongestBare.Median:0.0} µs");
             return 0;
         }
 

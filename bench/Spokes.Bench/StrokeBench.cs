@@ -7,11 +7,12 @@ namespace Spokes.Bench;
 /// <summary>
 /// What the shape of the arms costs the physics: the race's whole physics step (every
 /// FixedUpdate, our layer, Aether's step) with the longest stroke the panel takes against the
-/// same with a simple arc, on the same level and seeds, both climbers racing, the arms grown.
+/// same with a simple arc, on the same level and seeds, both climbers racing, the arms grown;
+/// and the limit of the longest stroke's step: Aether's World.Step alone on the very same world.
 /// </summary>
 internal static class StrokeBench
 {
-    public sealed record Result(Samples Arc, Samples Longest, int ArcPieces, int LongestPieces);
+    public sealed record Result(Samples Arc, Samples Longest, Samples LongestBare, int ArcPieces, int LongestPieces);
 
     public static Result Run(int steps)
     {
@@ -20,10 +21,12 @@ internal static class StrokeBench
         Measure(Longest(), 500, out _);
         var arc = Measure(BenchGame.Arc(), steps, out int arcPieces);
         var longest = Measure(Longest(), steps, out int longestPieces);
-        return new Result(arc, longest, arcPieces, longestPieces);
+        var bare = Measure(Longest(), steps, out _, bare: true);
+        return new Result(arc, longest, bare, arcPieces, longestPieces);
     }
 
-    private static Samples Measure(Vector2[] shape, int steps, out int pieces)
+    /// <summary>Times one physics step after each frame: the scene's whole step, or with <paramref name="bare"/> Aether's World.Step alone.</summary>
+    private static Samples Measure(Vector2[] shape, int steps, out int pieces, bool bare = false)
     {
         var samples = new Samples(steps);
         pieces = 0;
@@ -46,7 +49,8 @@ internal static class StrokeBench
                 var scene = race.Scene;
                 pieces = Math.Max(pieces, ShoulderFixtures(race));
                 long t0 = Stopwatch.GetTimestamp();
-                scene.PhysicsStep(scene.Clock.FixedDeltaTime);
+                if (bare) scene.Physics.AetherWorld.Step(scene.Clock.FixedDeltaTime);
+                else scene.PhysicsStep(scene.Clock.FixedDeltaTime);
                 samples.Add(Ticks.ToMicroseconds(Stopwatch.GetTimestamp() - t0));
             }
         }

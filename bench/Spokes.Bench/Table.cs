@@ -88,6 +88,7 @@ internal sealed class Table
         _group = 6;
         double arc = r.Arc.Median, longest = r.Longest.Median;
         Row("6. physics step, longest stroke (median)", $"{F(longest, "0.0")} µs", $"{F(arc, "0.0")} µs with an arc", F(longest / arc), "≤ 2", longest / arc <= 2);
+        Row("   Aether's World.Step alone, longest stroke", $"{F(r.LongestBare.Median, "0.0")} µs", $"{F(arc, "0.0")} µs with an arc", F(r.LongestBare.Median / arc), "", null);
         Row("   shapes on the player's shoulders", $"{r.LongestPieces}", $"{r.ArcPieces} with an arc", "", "", null);
         _notes.Add($"strokes: {r.Arc.Count} race steps each with the panel's longest stroke and with an arc, arms grown, the rival racing too");
     }

@@ -226,6 +226,38 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(box.Transform.Position.Y < -3, "a ground of zero scale no longer holds the box");
     }
 
+    [Theory]
+    [InlineData("root")]
+    [InlineData("holder")]
+    [InlineData("ground")]
+    [InlineData("moved to another root")]
+    public void A_static_collider_deep_under_others_moves_with_whatever_moves_it(string what)
+    {
+        var root = _scene.Add(new GameObject("Level"));
+        var holder = root.CreateChild("Holder");
+        var ground = holder.CreateChild("Ground");
+        ground.AddComponent<EdgeCollider2D>().Points = [new(-50, 0), new(50, 0)];
+        var other = _scene.Add(new GameObject("Other"));
+        var (box, _) = Box("Box", new Vector3(0, 0.5f, 0));
+        _loop.Frame();
+        Steps(50);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        var down = new Vector3(0, -3, 0);
+        switch (what)
+        {
+            case "root": root.Transform.Position = down; break;
+            case "holder": holder.Transform.LocalPosition = down; break;
+            case "ground": ground.Transform.LocalPosition = down; break;
+            default:
+                other.Transform.Position = down;
+                ground.Transform.SetParent(other.Transform);
+                break;
+        }
+        Steps(100);
+        Assert.InRange(box.Transform.Position.Y, -2.55f, -2.45f);
+    }
+
     [Fact]
     public void Constant_force_pushes_every_step_and_a_hinge_holds_two_bodies_together()
     {

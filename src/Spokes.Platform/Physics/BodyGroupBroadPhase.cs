@@ -333,6 +333,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         if (e.Moved) return;
         e.Moved = true;
         _moveBuffer.Add(id);
+        if (e.Group >= 0) _groups[e.Group].MovedIds.Add(id);
     }
 
     /// <summary>Puts a shape in the static tree or in its body's group, by its body's type now.</summary>
@@ -353,6 +354,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         e.Group = g;
         e.Slot = group.Ids.Count;
         group.Ids.Add(id);
+        if (e.Moved) group.MovedIds.Add(id);
     }
 
     private void Unplace(int id)
@@ -366,6 +368,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         else if (e.Group >= 0)
         {
             var group = _groups[e.Group];
+            if (e.Moved) group.MovedIds.Remove(id);
             int last = group.Ids[^1];
             group.Ids[e.Slot] = last;
             _entries[last].Slot = e.Slot;
@@ -409,26 +412,14 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         for (int g = 0; g < _groups.Count; g++)
         {
             var group = _groups[g];
-            group.MovedIds.Clear();
-            group.AnyMoved = false;
-        }
-        for (int i = 0; i < _moveBuffer.Count; i++)
-        {
-            int id = _moveBuffer[i];
-            ref var e = ref _entries[id];
-            if (e.Group < 0) continue;
-            var group = _groups[e.Group];
-            group.MovedIds.Add(id);
-            if (group.AnyMoved) group.Moved.Combine(ref _fat[id]);
-            else
+            var moved = group.MovedIds;
+            group.AnyMoved = moved.Count > 0;
+            if (group.AnyMoved)
             {
-                group.Moved = _fat[id];
-                group.AnyMoved = true;
+                var box = _fat[moved[0]];
+                for (int i = 1; i < moved.Count; i++) box.Combine(ref _fat[moved[i]]);
+                group.Moved = box;
             }
-        }
-        for (int g = 0; g < _groups.Count; g++)
-        {
-            var group = _groups[g];
             if (group.AllFresh-- <= 0) BoundAll(group);
             else if (group.AnyMoved) group.All.Combine(ref group.Moved);
         }

@@ -34,6 +34,8 @@ public abstract class Collider2D : Behaviour
     // When it was last attached (queues keep that order), and its place in its body's or the static list.
     [RuntimeOnly] internal long AttachOrder;
     [RuntimeOnly] internal int ListSlot;
+    // A static collider's topmost ancestor when last looked at (see PhysicsWorld.SyncMovedObjects).
+    [RuntimeOnly] internal Transform? StaticRoot;
 
     public float Friction { get => _friction; set { _friction = value; MarkDirty(); } }
     public float Restitution { get => _restitution; set { _restitution = value; MarkDirty(); } }

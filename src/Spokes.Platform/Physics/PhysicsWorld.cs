@@ -304,6 +304,10 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
+            // The ground's pieces hang under a few roots that never move: one look at the root
+            // tells that nothing under it changed itself or left it since the last write-back.
+            if (c.StaticRoot is { } root && !root.ChangedSince(since) && !root.BelowChangedSince(since)) continue;
+            c.StaticRoot = RootOf(c.Transform);
             if (c.DirtyQueued || !c.Transform.ChangedSince(since)) continue;
             if (c.OwnStaticBody is not { } own)
             {
@@ -323,6 +327,12 @@ public sealed class PhysicsWorld : IDisposable
         if (_moved.Count > 1) _moved.Sort(s_byAttachOrder);
         for (int i = 0; i < _moved.Count; i++) MarkColliderDirty(_moved[i]);
         _moved.Clear();
+    }
+
+    private static Transform RootOf(Transform t)
+    {
+        while (t.Parent is { } parent) t = parent;
+        return t;
     }
 
     private static readonly Comparison<Collider2D> s_byAttachOrder = (a, b) => a.AttachOrder.CompareTo(b.AttachOrder);
