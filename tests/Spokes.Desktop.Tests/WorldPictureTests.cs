@@ -36,12 +36,16 @@ public sealed class WorldPictureTests : IDisposable
     [Fact]
     public async Task Cached_texts_look_as_texts_drawn_glyph_by_glyph()
     {
-        // Shadows, rims and fills in two scripts, at whole and fractional positions and sizes.
+        // Shadows, rims and fills in two scripts, at whole and fractional positions and sizes:
+        // layer by layer from the cache, and composed by the cache into one quad each.
         var direct = Path.Combine(_dir, "direct.png");
         var cached = Path.Combine(_dir, "cached.png");
-        await RunGame([PictureProbe.TextFlag, direct, cached]);
-        // The cache puts texts on whole pixels, up to half a pixel from where glyphs would go.
+        var composed = Path.Combine(_dir, "composed.png");
+        await RunGame([PictureProbe.TextFlag, direct, cached, composed]);
+        // The cache puts texts (and, composed, each layer) on whole pixels, up to half a pixel
+        // from where glyphs would go.
         AssertAlike(direct, cached, 0.022);
+        AssertAlike(direct, composed, 0.022);
     }
 
     private async Task RunGame(string[] args)

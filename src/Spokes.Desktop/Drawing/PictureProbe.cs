@@ -86,11 +86,16 @@ internal static class PictureProbe
         ("two lines\nof text", 18f, 300f, 40f),
     ];
 
+    private static readonly Raylib_cs.Color Rim = new(36, 30, 60, 130);
+    private static readonly Raylib_cs.Color Shadow = new(0, 0, 0, 150);
+    private static readonly Raylib_cs.Color Fill = new(255, 250, 240, 255);
+
     /// <summary>
-    /// The same texts, with a shadow, a rim and a fill, drawn glyph by glyph into one PNG and
-    /// through the text cache into the other: the text test compares them.
+    /// The same texts, each with a shadow, a rim and a fill, drawn glyph by glyph into one PNG,
+    /// through the text cache layer by layer into the second, and composed into one quad by the
+    /// cache into the third: the text test compares them.
     /// </summary>
-    public static int RunText(string direct, string cached)
+    public static int RunText(string direct, string cached, string? composed = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height / 2, "Spokes text picture");
@@ -104,7 +109,8 @@ internal static class PictureProbe
             using var text = new TextRenderer();
             using var cache = new TextCache(text);
             bool ok = true;
-            for (int pass = 0; pass < 2; pass++)
+            int passes = composed is null ? 2 : 3;
+            for (int pass = 0; pass < passes; pass++)
             {
                 // A frame first, so fonts are loaded before the picture is taken.
                 for (int frame = 0; frame < 2; frame++)
@@ -114,11 +120,18 @@ internal static class PictureProbe
                     foreach (var (value, size, x, y) in Texts)
                     {
                         var at = new System.Numerics.Vector2(x, y);
+                        if (pass == 2)
+                        {
+                            cache.Draw(value, at, size, TextLook.Of(new System.Numerics.Vector2(0.4f, 1.5f), Shadow, 1.3f, Rim, Fill), 255);
+                            continue;
+                        }
+                        // As the interface draws them: the shadow, the rim all round, the fill.
                         for (int i = 0; i < 10; i++)
                         {
-                            var offset = i < 8 ? new System.Numerics.Vector2(MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f)) * 1.3f : new System.Numerics.Vector2(0.4f, 1.5f) * (i - 7);
-                            var colour = i < 8 ? new Raylib_cs.Color(36, 30, 60, 130) : i == 8 ? new Raylib_cs.Color(0, 0, 0, 150) : new Raylib_cs.Color(255, 250, 240, 255);
-                            if (i == 9) offset = default;
+                            var offset = i == 0 ? new System.Numerics.Vector2(0.4f, 1.5f)
+                                : i < 9 ? new System.Numerics.Vector2(MathF.Cos((i - 1) * MathF.PI / 4f), MathF.Sin((i - 1) * MathF.PI / 4f)) * 1.3f
+                                : default;
+                            var colour = i == 0 ? Shadow : i < 9 ? Rim : Fill;
                             if (pass == 0) text.Draw(value, at + offset, size, colour);
                             else cache.Draw(value, at + offset, size, colour);
                         }
@@ -127,7 +140,7 @@ internal static class PictureProbe
                     if (frame == 1)
                     {
                         var image = Raylib.LoadImageFromScreen();
-                        ok &= Raylib.ExportImage(image, pass == 0 ? direct : cached);
+                        ok &= Raylib.ExportImage(image, pass == 0 ? direct : pass == 1 ? cached : composed!);
                         Raylib.UnloadImage(image);
                     }
                     Raylib.EndDrawing();

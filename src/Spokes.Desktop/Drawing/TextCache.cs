@@ -28,6 +28,8 @@ internal sealed class TextCache : IDisposable
     private const int Room = 128;
 
     private readonly Dictionary<(string Text, int Size), Entry> _entries = new(Room);
+    private readonly Dictionary<(string Text, int Size, TextLook Look), Entry> _looks = new(Room);
+    private readonly List<(string, int, TextLook)> _staleLooks = new(Room);
     private readonly List<(string, int)> _stale = new(Room);
     private readonly Stack<Entry> _spare = new(Room);
     private Entry? _last;
@@ -65,10 +67,121 @@ internal sealed class TextCache : IDisposable
         Raylib.DrawTextureRec(texture, source, at, color);
     }
 
+    /// <summary>
+    /// Draws the text with its shadow, rim and fill as <paramref name="look"/> gives them, at
+    /// <paramref name="alpha"/> as a whole, as one quad: the layers are composed into a texture
+    /// of their own once. Drawn layer by layer, a label costs ten quads of blended pixels a frame.
+    /// </summary>
+    public void Draw(string text, Vector2 topLeft, float size, in TextLook look, byte alpha)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || alpha == 0) return;
+        int q = Quantize(size);
+        if (!_looks.TryGetValue((text, q, look), out var entry))
+        {
+            entry = Compose(text, size, look);
+            if (entry is null)
+            {
+                DrawLayers(text, topLeft, size, look, alpha);
+                return;
+            }
+            entry.Size8 = q;
+            _looks[(text, q, look)] = entry;
+        }
+        entry.LastUsed = _frame;
+        var texture = entry.Texture;
+        int margin = Margin(look);
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)) - new Vector2(Pad + margin, Pad + margin);
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, texture.Height), at, new RColor((byte)255, (byte)255, (byte)255, alpha));
+    }
+
+    // How far the shadow and the rim reach past the text, in whole pixels.
+    private static int Margin(in TextLook look) =>
+        (int)MathF.Ceiling(MathF.Max(look.Rim, MathF.Max(MathF.Abs(look.ShadowX), MathF.Abs(look.ShadowY)))) + 1;
+
+    private static readonly Vector2[] RimDirections =
+    {
+        new(1, 0), new(0.7071f, 0.7071f), new(0, 1), new(-0.7071f, 0.7071f),
+        new(-1, 0), new(-0.7071f, -0.7071f), new(0, -1), new(0.7071f, -0.7071f),
+    };
+
+    /// <summary>The layers one by one, each in its colour at <paramref name="alpha"/>: shadow, rim, fill.</summary>
+    private void DrawLayers(string text, Vector2 topLeft, float size, in TextLook look, byte alpha)
+    {
+        if (look.Shadow.A > 0) Draw(text, topLeft + new Vector2(look.ShadowX, look.ShadowY), size, Scaled(look.Shadow, alpha));
+        if (look.Rim > 0f && look.RimColor.A > 0)
+            for (int i = 0; i < RimDirections.Length; i++) Draw(text, topLeft + RimDirections[i] * look.Rim, size, Scaled(look.RimColor, alpha));
+        Draw(text, topLeft, size, Scaled(look.Fill, alpha));
+    }
+
+    private static RColor Scaled(RColor c, byte alpha) => c with { A = (byte)((c.A * alpha + 127) / 255) };
+
+    private Entry? Compose(string text, float size, in TextLook look)
+    {
+        var plain = EntryFor(text, size);
+        if (plain is null) return null;
+        int margin = Margin(look);
+        int w = plain.Texture.Width + 2 * margin, h = plain.Texture.Height + 2 * margin;
+        if (w > MaxSide || h > MaxSide) return null;
+        DrawStats.Flush();
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Each layer over the last, the colour kept multiplied by its cover: what blending the
+        // layers one by one onto any background gives, as one layer.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var origin = new Vector2(margin, margin);
+        var source = new Rectangle(0, 0, plain.Texture.Width, plain.Texture.Height);
+        if (look.Shadow.A > 0)
+            Raylib.DrawTextureRec(plain.Texture, source, origin + Whole(new Vector2(look.ShadowX, look.ShadowY)), look.Shadow);
+        if (look.Rim > 0f && look.RimColor.A > 0)
+            for (int i = 0; i < RimDirections.Length; i++)
+                Raylib.DrawTextureRec(plain.Texture, source, origin + Whole(RimDirections[i] * look.Rim), look.RimColor);
+        Raylib.DrawTextureRec(plain.Texture, source, origin, look.Fill);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        Unpremultiply(image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        Renders++;
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Text = text;
+        entry.Texture = texture;
+        entry.Size = plain.Size;
+        return entry;
+    }
+
+    private static Vector2 Whole(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    /// <summary>Back to colour and cover apart, so the composed text blends as any other texture does.</summary>
+    private static unsafe void Unpremultiply(Image image)
+    {
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            if (a == 0 || a == 255) continue;
+            for (int k = 0; k < 3; k++) pixels[i + k] = (byte)Math.Min(255, (pixels[i + k] * 255 + a / 2) / a);
+        }
+    }
+
     /// <summary>Call once a frame, after the frame's texts: frees the textures of texts no longer shown.</summary>
     public void EndFrame()
     {
         if (++_frame % SweepEvery != 0) return;
+        foreach (var (key, entry) in _looks)
+            if (_frame - entry.LastUsed > KeepFrames) _staleLooks.Add(key);
+        foreach (var key in _staleLooks)
+        {
+            Raylib.UnloadTexture(_looks[key].Texture);
+            _spare.Push(_looks[key]);
+            _looks.Remove(key);
+        }
+        _staleLooks.Clear();
         foreach (var (key, entry) in _entries)
             if (_frame - entry.LastUsed > KeepFrames) _stale.Add(key);
         foreach (var key in _stale)
@@ -87,7 +200,9 @@ internal sealed class TextCache : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
+        foreach (var entry in _looks.Values) Raylib.UnloadTexture(entry.Texture);
         _entries.Clear();
+        _looks.Clear();
         _spare.Clear();
         _last = null;
     }
@@ -157,4 +272,23 @@ internal sealed class TextCache : IDisposable
         public int Size8;
         public int LastUsed;
     }
+}
+
+/// <summary>
+/// How a text is set off from what is behind it: a shadow at an offset, a rim all round at a
+/// radius (none at 0), each in its colour, and the fill's colour; all in pixels, at full opacity.
+/// </summary>
+internal readonly record struct TextLook(float ShadowX, float ShadowY, uint ShadowRgba, float Rim, uint RimRgba, uint FillRgba)
+{
+    // Colours are kept packed: a raylib colour has no equality of its own, and comparing it boxes.
+    public static TextLook Of(Vector2 shadow, RColor shadowColor, float rim, RColor rimColor, RColor fill) =>
+        new(shadow.X, shadow.Y, Pack(shadowColor), rim, Pack(rimColor), Pack(fill));
+
+    public RColor Shadow => Unpack(ShadowRgba);
+    public RColor RimColor => Unpack(RimRgba);
+    public RColor Fill => Unpack(FillRgba);
+
+    private static uint Pack(RColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+
+    private static RColor Unpack(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 }

@@ -250,28 +250,21 @@ internal sealed class UiDrawer
             _ => rect.Y + rect.Height - measured.Y,
         };
         var topLeft = new Vector2(x, y);
-        if (text.Shadow)
+        var fill = Tint(text.Color.WithAlpha(1f), 1f);
+        if (!text.Shadow)
         {
-            float d = MathF.Max(1f, size * 0.05f);
-            _text.Draw(text.Value, topLeft + new Vector2(d * 0.4f, d), size, new RColor(20, 28, 48, (int)(150 * alpha)));
-            // Light lettering gets a soft dark rim as well, so it reads on the pale sky and on bright ground alike.
-            if (Luminance(text.Color) > 0.7f && size >= 14f) DrawRim(text.Value, topLeft, size, alpha);
+            _text.Draw(text.Value, topLeft, size, fill with { A = (byte)Math.Clamp(alpha * 255f, 0f, 255f) });
+            return;
         }
-        _text.Draw(text.Value, topLeft, size, Tint(text.Color.WithAlpha(1f), alpha));
+        float d = MathF.Max(1f, size * 0.05f);
+        // Light lettering gets a soft dark rim as well, so it reads on the pale sky and on bright ground alike.
+        float rim = Luminance(text.Color) > 0.7f && size >= 14f ? MathF.Max(1f, size * 0.035f) : 0f;
+        var look = TextLook.Of(new Vector2(d * 0.4f, d), ShadowColor, rim, RimColor, fill);
+        _text.Draw(text.Value, topLeft, size, look, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
     }
 
-    private static readonly Vector2[] RimDirections =
-    {
-        new(1, 0), new(0.7071f, 0.7071f), new(0, 1), new(-0.7071f, 0.7071f),
-        new(-1, 0), new(-0.7071f, -0.7071f), new(0, -1), new(0.7071f, -0.7071f),
-    };
-
-    private void DrawRim(string value, Vector2 topLeft, float size, float alpha)
-    {
-        float r = MathF.Max(1f, size * 0.035f);
-        var rim = new RColor(36, 44, 72, (int)(120 * alpha));
-        for (int i = 0; i < RimDirections.Length; i++) _text.Draw(value, topLeft + RimDirections[i] * r, size, rim);
-    }
+    private static readonly RColor ShadowColor = new(20, 28, 48, 150);
+    private static readonly RColor RimColor = new(36, 44, 72, 120);
 
     private static float Luminance(PColor c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 }

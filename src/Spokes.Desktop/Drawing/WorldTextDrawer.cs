@@ -40,17 +40,9 @@ internal sealed class WorldTextDrawer
             var centre = Raylib.GetWorldToScreen(position, view);
             var topLeft = centre - _text.Measure(value, size) * 0.5f;
             var c = label.Color;
-            var shadow = Shadow with { A = (byte)(Shadow.A * Math.Clamp(c.A, 0f, 1f)) };
-            _text.Draw(value, topLeft + new Vector2(0, MathF.Max(1f, size / 14f)), size, shadow);
             // A thin dark rim all round keeps a light name readable over the pale sky.
-            float r = MathF.Max(1f, size * 0.05f);
-            var rim = Rim with { A = (byte)(Rim.A * Math.Clamp(c.A, 0f, 1f)) };
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4f;
-                _text.Draw(value, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, size, rim);
-            }
-            _text.Draw(value, topLeft, size, WorldDrawer.ToRaylib(c));
+            var look = TextLook.Of(new Vector2(0, MathF.Max(1f, size / 14f)), Shadow, MathF.Max(1f, size * 0.05f), Rim, WorldDrawer.ToRaylib(c.WithAlpha(1f)));
+            _text.Draw(value, topLeft, size, look, WorldDrawer.ToRaylib(c).A);
         }
     }
 
