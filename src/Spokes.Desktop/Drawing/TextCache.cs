@@ -122,14 +122,9 @@ internal sealed class TextCache : IDisposable
         int margin = Margin(look);
         int w = plain.Texture.Width + 2 * margin, h = plain.Texture.Height + 2 * margin;
         if (w > MaxSide || h > MaxSide) return null;
-        DrawStats.Flush();
-        var target = Raylib.LoadRenderTexture(w, h);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Each layer over the last, the colour kept multiplied by its cover: what blending the
         // layers one by one onto any background gives, as one layer.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var target = BeginLayers(w, h, new RColor(0, 0, 0, 0));
         var origin = new Vector2(margin, margin);
         var source = new Rectangle(0, 0, plain.Texture.Width, plain.Texture.Height);
         if (look.Shadow.A > 0)
@@ -138,21 +133,7 @@ internal sealed class TextCache : IDisposable
             for (int i = 0; i < RimDirections.Length; i++)
                 Raylib.DrawTextureRec(plain.Texture, source, origin + Whole(RimDirections[i] * look.Rim), look.RimColor);
         Raylib.DrawTextureRec(plain.Texture, source, origin, look.Fill);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
-        Raylib.ImageFlipVertical(ref image);
-        Unpremultiply(image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Point);
-        Renders++;
-        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
-        entry.Text = text;
-        entry.Texture = texture;
-        entry.Size = plain.Size;
-        return entry;
+        return EndLayers(target, text, plain.Size, unpremultiply: true);
     }
 
     private static Vector2 Whole(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
@@ -236,22 +217,35 @@ internal sealed class TextCache : IDisposable
         var measured = _text.Measure(text, size);
         int w = (int)MathF.Ceiling(measured.X) + 2 * Pad, h = (int)MathF.Ceiling(measured.Y) + 2 * Pad;
         if (w > MaxSide || h > MaxSide) return null;
+        // White everywhere, coverage in alpha: colour blends as white, alpha gathers the glyphs'
+        // coverage (one plus the other's remainder) rather than being squared by blending.
+        var target = BeginLayers(w, h, new RColor(255, 255, 255, 0));
+        _text.Draw(text, new Vector2(Pad, Pad), size, RColor.White);
+        return EndLayers(target, text, measured, unpremultiply: false);
+    }
+
+    /// <summary>A render texture cleared to <paramref name="clear"/>, drawn into with each draw's colour over the last and its cover gathered.</summary>
+    private static RenderTexture2D BeginLayers(int w, int h, RColor clear)
+    {
         DrawStats.Flush();
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(target);
-        // White everywhere, coverage in alpha: colour blends as white, alpha gathers the glyphs'
-        // coverage (one plus the other's remainder) rather than being squared by blending.
-        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
+        Raylib.ClearBackground(clear);
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        _text.Draw(text, new Vector2(Pad, Pad), size, RColor.White);
+        return target;
+    }
+
+    /// <summary>Copies what was drawn into a plain texture (read back once, when the text is made) and frees the render texture.</summary>
+    private Entry EndLayers(RenderTexture2D target, string text, Vector2 size, bool unpremultiply)
+    {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        // The copy reads the render texture back once, when the text is made.
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         // A render texture is stored upside down.
         Raylib.ImageFlipVertical(ref image);
+        if (unpremultiply) Unpremultiply(image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         // Drawn on whole pixels only, so the nearest texel is the exact one (and the cheapest to read).
@@ -260,7 +254,7 @@ internal sealed class TextCache : IDisposable
         var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
         entry.Text = text;
         entry.Texture = texture;
-        entry.Size = measured;
+        entry.Size = size;
         return entry;
     }
 
