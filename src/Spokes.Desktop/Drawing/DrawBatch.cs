@@ -9,7 +9,7 @@ namespace Spokes.Desktop;
 /// without writing depth, so the solid climbers in front of them cover them. A shape placed
 /// exactly where one of its kind already is (the arms keep spare joints stacked at the shoulder)
 /// is drawn once, and so is a bar's round end that a ball as large sits on (every joint of an
-/// arm). Opaque shapes are drawn with their back faces culled, which halves the triangles a
+/// arm); a small ball inside a body's (the joints at the shoulder) is not drawn at all. Opaque shapes are drawn with their back faces culled, which halves the triangles a
 /// software GL sets up and fills; shapes placed mirrored are drawn without. Holds its arrays
 /// from frame to frame; a frame like the last allocates nothing.
 /// </summary>
@@ -21,6 +21,10 @@ internal sealed class DrawBatch
     // Opaque balls by where their centre is, with the smallest radius of the largest one there.
     private readonly Dictionary<(int, int, int), float> _balls = new();
     private readonly List<PendingCap> _caps = new();
+    // Opaque balls drawn with the finer meshes (bodies), and the small ones that wait to be
+    // checked against them: a joint inside a body is not seen.
+    private readonly List<Vector4> _bodies = new();
+    private readonly List<PendingCap> _smallBalls = new();
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -43,6 +47,8 @@ internal sealed class DrawBatch
         _placed.Clear();
         _balls.Clear();
         _caps.Clear();
+        _bodies.Clear();
+        _smallBalls.Clear();
         foreach (var b in _units) b?.Clear();
         foreach (var b in _outlines.Values) b.Clear();
     }
@@ -81,13 +87,22 @@ internal sealed class DrawBatch
         float distance = MathF.Max(0.01f, Vector3.Dot(world.Translation - _eye, _forward));
         float pixels = radius * _pixelsAtOne / distance;
         var kind = pixels < LowUpTo ? UnitMesh.SphereLow : pixels < MidUpTo ? UnitMesh.SphereMid : UnitMesh.SphereHigh;
-        Add(kind, world, color, Look.Glossy with { Unlit = unlit });
-        if (color.A >= 0.999f)
+        var look = Look.Glossy with { Unlit = unlit };
+        bool opaque = color.A >= 0.999f;
+        if (opaque)
         {
             float smallest = 0.5f * MathF.Sqrt(MathF.Min(sx, MathF.Min(sy, sz)));
             var cell = Cell(world.Translation);
             if (!_balls.TryGetValue(cell, out float r) || r < smallest) _balls[cell] = smallest;
+            if (kind == UnitMesh.SphereLow)
+            {
+                _smallBalls.Add(new PendingCap(world, radius, color, look));
+                return;
+            }
+            // The faces of the finer meshes stay within this share of the radius of the true ball.
+            if (kind != UnitMesh.SphereLow) _bodies.Add(new Vector4(world.Translation, smallest * 0.95f));
         }
+        Add(kind, world, color, look);
     }
 
     // Radii on screen, in pixels, up to which the coarser spheres are used.
@@ -114,11 +129,21 @@ internal sealed class DrawBatch
     private static (int, int, int) Cell(Vector3 p) =>
         ((int)MathF.Round(p.X / CellSize), (int)MathF.Round(p.Y / CellSize), (int)MathF.Round(p.Z / CellSize));
 
+    private bool InsideBody(Vector3 centre, float radius)
+    {
+        foreach (var body in _bodies)
+            if (Vector3.Distance(centre, new Vector3(body.X, body.Y, body.Z)) + radius <= body.W) return true;
+        return false;
+    }
+
     private static bool Mirrored(in Matrix4x4 m) => m.GetDeterminant() < 0f;
 
     /// <summary>Adds the bars' ends that no opaque ball as large covers; call once all shapes are in.</summary>
     private void AddCaps()
     {
+        foreach (var ball in _smallBalls)
+            if (!InsideBody(ball.World.Translation, ball.Radius)) Add(UnitMesh.SphereLow, ball.World, ball.Color, ball.Look);
+        _smallBalls.Clear();
         foreach (var cap in _caps)
         {
             bool covered = cap.Color.A >= 0.999f && _balls.TryGetValue(Cell(cap.World.Translation), out float r) && r >= cap.Radius * 0.999f;
