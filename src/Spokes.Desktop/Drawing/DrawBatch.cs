@@ -9,7 +9,9 @@ namespace Spokes.Desktop;
 /// without writing depth, so the solid climbers in front of them cover them. A shape placed
 /// exactly where one of its kind already is (the arms keep spare joints stacked at the shoulder)
 /// is drawn once, and so is a bar's round end that a ball as large sits on (every joint of an
-/// arm); a small ball inside a body's (the joints at the shoulder) is not drawn at all. Opaque shapes are drawn with their back faces culled, which halves the triangles a
+/// arm); a small ball inside a body's (the joints at the shoulder) is not drawn at all. Opaque
+/// round balls and bars are drawn as their front half turned to the eye: a side-on camera never
+/// sees their far side, and a software GL shades a back face's corners before it culls it. Opaque shapes are drawn with their back faces culled, which halves the triangles a
 /// software GL sets up and fills; shapes placed mirrored are drawn without. Holds its arrays
 /// from frame to frame; a frame like the last allocates nothing.
 /// </summary>
@@ -78,7 +80,7 @@ internal sealed class DrawBatch
     }
 
     /// <summary>A sphere of diameter 1 through <paramref name="world"/>, with as many faces as its size on screen wants.</summary>
-    public void AddSphere(in Matrix4x4 world, Spokes.Platform.Color color, bool unlit = false)
+    public void AddSphere(Matrix4x4 world, Spokes.Platform.Color color, bool unlit = false)
     {
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
@@ -89,18 +91,26 @@ internal sealed class DrawBatch
         var kind = pixels < LowUpTo ? UnitMesh.SphereLow : pixels < MidUpTo ? UnitMesh.SphereMid : UnitMesh.SphereHigh;
         var look = Look.Glossy with { Unlit = unlit };
         bool opaque = color.A >= 0.999f;
+        // A round ball looks the same however it is turned: its front half is turned to the eye.
+        // (See-through ones show their far side; squashed ones would change shape.)
+        if (opaque && MathF.Max(sx, MathF.Max(sy, sz)) <= MathF.Min(sx, MathF.Min(sy, sz)) * (1f + 1e-4f))
+        {
+            var at = world.Translation;
+            world = Matrix4x4.CreateScale(2f * radius) * FacingEye(at, Vector3.UnitY);
+            kind = MeshCache.Front(kind);
+        }
         if (opaque)
         {
             float smallest = 0.5f * MathF.Sqrt(MathF.Min(sx, MathF.Min(sy, sz)));
             var cell = Cell(world.Translation);
             if (!_balls.TryGetValue(cell, out float r) || r < smallest) _balls[cell] = smallest;
-            if (kind == UnitMesh.SphereLow)
+            if (kind is UnitMesh.SphereLow or UnitMesh.FrontSphereLow)
             {
-                _smallBalls.Add(new PendingCap(world, radius, color, look));
+                _smallBalls.Add(new PendingCap(world, radius, color, look, kind));
                 return;
             }
             // The faces of the finer meshes stay within this share of the radius of the true ball.
-            if (kind != UnitMesh.SphereLow) _bodies.Add(new Vector4(world.Translation, smallest * 0.95f));
+            _bodies.Add(new Vector4(world.Translation, smallest * 0.95f));
         }
         Add(kind, world, color, look);
     }
@@ -115,11 +125,32 @@ internal sealed class DrawBatch
         var look = Look.Glossy with { Unlit = unlit };
         if (radius <= 0f) return;
         float half = MathF.Max(0f, length * 0.5f);
-        Add(UnitMesh.Tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * unscaled, color, look);
+        var tube = UnitMesh.Tube;
+        var cap = UnitMesh.Cap;
+        var frame = unscaled;
+        if (color.A >= 0.999f)
+        {
+            // A bar is round about its length: turned about it, its front half faces the eye. The
+            // eye is sought from the bar's middle: along a bar shorter than the camera is far
+            // away, the line of sight turns by less than the faces next beyond its rim.
+            var along = new Vector3(unscaled.M11, unscaled.M12, unscaled.M13);
+            var toEye = _eye - unscaled.Translation;
+            var side = toEye - Vector3.Dot(toEye, along) * along;
+            if (side.LengthSquared() > 1e-12f)
+            {
+                var z = Vector3.Normalize(side);
+                var y = Vector3.Cross(z, along);
+                frame = new Matrix4x4(along.X, along.Y, along.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, unscaled.M41, unscaled.M42, unscaled.M43, 1);
+                tube = UnitMesh.FrontTube;
+                cap = UnitMesh.FrontCap;
+            }
+        }
+        Add(tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * frame, color, look);
         // The left end is the right end turned half round. The ends wait for the balls of the
-        // frame: one that sits on a joint's ball is inside it.
-        _caps.Add(new PendingCap(Matrix4x4.CreateScale(-radius, radius, -radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * unscaled, radius, color, look));
-        _caps.Add(new PendingCap(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * unscaled, radius, color, look));
+        // frame: one that sits on a joint's ball is inside it. Turned about z rather than y (the
+        // same, the end being round about x), the left end keeps its front towards the eye.
+        _caps.Add(new PendingCap(Matrix4x4.CreateScale(-radius, -radius, radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * frame, radius, color, look, cap));
+        _caps.Add(new PendingCap(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * frame, radius, color, look, cap));
     }
 
     // Ball centres are matched on a grid this fine, in world units: far finer than a joint, far
@@ -138,16 +169,28 @@ internal sealed class DrawBatch
 
     private static bool Mirrored(in Matrix4x4 m) => m.GetDeterminant() < 0f;
 
+    /// <summary>An unscaled frame at <paramref name="at"/> whose +z points at the eye, its y as near <paramref name="up"/> as that allows.</summary>
+    internal Matrix4x4 FacingEye(Vector3 at, Vector3 up)
+    {
+        var z = _eye - at;
+        if (z.LengthSquared() < 1e-12f) return Matrix4x4.CreateTranslation(at);
+        z = Vector3.Normalize(z);
+        var x = Vector3.Cross(up, z);
+        x = x.LengthSquared() > 1e-8f ? Vector3.Normalize(x) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, z));
+        var y = Vector3.Cross(z, x);
+        return new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, at.X, at.Y, at.Z, 1);
+    }
+
     /// <summary>Adds the bars' ends that no opaque ball as large covers; call once all shapes are in.</summary>
     private void AddCaps()
     {
         foreach (var ball in _smallBalls)
-            if (!InsideBody(ball.World.Translation, ball.Radius)) Add(UnitMesh.SphereLow, ball.World, ball.Color, ball.Look);
+            if (!InsideBody(ball.World.Translation, ball.Radius)) Add(ball.Kind, ball.World, ball.Color, ball.Look);
         _smallBalls.Clear();
         foreach (var cap in _caps)
         {
             bool covered = cap.Color.A >= 0.999f && _balls.TryGetValue(Cell(cap.World.Translation), out float r) && r >= cap.Radius * 0.999f;
-            if (!covered) Add(UnitMesh.Cap, cap.World, cap.Color, cap.Look);
+            if (!covered) Add(cap.Kind, cap.World, cap.Color, cap.Look);
         }
         _caps.Clear();
     }
@@ -199,7 +242,7 @@ internal sealed class DrawBatch
 
     private static int LookBits(Look look) => (look.Gloss ? 1 : 0) | (look.Darken ? 2 : 0) | (look.Unlit ? 4 : 0);
 
-    private readonly record struct PendingCap(Matrix4x4 World, float Radius, Spokes.Platform.Color Color, Look Look);
+    private readonly record struct PendingCap(Matrix4x4 World, float Radius, Spokes.Platform.Color Color, Look Look, UnitMesh Kind);
 
     private sealed class Bucket(UnitMesh kind, MeshCache.OutlineMesh? outline, Look look, bool translucent, bool mirrored)
     {

@@ -22,8 +22,13 @@ internal sealed class MeshBuilder
     private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
     private Spokes.Platform.Color _color = Spokes.Platform.Color.White;
     private bool _darken;
+    private Vector3 _facing;
+    private float _facingFloor = -2f;
 
     public int VertexCount => _positions.Count;
+
+    /// <summary>The corners added, three a triangle, each wound counter-clockwise seen from outside.</summary>
+    public IReadOnlyList<Vector3> Positions => _positions;
 
     /// <summary>Where the next shapes go, in what colour, and whether they darken with depth.</summary>
     public void Place(Matrix4x4 world, Spokes.Platform.Color color, bool darken)
@@ -34,8 +39,20 @@ internal sealed class MeshBuilder
         _darken = darken;
     }
 
+    /// <summary>
+    /// From now on keeps only the triangles (as placed) whose outside turns no more than
+    /// <paramref name="margin"/> radians past square from <paramref name="towards"/>, and none
+    /// of no area: the half of a round shape that faces an eye that way. Until <see cref="Clear"/>.
+    /// </summary>
+    public void KeepFacing(Vector3 towards, float margin)
+    {
+        _facing = Vector3.Normalize(towards);
+        _facingFloor = -MathF.Sin(margin);
+    }
+
     public void Clear()
     {
+        _facingFloor = -2f;
         _positions.Clear();
         _normals.Clear();
         _colors.Clear();
@@ -68,6 +85,12 @@ internal sealed class MeshBuilder
         {
             (pb, pc) = (pc, pb);
             (mb, mc) = (mc, mb);
+        }
+        if (_facingFloor > -2f)
+        {
+            var face = Vector3.Cross(pb - pa, pc - pa);
+            float area = face.Length();
+            if (area < 1e-9f || Vector3.Dot(face, _facing) < _facingFloor * area) return;
         }
         Add(pa, ma);
         Add(pb, mb);

@@ -24,6 +24,15 @@ internal enum UnitMesh
     Box,
     /// <summary>Along z, diameter 1, length 1, centred on the origin.</summary>
     Cylinder,
+    // The half towards +z of a ball (pole on +z, as many faces round its rim as the whole ball
+    // shows round its outline) and of a bar's tube and ends: placed with +z towards the eye, no
+    // face of the far half can be seen, yet a software GL shades every vertex it is sent before
+    // it culls a back face.
+    FrontSphereHigh,
+    FrontSphereMid,
+    FrontSphereLow,
+    FrontCap,
+    FrontTube,
 }
 
 /// <summary>
@@ -33,7 +42,13 @@ internal enum UnitMesh
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    public const int UnitCount = (int)UnitMesh.Cylinder + 1;
+    public const int UnitCount = (int)UnitMesh.FrontTube + 1;
+
+    /// <summary>
+    /// How far past square from +z the front shapes keep their faces, in radians: less than the
+    /// slope of the faces next beyond the rim, more than rounding.
+    /// </summary>
+    public const float FrontMargin = 5f * MathF.PI / 180f;
 
     private readonly Mesh[] _units = new Mesh[UnitCount];
     private readonly int[] _perCopy = new int[UnitCount];
@@ -58,7 +73,45 @@ internal sealed class MeshCache : IDisposable
         Take(UnitMesh.Box);
         Cylinder(_builder);
         Take(UnitMesh.Cylinder);
+        foreach (var kind in new[] { UnitMesh.FrontSphereHigh, UnitMesh.FrontSphereMid, UnitMesh.FrontSphereLow, UnitMesh.FrontCap, UnitMesh.FrontTube })
+        {
+            BuildFront(_builder, kind, whole: false);
+            Take(kind);
+        }
     }
+
+    /// <summary>
+    /// A front shape, or with <paramref name="whole"/> the whole shape it is cut from, placed as
+    /// the front shape is (a ball's pole on +z).
+    /// </summary>
+    public static void BuildFront(MeshBuilder b, UnitMesh kind, bool whole)
+    {
+        if (kind is UnitMesh.FrontSphereHigh or UnitMesh.FrontSphereMid or UnitMesh.FrontSphereLow)
+            b.Place(Matrix4x4.CreateRotationX(MathF.PI / 2f), Spokes.Platform.Color.White, false);
+        if (!whole) b.KeepFacing(Vector3.UnitZ, FrontMargin);
+        // A whole ball of r rings shows 2r corners round its outline seen side-on: its front
+        // half shows as many round its rim.
+        switch (kind)
+        {
+            case UnitMesh.FrontSphereHigh: Sphere(b, 12, 24); break;
+            case UnitMesh.FrontSphereMid: Sphere(b, 8, 16); break;
+            case UnitMesh.FrontSphereLow: Sphere(b, 6, 12); break;
+            case UnitMesh.FrontCap: Cap(b); break;
+            case UnitMesh.FrontTube: Tube(b); break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a front shape");
+        }
+    }
+
+    /// <summary>The front part of a shape, or the shape itself where it has none.</summary>
+    public static UnitMesh Front(UnitMesh kind) => kind switch
+    {
+        UnitMesh.SphereHigh => UnitMesh.FrontSphereHigh,
+        UnitMesh.SphereMid => UnitMesh.FrontSphereMid,
+        UnitMesh.SphereLow => UnitMesh.FrontSphereLow,
+        UnitMesh.Cap => UnitMesh.FrontCap,
+        UnitMesh.Tube => UnitMesh.FrontTube,
+        _ => kind,
+    };
 
     /// <summary>The unit mesh, as <see cref="LitMaterial.Copies"/> copies of its shape.</summary>
     public Mesh this[UnitMesh kind] => _units[(int)kind];
@@ -69,8 +122,8 @@ internal sealed class MeshCache : IDisposable
     /// <summary>The radius of the sphere around each unit mesh, about its origin.</summary>
     public static float BoundingRadius(UnitMesh kind) => kind switch
     {
-        UnitMesh.Cap => 1f,
-        UnitMesh.Tube => 1.12f,
+        UnitMesh.Cap or UnitMesh.FrontCap => 1f,
+        UnitMesh.Tube or UnitMesh.FrontTube => 1.12f,
         UnitMesh.Box => 0.87f,
         UnitMesh.Cylinder => 0.71f,
         _ => 0.5f,
