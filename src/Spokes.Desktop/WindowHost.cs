@@ -120,19 +120,19 @@ internal static class WindowHost
                     }
                     if (f < due - 1) EndGameFrame(scene, session, driver);
                 }
-                if (ended) break;
-                if (replayButton is not null && replayButton.TakeRequest() && recorder is not null) WatchReplay(recorder, options, scene);
+                // A script that has ended still draws its last frame once, so --screenshot gets it.
+                if (!ended && replayButton is not null && replayButton.TakeRequest() && recorder is not null) WatchReplay(recorder, options, scene);
 
                 Raylib.BeginDrawing();
                 painter.Draw(scene);
                 pause.Draw();
                 frame++;
-                bool last = options.Frames is int n && frame >= n;
+                bool last = ended || options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) save(path);
-                shots?.BeforeShow(save);
+                if (!ended) shots?.BeforeShow(save);
                 Raylib.EndDrawing();
                 if (frame == 1 && options.ReportFirstFrame) ReportFirstFrame();
-                if (due > 0) EndGameFrame(scene, session, driver);
+                if (due > 0 && !ended) EndGameFrame(scene, session, driver);
                 if (last) break;
             }
         }

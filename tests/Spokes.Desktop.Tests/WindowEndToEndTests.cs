@@ -44,7 +44,7 @@ public sealed class WindowEndToEndTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = _dir,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, "--script", script, "--shots", shots, "--data-dir", Path.Combine(_dir, "data") })
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, "--script", script, "--shots", shots, "--screenshot", Path.Combine(_dir, "last.png"), "--data-dir", Path.Combine(_dir, "data") })
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
@@ -56,6 +56,9 @@ public sealed class WindowEndToEndTests : IDisposable
         _output.WriteLine(await stderrTask);
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("\"outcome\":\"Finish\",\"state\":\"Menu\",\"level\":1", stdout);
+
+        // The script's end is the run's last frame, and --screenshot keeps it.
+        Assert.True(Pixels(Path.Combine(_dir, "last.png")).Distinct().Take(50).Count() >= 50, "last.png is (nearly) blank");
 
         var files = Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).Select(f => Path.GetFileName(f)).ToArray();
         Assert.Equal(["01-Menu.png", "02-Start.png", "03-PrePlay.png", "04-Play.png", "05-Finish.png", "06-Menu.png"], files);
