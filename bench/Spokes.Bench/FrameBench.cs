@@ -175,15 +175,21 @@ internal static class FrameBench
             Console.Error.WriteLine($"Spokes.Bench: no display for the frames: {displayError}");
             return 1;
         }
+        AddRows(table, display.Name, pairs);
+        table.Print(output, quick: false);
+        return 0;
+    }
+
+    /// <summary>Measures every window setting on <paramref name="display"/>, each in a child of its own, into the table's frame rows.</summary>
+    public static void AddRows(Table table, string display, int pairs)
+    {
         foreach (var (w, h, msaa) in Setups)
         {
-            Console.Error.WriteLine($"window frames at {w}x{h}{(msaa ? " with 4x MSAA" : "")} on display {display.Name}...");
-            var frames = RunInChild(display.Name, pairs, w, h, msaa, out var frameError);
+            Console.Error.WriteLine($"window frames at {w}x{h}{(msaa ? " with 4x MSAA" : "")} on display {display}...");
+            var frames = RunInChild(display, pairs, w, h, msaa, out var frameError);
             if (frames is null) table.Missing(2, $"2. race frame at {w}x{h}{(msaa ? ", 4x MSAA" : "")}", frameError!);
             else table.Frames(frames, w, h, msaa);
         }
-        table.Print(output, quick: false);
-        return 0;
     }
 
     /// <summary>The parent's side: runs the child on <paramref name="display"/> and reads its figures.</summary>

@@ -106,13 +106,7 @@ internal static class Program
             }
             else
             {
-                foreach (var (w, h, msaa) in FrameBench.Setups)
-                {
-                    Console.Error.WriteLine($"window frames at {w}x{h}{(msaa ? " with 4x MSAA" : "")} on display {display.Name}...");
-                    var frames = FrameBench.RunInChild(display.Name, 300 * scale, w, h, msaa, out var frameError);
-                    if (frames is null) table.Missing(2, $"2. race frame at {w}x{h}{(msaa ? ", 4x MSAA" : "")}", frameError!);
-                    else table.Frames(frames, w, h, msaa);
-                }
+                FrameBench.AddRows(table, display.Name, 300 * scale);
 
                 Console.Error.WriteLine("cold starts...");
                 var cold = ColdStartBench.Run(display.Name, quick ? 3 : 7, out var coldError);

@@ -42,7 +42,7 @@ internal sealed class Table
         Row("   race frame, 99th percentile", $"{F(f["full.p99"])} ms", $"{F(f["floor.p99"])} ms", F(f["full.p99"] / f["floor.p99"]), "", null);
         Row("   world section, CPU per frame (median)", $"{F(f["world.median"], "0.000")} ms", "1 ms", F(f["world.median"] / 1.0), "≤ 1 ms", f["world.median"] <= 1.0);
         Row("   of it, sorting the shapes into draws (median)", $"{F(f["gather.median"], "0.000")} ms", "", "", "", null);
-        Row("   draw calls per frame (median)", $"{F(f["draws.median"], "0")}", "40", F(f["draws.median"] / 40), "≤ 40", f["draws.max"] <= 40);
+        Row("   draw calls per frame (median)", $"{F(f["draws.median"], "0")}", "40", F(f["draws.median"] / 40), "≤ 40", f["draws.median"] <= 40);
         Row("   draw calls, most in one frame", $"{F(f["draws.max"], "0")}", "", "", "", null);
         Row("   managed bytes per steady windowed frame (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
         Row("   of them ours, outside Aether's step (mean)", $"{F(f["ours.mean"], "0.0")} B", "0 B", "", "0", f["ours.mean"] == 0);

@@ -6,29 +6,16 @@ namespace Spokes.Desktop.Tests;
 /// <summary>Every race saved as a replay, played back with the same report; replays that cannot be played are refused.</summary>
 public sealed class ReplayTests : IDisposable
 {
-    private const string Arc = "0.10,0.50 0.20,0.70 0.35,0.85 0.50,0.90 0.65,0.85 0.80,0.70 0.90,0.50";
+    private const string Arc = HeadlessScript.Arc;
     private readonly string _dir = Directory.CreateTempSubdirectory("spokes-replay-test-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Data => Path.Combine(_dir, "data");
 
-    private (int Code, string[] Lines, string Errors) Run(string scriptPath, params string[] flags)
-    {
-        var options = HostOptions.Parse(["--headless", "--script", scriptPath, .. flags], out var error);
-        Assert.Null(error);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = ScriptRunner.Run(options!, output, errors);
-        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), errors.ToString());
-    }
+    private static (int Code, string[] Lines, string Errors) Run(string scriptPath, params string[] flags) => HeadlessScript.Run(scriptPath, flags);
 
-    private (int Code, string[] Lines, string Errors) RunText(string script, params string[] flags)
-    {
-        var path = Path.Combine(_dir, "race.txt");
-        File.WriteAllText(path, script);
-        return Run(path, flags);
-    }
+    private (int Code, string[] Lines, string Errors) RunText(string script, params string[] flags) => HeadlessScript.RunText(_dir, script, flags);
 
     [Theory]
     // A hand-made level won with an arc, with a redraw mid-race.

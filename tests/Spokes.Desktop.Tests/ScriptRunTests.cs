@@ -8,23 +8,12 @@ namespace Spokes.Desktop.Tests;
 /// <summary>Whole races run from scripts, read back through their reports.</summary>
 public sealed class ScriptRunTests : IDisposable
 {
-    private const string Arc = "0.10,0.50 0.20,0.70 0.35,0.85 0.50,0.90 0.65,0.85 0.80,0.70 0.90,0.50";
+    private const string Arc = HeadlessScript.Arc;
     private readonly string _dir = Directory.CreateTempSubdirectory("spokes-script-test-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (int Code, string[] Lines, string Errors) Run(string script, params string[] flags)
-    {
-        var path = Path.Combine(_dir, "race.txt");
-        File.WriteAllText(path, script);
-        var options = HostOptions.Parse(["--headless", "--script", path, .. flags], out var error);
-        Assert.Null(error);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = ScriptRunner.Run(options!, output, errors);
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return (code, lines, errors.ToString());
-    }
+    private (int Code, string[] Lines, string Errors) Run(string script, params string[] flags) => HeadlessScript.RunText(_dir, script, flags);
 
     [Fact]
     public void A_drawn_arc_wins_the_first_level_and_the_report_follows_every_state()

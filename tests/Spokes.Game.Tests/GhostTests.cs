@@ -50,7 +50,7 @@ public sealed class GhostTests : IDisposable
         // A tap, an arc for five seconds, a tap again: the attempt has arms for a while, and the rival wins.
         run.Start([new Vector2(0, 0), new Vector2(0.01f, 0)]);
         run.Loop.Frames(300);
-        DrawArmScr.RaiseForTests(RaceRun.Arc().ToList());
+        DrawArmScr.RaiseForTests(ClimberFixture.HalfCircleArc().ToList());
         run.Loop.Frames(300);
         DrawArmScr.RaiseForTests([new Vector2(0, 0), new Vector2(0.01f, 0)]);
         Assert.Equal(State.Lost, run.Finish());
@@ -61,7 +61,7 @@ public sealed class GhostTests : IDisposable
         run.Refs.Main.State = State.Retry;
         Assert.True(run.Refs.Ghost._ghost!.ActiveSelf);
         sampler.Climber.Clear();
-        run.Start(RaceRun.Arc());
+        run.Start(ClimberFixture.HalfCircleArc());
         run.Finish();
 
         int n = Math.Min(attempt.Length, sampler.Ghost.Count);
@@ -78,12 +78,12 @@ public sealed class GhostTests : IDisposable
     public void The_ghost_has_no_physics_and_stands_behind_the_climbers()
     {
         using var run = new RaceRun(level: 0);
-        run.Start(RaceRun.Arc());
+        run.Start(ClimberFixture.HalfCircleArc());
         run.Loop.Frames(300);
         run.Fall();
         var ghost = run.Refs.Ghost._ghost!;
         Assert.True(ghost.ActiveSelf);
-        run.Start(RaceRun.Arc());
+        run.Start(ClimberFixture.HalfCircleArc());
         run.Loop.Frames(200);
         Assert.Empty(ghost.GetComponentsInChildren<Collider2D>());
         Assert.Empty(ghost.GetComponentsInChildren<Rigidbody2D>());
@@ -99,7 +99,7 @@ public sealed class GhostTests : IDisposable
         using (var run = new RaceRun(level: 1, _dir))
         {
             Assert.False(run.Refs.Ghost._ghost!.ActiveSelf);
-            run.Start(RaceRun.Arc());
+            run.Start(ClimberFixture.HalfCircleArc());
             Assert.Equal(State.Finish, run.Finish());
         }
         int steps;
@@ -126,7 +126,7 @@ public sealed class GhostTests : IDisposable
     public void A_won_level_leads_to_a_next_level_without_a_ghost()
     {
         using var run = new RaceRun(level: 2);
-        run.Start(RaceRun.Arc());
+        run.Start(ClimberFixture.HalfCircleArc());
         Assert.Equal(State.Finish, run.Finish());
         run.Refs.Main.State = State.NextLevel;
         Assert.Null(run.Refs.Ghost.Playing);

@@ -9,24 +9,6 @@ public sealed class LevelRaceTests(ITestOutputHelper output)
 {
     private const float TimeLimit = 60f;
 
-    private static Vector2[] Diagonal()
-    {
-        var pts = new Vector2[20];
-        for (int i = 0; i < pts.Length; i++) pts[i] = new Vector2(0.6f, 0.45f) * (i / (pts.Length - 1f));
-        return pts;
-    }
-
-    private static Vector2[] Arc()
-    {
-        var pts = new Vector2[25];
-        for (int i = 0; i < pts.Length; i++)
-        {
-            float a = MathF.PI * i / (pts.Length - 1);
-            pts[i] = new Vector2(0.3f - 0.3f * MathF.Cos(a), 0.3f * MathF.Sin(a));
-        }
-        return pts;
-    }
-
     [Theory]
     [InlineData(0, "diagonal")]
     [InlineData(1, "diagonal")]
@@ -38,7 +20,7 @@ public sealed class LevelRaceTests(ITestOutputHelper output)
     {
         // A hard landing from a gallop can wear both arms away at once (the jam rule), as it can
         // anywhere on a course; a player then draws again, so the race counts on that too.
-        var o = WholeRace.Run(level, 1, shape == "arc" ? Arc() : Diagonal(), redraws: true, TimeLimit, withRival: false);
+        var o = WholeRace.Run(level, 1, shape == "arc" ? ClimberFixture.HalfCircleArc() : ClimberFixture.Diagonal(), redraws: true, TimeLimit, withRival: false);
         output.WriteLine($"level {level + 1}, {shape}: {o.End} after {o.Seconds:F1} s at x = {o.PlayerX:F1}, near {o.NearPlayer}");
         Assert.Equal(State.Finish, o.End);
     }
@@ -54,7 +36,7 @@ public sealed class LevelRaceTests(ITestOutputHelper output)
     [InlineData(9, 4)]
     public void A_generated_level_is_won_within_a_minute_by_a_player_who_redraws_when_stuck(int level, int seed)
     {
-        var o = WholeRace.Run(level, seed, Diagonal(), redraws: true, TimeLimit, withRival: false);
+        var o = WholeRace.Run(level, seed, ClimberFixture.Diagonal(), redraws: true, TimeLimit, withRival: false);
         output.WriteLine($"level {level + 1}, seed {seed}: {o.End} after {o.Seconds:F1} s at x = {o.PlayerX:F1}, near {o.NearPlayer}");
         Assert.Equal(State.Finish, o.End);
     }

@@ -24,7 +24,7 @@ public sealed class RaceClockTests : IDisposable
         Main.OnChangeState += heard;
         try
         {
-            run.Start(RaceRun.Arc());
+            run.Start(ClimberFixture.HalfCircleArc());
             int frames0 = run.Scene.Clock.FrameCount;
             // Two seconds spent drawing the arc again: the time scale drops to a quarter meanwhile.
             run.Loop.Frames(30);
@@ -58,7 +58,7 @@ public sealed class RaceClockTests : IDisposable
         int first;
         using (var run = new RaceRun(level: 0, _dir))
         {
-            run.Start(RaceRun.Arc());
+            run.Start(ClimberFixture.HalfCircleArc());
             Assert.Equal(State.Finish, run.Finish());
             var clock = run.Refs.Ui.RaceClock;
             Assert.True(clock.LastWasNewBest);
@@ -69,7 +69,7 @@ public sealed class RaceClockTests : IDisposable
         {
             Assert.Equal(first, BestTimes.Get(run.Scene.Settings, 0));
             // A tester's shortcut to a quicker race: the climber starts its run near the line.
-            run.Start(RaceRun.Arc());
+            run.Start(ClimberFixture.HalfCircleArc());
             run.Refs.Climber.Transform.Position = new Vector3(140, 4, 0);
             Assert.Equal(State.Finish, run.Finish());
             var clock = run.Refs.Ui.RaceClock;
@@ -80,7 +80,7 @@ public sealed class RaceClockTests : IDisposable
         }
         using (var run = new RaceRun(level: 0, _dir))
         {
-            run.Start(RaceRun.Arc());
+            run.Start(ClimberFixture.HalfCircleArc());
             Assert.Equal(State.Finish, run.Finish());
             var clock = run.Refs.Ui.RaceClock;
             Assert.False(clock.LastWasNewBest);
@@ -94,13 +94,13 @@ public sealed class RaceClockTests : IDisposable
     public void A_fall_starts_the_clock_again_and_shows_no_result()
     {
         using var run = new RaceRun(level: 0);
-        run.Start(RaceRun.Arc());
+        run.Start(ClimberFixture.HalfCircleArc());
         run.Loop.Frames(200);
         run.Fall();
         var clock = run.Refs.Ui.RaceClock;
         Assert.Null(clock.LastResultMilliseconds);
         Assert.False(clock._result!.GameObject.ActiveSelf);
-        run.Start(RaceRun.Arc());
+        run.Start(ClimberFixture.HalfCircleArc());
         Assert.True(clock.RaceSeconds < 0.1, $"{clock.RaceSeconds}");
         Assert.True(clock._raceText!.GameObject.ActiveSelf);
     }
@@ -151,7 +151,7 @@ public sealed class RaceClockTests : IDisposable
         {
             Assert.Equal(2, run.Scene.Settings.GetInt(LevelsManagerScr.LevelKey));
             Assert.Null(BestTimes.Get(run.Scene.Settings, 2));
-            run.Start(RaceRun.Arc());
+            run.Start(ClimberFixture.HalfCircleArc());
             Assert.Equal(State.Finish, run.Finish());
             run.Scene.Settings.Save();
             level = run.Scene.Settings.GetInt(LevelsManagerScr.LevelKey);

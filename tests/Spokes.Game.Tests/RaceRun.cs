@@ -25,17 +25,6 @@ internal sealed class RaceRun : IDisposable
     public HeadlessLoop Loop => Session.Loop;
     public State State => Session.State;
 
-    public static Vector2[] Arc()
-    {
-        var pts = new Vector2[25];
-        for (int i = 0; i < pts.Length; i++)
-        {
-            float a = MathF.PI * i / (pts.Length - 1);
-            pts[i] = new Vector2(0.3f - 0.3f * MathF.Cos(a), 0.3f * MathF.Sin(a));
-        }
-        return pts;
-    }
-
     /// <summary>From the menu (or a rebuilt level) to the race: draws <paramref name="stroke"/> and waits for Play.</summary>
     public void Start(Vector2[] stroke)
     {

@@ -17,7 +17,7 @@ public sealed class SteadyFrameTests
     [InlineData(4, 69, true)]
     public void The_steady_frames_of_a_race_against_the_rival_allocate_nothing(int level, int seed, bool longest)
     {
-        var stroke = longest ? Longest() : RaceRun.Arc();
+        var stroke = longest ? Longest() : ClimberFixture.HalfCircleArc();
         // The process's first pass through a path allocates once (the compiler, comparers made
         // on first use): one race is run before the one measured.
         Race(level, seed + 1000, stroke, out _, out _);
