@@ -231,6 +231,7 @@ public sealed class PhysicsTests : IDisposable
     [InlineData("holder")]
     [InlineData("ground")]
     [InlineData("moved to another root")]
+    [InlineData("carried by a body, then left under another root")]
     public void A_static_collider_deep_under_others_moves_with_whatever_moves_it(string what)
     {
         var root = _scene.Add(new GameObject("Level"));
@@ -249,9 +250,20 @@ public sealed class PhysicsTests : IDisposable
             case "root": root.Transform.Position = down; break;
             case "holder": holder.Transform.LocalPosition = down; break;
             case "ground": ground.Transform.LocalPosition = down; break;
-            default:
+            case "moved to another root":
                 other.Transform.Position = down;
                 ground.Transform.SetParent(other.Transform);
+                break;
+            default:
+                // Static, then on a body, then static again under a root it never had: the one it
+                // hung under first must not be taken for its root any more.
+                var carrier = _scene.Add(new GameObject("Carrier"));
+                carrier.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+                ground.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+                Steps(5);
+                ground.Transform.SetParent(other.Transform, worldPositionStays: true);
+                Steps(5);
+                other.Transform.Position = down;
                 break;
         }
         Steps(100);

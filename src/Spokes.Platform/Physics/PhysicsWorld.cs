@@ -527,6 +527,8 @@ public sealed class PhysicsWorld : IDisposable
         c.AttachedRigidbody = rb;
         c.Attached = true;
         c.AttachOrder = ++_attachCount;
+        // Its root is looked up afresh: it may hang under another one than when it was last static.
+        c.StaticRoot = null;
         _attached.Add(c);
         Enlist(rb is not null ? rb.Colliders : _statics, c);
         if (!_ids.ContainsKey(c)) _ids[c] = ++_nextId;
