@@ -21,7 +21,9 @@ public sealed class StoredSettings : IDisposable
 
     private const string Header = "spokes-settings 1";
     private const string DamagedSuffix = ".damaged-";
-    private const int MaxFileBytes = 64 * 1024;
+    // Far above what a player's file reaches (a best time per level won is about 17 bytes, so
+    // this is some 60,000 levels), yet bounded, so a link to a device cannot be read forever.
+    private const int MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);

@@ -67,7 +67,7 @@ public sealed class StoredSettingsTests : IDisposable
             { "random bytes", random },
             { "invalid utf-8", new byte[] { 0xC3, 0x28, 0xFF, 0xFE, 0x00 } },
             { "only the header", Encoding.UTF8.GetBytes("spokes-settings 1\n") },
-            { "far too large", new byte[200 * 1024] },
+            { "far too large", new byte[2 * 1024 * 1024] },
         };
     }
 
@@ -84,6 +84,21 @@ public sealed class StoredSettingsTests : IDisposable
         settings.SetInt("Level", 3);
         Assert.True(settings.Save());
         Assert.Equal(3, StoredSettings.Open(_dir).GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_file_grown_by_thousands_of_won_levels_still_opens_with_its_level()
+    {
+        var settings = StoredSettings.Open(_dir);
+        settings.SetInt("Level", 5000);
+        for (int i = 0; i < 5000; i++) settings.SetInt("Best." + i, 10_000 + i);
+        Assert.True(settings.Save());
+        Assert.True(new FileInfo(FilePath).Length > 64 * 1024);
+
+        var again = StoredSettings.Open(_dir);
+        Assert.Equal(5000, again.GetInt("Level"));
+        Assert.Equal(14_999, again.GetInt("Best.4999"));
+        Assert.Equal(0, Warnings);
     }
 
     [Fact]
