@@ -21,7 +21,8 @@ internal static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Read before the window opens: the settings say whether it has anti-aliasing.
-        var settings = Program.OpenSettings(options.DataDir);
+        // A replay keeps what its race wins in memory, as in a script run, not in the player's progress.
+        var settings = replay is not null ? StoredSettings.InMemory() : Program.OpenSettings(options.DataDir);
         var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, options.Msaa, settings,
             () => InitWindowWithCapturesIn(options.DataDir ?? StoredSettings.DefaultDirectory()));
         if (!Raylib.IsWindowReady())

@@ -60,6 +60,12 @@ public sealed class ReplayTests : IDisposable
         var played = Run(replays[^1]);
         Assert.Equal(0, played.Code);
         Assert.Equal(original.Lines, played.Lines);
+
+        // Played by another player, it gives the same report and leaves their progress as it was.
+        var other = Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName;
+        var beside = Run(replays[^1], "--data-dir", other);
+        Assert.Equal(original.Lines, beside.Lines);
+        Assert.False(File.Exists(Path.Combine(other, "settings.txt")), "the replay saved progress");
     }
 
     [Fact]

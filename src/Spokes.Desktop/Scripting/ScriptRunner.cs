@@ -23,8 +23,10 @@ internal static class ScriptRunner
         Log.Level = LogLevel.Warning;
         try
         {
+            // A replay is a race played again, maybe someone else's: the progress it makes is kept
+            // in memory, never in the player's saved settings.
             using var session = new GameSession(SessionOptions(options, replay, seedless: 0,
-                options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null));
+                replay is null && options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null));
             if (!ScriptDriver.CheckButtons(script, session.Refs, errors)) return 2;
             // A script run keeps replays of its races where it keeps its progress; a replay makes none.
             using var recorder = replay is null && options.DataDir is string replayDir ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
