@@ -35,9 +35,6 @@ internal sealed class DrawBatch
     // Gloss, darkening and unlit as bits.
     private const int LookCount = 8;
 
-    /// <summary>Instances culled this frame, for the benchmark.</summary>
-    public int Culled { get; private set; }
-
     /// <summary>Starts a frame seen from <paramref name="eye"/> along <paramref name="forward"/>, a unit at distance 1 spanning <paramref name="pixelsAtOne"/> pixels.</summary>
     public void Begin(in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsAtOne)
     {
@@ -45,7 +42,6 @@ internal sealed class DrawBatch
         _eye = eye;
         _forward = forward;
         _pixelsAtOne = pixelsAtOne;
-        Culled = 0;
         _placed.Clear();
         _balls.Clear();
         _caps.Clear();
@@ -235,9 +231,7 @@ internal sealed class DrawBatch
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
         float radius = localRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        if (_frustum.Intersects(world.Translation, radius)) return true;
-        Culled++;
-        return false;
+        return _frustum.Intersects(world.Translation, radius);
     }
 
     private static int LookBits(Look look) => (look.Gloss ? 1 : 0) | (look.Darken ? 2 : 0) | (look.Unlit ? 4 : 0);

@@ -59,7 +59,7 @@ internal sealed class LitMaterial : IDisposable
     /// <paramref name="perCopy"/> triangles each, or any mesh drawn once) from
     /// <paramref name="shapes"/>, four entries per shape, in draws of up to <see cref="Copies"/>.
     /// </summary>
-    public unsafe void Draw(Mesh mesh, int perCopy, Vector4[] shapes, int count, Look look)
+    public unsafe void Draw(Mesh mesh, int perCopy, ReadOnlySpan<Vector4> shapes, int count, Look look)
     {
         if (count <= 0) return;
         var l = new Vector3(look.Gloss ? 1f : 0f, look.Darken ? 1f : 0f, look.Unlit ? 1f : 0f);
@@ -71,7 +71,7 @@ internal sealed class LitMaterial : IDisposable
         for (int first = 0; first < count; first += Copies)
         {
             int n = Math.Min(Copies, count - first);
-            fixed (Vector4* p = &shapes[first * 4])
+            fixed (Vector4* p = shapes[(first * 4)..])
                 Raylib.SetShaderValueV(_material.Shader, _shapesLocation, p, ShaderUniformDataType.Vec4, n * 4);
             // Only the first n copies are drawn: the mesh handed on is the whole mesh cut short.
             var part = mesh;
@@ -86,19 +86,7 @@ internal sealed class LitMaterial : IDisposable
     }
 
     /// <summary>Draws the whole of <paramref name="mesh"/> once, as the shape at <paramref name="index"/> of <paramref name="shapes"/> places it.</summary>
-    public unsafe void DrawOne(Mesh mesh, Vector4[] shapes, int index, Look look)
-    {
-        var l = new Vector3(look.Gloss ? 1f : 0f, look.Darken ? 1f : 0f, look.Unlit ? 1f : 0f);
-        if (l != _look)
-        {
-            _look = l;
-            Raylib.SetShaderValue(_material.Shader, _lookLocation, l, ShaderUniformDataType.Vec3);
-        }
-        fixed (Vector4* p = &shapes[index * 4])
-            Raylib.SetShaderValueV(_material.Shader, _shapesLocation, p, ShaderUniformDataType.Vec4, 4);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-        DrawStats.MeshDraws++;
-    }
+    public void DrawOne(Mesh mesh, Vector4[] shapes, int index, Look look) => Draw(mesh, 0, shapes.AsSpan(index * 4, 4), 1, look);
 
     public void Dispose()
     {

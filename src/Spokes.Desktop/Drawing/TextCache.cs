@@ -38,12 +38,6 @@ internal sealed class TextCache : IDisposable
 
     public TextCache(TextRenderer text) => _text = text;
 
-    /// <summary>Textures made since the counter was last reset, for the benchmark and tests.</summary>
-    public int Renders { get; set; }
-
-    /// <summary>Texts with a texture now.</summary>
-    public int Count => _entries.Count;
-
     /// <summary>The size of the box the text fills, as <see cref="TextRenderer.Measure"/> gives it.</summary>
     public Vector2 Measure(string text, float size) =>
         string.IsNullOrEmpty(text) || size <= 0 ? Vector2.Zero : EntryFor(text, size)?.Size ?? _text.Measure(text, size);
@@ -250,7 +244,6 @@ internal sealed class TextCache : IDisposable
         Raylib.UnloadImage(image);
         // Drawn on whole pixels only, so the nearest texel is the exact one (and the cheapest to read).
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
-        Renders++;
         var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
         entry.Text = text;
         entry.Texture = texture;
