@@ -175,21 +175,12 @@ public sealed class StoredSettings : IDisposable
             ReportSaveFailure($"{_blockedBy} could not be read, and is not written over");
             return false;
         }
-        string target = FilePath;
-        string? tmp = null;
         try
         {
-            target = WriteTarget(FilePath);
+            string target = WriteTarget(FilePath);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             var merged = MergeWithDisk(target);
-            var bytes = Encoding.UTF8.GetBytes(Serialize(merged));
-            tmp = TempPathFor(target);
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, target, overwrite: true);
+            AtomicFile.Write(target, Encoding.UTF8.GetBytes(Serialize(merged)), TempPathFor(target));
             _values.Clear();
             foreach (var (key, value) in merged) _values[key] = value;
             _changed.Clear();
@@ -197,7 +188,6 @@ public sealed class StoredSettings : IDisposable
         }
         catch (Exception e) when (IsFileError(e))
         {
-            if (tmp is not null) TryDelete(tmp);
             ReportSaveFailure(e.Message);
             return false;
         }
@@ -240,8 +230,6 @@ public sealed class StoredSettings : IDisposable
                 tmp = other;
             }
         }
-        // Never written through: a stale temporary (or a link left in its place) is removed first.
-        if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget is not null) File.Delete(tmp);
         return tmp;
     }
 
@@ -498,17 +486,6 @@ public sealed class StoredSettings : IDisposable
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException;
 
     private static string Shorten(string s) => s.Length <= 20 ? s : s[..20] + "…";
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-        }
-    }
 }
 
 /// <summary>The operating systems whose save folders <see cref="StoredSettings.DefaultDirectory()"/> knows.</summary>
