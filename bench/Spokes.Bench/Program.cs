@@ -24,6 +24,8 @@ internal static class Program
         if (args.Length == 3 && args[0] == SimulationBench.ChildFlag)
             return SimulationBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), Console.Out);
 
+        if (args.Length == 1 && args[0] == PoseHash.Flag) return PoseHash.Run(Console.Out);
+
         // For a profiler: nothing but headless races.
         if (args.Length == 2 && args[0] == "--races-only")
         {
@@ -59,6 +61,7 @@ internal static class Program
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
+                       Spokes.Bench --pose-hash      a fingerprint of every body's pose in whole races, to hold a physics change to
                        Spokes.Bench --frames-only [N]
                                                      the frame rows alone, N frame pairs per window setting (600)
                        Spokes.Bench --allocs-only N  the bytes of N steady race frames, arm rebuilds and level builds
