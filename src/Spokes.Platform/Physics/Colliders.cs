@@ -79,7 +79,7 @@ public abstract class Collider2D : Behaviour
             if (d.X * d.X + d.Y * d.Y < slop * slop * 4) return false;
         }
         if (!vertices.IsCounterClockWise()) vertices.Reverse();
-        into.Add(new PolygonShape(vertices, MathF.Max(density, 0f)));
+        into.Add(new BoxKeepingPolygonShape(vertices, MathF.Max(density, 0f)));
         return true;
     }
 
@@ -123,7 +123,7 @@ public sealed class CircleCollider2D : Collider2D
         if (!float.IsFinite(r) || r < Settings.LinearSlop) return;
         var centre = Vector2.Transform(Offset, toBody);
         if (!AetherConvert.Finite(centre)) return;
-        into.Add(new CircleShape(r, MathF.Max(Density, 0f)) { Position = AetherConvert.ToAether(centre) });
+        into.Add(new BoxKeepingCircleShape(r, MathF.Max(Density, 0f)) { Position = AetherConvert.ToAether(centre) });
     }
 }
 
