@@ -10,7 +10,7 @@ namespace Spokes.Desktop;
 /// exactly where one of its kind already is (the arms keep spare joints stacked at the shoulder)
 /// is drawn once, and so is a bar's round end that a ball as large sits on (every joint of an
 /// arm); a small ball inside a body's (the joints at the shoulder) is not drawn at all. Opaque
-/// round balls and bars are drawn as their front half turned to the eye: a side-on camera never
+/// round balls, small squashed ones and bars are drawn as their front half turned to the eye: a side-on camera never
 /// sees their far side, and a software GL shades a back face's corners before it culls it. Opaque shapes are drawn with their back faces culled, which halves the triangles a
 /// software GL sets up and fills; shapes placed mirrored are drawn without. Holds its arrays
 /// from frame to frame; a frame like the last allocates nothing.
@@ -87,14 +87,10 @@ internal sealed class DrawBatch
         var kind = pixels < LowUpTo ? UnitMesh.SphereLow : pixels < MidUpTo ? UnitMesh.SphereMid : UnitMesh.SphereHigh;
         var look = Look.Glossy with { Unlit = unlit };
         bool opaque = color.A >= 0.999f;
-        // A round ball looks the same however it is turned: its front half is turned to the eye.
-        // (See-through ones show their far side; squashed ones would change shape.)
-        if (opaque && MathF.Max(sx, MathF.Max(sy, sz)) <= MathF.Min(sx, MathF.Min(sy, sz)) * (1f + 1e-4f))
-        {
-            var at = world.Translation;
-            world = Matrix4x4.CreateScale(2f * radius) * FacingEye(at, Vector3.UnitY);
+        // See-through balls show their far side. The bodies keep their own faces: the face's
+        // eyes and mouth sit a hair out of them, and turned faces would bury them differently.
+        if (opaque && (kind == UnitMesh.SphereLow || Round(sx, sy, sz)) && TurnToEye(ref world, _eye))
             kind = MeshCache.Front(kind);
-        }
         if (opaque)
         {
             float smallest = 0.5f * MathF.Sqrt(MathF.Min(sx, MathF.Min(sy, sz)));
@@ -109,6 +105,35 @@ internal sealed class DrawBatch
             _bodies.Add(new Vector4(world.Translation, smallest * 0.95f));
         }
         Add(kind, world, color, look);
+    }
+
+    private static bool Round(float sx, float sy, float sz) => MathF.Max(sx, MathF.Max(sy, sz)) <= MathF.Min(sx, MathF.Min(sy, sz)) * (1f + 1e-4f);
+
+    /// <summary>
+    /// Turns a ball of diameter 1 through <paramref name="world"/> in its own frame so that its
+    /// front half (pole on +z) holds everything <paramref name="eye"/> can see of it; false, and
+    /// nothing changed, when it has no far half to leave out (the eye inside it, or no inverse).
+    /// A round ball is turned about its centre; a squashed one is a round one under its
+    /// transform, which keeps what faces a point facing it, so it is turned towards where the
+    /// eye is in its own frame.
+    /// </summary>
+    internal static bool TurnToEye(ref Matrix4x4 world, Vector3 eye)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        if (Round(sx, sy, sz))
+        {
+            var at = world.Translation;
+            if (Vector3.DistanceSquared(eye, at) <= 0.25f * sx * 1.01f) return false;
+            world = Matrix4x4.CreateScale(MathF.Sqrt(sx)) * Facing(at, eye, Vector3.UnitY);
+            return true;
+        }
+        if (!Matrix4x4.Invert(world, out var inverse)) return false;
+        var local = Vector3.Transform(eye, inverse);
+        if (local.LengthSquared() <= 0.25f * 1.01f) return false;
+        world = Facing(Vector3.Zero, local, Vector3.UnitY) * world;
+        return true;
     }
 
     // Radii on screen, in pixels, up to which the coarser spheres are used.
@@ -165,10 +190,10 @@ internal sealed class DrawBatch
 
     private static bool Mirrored(in Matrix4x4 m) => m.GetDeterminant() < 0f;
 
-    /// <summary>An unscaled frame at <paramref name="at"/> whose +z points at the eye, its y as near <paramref name="up"/> as that allows.</summary>
-    internal Matrix4x4 FacingEye(Vector3 at, Vector3 up)
+    /// <summary>An unscaled frame at <paramref name="at"/> whose +z points at <paramref name="eye"/>, its y as near <paramref name="up"/> as that allows.</summary>
+    internal static Matrix4x4 Facing(Vector3 at, Vector3 eye, Vector3 up)
     {
-        var z = _eye - at;
+        var z = eye - at;
         if (z.LengthSquared() < 1e-12f) return Matrix4x4.CreateTranslation(at);
         z = Vector3.Normalize(z);
         var x = Vector3.Cross(up, z);
