@@ -12,11 +12,12 @@ public sealed class BoxKeepingShapeTests
     [Fact]
     public void Boxes_are_aethers_own_whether_kept_or_worked_out_afresh()
     {
-        var outline = PolygonTools.CreateRectangle(0.4f, 0.1f, new Vector2(0.7f, -0.2f), 0.3f);
-        var shapes = new (Shape Theirs, Shape Ours)[]
+        // A box, a triangle (one corner short of the four lanes) and an outline of more corners.
+        var outlines = new[]
         {
-            (new PolygonShape(outline, 1), new BoxKeepingPolygonShape(outline, 1)),
-            (new CircleShape(0.1f, 1) { Position = new Vector2(-0.3f, 0.6f) }, new BoxKeepingCircleShape(0.1f, 1) { Position = new Vector2(-0.3f, 0.6f) }),
+            PolygonTools.CreateRectangle(0.4f, 0.1f, new Vector2(0.7f, -0.2f), 0.3f),
+            new Vertices { new(0.1f, -0.3f), new(0.9f, 0.05f), new(-0.2f, 0.4f) },
+            PolygonTools.CreateCircle(0.6f, 7),
         };
         var transforms = new[]
         {
@@ -28,8 +29,10 @@ public sealed class BoxKeepingShapeTests
             new AetherTransform(new Vector2(-731.25f, 88.5f), -2.9f),
             new AetherTransform(new Vector2(1.5f, -2), 0.4f),
         };
-        foreach (var (theirs, ours) in shapes)
+        foreach (var outline in outlines)
         {
+            var theirs = new PolygonShape(outline, 1);
+            var ours = new BoxKeepingPolygonShape(outline, 1);
             foreach (var at in transforms)
             {
                 var xf = at;
@@ -75,7 +78,7 @@ public sealed class BoxKeepingShapeTests
             float angle = k * MathF.PI / 6;
             var centre = new Vector2(0.5f * MathF.Cos(angle), 0.5f * MathF.Sin(angle));
             wheel.CreateFixture(Polygon(PolygonTools.CreateRectangle(0.5f, 0.06f, centre, angle), keep));
-            wheel.CreateFixture(Circle(0.08f, 2 * centre, keep));
+            wheel.CreateFixture(new CircleShape(0.08f, 1) { Position = 2 * centre });
         }
         wheel.AngularVelocity = -7f;
         foreach (var body in world.BodyList) body.IgnoreCCD = true;
@@ -94,7 +97,4 @@ public sealed class BoxKeepingShapeTests
     private static string Bits(Vector2 v) => $"{BitConverter.SingleToInt32Bits(v.X)} {BitConverter.SingleToInt32Bits(v.Y)}";
 
     private static Shape Polygon(Vertices outline, bool keep) => keep ? new BoxKeepingPolygonShape(outline, 1) : new PolygonShape(outline, 1);
-
-    private static Shape Circle(float radius, Vector2 at, bool keep) =>
-        keep ? new BoxKeepingCircleShape(radius, 1) { Position = at } : new CircleShape(radius, 1) { Position = at };
 }

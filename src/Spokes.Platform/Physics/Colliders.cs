@@ -123,7 +123,7 @@ public sealed class CircleCollider2D : Collider2D
         if (!float.IsFinite(r) || r < Settings.LinearSlop) return;
         var centre = Vector2.Transform(Offset, toBody);
         if (!AetherConvert.Finite(centre)) return;
-        into.Add(new BoxKeepingCircleShape(r, MathF.Max(Density, 0f)) { Position = AetherConvert.ToAether(centre) });
+        into.Add(new CircleShape(r, MathF.Max(Density, 0f)) { Position = AetherConvert.ToAether(centre) });
     }
 }
 
