@@ -45,6 +45,14 @@ internal static class Program
         if (args.Length is 1 or 2 && args[0] == "--frames-only")
             return FrameBench.RunOnly(args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600, Console.Out);
 
+        if (args.Length == 2 && args[0] == "--physics-only")
+        {
+            var physicsTable = new Table();
+            physicsTable.Physics(PhysicsBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture)));
+            physicsTable.Print(Console.Out, quick: false);
+            return 0;
+        }
+
         if (args.Length == 2 && args[0] == "--strokes-only")
         {
             var strokes = StrokeBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
@@ -60,6 +68,7 @@ internal static class Program
                        Spokes.Bench --alloc-trace steady|rebuild|level N
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                       Spokes.Bench --physics-only N the race's physics step against Aether's bare step, N step pairs
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
                        Spokes.Bench --pose-hash      a fingerprint of every body's pose in whole races, to hold a physics change to
                        Spokes.Bench --frames-only [N]
