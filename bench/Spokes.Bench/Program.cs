@@ -60,6 +60,13 @@ internal static class Program
             return 0;
         }
 
+        if (args.Length == 2 && args[0] == "--longest-only")
+        {
+            var longestOnly = StrokeBench.RunLongestOnly(int.Parse(args[1], CultureInfo.InvariantCulture));
+            Console.WriteLine($"longest stroke {longestOnly.Median:0.0} µs a step (median of {longestOnly.Count})");
+            return 0;
+        }
+
         bool quick = args.Contains("--quick");
         if (args.Any(a => a is "--help" or "-h"))
         {
@@ -70,6 +77,7 @@ internal static class Program
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
                        Spokes.Bench --physics-only N the race's physics step against Aether's bare step, N step pairs
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
+                       Spokes.Bench --longest-only N N race steps with the longest stroke alone, for a profiler
                        Spokes.Bench --pose-hash      a fingerprint of every body's pose in whole races, to hold a physics change to
                        Spokes.Bench --frames-only [N]
                                                      the frame rows alone, N frame pairs per window setting (600)

@@ -51,6 +51,18 @@ internal static class StrokeBench
     }
 
     /// <summary>
+    /// For a profiler: only race steps with the longest stroke, long blocks of them, so that
+    /// little of the profile is the arms growing.
+    /// </summary>
+    public static Samples RunLongestOnly(int steps)
+    {
+        var samples = new Samples(steps);
+        var shape = Longest();
+        for (int race = 0; samples.Count < steps; race++) Measure(shape, 51 + race, 0, Math.Min(1200, steps - samples.Count), samples, bare: false);
+        return samples;
+    }
+
+    /// <summary>
     /// Races <paramref name="shape"/> on <paramref name="seed"/> (and the next seeds, should a race
     /// end first) and, <paramref name="skip"/> frames after the arms are grown, times one physics
     /// step after each of <paramref name="steps"/> frames: the
