@@ -33,10 +33,16 @@ void main()
     vec4 p = vec4(vertexPosition, 1.0);
     vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
 
-    // The shapes are scaled, then turned: the inverse transpose of such a matrix is the matrix
-    // itself after dividing by each axis' scale squared, far cheaper than an inverse per vertex.
-    mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
-    vec3 n = m * (vertexNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12)));
+    // Normals go through the inverse transpose of the shape's matrix, which is its cofactor
+    // matrix over its determinant: three cross products of its rows, far cheaper than an
+    // inverse per vertex, and right for any turn and scale (a squashed ball is also turned in
+    // its own frame). The determinant's sign keeps a mirrored shape's normals outward.
+    vec3 a = r0.xyz;
+    vec3 b = r1.xyz;
+    vec3 c = r2.xyz;
+    vec3 bc = cross(b, c);
+    vec3 n = vec3(dot(bc, vertexNormal), dot(cross(c, a), vertexNormal), dot(cross(a, b), vertexNormal));
+    n *= dot(a, bc) < 0.0 ? -1.0 : 1.0;
     float len = length(n);
     n = len > 1e-9 ? n / len : vertexNormal;
 

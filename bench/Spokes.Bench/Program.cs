@@ -24,6 +24,8 @@ internal static class Program
         if (args.Length == 3 && args[0] == SimulationBench.ChildFlag)
             return SimulationBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), Console.Out);
 
+        if (args.Length == 1 && args[0] == PoseHash.Flag) return PoseHash.Run(Console.Out);
+
         // For a profiler: nothing but headless races.
         if (args.Length == 2 && args[0] == "--races-only")
         {
@@ -43,10 +45,25 @@ internal static class Program
         if (args.Length is 1 or 2 && args[0] == "--frames-only")
             return FrameBench.RunOnly(args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600, Console.Out);
 
+        if (args.Length == 2 && args[0] == "--physics-only")
+        {
+            var physicsTable = new Table();
+            physicsTable.Physics(PhysicsBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture)));
+            physicsTable.Print(Console.Out, quick: false);
+            return 0;
+        }
+
         if (args.Length == 2 && args[0] == "--strokes-only")
         {
             var strokes = StrokeBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
             Console.WriteLine($"longest stroke {strokes.Longest.Median:0.0} µs ({strokes.LongestPieces} shapes), arc {strokes.Arc.Median:0.0} µs ({strokes.ArcPieces} shapes): {strokes.Longest.Median / strokes.Arc.Median:0.00}x; Aether's World.Step alone with the longest {strokes.LongestBare.Median:0.0} µs");
+            return 0;
+        }
+
+        if (args.Length == 2 && args[0] == "--longest-only")
+        {
+            var longestOnly = StrokeBench.RunLongestOnly(int.Parse(args[1], CultureInfo.InvariantCulture));
+            Console.WriteLine($"longest stroke {longestOnly.Median:0.0} µs a step (median of {longestOnly.Count})");
             return 0;
         }
 
@@ -58,7 +75,10 @@ internal static class Program
                        Spokes.Bench --alloc-trace steady|rebuild|level N
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                       Spokes.Bench --physics-only N the race's physics step against Aether's bare step, N step pairs
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
+                       Spokes.Bench --longest-only N N race steps with the longest stroke alone, for a profiler
+                       Spokes.Bench --pose-hash      a fingerprint of every body's pose in whole races, to hold a physics change to
                        Spokes.Bench --frames-only [N]
                                                      the frame rows alone, N frame pairs per window setting (600)
                        Spokes.Bench --allocs-only N  the bytes of N steady race frames, arm rebuilds and level builds

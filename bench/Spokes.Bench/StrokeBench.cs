@@ -14,27 +14,68 @@ internal static class StrokeBench
 {
     public sealed record Result(Samples Arc, Samples Longest, Samples LongestBare, int ArcPieces, int LongestPieces);
 
+    /// <summary>Steps timed in one race before the other side takes its turn.</summary>
+    private const int Block = 250;
+
+    /// <summary>Blocks taken from each race, one after another part of it.</summary>
+    private const int BlocksPerRace = 4;
+
     public static Result Run(int steps)
     {
-        // Warm up first, so neither side pays for the compiler.
-        Measure(BenchGame.Arc(), 3000, out _);
-        Measure(Longest(), 500, out _);
-        var arc = Measure(BenchGame.Arc(), steps, out int arcPieces);
-        var longest = Measure(Longest(), steps, out int longestPieces);
-        var bare = Measure(Longest(), steps, out _, bare: true);
+        var arcShape = BenchGame.Arc();
+        var longestShape = Longest();
+        var arc = new Samples(steps);
+        var longest = new Samples(steps);
+        var bare = new Samples(steps);
+        int arcPieces = 0, longestPieces = 0;
+        // Warm up first, so no side pays for the compiler.
+        for (int i = 0; i < 4; i++)
+        {
+            Measure(arcShape, 41 + i, 0, Block, null, bare: false);
+            Measure(longestShape, 41 + i, 0, Block, null, bare: false);
+            Measure(longestShape, 41 + i, 0, Block, null, bare: true);
+        }
+        // One race holds the process at a time, so the sides take turns by blocks of steps, in
+        // the same parts of the same races: a drift of the machine's speed (other work, the
+        // clock) hits them all alike, and the ratio holds from run to run.
+        for (int block = 0; arc.Count < steps; block++)
+        {
+            int seed = 51 + block / BlocksPerRace;
+            int skip = block % BlocksPerRace * Block;
+            int count = Math.Min(Block, steps - arc.Count);
+            arcPieces = Math.Max(arcPieces, Measure(arcShape, seed, skip, count, arc, bare: false));
+            longestPieces = Math.Max(longestPieces, Measure(longestShape, seed, skip, count, longest, bare: false));
+            Measure(longestShape, seed, skip, count, bare, bare: true);
+        }
         return new Result(arc, longest, bare, arcPieces, longestPieces);
     }
 
-    /// <summary>Times one physics step after each frame: the scene's whole step, or with <paramref name="bare"/> Aether's World.Step alone.</summary>
-    private static Samples Measure(Vector2[] shape, int steps, out int pieces, bool bare = false)
+    /// <summary>
+    /// For a profiler: only race steps with the longest stroke, long blocks of them, so that
+    /// little of the profile is the arms growing.
+    /// </summary>
+    public static Samples RunLongestOnly(int steps)
     {
         var samples = new Samples(steps);
-        pieces = 0;
-        int seed = 51;
+        var shape = Longest();
+        for (int race = 0; samples.Count < steps; race++) Measure(shape, 51 + race, 0, Math.Min(1200, steps - samples.Count), samples, bare: false);
+        return samples;
+    }
+
+    /// <summary>
+    /// Races <paramref name="shape"/> on <paramref name="seed"/> (and the next seeds, should a race
+    /// end first) and, <paramref name="skip"/> frames after the arms are grown, times one physics
+    /// step after each of <paramref name="steps"/> frames: the
+    /// scene's whole step, or with <paramref name="bare"/> Aether's World.Step alone. Returns the
+    /// most shapes the player's shoulders held.
+    /// </summary>
+    private static int Measure(Vector2[] shape, int seed, int skip, int steps, Samples? samples, bool bare)
+    {
+        int pieces = 0;
         GameSession? race = null;
         try
         {
-            while (samples.Count < steps)
+            for (int taken = 0; taken < steps;)
             {
                 if (race is null || race.State != State.Play)
                 {
@@ -43,6 +84,8 @@ internal static class StrokeBench
                     race.StartRace(shape);
                     // The arms grow one piece a step: let them reach their full length first.
                     race.Frames(shape.Length * 2);
+                    race.Frames(skip);
+                    skip = 0;
                     continue;
                 }
                 race.Frame();
@@ -51,14 +94,15 @@ internal static class StrokeBench
                 long t0 = Stopwatch.GetTimestamp();
                 if (bare) scene.Physics.AetherWorld.Step(scene.Clock.FixedDeltaTime);
                 else scene.PhysicsStep(scene.Clock.FixedDeltaTime);
-                samples.Add(Ticks.ToMicroseconds(Stopwatch.GetTimestamp() - t0));
+                samples?.Add(Ticks.ToMicroseconds(Stopwatch.GetTimestamp() - t0));
+                taken++;
             }
         }
         finally
         {
             race?.Dispose();
         }
-        return samples;
+        return pieces;
     }
 
     /// <summary>

@@ -5,15 +5,19 @@ namespace Spokes.Desktop;
 
 /// <summary>
 /// The frame's draw list: shapes gathered by mesh and look, culled against the view, then drawn
-/// a draw per mesh and look (per 60 shapes, see <see cref="LitMaterial"/>). Translucent shapes are drawn before the opaque ones,
-/// without writing depth, so the solid climbers in front of them cover them. A shape placed
-/// exactly where one of its kind already is (the arms keep spare joints stacked at the shoulder)
-/// is drawn once, and so is a bar's round end that a ball as large sits on (every joint of an
-/// arm); a small ball inside a body's (the joints at the shoulder) is not drawn at all. Opaque
-/// round balls and bars are drawn as their front half turned to the eye: a side-on camera never
-/// sees their far side, and a software GL shades a back face's corners before it culls it. Opaque shapes are drawn with their back faces culled, which halves the triangles a
-/// software GL sets up and fills; shapes placed mirrored are drawn without. Holds its arrays
-/// from frame to frame; a frame like the last allocates nothing.
+/// a draw per mesh and look (per 60 shapes, see <see cref="LitMaterial"/>). Translucent shapes
+/// are drawn before the opaque ones, without writing depth, so the solid climbers in front of
+/// them cover them.
+///
+/// A software GL pays for every face it is sent, so faces nobody would see are left out. A shape
+/// placed exactly where one of its kind already is (the arms keep spare joints stacked at the
+/// shoulder) is drawn once, and so is a bar's round end that a ball as large sits on (every
+/// joint of an arm); a small ball inside a body's (the joints at the shoulder) is not drawn at
+/// all, nor is a small joint bent by little: its two bars are drawn on until their outsides meet.
+/// Opaque round balls, small squashed ones and bars are drawn as their front half turned to the
+/// eye, since a side-on camera never sees their far side. Opaque shapes are drawn with their
+/// back faces culled; shapes placed mirrored are drawn without. Holds its arrays from frame to
+/// frame; a frame like the last allocates nothing.
 /// </summary>
 internal sealed class DrawBatch
 {
@@ -27,6 +31,10 @@ internal sealed class DrawBatch
     // checked against them: a joint inside a body is not seen.
     private readonly List<Vector4> _bodies = new();
     private readonly List<PendingCap> _smallBalls = new();
+    // The bars of the frame, whose tubes wait for their joints, and the opaque bars' ends by
+    // where they are (two per joint; a third or more gives up on the joint).
+    private readonly List<PendingBar> _bars = new();
+    private readonly Dictionary<(int, int, int), (int First, int Second)> _ends = new();
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -47,6 +55,8 @@ internal sealed class DrawBatch
         _caps.Clear();
         _bodies.Clear();
         _smallBalls.Clear();
+        _bars.Clear();
+        _ends.Clear();
         foreach (var b in _units) b?.Clear();
         foreach (var b in _outlines.Values) b.Clear();
     }
@@ -87,14 +97,10 @@ internal sealed class DrawBatch
         var kind = pixels < LowUpTo ? UnitMesh.SphereLow : pixels < MidUpTo ? UnitMesh.SphereMid : UnitMesh.SphereHigh;
         var look = Look.Glossy with { Unlit = unlit };
         bool opaque = color.A >= 0.999f;
-        // A round ball looks the same however it is turned: its front half is turned to the eye.
-        // (See-through ones show their far side; squashed ones would change shape.)
-        if (opaque && MathF.Max(sx, MathF.Max(sy, sz)) <= MathF.Min(sx, MathF.Min(sy, sz)) * (1f + 1e-4f))
-        {
-            var at = world.Translation;
-            world = Matrix4x4.CreateScale(2f * radius) * FacingEye(at, Vector3.UnitY);
+        // See-through balls show their far side. The bodies keep their own faces: the face's
+        // eyes and mouth sit a hair out of them, and turned faces would bury them differently.
+        if (opaque && (kind == UnitMesh.SphereLow || Round(sx, sy, sz)) && TurnToEye(ref world, _eye))
             kind = MeshCache.Front(kind);
-        }
         if (opaque)
         {
             float smallest = 0.5f * MathF.Sqrt(MathF.Min(sx, MathF.Min(sy, sz)));
@@ -109,6 +115,35 @@ internal sealed class DrawBatch
             _bodies.Add(new Vector4(world.Translation, smallest * 0.95f));
         }
         Add(kind, world, color, look);
+    }
+
+    private static bool Round(float sx, float sy, float sz) => MathF.Max(sx, MathF.Max(sy, sz)) <= MathF.Min(sx, MathF.Min(sy, sz)) * (1f + 1e-4f);
+
+    /// <summary>
+    /// Turns a ball of diameter 1 through <paramref name="world"/> in its own frame so that its
+    /// front half (pole on +z) holds everything <paramref name="eye"/> can see of it; false, and
+    /// nothing changed, when it has no far half to leave out (the eye inside it, or no inverse).
+    /// A round ball is turned about its centre; a squashed one is a round one under its
+    /// transform, which keeps what faces a point facing it, so it is turned towards where the
+    /// eye is in its own frame.
+    /// </summary>
+    internal static bool TurnToEye(ref Matrix4x4 world, Vector3 eye)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        if (Round(sx, sy, sz))
+        {
+            var at = world.Translation;
+            if (Vector3.DistanceSquared(eye, at) <= 0.25f * sx * 1.01f) return false;
+            world = Matrix4x4.CreateScale(MathF.Sqrt(sx)) * Facing(at, eye, Vector3.UnitY);
+            return true;
+        }
+        if (!Matrix4x4.Invert(world, out var inverse)) return false;
+        var local = Vector3.Transform(eye, inverse);
+        if (local.LengthSquared() <= 0.25f * 1.01f) return false;
+        world = Facing(Vector3.Zero, local, Vector3.UnitY) * world;
+        return true;
     }
 
     // Radii on screen, in pixels, up to which the coarser spheres are used.
@@ -141,7 +176,14 @@ internal sealed class DrawBatch
                 cap = UnitMesh.FrontCap;
             }
         }
-        Add(tube, Matrix4x4.CreateScale(half * 2f, radius, radius) * frame, color, look);
+        if (tube == UnitMesh.FrontTube)
+        {
+            // Ends are numbered 2 bar (left) and 2 bar + 1 (right).
+            int bar = _bars.Count;
+            End(Cell(Vector3.Transform(new Vector3(-half, 0, 0), frame)), 2 * bar);
+            End(Cell(Vector3.Transform(new Vector3(half, 0, 0), frame)), 2 * bar + 1);
+        }
+        _bars.Add(new PendingBar(frame, half, radius, color, look, tube));
         // The left end is the right end turned half round. The ends wait for the balls of the
         // frame: one that sits on a joint's ball is inside it. Turned about z rather than y (the
         // same, the end being round about x), the left end keeps its front towards the eye.
@@ -165,10 +207,10 @@ internal sealed class DrawBatch
 
     private static bool Mirrored(in Matrix4x4 m) => m.GetDeterminant() < 0f;
 
-    /// <summary>An unscaled frame at <paramref name="at"/> whose +z points at the eye, its y as near <paramref name="up"/> as that allows.</summary>
-    internal Matrix4x4 FacingEye(Vector3 at, Vector3 up)
+    /// <summary>An unscaled frame at <paramref name="at"/> whose +z points at <paramref name="eye"/>, its y as near <paramref name="up"/> as that allows.</summary>
+    internal static Matrix4x4 Facing(Vector3 at, Vector3 eye, Vector3 up)
     {
-        var z = _eye - at;
+        var z = eye - at;
         if (z.LengthSquared() < 1e-12f) return Matrix4x4.CreateTranslation(at);
         z = Vector3.Normalize(z);
         var x = Vector3.Cross(up, z);
@@ -177,12 +219,54 @@ internal sealed class DrawBatch
         return new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, at.X, at.Y, at.Z, 1);
     }
 
-    /// <summary>Adds the bars' ends that no opaque ball as large covers; call once all shapes are in.</summary>
-    private void AddCaps()
+    private void End((int, int, int) cell, int end)
+    {
+        if (!_ends.TryGetValue(cell, out var at)) _ends[cell] = (end, -1);
+        else _ends[cell] = at.Second < 0 ? (at.First, end) : (-1, -1);
+    }
+
+    // The bend of an arm, in radians, up to which a small joint is drawn as the two bars meeting
+    // in a mitre: the mitre's corner stands r (1 / cos(bend / 2) - 1) beyond the ball, under a
+    // fifth of a pixel for the small joints' 14 pixels at most.
+    private static readonly float MitreUpTo = MathF.Cos(25f * MathF.PI / 180f);
+
+    /// <summary>
+    /// A small joint between two opaque bars of its own size and colour bent by little is not
+    /// drawn; the bars are drawn on to where their outsides meet. True when so.
+    /// </summary>
+    private bool Mitred(in PendingCap ball)
+    {
+        if (!_ends.TryGetValue(Cell(ball.World.Translation), out var ends) || ends.Second < 0) return false;
+        var a = _bars[ends.First / 2];
+        var b = _bars[ends.Second / 2];
+        if (a.Color != ball.Color || b.Color != ball.Color || a.Look != ball.Look || b.Look != ball.Look) return false;
+        if (MathF.Abs(a.Radius - ball.Radius) > a.Radius * 1e-3f || MathF.Abs(b.Radius - ball.Radius) > b.Radius * 1e-3f) return false;
+        // Each bar's way to the joint; a straight arm has them opposite.
+        var toA = a.Along * ((ends.First & 1) == 0 ? -1f : 1f);
+        var toB = b.Along * ((ends.Second & 1) == 0 ? -1f : 1f);
+        float cos = -Vector3.Dot(toA, toB);
+        if (cos < MitreUpTo) return false;
+        // Each bar goes on by r tan(bend / 2), from the cosine of the bend.
+        float on = ball.Radius * MathF.Sqrt(MathF.Max(0f, (1f - cos) / (1f + cos)));
+        _bars[ends.First / 2] = a.Extend(ends.First & 1, on);
+        _bars[ends.Second / 2] = b.Extend(ends.Second & 1, on);
+        return true;
+    }
+
+    /// <summary>Adds what waited for the whole frame: the small balls, the bars' tubes and the ends that no opaque ball as large covers; call once all shapes are in.</summary>
+    internal void AddPending()
     {
         foreach (var ball in _smallBalls)
-            if (!InsideBody(ball.World.Translation, ball.Radius)) Add(ball.Kind, ball.World, ball.Color, ball.Look);
+            if (!InsideBody(ball.World.Translation, ball.Radius) && !Mitred(ball)) Add(ball.Kind, ball.World, ball.Color, ball.Look);
         _smallBalls.Clear();
+        foreach (var bar in _bars)
+        {
+            float length = 2f * bar.Half + bar.OnLeft + bar.OnRight;
+            var shift = Matrix4x4.CreateTranslation(0.5f * (bar.OnRight - bar.OnLeft), 0, 0);
+            Add(bar.Tube, Matrix4x4.CreateScale(length, bar.Radius, bar.Radius) * shift * bar.Frame, bar.Color, bar.Look);
+        }
+        _bars.Clear();
+        _ends.Clear();
         foreach (var cap in _caps)
         {
             bool covered = cap.Color.A >= 0.999f && _balls.TryGetValue(Cell(cap.World.Translation), out float r) && r >= cap.Radius * 0.999f;
@@ -194,7 +278,7 @@ internal sealed class DrawBatch
     /// <summary>Draws what was gathered: translucent first without writing depth, then the opaque.</summary>
     public void Draw(LitMaterial material, MeshCache meshes)
     {
-        AddCaps();
+        AddPending();
         DrawStats.Flush();
         // See-through shapes show their far side through the near one, as they always have.
         Rlgl.DisableBackfaceCulling();
@@ -221,6 +305,22 @@ internal sealed class DrawBatch
             if (b is not null && b.Translucent == translucent && b.Mirrored == mirrored) material.Draw(meshes[b.Kind], meshes.TrianglesPerCopy(b.Kind), b.Shapes, b.Count, b.Look);
     }
 
+    /// <summary>The unit shapes gathered so far, each with its transform (row-vector convention), for tests.</summary>
+    internal List<(UnitMesh Kind, Matrix4x4 World)> Gathered()
+    {
+        var all = new List<(UnitMesh, Matrix4x4)>();
+        foreach (var b in _units)
+        {
+            if (b is null) continue;
+            for (int i = 0; i < b.Count; i++)
+            {
+                var r = b.Shapes.AsSpan(4 * i, 3);
+                all.Add((b.Kind, new Matrix4x4(r[0].X, r[1].X, r[2].X, 0, r[0].Y, r[1].Y, r[2].Y, 0, r[0].Z, r[1].Z, r[2].Z, 0, r[0].W, r[1].W, r[2].W, 1)));
+            }
+        }
+        return all;
+    }
+
     /// <summary>Forgets the buckets of outlines whose meshes were released.</summary>
     public void ForgetOutlines() => _outlines.Clear();
 
@@ -237,6 +337,14 @@ internal sealed class DrawBatch
     private static int LookBits(Look look) => (look.Gloss ? 1 : 0) | (look.Darken ? 2 : 0) | (look.Unlit ? 4 : 0);
 
     private readonly record struct PendingCap(Matrix4x4 World, float Radius, Spokes.Platform.Color Color, Look Look, UnitMesh Kind);
+
+    private readonly record struct PendingBar(Matrix4x4 Frame, float Half, float Radius, Spokes.Platform.Color Color, Look Look, UnitMesh Tube, float OnLeft = 0f, float OnRight = 0f)
+    {
+        public Vector3 Along => new(Frame.M11, Frame.M12, Frame.M13);
+
+        /// <summary>The bar drawn on by <paramref name="by"/> at its left (0) or right (1) end.</summary>
+        public PendingBar Extend(int end, float by) => end == 0 ? this with { OnLeft = OnLeft + by } : this with { OnRight = OnRight + by };
+    }
 
     private sealed class Bucket(UnitMesh kind, MeshCache.OutlineMesh? outline, Look look, bool translucent, bool mirrored)
     {

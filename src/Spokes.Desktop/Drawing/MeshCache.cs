@@ -90,12 +90,14 @@ internal sealed class MeshCache : IDisposable
             b.Place(Matrix4x4.CreateRotationX(MathF.PI / 2f), Spokes.Platform.Color.White, false);
         if (!whole) b.KeepFacing(Vector3.UnitZ, FrontMargin);
         // A whole ball of r rings shows 2r corners round its outline seen side-on: its front
-        // half shows as many round its rim.
+        // half shows as many round its rim. The small ones (joints, eyes, feet: a few pixels
+        // across, and most of a frame's balls) have fewer rings inside their rim; each face a
+        // software GL sets up costs about as much as the vertex work of the whole face.
         switch (kind)
         {
             case UnitMesh.FrontSphereHigh: Sphere(b, 12, 24); break;
             case UnitMesh.FrontSphereMid: Sphere(b, 8, 16); break;
-            case UnitMesh.FrontSphereLow: Sphere(b, 6, 12); break;
+            case UnitMesh.FrontSphereLow: Sphere(b, 4, 12); break;
             case UnitMesh.FrontCap: Cap(b); break;
             case UnitMesh.FrontTube: Tube(b); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a front shape");

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -22,22 +25,25 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     /// <summary>Above this many static candidates a group looks each moved shape up in the tree instead.</summary>
     private const int MaxCandidatesForScan = 48;
 
-    private struct Entry
+    /// <summary>What a step reads of a shape, packed apart from the rest (see <see cref="_hot"/>).</summary>
+    private struct Hot
     {
-        public FixtureProxy Proxy;
-        public Body? Body;
         /// <summary>Node in the static tree, or -1.</summary>
         public int TreeNode;
         /// <summary>The group it belongs to, or -1.</summary>
         public int Group;
-        /// <summary>Its index in its group's list.</summary>
-        public int Slot;
         public bool Moved;
-        public bool InUse;
-        /// <summary>The fat box as it was at the last pairing, while <see cref="Moved"/>.</summary>
-        public AABB Previous;
         /// <summary>New, touched or moved to the other side: every overlap it has is handed on, old or not.</summary>
         public bool Forced;
+    }
+
+    private struct Entry
+    {
+        public FixtureProxy Proxy;
+        public Body? Body;
+        /// <summary>Its index in its group's list.</summary>
+        public int Slot;
+        public bool InUse;
     }
 
     private sealed class Group
@@ -77,8 +83,12 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
 
     private Entry[] _entries = new Entry[64];
     // The fat boxes apart from the rest of the entries: Aether's step reads them for every shape
-    // it moves and every contact it keeps, and packed together they stay in the cache.
+    // it moves and every contact it keeps, and packed together they stay in the cache. So do the
+    // few fields read for every shape that moves, and the boxes they had at the last pairing.
     private AABB[] _fat = new AABB[64];
+    private Hot[] _hot = new Hot[64];
+    /// <summary>The fat box as it was at the last pairing, while the shape is <see cref="Hot.Moved"/>.</summary>
+    private AABB[] _previous = new AABB[64];
     private int _entryCount;
     private readonly Stack<int> _free = new(Reserved);
     private readonly DynamicTree<int> _static = new();
@@ -123,16 +133,14 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             {
                 Array.Resize(ref _entries, _entries.Length * 2);
                 Array.Resize(ref _fat, _entries.Length);
+                Array.Resize(ref _hot, _entries.Length);
+                Array.Resize(ref _previous, _entries.Length);
             }
             id = _entryCount++;
         }
-        ref var e = ref _entries[id];
-        e = default;
-        e.InUse = true;
-        e.TreeNode = -1;
-        e.Group = -1;
+        _entries[id] = new Entry { InUse = true };
+        _hot[id] = new Hot { TreeNode = -1, Group = -1, Forced = true };
         _fat[id] = Fatten(aabb, default);
-        e.Forced = true;
         _proxyCount++;
         BufferMove(id);
         return id;
@@ -150,9 +158,9 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         Unplace(proxyId);
-        ref var e = ref _entries[proxyId];
-        if (e.Moved) _moveBuffer.Remove(proxyId);
-        e = default;
+        if (_hot[proxyId].Moved) _moveBuffer.Remove(proxyId);
+        _entries[proxyId] = default;
+        _hot[proxyId] = default;
         _free.Push(proxyId);
         _proxyCount--;
     }
@@ -161,12 +169,12 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         ref var fat = ref _fat[proxyId];
         if (fat.Contains(ref aabb)) return;
-        ref var e = ref _entries[proxyId];
-        if (!e.Moved) e.Previous = fat;
-        if (e.TreeNode >= 0)
+        ref var h = ref _hot[proxyId];
+        if (!h.Moved) _previous[proxyId] = fat;
+        if (h.TreeNode >= 0)
         {
-            _static.MoveProxy(e.TreeNode, ref aabb, displacement);
-            fat = _static.GetFatAABB(e.TreeNode);
+            _static.MoveProxy(h.TreeNode, ref aabb, displacement);
+            fat = _static.GetFatAABB(h.TreeNode);
         }
         else
         {
@@ -177,11 +185,11 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
 
     public void TouchProxy(int proxyId)
     {
-        ref var e = ref _entries[proxyId];
-        if (!e.Moved) e.Previous = _fat[proxyId];
-        e.Forced = true;
+        ref var h = ref _hot[proxyId];
+        if (!h.Moved) _previous[proxyId] = _fat[proxyId];
+        h.Forced = true;
         // A body that became static or stopped being static moves its shapes to the other side.
-        if (e.Body is { } body && (body.BodyType == BodyType.Static) != (e.TreeNode >= 0))
+        if (_entries[proxyId].Body is { } body && (body.BodyType == BodyType.Static) != (h.TreeNode >= 0))
         {
             var fat = _fat[proxyId];
             Unplace(proxyId);
@@ -212,21 +220,22 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         for (int i = 0; i < _moveBuffer.Count; i++)
         {
             int id = _moveBuffer[i];
-            if (_entries[id].TreeNode < 0) continue;
+            if (_hot[id].TreeNode < 0) continue;
             for (int h = 0; h < _groups.Count; h++)
             {
                 var other = _groups[h];
                 if (other.Body.BodyType != BodyType.Dynamic || !AABB.TestOverlap(ref _fat[id], ref other.All)) continue;
-                foreach (int q in other.Ids)
-                    if (AABB.TestOverlap(ref _fat[id], ref _fat[q]) && IsNew(id, q)) AddPair(q, id, staticSecond: true);
+                CollectOverlapping(other.Ids, _fat[id]);
+                foreach (int q in _candidates)
+                    if (IsNew(id, q)) AddPair(q, id, staticSecond: true);
             }
         }
 
         for (int i = 0; i < _moveBuffer.Count; i++)
         {
-            ref var e = ref _entries[_moveBuffer[i]];
-            e.Moved = false;
-            e.Forced = false;
+            ref var h = ref _hot[_moveBuffer[i]];
+            h.Moved = false;
+            h.Forced = false;
         }
         _moveBuffer.Clear();
         for (int g = 0; g < _groups.Count; g++)
@@ -329,52 +338,54 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
 
     private void BufferMove(int id)
     {
-        ref var e = ref _entries[id];
-        if (e.Moved) return;
-        e.Moved = true;
+        ref var h = ref _hot[id];
+        if (h.Moved) return;
+        h.Moved = true;
         _moveBuffer.Add(id);
-        if (e.Group >= 0) _groups[e.Group].MovedIds.Add(id);
+        if (h.Group >= 0) _groups[h.Group].MovedIds.Add(id);
     }
 
     /// <summary>Puts a shape in the static tree or in its body's group, by its body's type now.</summary>
     private void Place(int id, AABB aabb)
     {
         ref var e = ref _entries[id];
+        ref var h = ref _hot[id];
         var body = e.Proxy.Fixture.Body;
         e.Body = body;
         if (body.BodyType == BodyType.Static)
         {
-            e.TreeNode = _static.AddProxy(ref aabb);
-            _static.SetUserData(e.TreeNode, id);
-            _fat[id] = _static.GetFatAABB(e.TreeNode);
+            h.TreeNode = _static.AddProxy(ref aabb);
+            _static.SetUserData(h.TreeNode, id);
+            _fat[id] = _static.GetFatAABB(h.TreeNode);
             return;
         }
         int g = GroupOf(body);
         var group = _groups[g];
-        e.Group = g;
+        h.Group = g;
         e.Slot = group.Ids.Count;
         group.Ids.Add(id);
-        if (e.Moved) group.MovedIds.Add(id);
+        if (h.Moved) group.MovedIds.Add(id);
     }
 
     private void Unplace(int id)
     {
         ref var e = ref _entries[id];
-        if (e.TreeNode >= 0)
+        ref var h = ref _hot[id];
+        if (h.TreeNode >= 0)
         {
-            _static.RemoveProxy(e.TreeNode);
-            e.TreeNode = -1;
+            _static.RemoveProxy(h.TreeNode);
+            h.TreeNode = -1;
         }
-        else if (e.Group >= 0)
+        else if (h.Group >= 0)
         {
-            var group = _groups[e.Group];
-            if (e.Moved) group.MovedIds.Remove(id);
+            var group = _groups[h.Group];
+            if (h.Moved) group.MovedIds.Remove(id);
             int last = group.Ids[^1];
             group.Ids[e.Slot] = last;
             _entries[last].Slot = e.Slot;
             group.Ids.RemoveAt(group.Ids.Count - 1);
-            if (group.Ids.Count == 0) DropGroup(e.Group);
-            e.Group = -1;
+            if (group.Ids.Count == 0) DropGroup(h.Group);
+            h.Group = -1;
         }
     }
 
@@ -399,7 +410,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
         {
             var moved = _groups[last];
             _groups[g] = moved;
-            foreach (int id in moved.Ids) _entries[id].Group = g;
+            foreach (int id in moved.Ids) _hot[id].Group = g;
         }
         _groups.RemoveAt(last);
         group.Body = null!;
@@ -414,12 +425,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
             var group = _groups[g];
             var moved = group.MovedIds;
             group.AnyMoved = moved.Count > 0;
-            if (group.AnyMoved)
-            {
-                var box = _fat[moved[0]];
-                for (int i = 1; i < moved.Count; i++) box.Combine(ref _fat[moved[i]]);
-                group.Moved = box;
-            }
+            if (group.AnyMoved) group.Moved = Bound(CollectionsMarshal.AsSpan(moved));
             if (group.AllFresh-- <= 0) BoundAll(group);
             else if (group.AnyMoved) group.All.Combine(ref group.Moved);
         }
@@ -428,10 +434,28 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     private void BoundAll(Group group)
     {
         group.AllFresh = AllRefresh - 1;
-        var ids = group.Ids;
-        var all = _fat[ids[0]];
-        for (int i = 1; i < ids.Count; i++) all.Combine(ref _fat[ids[i]]);
-        group.All = all;
+        group.All = Bound(CollectionsMarshal.AsSpan(group.Ids));
+    }
+
+    /// <summary>
+    /// The box around the fat boxes of <paramref name="ids"/> (at least one), each taken as its
+    /// four bounds at once. It is only ever compared with, so that a zero's sign may come out
+    /// otherwise than by Aether's combining changes nothing.
+    /// </summary>
+    private AABB Bound(ReadOnlySpan<int> ids)
+    {
+        var fat = _fat;
+        var low = Unsafe.As<AABB, Vector128<float>>(ref fat[ids[0]]);
+        var high = low;
+        for (int i = 1; i < ids.Length; i++)
+        {
+            var box = Unsafe.As<AABB, Vector128<float>>(ref fat[ids[i]]);
+            low = Vector128.MinNative(low, box);
+            high = Vector128.MaxNative(high, box);
+        }
+        // Lanes: lower x, lower y, upper x, upper y.
+        var bound = Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0).AsSingle(), low, high);
+        return Unsafe.As<Vector128<float>, AABB>(ref bound);
     }
 
     private void PairWithStatic(Group group)
@@ -464,10 +488,30 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         if (!AABB.TestOverlap(ref group.Moved, ref other.All)) return;
         // Only the other group's shapes within reach of this group's moved ones take part.
-        _candidates.Clear();
-        foreach (int q in other.Ids)
-            if (AABB.TestOverlap(ref _fat[q], ref group.Moved)) _candidates.Add(q);
+        CollectOverlapping(other.Ids, group.Moved);
         if (_candidates.Count > 0) PairMovedWithCandidates(group, staticSecond: false);
+    }
+
+    /// <summary>
+    /// Makes <see cref="_candidates"/> the shapes of <paramref name="ids"/>, in their order, whose
+    /// fat boxes overlap <paramref name="box"/> by Aether's test (not apart on either axis, either
+    /// way), each tested on its four bounds at once: a static shape moved by code every step is
+    /// tested against every shape of a long arm.
+    /// </summary>
+    private void CollectOverlapping(List<int> ids, AABB box)
+    {
+        _candidates.Clear();
+        var fat = _fat;
+        var b = Unsafe.As<AABB, Vector128<float>>(ref box);
+        // The box's upper bounds against each shape's lower ones, its lower against their upper.
+        var crossed = Vector128.Shuffle(b, Vector128.Create(2, 3, 0, 1));
+        var lowerLanes = Vector128.Create(-1, -1, 0, 0).AsSingle();
+        foreach (int q in ids)
+        {
+            var other = Unsafe.As<AABB, Vector128<float>>(ref fat[q]);
+            var apart = Vector128.ConditionalSelect(lowerLanes, Vector128.GreaterThan(other, crossed), Vector128.GreaterThan(crossed, other));
+            if (Vector128.ExtractMostSignificantBits(apart) == 0) _candidates.Add(q);
+        }
     }
 
     /// <summary>Pairs each moved shape of <paramref name="group"/> with each candidate it overlaps, if that is new.</summary>
@@ -496,11 +540,11 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     /// </summary>
     private bool IsNew(int a, int b)
     {
-        ref var ea = ref _entries[a];
-        ref var eb = ref _entries[b];
-        if (ea.Forced || eb.Forced) return true;
-        ref var oldA = ref ea.Moved ? ref ea.Previous : ref _fat[a];
-        ref var oldB = ref eb.Moved ? ref eb.Previous : ref _fat[b];
+        ref var ha = ref _hot[a];
+        ref var hb = ref _hot[b];
+        if (ha.Forced || hb.Forced) return true;
+        ref var oldA = ref ha.Moved ? ref _previous[a] : ref _fat[a];
+        ref var oldB = ref hb.Moved ? ref _previous[b] : ref _fat[b];
         return !AABB.TestOverlap(ref oldA, ref oldB);
     }
 

@@ -79,7 +79,7 @@ public abstract class Collider2D : Behaviour
             if (d.X * d.X + d.Y * d.Y < slop * slop * 4) return false;
         }
         if (!vertices.IsCounterClockWise()) vertices.Reverse();
-        into.Add(new PolygonShape(vertices, MathF.Max(density, 0f)));
+        into.Add(new BoxKeepingPolygonShape(vertices, MathF.Max(density, 0f)));
         return true;
     }
 
