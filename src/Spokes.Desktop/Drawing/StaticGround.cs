@@ -18,6 +18,10 @@ internal sealed class StaticGround : IDisposable
 {
     private const float SectionWidth = 40f;
     private const float SectionDepth = 10f;
+    // Radians past square a face may turn away from +z and still be kept: all but the faces
+    // turned straight away (the far faces of the extruded outlines), which an eye on the +z side
+    // of them never sees, however it looks.
+    private const float BackMargin = MathF.PI / 2f - 0.01f;
     // Changes a piece may make before it counts as moving and leaves the merged mesh.
     private const int MovesAllowed = 2;
 
@@ -161,6 +165,9 @@ internal sealed class StaticGround : IDisposable
         if (s.HasMesh) Raylib.UnloadMesh(s.Mesh);
         s.HasMesh = false;
         _builder.Clear();
+        // The course is seen from +z: a software GL would shade the corners of the far faces
+        // before culling them.
+        _builder.KeepFacing(Vector3.UnitZ, BackMargin);
         foreach (var e in s.Members) Append(e);
         if (_builder.VertexCount == 0) return;
         s.Mesh = _builder.Upload();
