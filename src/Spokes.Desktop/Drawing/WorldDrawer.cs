@@ -52,9 +52,9 @@ internal sealed class WorldDrawer : IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = CameraFor(camera, 1f);
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
-        var frustum = new Frustum(
-            Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up)
-            * Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180f, aspect, Near, Far));
+        var viewProjection = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180f, aspect, Near, Far);
+        var frustum = new Frustum(viewProjection);
 
         _ground.Begin();
         float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FovY * MathF.PI / 360f));
@@ -70,7 +70,9 @@ internal sealed class WorldDrawer : IDisposable
         // The merged ground is wound outward in world space: its back faces are culled.
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        _ground.Draw(_material, frustum, cam.Position);
+        // In the framebuffer's pixels, as the scissor takes them.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        _ground.Draw(_material, frustum, cam.Position, viewProjection, width, height);
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         // The sky is not counted as the world's time, as it was not when drawn before it.
