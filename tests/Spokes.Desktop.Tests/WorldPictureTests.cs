@@ -30,6 +30,12 @@ public sealed class WorldPictureTests : IDisposable
     {
         var shot = Path.Combine(_dir, "frame.png");
         await RunGame(msaa ? [PictureProbe.Flag, shot, "msaa"] : [PictureProbe.Flag, shot]);
+        // The frame clears only the depth, trusting the sky to fill what the world leaves.
+        var pixels = Pixels(shot, out _, out _);
+        int unpainted = 0;
+        for (int i = 0; i < pixels.Length; i += 4)
+            if (pixels[i] == PictureProbe.Unpainted.R && pixels[i + 1] == PictureProbe.Unpainted.G && pixels[i + 2] == PictureProbe.Unpainted.B) unpainted++;
+        Assert.True(unpainted == 0, $"{unpainted} pixels of the frame were never drawn");
         AssertAlike(Path.Combine(AppContext.BaseDirectory, "Pictures", reference), shot, Tolerance);
     }
 

@@ -7,16 +7,41 @@ using RColor = Raylib_cs.Color;
 namespace Spokes.Desktop;
 
 /// <summary>
-/// The sky behind the course: a full-window gradient drawn before the world with the
-/// backdrop material's shader. The material's colour is the key colour and the top of the
-/// gradient; the chroma driver's value shifts its hue, per vertex of the gradient's bands. Create it after the window exists.
+/// The sky behind the course: a full-window gradient drawn with the backdrop material's shader.
+/// The material's colour is the key colour and the top of the gradient; the chroma driver's value
+/// shifts its hue, per vertex of the gradient's bands. Drawn after the opaque ground, at the far
+/// depth with the depth test, so only the pixels the ground leaves are filled. Create it after the
+/// window exists.
 /// </summary>
 internal sealed class BackdropDrawer
 {
     private static readonly Platform.Color Horizon = new(1f, 0.96f, 0.86f);
+    // The far plane of raylib's 2D projection (an orthographic box from depth 0 to 1).
+    private const float FarDepth = -1f;
     private readonly Dictionary<string, ChromaShader?> _shaders = new(StringComparer.Ordinal);
     private ChromakeyScr? _source;
 
+    /// <summary>True when the sky will fill every pixel nothing else covers, so the frame need not clear its colour.</summary>
+    public bool Covers(Scene scene) => FindMaterial(scene) is { } material && material.Color.A >= 1f;
+
+    /// <summary>
+    /// The sky behind what was drawn since the depth buffer was cleared: only where the depth is
+    /// still the far plane's. Not multisampled: it covers whole pixels, and the depth test still
+    /// runs per sample, so the ground's smoothed edges keep their blend.
+    /// </summary>
+    public void DrawBehind(Scene scene)
+    {
+        DrawStats.Flush();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        GraphicsDevice.Multisample(false);
+        Draw(scene);
+        GraphicsDevice.Multisample(true);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The sky over the whole window, where nothing was drawn before it.</summary>
     public void Draw(Scene scene)
     {
         var material = FindMaterial(scene);
@@ -34,20 +59,19 @@ internal sealed class BackdropDrawer
             Raylib.BeginShaderMode(s);
         }
         Gradient(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
-        if (shader is null) return;
-        // The sky covers the window and is opaque: blending it would only read what it covers.
+        // An opaque sky replaces what it covers: blending it would only read the pixels.
         bool opaque = top.A >= 1f && bottom.A >= 1f;
         if (opaque) Rlgl.DisableColorBlend();
         DrawStats.Flush();
         if (opaque) Rlgl.EnableColorBlend();
-        Raylib.EndShaderMode();
+        if (shader is not null) Raylib.EndShaderMode();
     }
 
     // Bands of the gradient: the hue shift is worked out at their edges, so enough of them that
     // the shift's fade reads as smooth as it did per pixel.
     private const int Bands = 48;
 
-    /// <summary>The full-window gradient as a strip of bands, one vertex colour per edge.</summary>
+    /// <summary>The full-window gradient as a strip of bands at the far depth, one vertex colour per edge.</summary>
     private static void Gradient(int width, int height, Platform.Color top, Platform.Color bottom)
     {
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -73,7 +97,7 @@ internal sealed class BackdropDrawer
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(x, y);
+        Rlgl.Vertex3f(x, y, FarDepth);
     }
 
     private Platform.Material? FindMaterial(Scene scene)

@@ -4,8 +4,8 @@ using Spokes.Platform;
 namespace Spokes.Desktop;
 
 /// <summary>
-/// Everything one frame draws, back to front: the sky, the world, the labels in the world, the
-/// interface and the adverts. The window and the benchmark draw through the same painter, so
+/// Everything one frame draws: the sky and the world, then over them the labels in the world,
+/// the interface and the adverts. The window and the benchmark draw through the same painter, so
 /// what is measured is what is shown. Call between BeginDrawing and EndDrawing; create it after
 /// the window exists.
 /// </summary>
@@ -43,10 +43,14 @@ internal sealed class FramePainter : IDisposable
     /// <summary>The sky and the world, without labels or interface.</summary>
     public void DrawWorld(Scene scene)
     {
-        var cam = DrawList.MainCamera(scene);
-        Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
-        _backdrop.Draw(scene);
-        _world.Draw(scene);
+        // Where the sky fills every pixel the world leaves, clearing the colour first would be
+        // written over: a software GL pays for each pass over the window.
+        if (!_backdrop.Covers(scene) || !GraphicsDevice.ClearDepth())
+        {
+            var cam = DrawList.MainCamera(scene);
+            Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
+        }
+        _world.Draw(scene, _backdrop);
     }
 
     public void Dispose()

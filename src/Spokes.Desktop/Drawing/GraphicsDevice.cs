@@ -11,10 +11,15 @@ namespace Spokes.Desktop;
 internal static unsafe class GraphicsDevice
 {
     private const int GlRenderer = 0x1F01;
+    private const uint GlDepthBufferBit = 0x100;
+    private const uint GlMultisample = 0x809D;
 
     private static bool _resolved;
     private static delegate* unmanaged<int, byte*> _getString;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<uint, void> _clear;
+    private static delegate* unmanaged<uint, void> _enable;
+    private static delegate* unmanaged<uint, void> _disable;
 
     /// <summary>The GL renderer string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or null when it cannot be read.</summary>
     public static string? Renderer()
@@ -36,6 +41,33 @@ internal static unsafe class GraphicsDevice
         if (_flush is not null) _flush();
     }
 
+    /// <summary>
+    /// Clears the depth buffer alone, for a frame whose every pixel is drawn anew; false (nothing
+    /// done) where the entry point cannot be found.
+    /// </summary>
+    public static bool ClearDepth()
+    {
+        Resolve();
+        if (_clear is null) return false;
+        Rlgl.DrawRenderBatchActive();
+        _clear(GlDepthBufferBit);
+        return true;
+    }
+
+    /// <summary>
+    /// Turns multisampled drawing off or back on (GL's default) for what is drawn next. A shape
+    /// that covers whole pixels looks the same either way, and a software GL fills it several
+    /// times faster off. Does nothing where the entry points cannot be found.
+    /// </summary>
+    public static void Multisample(bool on)
+    {
+        Resolve();
+        var set = on ? _enable : _disable;
+        if (set is null) return;
+        Rlgl.DrawRenderBatchActive();
+        set(GlMultisample);
+    }
+
     /// <summary>True for the renderers that draw on the CPU, where 4x multisampling costs several milliseconds a frame.</summary>
     public static bool IsSoftware(string? renderer) =>
         renderer is not null
@@ -52,6 +84,9 @@ internal static unsafe class GraphicsDevice
         _resolved = false;
         _getString = null;
         _flush = null;
+        _clear = null;
+        _enable = null;
+        _disable = null;
     }
 
     private static void Resolve()
@@ -65,6 +100,9 @@ internal static unsafe class GraphicsDevice
         {
             _getString = (delegate* unmanaged<int, byte*>)*(nint*)slot;
             if (NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var flush)) _flush = (delegate* unmanaged<void>)*(nint*)flush;
+            if (NativeLibrary.TryGetExport(raylib, "glad_glClear", out var clear)) _clear = (delegate* unmanaged<uint, void>)*(nint*)clear;
+            if (NativeLibrary.TryGetExport(raylib, "glad_glEnable", out var enable)) _enable = (delegate* unmanaged<uint, void>)*(nint*)enable;
+            if (NativeLibrary.TryGetExport(raylib, "glad_glDisable", out var disable)) _disable = (delegate* unmanaged<uint, void>)*(nint*)disable;
         }
         if (_getString is not null) return;
         // Elsewhere glGetString is a plain export of the system's GL library.
@@ -74,5 +112,8 @@ internal static unsafe class GraphicsDevice
         if (!NativeLibrary.TryLoad(name, out var gl)) return;
         if (NativeLibrary.TryGetExport(gl, "glGetString", out var gs)) _getString = (delegate* unmanaged<int, byte*>)gs;
         if (NativeLibrary.TryGetExport(gl, "glFlush", out var gf)) _flush = (delegate* unmanaged<void>)gf;
+        if (NativeLibrary.TryGetExport(gl, "glClear", out var gc)) _clear = (delegate* unmanaged<uint, void>)gc;
+        if (NativeLibrary.TryGetExport(gl, "glEnable", out var ge)) _enable = (delegate* unmanaged<uint, void>)ge;
+        if (NativeLibrary.TryGetExport(gl, "glDisable", out var gd)) _disable = (delegate* unmanaged<uint, void>)gd;
     }
 }

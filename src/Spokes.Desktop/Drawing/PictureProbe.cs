@@ -17,6 +17,12 @@ internal static class PictureProbe
     public const int Width = 540;
     public const int Height = 960;
 
+    /// <summary>
+    /// The window is filled with this before the picture's frame is drawn: the frame clears only
+    /// the depth where the sky covers, so any pixel left in it is one the frame never drew.
+    /// </summary>
+    public static readonly Raylib_cs.Color Unpainted = new(255, 0, 255, 255);
+
     private const string Script = """
         60  press Play
         61  wait Start
@@ -62,6 +68,7 @@ internal static class PictureProbe
                 Raylib.EndDrawing();
             }
             Raylib.BeginDrawing();
+            Raylib.ClearBackground(Unpainted);
             painter.DrawWorld(scene);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();

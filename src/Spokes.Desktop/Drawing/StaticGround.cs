@@ -10,19 +10,27 @@ namespace Spokes.Desktop;
 /// The ground that does not move (outlines, boxes and cylinders with no body of their own or
 /// above them) merged into one vertex-coloured mesh per section of the course, in world space,
 /// built when a level's pieces first show and rebuilt only when one changes. A piece that keeps
-/// moving is handed back to be drawn on its own. Each section is culled as a whole.
+/// moving is handed back to be drawn on its own. Sections are cut along the course and by depth
+/// (the course apart from the hills behind it); each is culled as a whole, and those in view
+/// are drawn nearest first, so that the depth test spares the hidden parts of the far ones.
 /// </summary>
 internal sealed class StaticGround : IDisposable
 {
     private const float SectionWidth = 40f;
+    private const float SectionDepth = 10f;
+    // Radians past square a face may turn away from +z and still be kept: all but the faces
+    // turned straight away (the far faces of the extruded outlines), which an eye on the +z side
+    // of them never sees, however it looks.
+    private const float BackMargin = MathF.PI / 2f - 0.01f;
     // Changes a piece may make before it counts as moving and leaves the merged mesh.
     private const int MovesAllowed = 2;
 
     private readonly Dictionary<ShapeRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Section> _sections = new();
+    private readonly Dictionary<(int Along, int Layer), Section> _sections = new();
     private readonly List<Section> _order = new();
     private readonly MeshBuilder _builder = new();
     private readonly List<ShapeRenderer> _stale = new();
+    private readonly List<Section> _inView = new();
     private readonly Vector4[] _identity = Identity();
     private int _frame;
 
@@ -65,8 +73,8 @@ internal sealed class StaticGround : IDisposable
         return true;
     }
 
-    /// <summary>Drops pieces not seen this frame, rebuilds changed sections and draws those in view.</summary>
-    public void Draw(LitMaterial material, in Frustum frustum)
+    /// <summary>Drops pieces not seen this frame, rebuilds changed sections and draws those in view, nearest <paramref name="eye"/> first.</summary>
+    public void Draw(LitMaterial material, in Frustum frustum, Vector3 eye)
     {
         foreach (var s in _order)
         {
@@ -75,11 +83,20 @@ internal sealed class StaticGround : IDisposable
                 if (s.Members[i].SeenFrame != _frame) s.Members[i].Leave();
             s.Dirty = true;
         }
+        _inView.Clear();
         foreach (var s in _order)
         {
             if (s.Dirty) Rebuild(s);
-            if (s.HasMesh && frustum.Intersects(s.Bounds)) material.DrawOne(s.Mesh, _identity, 0, Look.Matte);
+            if (!s.HasMesh || !frustum.Intersects(s.Bounds)) continue;
+            // The eye looks along the depth axis: the layers are ordered by how far they lie from it,
+            // the sections of one layer in their order along the course, as they always were
+            // (where two pieces meet at the same depth, the one drawn later wins the seam).
+            s.Distance = MathF.Abs(s.Key.Layer * SectionDepth - eye.Z);
+            _inView.Add(s);
         }
+        _inView.Sort(Nearer);
+        foreach (var s in _inView) material.DrawOne(s.Mesh, _identity, 0, Look.Matte);
+        _inView.Clear();
         if (Changed) Sweep();
     }
 
@@ -90,6 +107,12 @@ internal sealed class StaticGround : IDisposable
         _order.Clear();
         _sections.Clear();
         _entries.Clear();
+    }
+
+    private static int Nearer(Section a, Section b)
+    {
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Key.Along.CompareTo(b.Key.Along);
     }
 
     private static Vector4[] Identity()
@@ -114,7 +137,7 @@ internal sealed class StaticGround : IDisposable
         e.Outline = shape.Outline;
         e.Size = shape.Size;
         e.Shape = shape.Shape;
-        int key = (int)MathF.Floor(placed.Translation.X / SectionWidth);
+        var key = ((int)MathF.Floor(placed.Translation.X / SectionWidth), (int)MathF.Round(placed.Translation.Z / SectionDepth));
         if (!_sections.TryGetValue(key, out var section))
         {
             section = new Section(key);
@@ -142,6 +165,9 @@ internal sealed class StaticGround : IDisposable
         if (s.HasMesh) Raylib.UnloadMesh(s.Mesh);
         s.HasMesh = false;
         _builder.Clear();
+        // The course is seen from +z: a software GL would shade the corners of the far faces
+        // before culling them.
+        _builder.KeepFacing(Vector3.UnitZ, BackMargin);
         foreach (var e in s.Members) Append(e);
         if (_builder.VertexCount == 0) return;
         s.Mesh = _builder.Upload();
@@ -212,14 +238,16 @@ internal sealed class StaticGround : IDisposable
         }
     }
 
-    private sealed class Section(int key)
+    private sealed class Section((int Along, int Layer) key)
     {
-        public readonly int Key = key;
+        public readonly (int Along, int Layer) Key = key;
         public readonly List<Entry> Members = new();
         public int Seen;
         public bool Dirty;
         public bool HasMesh;
         public Mesh Mesh;
         public BoundingBox Bounds;
+        // How far its layer lies from the eye along the depth axis, this frame.
+        public float Distance;
     }
 }

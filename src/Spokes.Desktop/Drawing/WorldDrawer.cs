@@ -9,8 +9,9 @@ namespace Spokes.Desktop;
 /// Draws the scene's renderers in perspective through its camera. It only sorts: still ground
 /// goes to the merged <see cref="StaticGround"/>, every other shape to the frame's
 /// <see cref="DrawBatch"/> as one matrix on a mesh of the <see cref="MeshCache"/>; the light is
-/// in the shader (<see cref="LitMaterial"/>). Per frame the CPU touches no vertex.
-/// Create it after the window exists.
+/// in the shader (<see cref="LitMaterial"/>). Per frame the CPU touches no vertex. The opaque
+/// ground goes first, nearest first, then the sky behind it, then the batch: a software GL then
+/// fills each hidden pixel of the far layers no more than it must. Create it after the window exists.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
@@ -39,10 +40,15 @@ internal sealed class WorldDrawer : IDisposable
         };
     }
 
-    public void Draw(Scene scene)
+    /// <summary>The sky and the world; the depth buffer must be clear, the colour need not be where the sky covers.</summary>
+    public void Draw(Scene scene, BackdropDrawer sky)
     {
         var camera = DrawList.MainCamera(scene);
-        if (camera is null) return;
+        if (camera is null)
+        {
+            sky.Draw(scene);
+            return;
+        }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = CameraFor(camera, 1f);
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
@@ -64,14 +70,20 @@ internal sealed class WorldDrawer : IDisposable
         // The merged ground is wound outward in world space: its back faces are culled.
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        _ground.Draw(_material, frustum);
+        _ground.Draw(_material, frustum, cam.Position);
         Rlgl.EnableColorBlend();
+        Raylib.EndMode3D();
+        // The sky is not counted as the world's time, as it was not when drawn before it.
+        long skyStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        sky.DrawBehind(scene);
+        long skyEnded = System.Diagnostics.Stopwatch.GetTimestamp();
         // The ground and the sky fill most of the window: the GL's threads fill them while this
         // thread sends the climbers, the labels and the interface.
         GraphicsDevice.Flush();
+        Raylib.BeginMode3D(cam);
         _batch.Draw(_material, _meshes);
         Raylib.EndMode3D();
-        DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started - (skyEnded - skyStarted);
 
         if (++_frame % ReleaseEvery == 0 || _ground.Changed)
         {
