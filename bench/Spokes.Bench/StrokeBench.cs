@@ -15,10 +15,10 @@ internal static class StrokeBench
     public sealed record Result(Samples Arc, Samples Longest, Samples LongestBare, int ArcPieces, int LongestPieces);
 
     /// <summary>Steps timed in one race before the other side takes its turn.</summary>
-    private const int Block = 250;
+    private const int Block = 100;
 
     /// <summary>Blocks taken from each race, one after another part of it.</summary>
-    private const int BlocksPerRace = 4;
+    private const int BlocksPerRace = 10;
 
     public static Result Run(int steps)
     {

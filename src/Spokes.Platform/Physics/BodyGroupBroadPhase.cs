@@ -96,6 +96,7 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     private readonly Stack<Group> _spareGroups = new();
     private readonly List<int> _moveBuffer = new(Reserved);
     private readonly List<int> _candidates = new(Reserved);
+    private Vector128<float>[] _candidateBoxes = new Vector128<float>[Reserved];
     private PairIds[] _pairs = new PairIds[2 * Reserved];
     private int _pairCount;
     private int _proxyCount;
@@ -502,33 +503,44 @@ internal sealed class BodyGroupBroadPhase : IBroadPhase
     {
         _candidates.Clear();
         var fat = _fat;
-        var b = Unsafe.As<AABB, Vector128<float>>(ref box);
-        // The box's upper bounds against each shape's lower ones, its lower against their upper.
-        var crossed = Vector128.Shuffle(b, Vector128.Create(2, 3, 0, 1));
-        var lowerLanes = Vector128.Create(-1, -1, 0, 0).AsSingle();
+        var crossed = Crossed(box);
         foreach (int q in ids)
-        {
-            var other = Unsafe.As<AABB, Vector128<float>>(ref fat[q]);
-            var apart = Vector128.ConditionalSelect(lowerLanes, Vector128.GreaterThan(other, crossed), Vector128.GreaterThan(crossed, other));
-            if (Vector128.ExtractMostSignificantBits(apart) == 0) _candidates.Add(q);
-        }
+            if (!Apart(Unsafe.As<AABB, Vector128<float>>(ref fat[q]), crossed)) _candidates.Add(q);
     }
 
     /// <summary>Pairs each moved shape of <paramref name="group"/> with each candidate it overlaps, if that is new.</summary>
     private void PairMovedWithCandidates(Group group, bool staticSecond)
     {
-        if (_candidates.Count == 0) return;
-        var ids = group.MovedIds;
-        for (int i = 0; i < ids.Count; i++)
+        int count = _candidates.Count;
+        if (count == 0) return;
+        // The candidates' boxes packed in a row, each tested on its four bounds at once.
+        if (_candidateBoxes.Length < count) _candidateBoxes = new Vector128<float>[Math.Max(count, 2 * _candidateBoxes.Length)];
+        var boxes = _candidateBoxes.AsSpan(0, count);
+        var candidates = CollectionsMarshal.AsSpan(_candidates);
+        for (int k = 0; k < boxes.Length; k++) boxes[k] = Unsafe.As<AABB, Vector128<float>>(ref _fat[candidates[k]]);
+        var ids = CollectionsMarshal.AsSpan(group.MovedIds);
+        for (int i = 0; i < ids.Length; i++)
         {
             int p = ids[i];
-            ref var fat = ref _fat[p];
-            for (int k = 0; k < _candidates.Count; k++)
-            {
-                int q = _candidates[k];
-                if (AABB.TestOverlap(ref fat, ref _fat[q]) && IsNew(p, q)) AddPair(p, q, staticSecond);
-            }
+            var crossed = Crossed(_fat[p]);
+            for (int k = 0; k < boxes.Length; k++)
+                if (!Apart(boxes[k], crossed) && IsNew(p, candidates[k])) AddPair(p, candidates[k], staticSecond);
         }
+    }
+
+    /// <summary>A box's bounds turned about for <see cref="Apart"/>: its upper bounds first, then its lower.</summary>
+    private static Vector128<float> Crossed(AABB box) => Vector128.Shuffle(Unsafe.As<AABB, Vector128<float>>(ref box), Vector128.Create(2, 3, 0, 1));
+
+    /// <summary>
+    /// Aether's overlap test on four bounds at once: two boxes are apart where one's lower bound
+    /// lies beyond the other's upper bound, on either axis, either way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(Vector128<float> box, Vector128<float> crossed)
+    {
+        var lowerLanes = Vector128.Create(-1, -1, 0, 0).AsSingle();
+        var apart = Vector128.ConditionalSelect(lowerLanes, Vector128.GreaterThan(box, crossed), Vector128.GreaterThan(crossed, box));
+        return Vector128.ExtractMostSignificantBits(apart) != 0;
     }
 
     /// <summary>
