@@ -51,15 +51,5 @@ public class LevelOutlineTriangulationTests
 
     private static Vector2 V(float x, float y) => new(x, y);
 
-    private static bool Inside(Vector2 p, Vector2[] polygon)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
-    }
+    private static bool Inside(Vector2 p, Vector2[] polygon) => OutlineTriangulator.Contains(polygon, p);
 }

@@ -18,6 +18,19 @@ internal static class OutlineTriangulator
         return sum * 0.5f;
     }
 
+    /// <summary>True when <paramref name="p"/> is inside the polygon (even-odd; a point on its edge may fall either way).</summary>
+    internal static bool Contains(ReadOnlySpan<Vector2> polygon, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[i];
+            var b = polygon[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
     /// <summary>
     /// Ear clipping of a simple polygon of either winding. Adds index triples to <paramref name="into"/>,
     /// each counter-clockwise. Collinear points are dropped; a polygon that is not simple still comes

@@ -266,23 +266,11 @@ internal sealed class StaticGround : IDisposable
     /// <summary>True when the rectangle lies inside the outline: its corners are, and no side of the outline crosses it.</summary>
     private static bool Inside(Vector2[] outline, float x0, float y0, float x1, float y1)
     {
-        if (!Contains(outline, new Vector2(x0, y0)) || !Contains(outline, new Vector2(x1, y0))
-            || !Contains(outline, new Vector2(x0, y1)) || !Contains(outline, new Vector2(x1, y1))) return false;
+        if (!OutlineTriangulator.Contains(outline, new Vector2(x0, y0)) || !OutlineTriangulator.Contains(outline, new Vector2(x1, y0))
+            || !OutlineTriangulator.Contains(outline, new Vector2(x0, y1)) || !OutlineTriangulator.Contains(outline, new Vector2(x1, y1))) return false;
         for (int i = 0; i < outline.Length; i++)
             if (Crosses(outline[i], outline[(i + 1) % outline.Length], x0, y0, x1, y1)) return false;
         return true;
-    }
-
-    private static bool Contains(Vector2[] polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
     }
 
     /// <summary>True when the segment a b passes through the inside of the rectangle (clipped to it, something of it is left).</summary>
