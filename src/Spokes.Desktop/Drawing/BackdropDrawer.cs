@@ -26,23 +26,37 @@ internal sealed class BackdropDrawer
 
     /// <summary>
     /// The sky behind what was drawn since the depth buffer was cleared: only where the depth is
-    /// still the far plane's. Not multisampled: it covers whole pixels, and the depth test still
-    /// runs per sample, so the ground's smoothed edges keep their blend.
+    /// still the far plane's, and only above framebuffer row <paramref name="coveredFrom"/> (from
+    /// the top), from which down the ground is known to cover the window. Not multisampled: it
+    /// covers whole pixels, and the depth test still runs per sample, so the ground's smoothed
+    /// edges keep their blend.
     /// </summary>
-    public void DrawBehind(Scene scene)
+    public void DrawBehind(Scene scene, int coveredFrom)
     {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (coveredFrom <= 0 || height <= 0) return;
         DrawStats.Flush();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         GraphicsDevice.Multisample(false);
-        Draw(scene);
+        bool cut = coveredFrom < height;
+        if (cut)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, height - coveredFrom, width, coveredFrom);
+        }
+        // The bands are laid out in the window's units, which the framebuffer may scale.
+        Draw(scene, cut ? (int)MathF.Ceiling(coveredFrom * (Raylib.GetScreenHeight() / (float)height)) : int.MaxValue);
+        if (cut) Rlgl.DisableScissorTest();
         GraphicsDevice.Multisample(true);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
 
     /// <summary>The sky over the whole window, where nothing was drawn before it.</summary>
-    public void Draw(Scene scene)
+    public void Draw(Scene scene) => Draw(scene, int.MaxValue);
+
+    private void Draw(Scene scene, int rows)
     {
         var material = FindMaterial(scene);
         if (material is null) return;
@@ -58,7 +72,7 @@ internal sealed class BackdropDrawer
             DrawStats.Flush();
             Raylib.BeginShaderMode(s);
         }
-        Gradient(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
+        Gradient(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rows, top, bottom);
         // An opaque sky replaces what it covers: blending it would only read the pixels.
         bool opaque = top.A >= 1f && bottom.A >= 1f;
         if (opaque) Rlgl.DisableColorBlend();
@@ -71,8 +85,11 @@ internal sealed class BackdropDrawer
     // the shift's fade reads as smooth as it did per pixel.
     private const int Bands = 48;
 
-    /// <summary>The full-window gradient as a strip of bands at the far depth, one vertex colour per edge.</summary>
-    private static void Gradient(int width, int height, Platform.Color top, Platform.Color bottom)
+    /// <summary>
+    /// The full-window gradient as a strip of bands at the far depth, one vertex colour per edge;
+    /// the bands wholly below row <paramref name="rows"/> are left out.
+    /// </summary>
+    private static void Gradient(int width, int height, int rows, Platform.Color top, Platform.Color bottom)
     {
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
@@ -82,6 +99,7 @@ internal sealed class BackdropDrawer
             var c0 = WorldDrawer.ToRaylib(Platform.Color.Lerp(top, bottom, t0));
             var c1 = WorldDrawer.ToRaylib(Platform.Color.Lerp(top, bottom, t1));
             float y0 = height * t0, y1 = height * t1;
+            if (y0 >= rows) break;
             Corner(0, y0, c0);
             Corner(0, y1, c1);
             Corner(width, y1, c1);

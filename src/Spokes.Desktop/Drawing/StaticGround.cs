@@ -14,8 +14,8 @@ namespace Spokes.Desktop;
 /// (the course apart from the hills behind it); each is culled as a whole, and those in view
 /// are drawn nearest first, so that the depth test spares the hidden parts of the far ones.
 /// Below the row where the nearest layer's solid covers the window from side to side, nothing
-/// farther can show: the far layers are cut off there, so a software GL neither sets up nor
-/// fills what would only fail the depth test.
+/// farther can show: the far layers (and the sky after them) are cut off there, so a software
+/// GL neither sets up nor fills what would only fail the depth test.
 /// </summary>
 internal sealed class StaticGround : IDisposable
 {
@@ -81,9 +81,10 @@ internal sealed class StaticGround : IDisposable
     /// <summary>
     /// Drops pieces not seen this frame, rebuilds changed sections and draws those in view,
     /// nearest <paramref name="eye"/> first, the far layers only above the rows the nearest
-    /// covers in the <paramref name="width"/> by <paramref name="height"/> framebuffer.
+    /// covers in the <paramref name="width"/> by <paramref name="height"/> framebuffer. Returns
+    /// the first row (from the top) from which down it covers the window; the height when it does not.
     /// </summary>
-    public void Draw(LitMaterial material, in Frustum frustum, Vector3 eye, in Matrix4x4 viewProjection, int width, int height)
+    public int Draw(LitMaterial material, in Frustum frustum, Vector3 eye, in Matrix4x4 viewProjection, int width, int height)
     {
         foreach (var s in _order)
         {
@@ -125,8 +126,10 @@ internal sealed class StaticGround : IDisposable
             material.DrawOne(s.Mesh, _identity, 0, Look.Matte);
         }
         if (covered < height && covered > 0) Rlgl.DisableScissorTest();
+        if (!past && _inView.Count > 0) covered = CoveredFrom(_inView[0].Distance, viewProjection, width, height);
         _inView.Clear();
         if (Changed) Sweep();
+        return covered;
     }
 
     public void Dispose()

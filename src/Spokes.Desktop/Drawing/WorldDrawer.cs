@@ -72,12 +72,12 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.DisableColorBlend();
         // In the framebuffer's pixels, as the scissor takes them.
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        _ground.Draw(_material, frustum, cam.Position, viewProjection, width, height);
+        int covered = _ground.Draw(_material, frustum, cam.Position, viewProjection, width, height);
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         // The sky is not counted as the world's time, as it was not when drawn before it.
         long skyStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        sky.DrawBehind(scene);
+        sky.DrawBehind(scene, covered);
         long skyEnded = System.Diagnostics.Stopwatch.GetTimestamp();
         // The ground and the sky fill most of the window: the GL's threads fill them while this
         // thread sends the climbers, the labels and the interface.
