@@ -32,6 +32,7 @@ internal sealed class FramePainter : IDisposable
 
     public void Draw(Scene scene)
     {
+        _cache.BeginFrame();
         DrawWorld(scene);
         _worldText.Draw(scene, _world);
         _ui.Draw(scene);
@@ -60,3 +61,4 @@ internal sealed class FramePainter : IDisposable
         _text.Dispose();
     }
 }
+

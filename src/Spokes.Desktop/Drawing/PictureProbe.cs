@@ -123,6 +123,7 @@ internal static class PictureProbe
                 for (int frame = 0; frame < 2; frame++)
                 {
                     Raylib.BeginDrawing();
+                    cache.BeginFrame();
                     Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 210, 255));
                     foreach (var (value, size, x, y) in Texts)
                     {

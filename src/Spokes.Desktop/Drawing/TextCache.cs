@@ -12,7 +12,10 @@ namespace Spokes.Desktop;
 /// unused for a few seconds are freed. Create it after the window exists.
 /// A text is drawn into a render texture and then copied into a plain one: a software GL that
 /// samples a texture that is a render target first waits for everything the frame has drawn so
-/// far, at every draw of it.
+/// far, at every draw of it. Both the drawing into a render texture and the copy wait for what
+/// the frame has sent so far, so a text new in a frame is drawn glyph by glyph in that frame and
+/// made into a texture at the start of the next (<see cref="BeginFrame"/>), when nothing is
+/// waiting: the race clock changes ten times a second.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -32,6 +35,8 @@ internal sealed class TextCache : IDisposable
     private readonly List<(string, int, TextLook)> _staleLooks = new(Room);
     private readonly List<(string, int)> _stale = new(Room);
     private readonly Stack<Entry> _spare = new(Room);
+    // Texts new this frame, made into textures when the next begins; a null look is the plain text.
+    private readonly List<(string Text, float Size, TextLook? Look)> _wanted = new(Room);
     private Entry? _last;
     private int _frame;
     private bool _disposed;
@@ -40,16 +45,40 @@ internal sealed class TextCache : IDisposable
 
     /// <summary>The size of the box the text fills, as <see cref="TextRenderer.Measure"/> gives it.</summary>
     public Vector2 Measure(string text, float size) =>
-        string.IsNullOrEmpty(text) || size <= 0 ? Vector2.Zero : EntryFor(text, size)?.Size ?? _text.Measure(text, size);
+        string.IsNullOrEmpty(text) || size <= 0 ? Vector2.Zero
+        : _entries.TryGetValue((text, Quantize(size)), out var entry) ? entry.Size : _text.Measure(text, size);
+
+    /// <summary>Call at the start of a frame, before anything is drawn: makes the textures of the texts new in the last frame.</summary>
+    public void BeginFrame()
+    {
+        foreach (var (text, size, look) in _wanted)
+        {
+            if (look is not { } l) EntryFor(text, size);
+            else if (!_looks.ContainsKey((text, Quantize(size), l)) && Compose(text, size, l) is { } entry)
+            {
+                entry.Size8 = Quantize(size);
+                entry.LastUsed = _frame;
+                _looks[(text, Quantize(size), l)] = entry;
+            }
+        }
+        _wanted.Clear();
+    }
+
+    private void Want(string text, float size, TextLook? look)
+    {
+        foreach (var w in _wanted)
+            if (w.Look == look && Quantize(w.Size) == Quantize(size) && w.Text == text) return;
+        _wanted.Add((text, size, look));
+    }
 
     /// <summary>Draws the text with its top left corner at <paramref name="topLeft"/>, as <see cref="TextRenderer.Draw"/> does.</summary>
     public void Draw(string text, Vector2 topLeft, float size, RColor color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A == 0) return;
-        var entry = EntryFor(text, size);
+        var entry = Cached(text, size);
         if (entry is null)
         {
-            // Too large for a texture: drawn glyph by glyph.
+            // New this frame (or too large for a texture): drawn glyph by glyph.
             _text.Draw(text, topLeft, size, color);
             return;
         }
@@ -69,17 +98,12 @@ internal sealed class TextCache : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, in TextLook look, byte alpha)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || alpha == 0) return;
-        int q = Quantize(size);
-        if (!_looks.TryGetValue((text, q, look), out var entry))
+        if (!_looks.TryGetValue((text, Quantize(size), look), out var entry))
         {
-            entry = Compose(text, size, look);
-            if (entry is null)
-            {
-                DrawLayers(text, topLeft, size, look, alpha);
-                return;
-            }
-            entry.Size8 = q;
-            _looks[(text, q, look)] = entry;
+            // New this frame (or too large for a texture): drawn layer by layer.
+            Want(text, size, look);
+            DrawLayers(text, topLeft, size, look, alpha);
+            return;
         }
         entry.LastUsed = _frame;
         var texture = entry.Texture;
@@ -184,6 +208,25 @@ internal sealed class TextCache : IDisposable
 
     // Sizes are kept to an eighth of a pixel: a text eased between sizes gets a texture per step.
     private static int Quantize(float size) => (int)MathF.Round(size * 8f);
+
+    /// <summary>The text's texture, or null when it has none yet (it is then made when the next frame begins).</summary>
+    private Entry? Cached(string text, float size)
+    {
+        int q = Quantize(size);
+        if (_last is not null && _last.Size8 == q && (ReferenceEquals(_last.Text, text) || _last.Text == text))
+        {
+            _last.LastUsed = _frame;
+            return _last;
+        }
+        if (!_entries.TryGetValue((text, q), out var entry))
+        {
+            Want(text, size, null);
+            return null;
+        }
+        entry.LastUsed = _frame;
+        _last = entry;
+        return entry;
+    }
 
     private Entry? EntryFor(string text, float size)
     {
