@@ -212,38 +212,34 @@ internal sealed class TextCache : IDisposable
     /// <summary>The text's texture, or null when it has none yet (it is then made when the next frame begins).</summary>
     private Entry? Cached(string text, float size)
     {
+        var entry = Find(text, Quantize(size));
+        if (entry is null) Want(text, size, null);
+        return entry;
+    }
+
+    /// <summary>The text's texture, made now when it has none.</summary>
+    private Entry? EntryFor(string text, float size)
+    {
         int q = Quantize(size);
-        if (_last is not null && _last.Size8 == q && (ReferenceEquals(_last.Text, text) || _last.Text == text))
-        {
-            _last.LastUsed = _frame;
-            return _last;
-        }
-        if (!_entries.TryGetValue((text, q), out var entry))
-        {
-            Want(text, size, null);
-            return null;
-        }
+        if (Find(text, q) is { } found) return found;
+        var entry = Render(text, q / 8f);
+        if (entry is null) return null;
+        entry.Size8 = q;
+        _entries[(text, q)] = entry;
         entry.LastUsed = _frame;
         _last = entry;
         return entry;
     }
 
-    private Entry? EntryFor(string text, float size)
+    private Entry? Find(string text, int q)
     {
-        int q = Quantize(size);
         // The same text is usually drawn several times in a row (shadow, rim, fill).
         if (_last is not null && _last.Size8 == q && (ReferenceEquals(_last.Text, text) || _last.Text == text))
         {
             _last.LastUsed = _frame;
             return _last;
         }
-        if (!_entries.TryGetValue((text, q), out var entry))
-        {
-            entry = Render(text, q / 8f);
-            if (entry is null) return null;
-            entry.Size8 = q;
-            _entries[(text, q)] = entry;
-        }
+        if (!_entries.TryGetValue((text, q), out var entry)) return null;
         entry.LastUsed = _frame;
         _last = entry;
         return entry;
