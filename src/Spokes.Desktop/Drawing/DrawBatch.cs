@@ -26,11 +26,11 @@ internal sealed class DrawBatch
     private readonly HashSet<(Matrix4x4, Vector4, int)> _placed = new();
     // Opaque balls by where their centre is, with the smallest radius of the largest one there.
     private readonly Dictionary<(int, int, int), float> _balls = new();
-    private readonly List<PendingCap> _caps = new();
+    private readonly List<Pending> _caps = new();
     // Opaque balls drawn with the finer meshes (bodies), and the small ones that wait to be
     // checked against them: a joint inside a body is not seen.
     private readonly List<Vector4> _bodies = new();
-    private readonly List<PendingCap> _smallBalls = new();
+    private readonly List<Pending> _smallBalls = new();
     // The bars of the frame, whose tubes wait for their joints, and the opaque bars' ends by
     // where they are (two per joint; a third or more gives up on the joint).
     private readonly List<PendingBar> _bars = new();
@@ -108,7 +108,7 @@ internal sealed class DrawBatch
             if (!_balls.TryGetValue(cell, out float r) || r < smallest) _balls[cell] = smallest;
             if (kind is UnitMesh.SphereLow or UnitMesh.FrontSphereLow)
             {
-                _smallBalls.Add(new PendingCap(world, radius, color, look, kind));
+                _smallBalls.Add(new Pending(world, radius, color, look, kind));
                 return;
             }
             // The faces of the finer meshes stay within this share of the radius of the true ball.
@@ -187,8 +187,8 @@ internal sealed class DrawBatch
         // The left end is the right end turned half round. The ends wait for the balls of the
         // frame: one that sits on a joint's ball is inside it. Turned about z rather than y (the
         // same, the end being round about x), the left end keeps its front towards the eye.
-        _caps.Add(new PendingCap(Matrix4x4.CreateScale(-radius, -radius, radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * frame, radius, color, look, cap));
-        _caps.Add(new PendingCap(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * frame, radius, color, look, cap));
+        _caps.Add(new Pending(Matrix4x4.CreateScale(-radius, -radius, radius) * Matrix4x4.CreateTranslation(-half, 0, 0) * frame, radius, color, look, cap));
+        _caps.Add(new Pending(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(half, 0, 0) * frame, radius, color, look, cap));
     }
 
     // Ball centres are matched on a grid this fine, in world units: far finer than a joint, far
@@ -234,7 +234,7 @@ internal sealed class DrawBatch
     /// A small joint between two opaque bars of its own size and colour bent by little is not
     /// drawn; the bars are drawn on to where their outsides meet. True when so.
     /// </summary>
-    private bool Mitred(in PendingCap ball)
+    private bool Mitred(in Pending ball)
     {
         if (!_ends.TryGetValue(Cell(ball.World.Translation), out var ends) || ends.Second < 0) return false;
         var a = _bars[ends.First / 2];
@@ -336,7 +336,8 @@ internal sealed class DrawBatch
 
     private static int LookBits(Look look) => (look.Gloss ? 1 : 0) | (look.Darken ? 2 : 0) | (look.Unlit ? 4 : 0);
 
-    private readonly record struct PendingCap(Matrix4x4 World, float Radius, Spokes.Platform.Color Color, Look Look, UnitMesh Kind);
+    // A ball or a bar's end waiting for the whole frame.
+    private readonly record struct Pending(Matrix4x4 World, float Radius, Spokes.Platform.Color Color, Look Look, UnitMesh Kind);
 
     private readonly record struct PendingBar(Matrix4x4 Frame, float Half, float Radius, Spokes.Platform.Color Color, Look Look, UnitMesh Tube, float OnLeft = 0f, float OnRight = 0f)
     {

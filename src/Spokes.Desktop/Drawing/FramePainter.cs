@@ -61,4 +61,3 @@ internal sealed class FramePainter : IDisposable
         _text.Dispose();
     }
 }
-

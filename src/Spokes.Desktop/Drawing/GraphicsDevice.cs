@@ -93,27 +93,29 @@ internal static unsafe class GraphicsDevice
     {
         if (_resolved) return;
         _resolved = true;
-        // Raylib's loader keeps the entry points of the context it made; a glad entry point is a
-        // variable holding the function's address. Exported on Linux.
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot))
+        // Raylib's loader keeps the entry points of the context it made (exported on Linux);
+        // elsewhere they are plain exports of the system's GL library.
+        bool glad = true;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var gl) || Entry(gl, "glGetString", glad) == 0)
         {
-            _getString = (delegate* unmanaged<int, byte*>)*(nint*)slot;
-            if (NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var flush)) _flush = (delegate* unmanaged<void>)*(nint*)flush;
-            if (NativeLibrary.TryGetExport(raylib, "glad_glClear", out var clear)) _clear = (delegate* unmanaged<uint, void>)*(nint*)clear;
-            if (NativeLibrary.TryGetExport(raylib, "glad_glEnable", out var enable)) _enable = (delegate* unmanaged<uint, void>)*(nint*)enable;
-            if (NativeLibrary.TryGetExport(raylib, "glad_glDisable", out var disable)) _disable = (delegate* unmanaged<uint, void>)*(nint*)disable;
+            string name = OperatingSystem.IsWindows() ? "opengl32.dll"
+                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+                : "libGL.so.1";
+            if (!NativeLibrary.TryLoad(name, out gl)) return;
+            glad = false;
         }
-        if (_getString is not null) return;
-        // Elsewhere glGetString is a plain export of the system's GL library.
-        string name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var gl)) return;
-        if (NativeLibrary.TryGetExport(gl, "glGetString", out var gs)) _getString = (delegate* unmanaged<int, byte*>)gs;
-        if (NativeLibrary.TryGetExport(gl, "glFlush", out var gf)) _flush = (delegate* unmanaged<void>)gf;
-        if (NativeLibrary.TryGetExport(gl, "glClear", out var gc)) _clear = (delegate* unmanaged<uint, void>)gc;
-        if (NativeLibrary.TryGetExport(gl, "glEnable", out var ge)) _enable = (delegate* unmanaged<uint, void>)ge;
-        if (NativeLibrary.TryGetExport(gl, "glDisable", out var gd)) _disable = (delegate* unmanaged<uint, void>)gd;
+        _getString = (delegate* unmanaged<int, byte*>)Entry(gl, "glGetString", glad);
+        _flush = (delegate* unmanaged<void>)Entry(gl, "glFlush", glad);
+        _clear = (delegate* unmanaged<uint, void>)Entry(gl, "glClear", glad);
+        _enable = (delegate* unmanaged<uint, void>)Entry(gl, "glEnable", glad);
+        _disable = (delegate* unmanaged<uint, void>)Entry(gl, "glDisable", glad);
+    }
+
+    /// <summary>The address of a GL entry point in <paramref name="library"/>, or 0.</summary>
+    private static nint Entry(nint library, string name, bool glad)
+    {
+        if (!NativeLibrary.TryGetExport(library, glad ? "glad_" + name : name, out var at)) return 0;
+        // A glad entry point is a variable holding the function's address.
+        return glad ? *(nint*)at : at;
     }
 }

@@ -53,13 +53,16 @@ internal sealed class TextCache : IDisposable
     {
         foreach (var (text, size, look) in _wanted)
         {
-            if (look is not { } l) EntryFor(text, size);
-            else if (!_looks.ContainsKey((text, Quantize(size), l)) && Compose(text, size, l) is { } entry)
+            if (look is not { } l)
             {
-                entry.Size8 = Quantize(size);
-                entry.LastUsed = _frame;
-                _looks[(text, Quantize(size), l)] = entry;
+                EntryFor(text, size);
+                continue;
             }
+            int q = Quantize(size);
+            if (_looks.ContainsKey((text, q, l)) || Compose(text, size, l) is not { } entry) continue;
+            entry.Size8 = q;
+            entry.LastUsed = _frame;
+            _looks[(text, q, l)] = entry;
         }
         _wanted.Clear();
     }
