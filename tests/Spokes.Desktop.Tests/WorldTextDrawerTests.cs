@@ -21,18 +21,26 @@ public sealed class WorldTextDrawerTests : IDisposable
     {
         var ui = new GameObject("Interface");
         ui.AddComponent<Canvas>();
-        ui.CreateChild("Button").AddComponent<Text>();
+        ui.AddComponent<Text>();
+        var button = ui.CreateChild("Button");
+        button.AddComponent<Text>();
+        // The same walk finds the shapes, and those it finds under a canvas too.
+        var inInterface = button.AddComponent<ShapeRenderer>();
         _scene.Add(ui);
         var hidden = new GameObject("Hidden");
         hidden.AddComponent<Text>();
+        hidden.AddComponent<ShapeRenderer>();
         hidden.SetActive(false);
         _scene.Add(hidden);
         var off = _scene.Add(new GameObject("Off")).CreateChild("Label").AddComponent<Text>();
         off.Enabled = false;
+        var shape = off.GameObject.AddComponent<ShapeRenderer>();
 
-        var found = new List<Text>();
-        WorldTextDrawer.Collect(_scene, found);
+        var renderers = new List<Renderer>();
+        var labels = new List<Text>();
+        DrawList.Collect(_scene, renderers, labels);
 
-        Assert.Equal(new[] { _text }, found);
+        Assert.Equal(new[] { _text }, labels);
+        Assert.Equal(new Renderer[] { inInterface, shape }, renderers);
     }
 }

@@ -34,7 +34,7 @@ internal sealed class FramePainter : IDisposable
     {
         _cache.BeginFrame();
         DrawWorld(scene);
-        _worldText.Draw(scene, _world);
+        _worldText.Draw(_world);
         _ui.Draw(scene);
         _ads.Draw(scene);
         DrawStats.Flush();

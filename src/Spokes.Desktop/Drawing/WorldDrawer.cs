@@ -21,6 +21,7 @@ internal sealed class WorldDrawer : IDisposable
     private const int ReleaseEvery = 300;
 
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Text> _labels = new();
     private readonly MeshCache _meshes = new();
     private readonly LitMaterial _material = new();
     private readonly DrawBatch _batch = new();
@@ -40,12 +41,19 @@ internal sealed class WorldDrawer : IDisposable
         };
     }
 
+    /// <summary>The camera the last <see cref="Draw"/> drew through, or null when the scene had none.</summary>
+    public Platform.Camera? Camera { get; private set; }
+
+    /// <summary>The labels in the world the last <see cref="Draw"/> found, in hierarchy order; the same walk finds them as finds the shapes.</summary>
+    public IReadOnlyList<Text> Labels => _labels;
+
     /// <summary>The sky and the world; the depth buffer must be clear, the colour need not be where the sky covers.</summary>
     public void Draw(Scene scene, BackdropDrawer sky)
     {
-        var camera = DrawList.MainCamera(scene);
+        var camera = Camera = DrawList.MainCamera(scene);
         if (camera is null)
         {
+            _labels.Clear();
             sky.Draw(scene);
             return;
         }
@@ -59,7 +67,7 @@ internal sealed class WorldDrawer : IDisposable
         _ground.Begin();
         float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FovY * MathF.PI / 360f));
         _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
-        DrawList.Collect(scene, _renderers);
+        DrawList.Collect(scene, _renderers, _labels);
         foreach (var r in _renderers)
             if (r is ShapeRenderer shape) Route(shape);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);

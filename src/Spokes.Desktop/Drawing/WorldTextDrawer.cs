@@ -15,21 +15,21 @@ internal sealed class WorldTextDrawer
     private static readonly Raylib_cs.Color Shadow = new(0, 0, 0, 150);
     private static readonly Raylib_cs.Color Rim = new(36, 30, 60, 130);
     private readonly TextCache _text;
-    private readonly List<Text> _labels = new();
 
     public WorldTextDrawer(TextCache text) => _text = text;
 
-    /// <summary>Call after the world is drawn, outside 3D mode.</summary>
-    public void Draw(Scene scene, WorldDrawer world)
+    /// <summary>Call after the world is drawn, outside 3D mode: draws the labels it found, through its camera.</summary>
+    public void Draw(WorldDrawer world)
     {
-        var camera = DrawList.MainCamera(scene);
+        var camera = world.Camera;
         if (camera is null) return;
         var view = world.CameraFor(camera, 1f);
         var forward = camera.Transform.Forward;
         float scale = Raylib.GetScreenHeight() / (float)WindowHost.DefaultHeight;
-        Collect(scene, _labels);
-        foreach (var label in _labels)
+        var labels = world.Labels;
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             var value = label.Value;
             if (string.IsNullOrEmpty(value)) continue;
             var position = label.Transform.Position;
@@ -45,35 +45,4 @@ internal sealed class WorldTextDrawer
             _text.Draw(value, topLeft, size, look, WorldDrawer.ToRaylib(c).A);
         }
     }
-
-    /// <summary>The enabled texts of active objects that no canvas holds, in hierarchy order.</summary>
-    public static void Collect(Scene scene, List<Text> into)
-    {
-        into.Clear();
-        // Indexed: a foreach over the interface would box its enumerator every frame.
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) Walk(roots[i], into);
-    }
-
-    private static void Walk(GameObject go, List<Text> into)
-    {
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            // Everything under a canvas is the interface's to draw.
-            if (IsCanvas(components[i])) return;
-        }
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Text t && t.Enabled && !t.IsDestroyed) into.Add(t);
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i].GameObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Walk(child, into);
-        }
-    }
-
-    // By name, so this drawer needs no change when the interface's canvas component arrives.
-    private static bool IsCanvas(Component c) => c is Canvas;
 }

@@ -46,26 +46,38 @@ public sealed class Camera : Component
 /// <summary>The draw walk: what the host would draw, without a window.</summary>
 public static class DrawList
 {
-    /// <summary>Visible renderers of active objects, in hierarchy order.</summary>
-    public static void Collect<T>(Scene scene, List<T> into) where T : Renderer
+    /// <summary>
+    /// One walk of the scene for a frame: the visible renderers of active objects, and the enabled
+    /// texts that no canvas holds (labels in the world, such as the rival's name), each in
+    /// hierarchy order.
+    /// </summary>
+    public static void Collect(Scene scene, List<Renderer> renderers, List<Text> labels)
     {
-        into.Clear();
+        renderers.Clear();
+        labels.Clear();
         // Indexed: a foreach over the interface would box its enumerator every frame.
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveSelf) Walk(roots[i], into);
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) Walk(roots[i], renderers, labels, inCanvas: false);
     }
 
-    private static void Walk<T>(GameObject go, List<T> into) where T : Renderer
+    private static void Walk(GameObject go, List<Renderer> renderers, List<Text> labels, bool inCanvas)
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T r && r.Visible && !r.IsDestroyed) into.Add(r);
+        {
+            if (components[i] is Renderer r && r.Visible && !r.IsDestroyed) renderers.Add(r);
+            // Everything under a canvas, its own texts too, is the interface's to draw.
+            else if (components[i] is Canvas) inCanvas = true;
+        }
+        if (!inCanvas)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Text t && t.Enabled && !t.IsDestroyed) labels.Add(t);
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Walk(child, into);
+            if (child.ActiveSelf && !child.IsDestroyed) Walk(child, renderers, labels, inCanvas);
         }
     }
 
