@@ -16,6 +16,10 @@ namespace Spokes.Desktop;
 /// the frame has sent so far, so a text new in a frame is drawn glyph by glyph in that frame and
 /// made into a texture at the start of the next (<see cref="BeginFrame"/>), when nothing is
 /// waiting: the race clock changes ten times a second.
+/// The texts are placed in one atlas, which also holds a patch of white that raylib's shapes
+/// are drawn from: the interface's shapes and texts then share one texture, and the 2D batch
+/// draws them in one or two draws where a texture each cost a draw each. A text that finds no
+/// room in the atlas gets a texture of its own.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -24,6 +28,10 @@ internal sealed class TextCache : IDisposable
     private const int KeepFrames = 180;
     private const int SweepEvery = 60;
     private const int MaxSide = 4096;
+    private const int AtlasSide = 1024;
+    // The white patch the shapes are drawn from, and the part of it they sample: inside it by a
+    // texel all round, so the nearest texel to any corner is white.
+    private const int WhiteSide = 4;
 
     private readonly TextRenderer _text;
     // Room for the texts of a few seconds of a race (its clock changes ten times a second), so a
@@ -37,11 +45,26 @@ internal sealed class TextCache : IDisposable
     private readonly Stack<Entry> _spare = new(Room);
     // Texts new this frame, made into textures when the next begins; a null look is the plain text.
     private readonly List<(string Text, float Size, TextLook? Look)> _wanted = new(Room);
+    private readonly ShelfPacker _packer = new(AtlasSide);
+    private Texture2D _atlas;
     private Entry? _last;
     private int _frame;
     private bool _disposed;
 
-    public TextCache(TextRenderer text) => _text = text;
+    public unsafe TextCache(TextRenderer text)
+    {
+        _text = text;
+        var blank = Raylib.GenImageColor(AtlasSide, AtlasSide, new RColor(0, 0, 0, 0));
+        _atlas = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        if (_atlas.Id == 0 || !_packer.TryPlace(WhiteSide, WhiteSide, out var patch)) return;
+        // Texts are drawn on whole pixels only, so the nearest texel is the exact one (and the cheapest to read).
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Point);
+        var white = Raylib.GenImageColor(WhiteSide, WhiteSide, RColor.White);
+        Raylib.UpdateTextureRec(_atlas, new Rectangle(patch.X, patch.Y, WhiteSide, WhiteSide), white.Data);
+        Raylib.UnloadImage(white);
+        Raylib.SetShapesTexture(_atlas, new Rectangle(patch.X + 1, patch.Y + 1, WhiteSide - 2, WhiteSide - 2));
+    }
 
     /// <summary>The size of the box the text fills, as <see cref="TextRenderer.Measure"/> gives it.</summary>
     public Vector2 Measure(string text, float size) =>
@@ -85,12 +108,10 @@ internal sealed class TextCache : IDisposable
             _text.Draw(text, topLeft, size, color);
             return;
         }
-        var texture = entry.Texture;
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
         // On whole pixels the texture's texels land on the screen's pixels: the glyphs stay as
         // crisp as when they were drawn, where between pixels they would be filtered a second time.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)) - new Vector2(Pad, Pad);
-        Raylib.DrawTextureRec(texture, source, at, color);
+        Raylib.DrawTextureRec(entry.Texture, entry.Source, at, color);
     }
 
     /// <summary>
@@ -109,10 +130,9 @@ internal sealed class TextCache : IDisposable
             return;
         }
         entry.LastUsed = _frame;
-        var texture = entry.Texture;
         int margin = Margin(look);
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)) - new Vector2(Pad + margin, Pad + margin);
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, texture.Height), at, new RColor((byte)255, (byte)255, (byte)255, alpha));
+        Raylib.DrawTextureRec(entry.Texture, entry.Source, at, new RColor((byte)255, (byte)255, (byte)255, alpha));
     }
 
     // How far the shadow and the rim reach past the text, in whole pixels.
@@ -141,13 +161,13 @@ internal sealed class TextCache : IDisposable
         var plain = EntryFor(text, size);
         if (plain is null) return null;
         int margin = Margin(look);
-        int w = plain.Texture.Width + 2 * margin, h = plain.Texture.Height + 2 * margin;
+        int w = (int)plain.Source.Width + 2 * margin, h = (int)plain.Source.Height + 2 * margin;
         if (w > MaxSide || h > MaxSide) return null;
         // Each layer over the last, the colour kept multiplied by its cover: what blending the
         // layers one by one onto any background gives, as one layer.
         var target = BeginLayers(w, h, new RColor(0, 0, 0, 0));
         var origin = new Vector2(margin, margin);
-        var source = new Rectangle(0, 0, plain.Texture.Width, plain.Texture.Height);
+        var source = plain.Source;
         if (look.Shadow.A > 0)
             Raylib.DrawTextureRec(plain.Texture, source, origin + Whole(new Vector2(look.ShadowX, look.ShadowY)), look.Shadow);
         if (look.Rim > 0f && look.RimColor.A > 0)
@@ -179,7 +199,7 @@ internal sealed class TextCache : IDisposable
             if (_frame - entry.LastUsed > KeepFrames) _staleLooks.Add(key);
         foreach (var key in _staleLooks)
         {
-            Raylib.UnloadTexture(_looks[key].Texture);
+            Free(_looks[key]);
             _spare.Push(_looks[key]);
             _looks.Remove(key);
         }
@@ -190,7 +210,7 @@ internal sealed class TextCache : IDisposable
         {
             var entry = _entries[key];
             if (ReferenceEquals(entry, _last)) _last = null;
-            Raylib.UnloadTexture(entry.Texture);
+            Free(entry);
             _entries.Remove(key);
             _spare.Push(entry);
         }
@@ -201,8 +221,15 @@ internal sealed class TextCache : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
-        foreach (var entry in _looks.Values) Raylib.UnloadTexture(entry.Texture);
+        foreach (var entry in _entries.Values) Free(entry);
+        foreach (var entry in _looks.Values) Free(entry);
+        if (_atlas.Id != 0)
+        {
+            // Back to raylib's own white texel before the atlas goes.
+            Raylib.SetShapesTexture(default, default);
+            Raylib.UnloadTexture(_atlas);
+            _atlas = default;
+        }
         _entries.Clear();
         _looks.Clear();
         _spare.Clear();
@@ -272,8 +299,8 @@ internal sealed class TextCache : IDisposable
         return target;
     }
 
-    /// <summary>Copies what was drawn into a plain texture (read back once, when the text is made) and frees the render texture.</summary>
-    private Entry EndLayers(RenderTexture2D target, string text, Vector2 size, bool unpremultiply)
+    /// <summary>Copies what was drawn into the atlas or a plain texture (read back once, when the text is made) and frees the render texture.</summary>
+    private unsafe Entry EndLayers(RenderTexture2D target, string text, Vector2 size, bool unpremultiply)
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -282,21 +309,45 @@ internal sealed class TextCache : IDisposable
         // A render texture is stored upside down.
         Raylib.ImageFlipVertical(ref image);
         if (unpremultiply) Unpremultiply(image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        // Drawn on whole pixels only, so the nearest texel is the exact one (and the cheapest to read).
-        Raylib.SetTextureFilter(texture, TextureFilter.Point);
         var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
         entry.Text = text;
-        entry.Texture = texture;
         entry.Size = size;
+        var place = default(ShelfPacker.Place);
+        entry.InAtlas = _atlas.Id != 0 && _packer.TryPlace(image.Width, image.Height, out place);
+        if (entry.InAtlas)
+        {
+            entry.Texture = _atlas;
+            entry.Place = place;
+            entry.Source = new Rectangle(place.X, place.Y, image.Width, image.Height);
+            Raylib.UpdateTextureRec(_atlas, entry.Source, image.Data);
+        }
+        else
+        {
+            entry.Texture = Raylib.LoadTextureFromImage(image);
+            entry.Source = new Rectangle(0, 0, image.Width, image.Height);
+            // Drawn on whole pixels only, so the nearest texel is the exact one (and the cheapest to read).
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Point);
+        }
+        Raylib.UnloadImage(image);
         return entry;
+    }
+
+    /// <summary>Gives the entry's place in the atlas back, or frees its own texture.</summary>
+    private void Free(Entry entry)
+    {
+        if (entry.InAtlas) _packer.Release(entry.Place);
+        else Raylib.UnloadTexture(entry.Texture);
+        entry.InAtlas = false;
     }
 
     private sealed class Entry
     {
         public string Text = "";
+        // The atlas (or a texture of its own) and where in it the text is.
         public Texture2D Texture;
+        public Rectangle Source;
+        public bool InAtlas;
+        public ShelfPacker.Place Place;
         public Vector2 Size;
         public int Size8;
         public int LastUsed;
