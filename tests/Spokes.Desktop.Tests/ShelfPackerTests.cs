@@ -34,21 +34,24 @@ public sealed class ShelfPackerTests
     }
 
     [Fact]
-    public void A_clock_that_changes_for_ever_keeps_reusing_its_room()
+    public void A_clock_that_changes_for_ever_keeps_reusing_its_room_and_allocates_nothing()
     {
-        var packer = new ShelfPacker(256);
-        var shown = new Queue<ShelfPacker.Place>();
+        var packer = new ShelfPacker(512);
+        var shown = new Queue<ShelfPacker.Place>(31);
+        long before = 0;
         for (int tick = 0; tick < 10_000; tick++)
         {
-            // A few seconds of clock texts stay cached, each a little wider or narrower.
-            if (shown.Count == 30)
-            {
-                packer.Release(shown.Dequeue());
-            }
+            // Measured once the clock has opened its shelves and filled its room.
+            if (tick == 100) before = GC.GetAllocatedBytesForCurrentThread();
+            // A few seconds of clock texts stay cached, each a little wider or narrower; halfway
+            // the clock grows (the window was made larger) and needs shelves of a new height.
+            if (shown.Count == 30) packer.Release(shown.Dequeue());
             int w = 30 + tick % 3 * 4;
-            Assert.True(packer.TryPlace(w, 22, out var p), $"no room at tick {tick}");
+            int h = tick < 5000 ? 22 + tick % 2 : 38;
+            if (!packer.TryPlace(w, h, out var p)) Assert.Fail($"no room at tick {tick}");
             shown.Enqueue(p);
         }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]

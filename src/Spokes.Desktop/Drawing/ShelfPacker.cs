@@ -5,18 +5,25 @@ namespace Spokes.Desktop;
 /// rectangle that opened them (rounded up), filled left to right. A freed place is taken again
 /// whole by a rectangle as wide or narrower on its shelf, and a shelf that empties starts
 /// afresh, so texts that keep changing (a race clock) keep reusing the same room. Holds nothing
-/// of the GL.
+/// of the GL, and allocates nothing once made, however texts come and go.
 /// </summary>
 internal sealed class ShelfPacker
 {
     // Shelf heights are rounded up to this, so texts of nearby sizes share shelves.
     private const int Step = 4;
 
-    // Room for every shelf a side of 1024 can hold of the smallest texts, so placing allocates nothing once warm.
-    private readonly List<Shelf> _shelves = new(64);
+    // Every shelf the side can hold, so that opening one allocates nothing.
+    private readonly Shelf[] _shelves;
+    // The places given back, on any shelf; room for many, kept from frame to frame.
+    private readonly List<(int Shelf, int X, int Width)> _free = new(256);
+    private int _count;
     private int _top;
 
-    public ShelfPacker(int side) => Side = side;
+    public ShelfPacker(int side)
+    {
+        Side = side;
+        _shelves = new Shelf[Math.Max(1, side / Step)];
+    }
 
     public int Side { get; }
 
@@ -29,66 +36,68 @@ internal sealed class ShelfPacker
         place = default;
         if (width <= 0 || height <= 0 || width > Side || height > Side) return false;
         int rounded = (height + Step - 1) / Step * Step;
-        Shelf? best = null;
-        foreach (var shelf in _shelves)
+        // A freed place first, the narrowest that will do: taken whole, as a sliver left over
+        // would only ever fit a narrower text.
+        int free = -1;
+        for (int i = 0; i < _free.Count; i++)
         {
-            // A shelf much higher than the text would waste its room.
-            if (shelf.Height < height || shelf.Height > rounded + rounded / 2) continue;
-            int free = shelf.FreeFor(width);
-            if (free >= 0)
-            {
-                // Taken whole: a sliver left over would only ever fit a narrower text.
-                place = new Place(shelf.Free[free].X, shelf.Y, shelf.Free[free].Width);
-                shelf.Free.RemoveAt(free);
-                shelf.Used++;
-                return true;
-            }
-            if (shelf.End + width <= Side && (best is null || shelf.Height < best.Height)) best = shelf;
+            var f = _free[i];
+            if (f.Width >= width && Fits(_shelves[f.Shelf], height, rounded) && (free < 0 || f.Width < _free[free].Width)) free = i;
         }
-        if (best is null)
+        if (free >= 0)
         {
-            if (_top + rounded > Side) return false;
-            best = new Shelf(_top, rounded);
+            var (s, x, w) = _free[free];
+            _free.RemoveAt(free);
+            _shelves[s].Used++;
+            place = new Place(x, _shelves[s].Y, w);
+            return true;
+        }
+        // Else the end of the lowest shelf with room, else a new shelf.
+        int best = -1;
+        for (int i = 0; i < _count; i++)
+            if (Fits(_shelves[i], height, rounded) && _shelves[i].End + width <= Side && (best < 0 || _shelves[i].Height < _shelves[best].Height)) best = i;
+        if (best < 0)
+        {
+            if (_top + rounded > Side || _count == _shelves.Length) return false;
+            best = _count++;
+            _shelves[best] = new Shelf { Y = _top, Height = rounded };
             _top += rounded;
-            _shelves.Add(best);
         }
-        place = new Place(best.End, best.Y, width);
-        best.End += width;
-        best.Used++;
+        ref var shelf = ref _shelves[best];
+        place = new Place(shelf.End, shelf.Y, width);
+        shelf.End += width;
+        shelf.Used++;
         return true;
     }
 
     /// <summary>Gives back a place <see cref="TryPlace"/> gave.</summary>
     public void Release(Place place)
     {
-        foreach (var shelf in _shelves)
+        for (int i = 0; i < _count; i++)
         {
+            ref var shelf = ref _shelves[i];
             if (shelf.Y != place.Y) continue;
             if (--shelf.Used == 0)
             {
-                shelf.Free.Clear();
                 shelf.End = 0;
+                for (int k = _free.Count - 1; k >= 0; k--)
+                    if (_free[k].Shelf == i) _free.RemoveAt(k);
+                // Empty shelves on top give their rows back, for texts of any height.
+                while (_count > 0 && _shelves[_count - 1].Used == 0) _top -= _shelves[--_count].Height;
             }
-            else shelf.Free.Add((place.X, place.Width));
+            else _free.Add((i, place.X, place.Width));
             return;
         }
     }
 
-    private sealed class Shelf(int y, int height)
+    // A shelf much higher than the text would waste its room.
+    private static bool Fits(in Shelf shelf, int height, int rounded) => shelf.Height >= height && shelf.Height <= rounded + rounded / 2;
+
+    private struct Shelf
     {
-        public readonly int Y = y;
-        public readonly int Height = height;
-        public readonly List<(int X, int Width)> Free = new(16);
+        public int Y;
+        public int Height;
         public int End;
         public int Used;
-
-        /// <summary>The narrowest free place at least <paramref name="width"/> wide, or -1.</summary>
-        public int FreeFor(int width)
-        {
-            int best = -1;
-            for (int i = 0; i < Free.Count; i++)
-                if (Free[i].Width >= width && (best < 0 || Free[i].Width < Free[best].Width)) best = i;
-            return best;
-        }
     }
 }
