@@ -22,6 +22,8 @@ internal sealed class WorldDrawer : IDisposable
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Text> _labels = new();
+    // The renderers the still ground did not take, by their place in the frame's list.
+    private readonly List<int> _rest = new();
     private readonly MeshCache _meshes = new();
     private readonly LitMaterial _material = new();
     private readonly DrawBatch _batch = new();
@@ -64,15 +66,15 @@ internal sealed class WorldDrawer : IDisposable
             * Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180f, aspect, Near, Far);
         var frustum = new Frustum(viewProjection);
 
+        // The still ground first: it is drawn, and the GL's threads start filling it, before the
+        // rest of the shapes are sorted into the batch.
         _ground.Begin();
-        float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FovY * MathF.PI / 360f));
-        _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
         DrawList.Collect(scene, _renderers, _labels);
-        foreach (var r in _renderers)
-            if (r is ShapeRenderer shape) Route(shape);
-            else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
-
-        DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        _rest.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_renderers[i] is not ShapeRenderer shape || !TakeGround(shape)) _rest.Add(i);
+        long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawStats.GatherTicks += gathered - started;
         DrawStats.Flush();
         Raylib.BeginMode3D(cam);
         // The merged ground is wound outward in world space: its back faces are culled.
@@ -88,8 +90,15 @@ internal sealed class WorldDrawer : IDisposable
         sky.DrawBehind(scene, covered);
         long skyEnded = System.Diagnostics.Stopwatch.GetTimestamp();
         // The ground and the sky fill most of the window: the GL's threads fill them while this
-        // thread sends the climbers, the labels and the interface.
+        // thread sorts and sends the climbers, the labels and the interface.
         GraphicsDevice.Flush();
+        long sorting = System.Diagnostics.Stopwatch.GetTimestamp();
+        float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FovY * MathF.PI / 360f));
+        _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
+        foreach (int i in _rest)
+            if (_renderers[i] is ShapeRenderer shape) Route(shape);
+            else if (_renderers[i] is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
+        DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - sorting;
         Raylib.BeginMode3D(cam);
         _batch.Draw(_material, _meshes);
         Raylib.EndMode3D();
@@ -112,14 +121,18 @@ internal sealed class WorldDrawer : IDisposable
     public static RColor ToRaylib(Platform.Color c) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
+    private static Matrix4x4 Placed(ShapeRenderer shape) => Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
+
+    /// <summary>True when the still ground takes the shape into its merged meshes. Unlit shapes (the ghost of an earlier run) are never ground.</summary>
+    private bool TakeGround(ShapeRenderer shape) => shape.Material is not { Unlit: true } && _ground.Take(shape, Placed(shape));
+
     private void Route(ShapeRenderer shape)
     {
         var color = shape.Material?.Color ?? Platform.Color.White;
-        var placed = Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
-        // Unlit shapes (the ghost of an earlier run) are flat in their colour; see-through ones
-        // go to the batch's translucent pass, before the solid climbers, which cover them.
+        var placed = Placed(shape);
+        // Unlit shapes are flat in their colour; see-through ones go to the batch's translucent
+        // pass, before the solid climbers, which cover them.
         bool unlit = shape.Material is { Unlit: true };
-        if (!unlit && _ground.Take(shape, placed)) return;
         switch (shape.Shape)
         {
             case PrimitiveShape.Sphere:
