@@ -22,8 +22,8 @@ internal sealed class WorldDrawer : IDisposable
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Text> _labels = new();
-    // The renderers the still ground did not take, by their place in the frame's list.
-    private readonly List<int> _rest = new();
+    // The renderers the still ground did not take, each shape with where it is placed.
+    private readonly List<(Renderer Renderer, Matrix4x4 Placed)> _rest = new();
     private readonly MeshCache _meshes = new();
     private readonly LitMaterial _material = new();
     private readonly DrawBatch _batch = new();
@@ -71,10 +71,21 @@ internal sealed class WorldDrawer : IDisposable
         _ground.Begin();
         DrawList.Collect(scene, _renderers, _labels);
         _rest.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
-            if (_renderers[i] is not ShapeRenderer shape || !TakeGround(shape)) _rest.Add(i);
-        long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawStats.GatherTicks += gathered - started;
+        // Grown only when the list of renderers grew, so a frame with more shapes off the ground
+        // than any before allocates nothing.
+        _rest.EnsureCapacity(_renderers.Capacity);
+        foreach (var r in _renderers)
+        {
+            if (r is not ShapeRenderer shape)
+            {
+                _rest.Add((r, default));
+                continue;
+            }
+            var placed = Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
+            // Unlit shapes (the ghost of an earlier run) are never ground.
+            if (shape.Material is { Unlit: true } || !_ground.Take(shape, placed)) _rest.Add((shape, placed));
+        }
+        DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         DrawStats.Flush();
         Raylib.BeginMode3D(cam);
         // The merged ground is wound outward in world space: its back faces are culled.
@@ -95,9 +106,9 @@ internal sealed class WorldDrawer : IDisposable
         long sorting = System.Diagnostics.Stopwatch.GetTimestamp();
         float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FovY * MathF.PI / 360f));
         _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
-        foreach (int i in _rest)
-            if (_renderers[i] is ShapeRenderer shape) Route(shape);
-            else if (_renderers[i] is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
+        foreach (var (r, placed) in _rest)
+            if (r is ShapeRenderer shape) Route(shape, placed);
+            else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
         DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - sorting;
         Raylib.BeginMode3D(cam);
         _batch.Draw(_material, _meshes);
@@ -121,15 +132,9 @@ internal sealed class WorldDrawer : IDisposable
     public static RColor ToRaylib(Platform.Color c) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
-    private static Matrix4x4 Placed(ShapeRenderer shape) => Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
-
-    /// <summary>True when the still ground takes the shape into its merged meshes. Unlit shapes (the ghost of an earlier run) are never ground.</summary>
-    private bool TakeGround(ShapeRenderer shape) => shape.Material is not { Unlit: true } && _ground.Take(shape, Placed(shape));
-
-    private void Route(ShapeRenderer shape)
+    private void Route(ShapeRenderer shape, in Matrix4x4 placed)
     {
         var color = shape.Material?.Color ?? Platform.Color.White;
-        var placed = Placed(shape);
         // Unlit shapes are flat in their colour; see-through ones go to the batch's translucent
         // pass, before the solid climbers, which cover them.
         bool unlit = shape.Material is { Unlit: true };
