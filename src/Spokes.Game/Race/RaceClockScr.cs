@@ -105,11 +105,13 @@ public sealed class RaceClockScr : Behaviour
         int ms = (int)Math.Min(int.MaxValue, Math.Round(_elapsed * 1000));
         int level = Alive(_levels) ? _levels!.CurrentLevelIndex : 0;
         var settings = Scene.Settings;
-        LastWasNewBest = won && BestTimes.Offer(settings, level, ms);
+        // A challenge is raced outside the progress: its best lives in the times table.
+        bool keeps = !Alive(_levels) || _levels!._keepsProgress;
+        LastWasNewBest = won && keeps && BestTimes.Offer(settings, level, ms);
         LastResultMilliseconds = ms;
         if (_timeText is not null) _timeText.Value = BestTimes.Format(ms);
         if (_bestText is not null)
-            _bestText.Value = BestTimes.Get(settings, level) is int best ? "Best " + BestTimes.Format(best) : "";
+            _bestText.Value = keeps && BestTimes.Get(settings, level) is int best ? "Best " + BestTimes.Format(best) : "";
         _newBest?.SetActive(LastWasNewBest);
         // The best stands centred, or to the left of the mark when there is one.
         if (_bestText?.GetComponent<RectTransform>() is RectTransform bestRect)

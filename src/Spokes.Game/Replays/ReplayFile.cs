@@ -5,7 +5,12 @@ using Spokes.Platform;
 namespace Spokes.Game;
 
 /// <summary>What a replay needs besides its race script to build the very same game again.</summary>
-public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomState, int ScreenWidth, int ScreenHeight, AdNetwork Adverts, int RaceFrame);
+/// <remarks><see cref="Version"/> is the format the replay was written in: format 1 laid generated courses out before they had seeds of their own.</remarks>
+public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomState, int ScreenWidth, int ScreenHeight, AdNetwork Adverts, int RaceFrame, int Version = ReplayFile.Version)
+{
+    /// <summary>The replay's generated courses are laid out as format 1 did.</summary>
+    public bool LegacyCourses => Version < 2;
+}
 
 /// <summary>
 /// A replay file: a race script in the usual format, led by comment lines that say how to build
@@ -14,7 +19,7 @@ public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomStat
 /// Any reader of race scripts plays it; this one also refuses a replay from a newer version or a
 /// damaged one, instead of playing something that is not the race.
 /// <code>
-/// # spokes replay 1
+/// # spokes replay 2
 /// # level 3
 /// # random 1 2 3 4
 /// # screen 540 960
@@ -27,7 +32,7 @@ public sealed record ReplayHeader(int Level, (uint, uint, uint, uint) RandomStat
 /// </summary>
 public static class ReplayFile
 {
-    public const int Version = 1;
+    public const int Version = 2;
     private const string Magic = "# spokes replay ";
 
     /// <summary>True when <paramref name="text"/> begins as a replay does (of any version).</summary>
@@ -73,7 +78,7 @@ public static class ReplayFile
         if (level[0] > int.MaxValue || screen[0] is 0 or > 16384 || screen[1] is 0 or > 16384 || race[0] > int.MaxValue
             || (random[0] | random[1] | random[2] | random[3]) == 0)
             return Fail(out error, "it is damaged (a value in its header is out of range)");
-        return new ReplayHeader((int)level[0], ((uint)random[0], (uint)random[1], (uint)random[2], (uint)random[3]), (int)screen[0], (int)screen[1], adverts, (int)race[0]);
+        return new ReplayHeader((int)level[0], ((uint)random[0], (uint)random[1], (uint)random[2], (uint)random[3]), (int)screen[0], (int)screen[1], adverts, (int)race[0], version);
     }
 
     private static bool Field(string line, string name, int count, out ulong[] values)

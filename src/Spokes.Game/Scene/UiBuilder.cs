@@ -408,7 +408,7 @@ public static class UiBuilder
         return go;
     }
 
-    private static Text AddText(GameObject go, string value, float size, Color color)
+    internal static Text AddText(GameObject go, string value, float size, Color color)
     {
         var text = go.AddComponent<Text>();
         text.Value = value;
@@ -419,7 +419,7 @@ public static class UiBuilder
     }
 
     /// <summary>A new element under <paramref name="parent"/> (which has a rectangle), laid out by anchors.</summary>
-    private static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform);
