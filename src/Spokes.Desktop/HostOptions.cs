@@ -49,6 +49,9 @@ internal sealed class HostOptions
         // For tools/make-icons: renders the icon files into the folder.
         new("--make-icons", "DIR", "", (o, v) =>
             PathProblem("--make-icons", v, PathKind.Directory) ?? Set(() => o.MakeIconsDir = v), Hidden: true),
+        // For screenshots and window tests: the challenges menu open at a page from the start.
+        new("--challenges", "PAGE", "", (o, v) =>
+            Enum.TryParse<ChallengeMenu.Page>(v, ignoreCase: true, out var page) ? Set(() => o.ChallengesPage = page) : "--challenges needs main, replays, code or times", Hidden: true),
         // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
         new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),
     ];
@@ -86,6 +89,8 @@ internal sealed class HostOptions
     public CourseCode? Course { get; private set; }
 
     public bool Daily { get; private set; }
+
+    public ChallengeMenu.Page? ChallengesPage { get; private set; }
 
     /// <summary>The challenge this run races, once made from <see cref="RacePath"/>, <see cref="Course"/> or <see cref="Daily"/>.</summary>
     public Challenge? Challenge { get; private set; }

@@ -43,6 +43,7 @@ internal static class WindowHost
         RaylibPointer? pointer = null;
         ReplayRecorder? recorder = null;
         ReplayButtonScr? replayButton = null;
+        GameRefs gameRefs;
         if (script is not null)
         {
             // The script's finger is the scene's pointer: the mouse takes no part.
@@ -55,14 +56,17 @@ internal static class WindowHost
                 return 2;
             }
             driver = new ScriptDriver(session, Console.Out, script);
+            gameRefs = session.Refs;
         }
         else
         {
             scene = Program.CreateScene(options, settings, out var refs);
+            gameRefs = refs;
             pointer = RaylibPointer.FromEnvironment();
             scene.Pointer = pointer;
-            // Every race the player runs is kept as a replay beside the saved progress.
-            recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+            // Every race the player runs is kept as a replay beside the saved progress (a challenge's
+            // replay could not say which course it raced).
+            if (options.Challenge is null) recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
             replayButton = refs.Ui.ReplayButton;
         }
         // A player who started the game from a launcher never sees standard error: the title says it.
@@ -74,6 +78,8 @@ internal static class WindowHost
         Action<string> save = path => failedWrite ??= SaveScreenshot(path);
         var painter = new FramePainter();
         var pause = new PauseMenu(painter.Text, antialiasing);
+        var challenges = new ChallengeMenu(painter.Text, settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        if (options.ChallengesPage is ChallengeMenu.Page page) challenges.Open(scene, page);
         int frame = 0;
         bool quit = false;
         bool watching = replay is null;
@@ -84,7 +90,9 @@ internal static class WindowHost
             while (!quit)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pause.Toggle(scene);
+                if (challenges.IsOpen) HandleChallenges(challenges, challenges.HandleInput(scene), options, settings, scene);
+                else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pause.Toggle(scene);
+                if (Raylib.IsFileDropped()) RaceDropped(challenges, options, settings, scene);
                 // Borderless, at the monitor's size: raylib's exclusive fullscreen keeps the window's
                 // 540x960 as the screen size on a larger framebuffer and draws the game shifted and cut.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -123,10 +131,13 @@ internal static class WindowHost
                 }
                 // A script that has ended still draws its last frame once, so --screenshot gets it.
                 if (!ended && replayButton is not null && replayButton.TakeRequest() && recorder is not null) WatchReplay(recorder, options, scene);
+                if (gameRefs.Challenges.MenuButton.TakeRequest()) challenges.Open(scene);
+                if (gameRefs.Challenges.Result.TakeCopyRequest() is string code) Raylib.SetClipboardText(code);
 
                 Raylib.BeginDrawing();
                 painter.Draw(scene);
                 pause.Draw();
+                challenges.Draw();
                 frame++;
                 bool last = ended || options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) save(path);
@@ -184,6 +195,23 @@ internal static class WindowHost
         scene.EndFrame();
         session?.AfterFrame();
         driver?.AfterFrame();
+    }
+
+    private static void HandleChallenges(ChallengeMenu menu, ChallengeChoice choice, HostOptions options, StoredSettings settings, Scene scene)
+    {
+        if (menu.IsOpen) menu.Apply(scene);
+        if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
+            menu.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
+        if (choice == ChallengeChoice.Race) menu.Message = ChallengeLauncher.Race(menu.RaceArguments, options, settings) ?? "";
+    }
+
+    /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
+    private static void RaceDropped(ChallengeMenu menu, HostOptions options, StoredSettings settings, Scene scene)
+    {
+        var files = Raylib.GetDroppedFiles();
+        if (files.Length == 0) return;
+        if (!menu.IsOpen) menu.Open(scene, ChallengeMenu.Page.Replays);
+        menu.Message = ChallengeLauncher.Race(["--race", files[0]], options, settings) ?? "";
     }
 
     /// <summary>

@@ -208,10 +208,11 @@ internal sealed class ScriptDriver : IDisposable
             $"\"losses\":{_session.Losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_session.Strokes.ToString(CultureInfo.InvariantCulture)}{Challenge()}}}");
     }
 
-    /// <summary>The course's code and, in a race against a replay's ghost, the ghost's time and the margin (its time less the player's, when both won).</summary>
+    /// <summary>In a challenge, the course's code and, in a race against a replay's ghost, the ghost's time and the margin (its time less the player's, when both won).</summary>
     private string Challenge()
     {
         var text = new StringBuilder();
+        if (_session.Refs.Challenges.Result._challenge is null) return "";
         if (_session.Refs.Challenges.Result.CodeText is string code) text.Append(",\"course\":\"").Append(code).Append('"');
         if (_session.Refs.Ghost._challengeGhost is null) return text.ToString();
         var c = _session.Refs.Challenges.Result;

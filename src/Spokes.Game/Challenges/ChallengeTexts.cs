@@ -6,6 +6,7 @@ public static class ChallengeTexts
     public const string Copy = "Copy";
     public const string Copied = "Copied";
     public const string Challenges = "Challenges";
+    public const string RaceAgain = "Race again";
 
     public static string CourseLine(string code) => "Course " + code;
 

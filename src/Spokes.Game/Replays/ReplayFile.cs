@@ -104,26 +104,42 @@ public static class ReplayFile
 }
 
 /// <summary>
-/// The replays folder of the data directory: every race's replay, the newest 20 kept. Names
-/// sort in the order the races ended; writes are atomic; a folder that cannot be written costs
-/// the replay (one log line), never the game.
+/// The replays folder of the data directory: every race's replay, the newest 20 kept. A replay is
+/// named for what a player looks for, its level, result and time, then the day and hour it ended
+/// (<c>L05-win-21.77s-2027-01-02-153012.spkreplay</c>); the names of older versions
+/// (<c>replay-….txt</c>) are still read. Newest means last written. Writes are atomic; a folder
+/// that cannot be written costs the replay (one log line), never the game.
 /// </summary>
 public static class ReplayStore
 {
     public const string FolderName = "replays";
     public const int Kept = 20;
-    private const string Prefix = "replay-";
-    private const string Suffix = ".txt";
+    public const string Extension = ".spkreplay";
+    private const string OldPrefix = "replay-";
+    private const string OldSuffix = ".txt";
     private static int _sequence;
 
     public static string Folder(string dataDirectory) => Path.Combine(dataDirectory, FolderName);
 
-    /// <summary>Writes <paramref name="text"/> as the newest replay and deletes all but the newest <see cref="Kept"/>; the path, or null.</summary>
-    public static string? Save(string dataDirectory, string text, DateTime utcNow)
+    /// <summary>The name of a race's replay: level number, win or loss, race time, and when it ended.</summary>
+    public static string Name(int levelNumber, bool won, int? milliseconds, DateTime utcNow)
+    {
+        var time = milliseconds is int ms ? (ms / 1000.0).ToString("0.00", CultureInfo.InvariantCulture) + "s-" : "";
+        return "L" + levelNumber.ToString("00", CultureInfo.InvariantCulture) + (won ? "-win-" : "-loss-") + time
+            + utcNow.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture) + Extension;
+    }
+
+    /// <summary>Writes <paramref name="text"/> as the newest replay (under a name of the old kind) and keeps the newest <see cref="Kept"/>; the path, or null.</summary>
+    public static string? Save(string dataDirectory, string text, DateTime utcNow) =>
+        Save(dataDirectory, text, OldPrefix + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (++_sequence % 1000).ToString("000", CultureInfo.InvariantCulture) + OldSuffix);
+
+    /// <summary>Writes <paramref name="text"/> as the newest replay named <paramref name="name"/> (made unique) and deletes all but the newest <see cref="Kept"/>; the path, or null.</summary>
+    public static string? Save(string dataDirectory, string text, string name)
     {
         var folder = Folder(dataDirectory);
-        var name = Prefix + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (++_sequence % 1000).ToString("000", CultureInfo.InvariantCulture) + Suffix;
         var path = Path.Combine(folder, name);
+        for (int n = 2; File.Exists(path); n++)
+            path = Path.Combine(folder, Path.GetFileNameWithoutExtension(name) + "-" + n.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(name));
         try
         {
             AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(text));
@@ -138,16 +154,24 @@ public static class ReplayStore
         }
     }
 
-    /// <summary>The replays of the folder, oldest first.</summary>
+    /// <summary>The replays of the folder (of either naming), oldest first.</summary>
     public static List<string> List(string dataDirectory)
     {
         var folder = Folder(dataDirectory);
-        var found = new List<string>();
-        if (!Directory.Exists(folder)) return found;
-        foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
-            found.Add(file);
-        found.Sort(StringComparer.Ordinal);
-        return found;
+        var found = new List<(DateTime Written, string Path)>();
+        if (!Directory.Exists(folder)) return new List<string>();
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            var name = Path.GetFileName(file);
+            bool ours = name.EndsWith(Extension, StringComparison.Ordinal)
+                || (name.StartsWith(OldPrefix, StringComparison.Ordinal) && name.EndsWith(OldSuffix, StringComparison.Ordinal));
+            if (ours) found.Add((File.GetLastWriteTimeUtc(file), file));
+        }
+        // Written within the same tick, the names of one kind still sort in order.
+        found.Sort((a, b) => a.Written != b.Written ? a.Written.CompareTo(b.Written) : string.CompareOrdinal(a.Path, b.Path));
+        var list = new List<string>(found.Count);
+        foreach (var (_, path) in found) list.Add(path);
+        return list;
     }
 
     /// <summary>The newest replay, or null when there is none.</summary>

@@ -21,7 +21,8 @@ public sealed class ChallengeRefs
 /// </summary>
 public static class ChallengeBuilder
 {
-    private const float GhostLineHeight = 660f;
+    // Left of the settings gear, under the level bar.
+    private static readonly Vector2 GhostLinePosition = new(-90f, 690f);
     private const float CodeRowHeight = -860f;
     private const float MenuButtonHeight = -790f;
 
@@ -32,12 +33,12 @@ public static class ChallengeBuilder
         var root = ui.Canvas.GameObject;
         var centre = new Vector2(0.5f);
 
-        var ghostLine = UiBuilder.Element(root, "Ghost Margin", centre, centre, centre, new Vector2(0, GhostLineHeight), new Vector2(1000, 110));
+        var ghostLine = UiBuilder.Element(root, "Ghost Margin", centre, centre, centre, GhostLinePosition, new Vector2(800, 100));
         var ghostFace = ghostLine.AddComponent<Image>();
         ghostFace.Color = UiPalette.Shade;
         ghostFace.CornerRadius = 55f;
         ghostFace.RaycastTarget = false;
-        var ghostText = UiBuilder.AddText(ghostLine, "", 60f, Color.White);
+        var ghostText = UiBuilder.AddText(ghostLine, "", 50f, Color.White);
 
         var codeRow = UiBuilder.Element(root, "Course Code", centre, centre, centre, new Vector2(0, CodeRowHeight), new Vector2(1000, 110));
         var codeText = UiBuilder.AddText(UiBuilder.Element(codeRow, "Code", centre, centre, centre, new Vector2(-120, 0), new Vector2(720, 110)), "", 56f, Color.White);
@@ -78,8 +79,14 @@ public static class ChallengeBuilder
         request._statesWhenActive = [State.Menu];
         request._animator = animator;
         menuButton.OnClick.Bind(request, nameof(ReplayButtonScr.OnClick));
-        // A challenge is raced as it comes: its own menu is the host's, outside it.
-        if (challenge is not null) menu.SetActive(false);
+        if (challenge is not null)
+        {
+            // A challenge is raced as it comes: its menu is the game's, outside it. It keeps no
+            // replay (one could not say which course it raced), and "next" races it again.
+            menu.SetActive(false);
+            ui.ReplayButton.GameObject.SetActive(false);
+            if (ui.NextLevelButton.Transform.Find("Label")?.GameObject.GetComponent<Text>() is Text next) next.Value = ChallengeTexts.RaceAgain;
+        }
         return new ChallengeRefs { Result = result, MenuButton = request, CopyButton = copyButton };
     }
 }
