@@ -37,6 +37,7 @@ internal sealed class HostOptions
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
         new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the pause menu;\nby default on with a GPU, off on a software renderer)", (o, v) =>
             v is "on" or "off" ? Set(() => o.Msaa = v == "on") : "--msaa needs on or off"),
+        new("--verbose", null, "also print the game's information lines on standard error\n(warnings always go there, and to spokes.log in the data directory)", (o, _) => Set(() => o.Verbose = true)),
         new("--ads", "none|demo", "the advertising network: none (the default) never shows an\nadvert; demo shows the placeholder adverts", (o, v) =>
             AdUnitSettings.ParseNetwork(v) is AdNetwork network ? Set(() => o.Ads = network) : "--ads needs a network: none or demo"),
         // For tools/make-fonts: every code point the game may draw.
@@ -51,6 +52,7 @@ internal sealed class HostOptions
     public static string Usage { get; } = BuildUsage();
 
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Version { get; private set; }
 
     /// <summary>The advertising network asked for; null leaves it to the ads settings file.</summary>

@@ -17,6 +17,7 @@ internal static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        RunLog.Install(options.Verbose);
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
@@ -91,7 +92,9 @@ internal static class Program
         // The system's account record stood in for a missing HOME: say where that put the saves.
         if (dataDir is null && !OperatingSystem.IsWindows() && !Path.IsPathRooted(Environment.GetEnvironmentVariable("HOME") ?? ""))
             Log.Warning($"HOME is not set; progress is saved in {dir}.");
-        return StoredSettings.OpenAsOnlyWriter(dir);
+        var settings = StoredSettings.OpenAsOnlyWriter(dir);
+        RunLog.AttachFile(settings);
+        return settings;
     }
 
     /// <summary>Saves what changed before the game ends; false, with one line saying so, when progress is left unsaved.</summary>
