@@ -66,7 +66,7 @@ internal static class WindowHost
             replayButton = refs.Ui.ReplayButton;
         }
         // A player who started the game from a launcher never sees standard error: the title says it.
-        if (scene.Settings.IsReadOnly) Raylib.SetWindowTitle("Spokes (not saving: another copy of the game is running)");
+        if (scene.Settings.IsReadOnly) Raylib.SetWindowTitle(scene.Texts.Get("window.not_saving"));
         using var audio = RaylibAudio.Attach(scene);
         using var shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
         // A picture that could not be written ends the run with a message and exit 1, after the rest is saved.
@@ -126,7 +126,7 @@ internal static class WindowHost
 
                 Raylib.BeginDrawing();
                 painter.Draw(scene);
-                pause.Draw();
+                pause.Draw(scene);
                 frame++;
                 bool last = ended || options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath is string path) save(path);
