@@ -73,8 +73,24 @@ internal static class Program
     internal static Scene CreateScene(HostOptions options, StoredSettings settings, out GameRefs refs)
     {
         var scene = new Scene { Settings = settings };
-        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads });
+        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads, Language = Language(options, settings) });
         return scene;
+    }
+
+    /// <summary>
+    /// The language of this run: --lang, else the stored one; the first start stores the system's
+    /// (English when the game does not speak it), so a later change of the system's locale does
+    /// not change the game's.
+    /// </summary>
+    internal static string Language(HostOptions options, StoredSettings settings)
+    {
+        var stored = Languages.Stored(settings);
+        if (stored is null)
+        {
+            stored = SystemLocale.Language();
+            if (!settings.IsReadOnly) settings.SetString(Languages.SettingsKey, stored);
+        }
+        return options.Language ?? stored;
     }
 
     /// <summary>
