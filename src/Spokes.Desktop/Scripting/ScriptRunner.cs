@@ -33,10 +33,9 @@ internal static class ScriptRunner
             using var recorder = replay is null && options.Challenge is null && options.DataDir is string replayDir ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
             using (var driver = new ScriptDriver(session, output, script))
             {
-                while (driver.BeforeFrame())
+                var frames = new FrameDriver(session, driver);
+                while (frames.Frame())
                 {
-                    session.Frame();
-                    driver.AfterFrame();
                 }
                 driver.WriteSummary();
             }
@@ -56,7 +55,7 @@ internal static class ScriptRunner
         replay is null
             ? new GameSessionOptions
             {
-                Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads,
+                Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads, Language = options.Language,
                 Challenge = options.Challenge, Times = settings is null ? null : TimesTable.Beside(settings),
             }
             : new GameSessionOptions
@@ -68,6 +67,7 @@ internal static class ScriptRunner
                 Ads = replay.Adverts,
                 Settings = settings,
                 LegacyCourses = replay.LegacyCourses,
+                Language = options.Language,
             };
 
     /// <summary>The parsed script of <paramref name="options"/>, or null (with the reason written) when it cannot be read or is refused.</summary>

@@ -41,6 +41,9 @@ public sealed class GameSessionOptions
     /// <summary>Lays generated courses out as replays of format 1 were made.</summary>
     public bool LegacyCourses { get; init; }
 
+    /// <summary>The interface language (a code of <see cref="Languages.All"/>); null speaks the stored one, else English.</summary>
+    public string? Language { get; init; }
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
@@ -102,7 +105,7 @@ public sealed class GameSession : IDisposable
             if (options.RandomState is { } state) Rng.State = state;
             Refs = GameScene.Build(Scene, new GameOptions
             {
-                Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads,
+                Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads, Language = options.Language,
                 Challenge = options.Challenge, Times = options.Times, Today = options.Today, LegacyCourses = options.LegacyCourses,
             });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);

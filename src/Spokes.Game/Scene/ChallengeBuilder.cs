@@ -38,17 +38,19 @@ public static class ChallengeBuilder
         ghostFace.Color = UiPalette.Shade;
         ghostFace.CornerRadius = 55f;
         ghostFace.RaycastTarget = false;
-        var ghostText = UiBuilder.AddText(ghostLine, "", 50f, Color.White);
+        var ghostText = UiBuilder.AddText(ghostLine, null, 50f, Color.White);
 
         var codeRow = UiBuilder.Element(root, "Course Code", centre, centre, centre, new Vector2(0, CodeRowHeight), new Vector2(1000, 110));
-        var codeText = UiBuilder.AddText(UiBuilder.Element(codeRow, "Code", centre, centre, centre, new Vector2(-120, 0), new Vector2(720, 110)), "", 56f, Color.White);
+        var codeText = UiBuilder.AddText(UiBuilder.Element(codeRow, "Code", centre, centre, centre, new Vector2(-120, 0), new Vector2(720, 110)), null, 56f, Color.White);
         var copy = UiBuilder.Element(codeRow, "Copy Button", centre, centre, centre, new Vector2(370, 0), new Vector2(240, 100));
         var copyFace = copy.AddComponent<Image>();
         copyFace.Color = UiPalette.StrokeBlue;
         copyFace.CornerRadius = 50f;
         copyFace.Shadow = true;
         var copyButton = copy.AddComponent<Button>();
-        var copyLabel = UiBuilder.AddText(UiBuilder.Element(copy, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), ChallengeTexts.Copy, 52f, Color.White);
+        var copyLabel = UiBuilder.AddText(UiBuilder.Element(copy, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), null, 52f, Color.White);
+        // Plain English for now, written as values: these texts are not in the text table yet.
+        copyLabel.Value = ChallengeTexts.Copy;
 
         // On an object of its own, always on, and wired before it joins the scene (and wakes).
         var owner = new GameObject("Challenges");
@@ -73,7 +75,7 @@ public static class ChallengeBuilder
         menuFace.Shadow = true;
         var animator = menu.AddComponent<UiAnimator>();
         var menuButton = menu.AddComponent<Button>();
-        UiBuilder.AddText(UiBuilder.Element(menu, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), ChallengeTexts.Challenges, 64f, Color.White);
+        UiBuilder.AddText(UiBuilder.Element(menu, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), null, 64f, Color.White).Value = ChallengeTexts.Challenges;
         // The same request button as the result screens' Replay: the host answers it.
         var request = menu.AddComponent<ReplayButtonScr>();
         request._statesWhenActive = [State.Menu];
