@@ -189,10 +189,10 @@ internal sealed class ChallengeMenu
         var today = DailyCourse.Today(DateTime.UtcNow);
         var daily = DailyCourse.For(today);
         int streak = _times?.Streak(today) ?? 0;
-        var best = _times?.Best(daily.ToString()) is int ms ? " · best " + BestTimes.Format(ms) : "";
+        var best = _times?.Best(daily.ToString()) is int ms ? ", best " + BestTimes.Format(ms) : "";
         Row(new Rectangle(x, y, width, 90 * u), "Daily course", Go, RColor.White, u, () => Race("--daily"));
         y += 96 * u;
-        Centre($"{today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)} · level {daily.LevelNumber} · streak {streak}{best}", x, y, width, 20 * u, Ink);
+        Centre($"{today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}, level {daily.LevelNumber}, streak {streak}{best}", x, y, width, 20 * u, Ink);
         y += 40 * u;
         foreach (var (label, page) in new[] { ("Race a replay", Page.Replays), ("Enter a code", Page.Code), ("Times", Page.Times) })
         {
