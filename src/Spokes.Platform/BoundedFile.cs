@@ -67,18 +67,34 @@ public static class BoundedFile
         return ReadAllBytes(stream, path, maxBytes);
     }
 
-    /// <summary>The whole of <paramref name="stream"/>, refused past <paramref name="maxBytes"/>; grows as it reads, so a short file costs little.</summary>
+    /// <summary>
+    /// The whole of <paramref name="stream"/>, refused past <paramref name="maxBytes"/>. The length
+    /// a regular file reports only sizes the first buffer: the bound is kept by what is read.
+    /// </summary>
     public static byte[] ReadAllBytes(Stream stream, string name, int maxBytes)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        var buffer = new byte[Math.Min(maxBytes + 1, Chunk)];
+        long hint = 0;
+        try
+        {
+            if (stream.CanSeek) hint = stream.Length - stream.Position;
+        }
+        catch (IOException)
+        {
+        }
+        var buffer = new byte[hint > 0 && hint <= maxBytes ? (int)hint : Math.Min(maxBytes + 1, Chunk)];
         int total = 0;
+        var probe = new byte[1];
         while (true)
         {
             if (total == buffer.Length)
             {
-                if (buffer.Length > maxBytes) throw TooLarge(name, maxBytes);
-                Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, 2L * buffer.Length));
+                // Full: one more byte says whether the file ends here.
+                if (stream.Read(probe, 0, 1) == 0) return buffer;
+                if (buffer.Length >= maxBytes) throw TooLarge(name, maxBytes);
+                Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, 2L * buffer.Length + 1));
+                buffer[total++] = probe[0];
+                continue;
             }
             int read = stream.Read(buffer, total, buffer.Length - total);
             if (read == 0) break;
