@@ -56,7 +56,7 @@ internal static class Program
     }
 
     /// <summary>The newest replay of the data directory, or null (with a line saying so) when there is none.</summary>
-    private static string? NewestReplay(string? dataDir)
+    internal static string? NewestReplay(string? dataDir)
     {
         var dir = dataDir ?? StoredSettings.DefaultDirectory();
         string? error = null;

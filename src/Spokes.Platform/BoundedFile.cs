@@ -90,7 +90,7 @@ public static class BoundedFile
             if (total == buffer.Length)
             {
                 // Full: one more byte says whether the file ends here.
-                if (stream.Read(probe, 0, 1) == 0) return buffer;
+                if (stream.Read(probe, 0, 1) == 0) return total <= maxBytes ? buffer : throw TooLarge(name, maxBytes);
                 if (buffer.Length >= maxBytes) throw TooLarge(name, maxBytes);
                 Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, 2L * buffer.Length + 1));
                 buffer[total++] = probe[0];
@@ -223,6 +223,9 @@ public static class BoundedFile
                 0x4000 => "a directory",
                 _ => "something other than a file",
             });
+            // As .NET's own reads do: a shared lock, refused while another program holds the file for itself.
+            if (Unix.flock(fd, 1 | 4) != 0 && Marshal.GetLastPInvokeError() == (mac ? 35 : 11))
+                throw new IOException($"The process cannot access the file '{path}' because it is being used by another process.");
             return handle;
         }
         catch
@@ -267,6 +270,9 @@ public static class BoundedFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fstat(int fd, byte[] buffer);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int flock(int fd, int operation);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int __fxstat(int version, int fd, byte[] buffer);

@@ -47,7 +47,8 @@ internal static class SpecialFiles
                 thrown = e;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
         // A hang guard, not a speed check: a read that waits on a pipe never ends at all.
         Assert.True(thread.Join(TimeSpan.FromMinutes(1)), "the read hung");

@@ -96,6 +96,7 @@ public sealed class ReplayTests : IDisposable
         { "newer", "made by a newer version of Spokes" },
         { "digit", "damaged (its checksum does not match" },
         { "header", "damaged (its header is incomplete)" },
+        { "huge", "made by a newer version of Spokes (replay format 99999999999999999999;" },
     };
 
     [Theory]
@@ -107,6 +108,7 @@ public sealed class ReplayTests : IDisposable
         text = damage switch
         {
             "newer" => text.Replace("# spokes replay 1", "# spokes replay 2", StringComparison.Ordinal),
+            "huge" => text.Replace("# spokes replay 1", "# spokes replay 99999999999999999999", StringComparison.Ordinal),
             "digit" => text.Replace("0.35,0.85", "0.35,0.86", StringComparison.Ordinal),
             _ => text.Replace("# screen 540 960\n", "", StringComparison.Ordinal),
         };

@@ -1,5 +1,5 @@
-using Spokes.Platform;
 using System.Buffers.Binary;
+using Spokes.Platform;
 
 namespace Spokes.Desktop.Fonts;
 
