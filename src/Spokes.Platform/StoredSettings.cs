@@ -153,6 +153,17 @@ public sealed class StoredSettings : IDisposable
 
     public void SetInt(string key, int value) => SetRaw(key, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The stored text, or <paramref name="defaultValue"/> when absent.</summary>
+    public string? GetString(string key, string? defaultValue = null) => _values.GetValueOrDefault(key) ?? defaultValue;
+
+    /// <summary>Stores a one-line text (a line break would end the settings line; it is refused).</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.AsSpan().IndexOfAny('\n', '\r') >= 0) throw new ArgumentException("A stored text is one line.", nameof(value));
+        SetRaw(key, value);
+    }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) _changed.Add(key);

@@ -54,7 +54,7 @@ internal static class ScriptRunner
     /// </summary>
     public static GameSessionOptions SessionOptions(HostOptions options, ReplayHeader? replay, int? seedless, StoredSettings? settings) =>
         replay is null
-            ? new GameSessionOptions { Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads }
+            ? new GameSessionOptions { Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads, Language = options.Language }
             : new GameSessionOptions
             {
                 Level = replay.Level,
@@ -63,6 +63,7 @@ internal static class ScriptRunner
                 ScreenHeight = replay.ScreenHeight,
                 Ads = replay.Adverts,
                 Settings = settings,
+                Language = options.Language,
             };
 
     /// <summary>The parsed script of <paramref name="options"/>, or null (with the reason written) when it cannot be read or is refused.</summary>
