@@ -44,7 +44,7 @@ public sealed class ReplayRaceTests : IDisposable
         var settingsFile = Path.Combine(Data, StoredSettings.FileName);
         var progressBefore = File.ReadAllBytes(settingsFile);
 
-        var challenge = ReplayRace.Recover(ReplayStore.Newest(Data)!, level, out var error);
+        var challenge = ReplayRace.Recover(ReplayStore.Newest(Data, out _)!, level, out var error);
         Assert.Null(error);
         Assert.Equal(level, challenge!.LevelIndex);
         Assert.Equal(course?.Seed, challenge.CourseSeed);
@@ -87,7 +87,7 @@ public sealed class ReplayRaceTests : IDisposable
     public void A_replay_of_a_level_not_reached_a_newer_or_a_damaged_one_is_refused_with_its_reason()
     {
         RecordRace(4, 3, out _);
-        var replay = ReplayStore.Newest(Data)!;
+        var replay = ReplayStore.Newest(Data, out _)!;
         Assert.Null(ReplayRace.Recover(replay, 2, out var error));
         Assert.Contains("level 5, and you have reached level 3", error);
 
@@ -112,7 +112,7 @@ public sealed class ReplayRaceTests : IDisposable
     public void A_script_races_a_replays_ghost_headless_and_its_summary_says_the_margin()
     {
         RecordRace(0, 5, out _);
-        var replay = ReplayStore.Newest(Data)!;
+        var replay = ReplayStore.Newest(Data, out _)!;
         var run = HeadlessScript.RunText(_dir, $"0 press Play\n5 stroke {HeadlessScript.Arc}\n10 wait Finish timeout 9000\n20 end\n", "--race", replay, "--data-dir", Data);
         Assert.Equal(0, run.Code);
         var summary = run.Lines[^1];

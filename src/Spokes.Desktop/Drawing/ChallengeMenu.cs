@@ -82,7 +82,9 @@ internal sealed class ChallengeMenu
         _times = _dataDir is null ? TimesTable.InMemory() : TimesTable.Open(_dataDir, readOnly: true);
         if (page == Page.Replays)
         {
-            var all = _dataDir is null ? new List<string>() : ReplayStore.List(_dataDir);
+            string? why = null;
+            var all = (_dataDir is null ? null : ReplayStore.List(_dataDir, out why)) ?? new List<string>();
+            if (why is not null) Message = "The replays folder cannot be read: " + why + ".";
             all.Reverse();
             _replays = all.Take(ShownReplays).ToList();
         }

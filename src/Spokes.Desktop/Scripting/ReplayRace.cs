@@ -19,7 +19,7 @@ internal static class ReplayRace
         try
         {
             // Read through the script's limits: an endless or huge file is refused early.
-            using var input = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var input = BoundedFile.OpenRegular(path);
             script = RaceScript.Read(input, out var why);
             if (script is null) return Fail(out error, $"it is damaged ({why})");
         }

@@ -61,10 +61,12 @@ public static class ReplayFile
         ArgumentNullException.ThrowIfNull(text);
         error = null;
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n', 8);
-        if (!IsReplay(text) || !int.TryParse(lines[0].AsSpan(Magic.Length).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+        var versionText = IsReplay(text) ? lines[0].AsSpan(Magic.Length).Trim() : default;
+        // A format number too large for an int is still a number: a newer format, not damage.
+        if (!IsReplay(text) || versionText.IsEmpty || versionText.Length > 40 || versionText.ContainsAnyExcept("0123456789"))
             return Fail(out error, "it is damaged (its first line is not a replay's)");
-        if (version > Version)
-            return Fail(out error, $"it was made by a newer version of Spokes (replay format {version}; this version reads format {Version} and older)");
+        if (!int.TryParse(versionText, NumberStyles.None, CultureInfo.InvariantCulture, out int version) || version > Version)
+            return Fail(out error, $"it was made by a newer version of Spokes (replay format {versionText.TrimStart('0')}; this version reads format {Version} and older)");
         if (version < 1 || lines.Length < 8)
             return Fail(out error, "it is damaged (its header is incomplete)");
         if (!Field(lines[1], "level", 1, out var level) || !Field(lines[2], "random", 4, out var random)
@@ -104,11 +106,11 @@ public static class ReplayFile
 }
 
 /// <summary>
-/// The replays folder of the data directory: every race's replay, the newest 20 kept. A replay is
-/// named for what a player looks for, its level, result and time, then the day and hour it ended
-/// (<c>L05-win-21.77s-2027-01-02-153012.spkreplay</c>); the names of older versions
-/// (<c>replay-….txt</c>) are still read. Newest means last written. Writes are atomic; a folder
-/// that cannot be written costs the replay (one log line), never the game.
+/// The replays folder of the data directory: every race's replay, the newest 20 kept (by when
+/// they were written). A replay is named for what a player looks for, its level, result and
+/// time, then the day and hour it ended (<c>L05-win-21.77s-2027-01-02-153012.spkreplay</c>);
+/// the names of older versions (<c>replay-….txt</c>) are still read. Writes are atomic; a folder
+/// that cannot be written or listed costs the replay (one log line), never the game.
 /// </summary>
 public static class ReplayStore
 {
@@ -129,11 +131,15 @@ public static class ReplayStore
             + utcNow.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture) + Extension;
     }
 
-    /// <summary>Writes <paramref name="text"/> as the newest replay (under a name of the old kind) and keeps the newest <see cref="Kept"/>; the path, or null.</summary>
+    /// <summary>Writes <paramref name="text"/> as the newest replay under a name of the old kind (see <see cref="Save(string, string, string)"/>).</summary>
     public static string? Save(string dataDirectory, string text, DateTime utcNow) =>
         Save(dataDirectory, text, OldPrefix + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (++_sequence % 1000).ToString("000", CultureInfo.InvariantCulture) + OldSuffix);
 
-    /// <summary>Writes <paramref name="text"/> as the newest replay named <paramref name="name"/> (made unique) and deletes all but the newest <see cref="Kept"/>; the path, or null.</summary>
+    /// <summary>
+    /// Writes <paramref name="text"/> as the newest replay named <paramref name="name"/> (made
+    /// unique) and deletes all but the newest <see cref="Kept"/>: the one just written and the
+    /// others written last, by their times, not their names. The path, or null.
+    /// </summary>
     public static string? Save(string dataDirectory, string text, string name)
     {
         var folder = Folder(dataDirectory);
@@ -143,41 +149,47 @@ public static class ReplayStore
         try
         {
             AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(text));
-            var all = List(dataDirectory);
-            for (int i = 0; i < all.Count - Kept; i++) File.Delete(all[i]);
-            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The replay cannot be saved in {folder}: {e.Message}.");
             return null;
         }
+        var all = ListBoth(folder, out _);
+        if (all is not null) FileRotation.KeepNewest(all, path, Kept);
+        return path;
     }
 
-    /// <summary>The replays of the folder (of either naming), oldest first.</summary>
-    public static List<string> List(string dataDirectory)
+    /// <summary>Removes the temporary files that runs killed mid-save left in the replays folder; called by the copy that owns the data directory.</summary>
+    public static void RemoveStale(string dataDirectory)
     {
-        var folder = Folder(dataDirectory);
-        var found = new List<(DateTime Written, string Path)>();
-        if (!Directory.Exists(folder)) return new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder))
-        {
-            var name = Path.GetFileName(file);
-            bool ours = name.EndsWith(Extension, StringComparison.Ordinal)
-                || (name.StartsWith(OldPrefix, StringComparison.Ordinal) && name.EndsWith(OldSuffix, StringComparison.Ordinal));
-            if (ours) found.Add((File.GetLastWriteTimeUtc(file), file));
-        }
-        // Written within the same tick, the names of one kind still sort in order.
-        found.Sort((a, b) => a.Written != b.Written ? a.Written.CompareTo(b.Written) : string.CompareOrdinal(a.Path, b.Path));
-        var list = new List<string>(found.Count);
-        foreach (var (_, path) in found) list.Add(path);
-        return list;
+        AtomicFile.RemoveStale(Folder(dataDirectory), OldPrefix + "*" + OldSuffix + AtomicFile.TempSuffix);
+        AtomicFile.RemoveStale(Folder(dataDirectory), "*" + Extension + AtomicFile.TempSuffix);
     }
 
-    /// <summary>The newest replay, or null when there is none.</summary>
-    public static string? Newest(string dataDirectory)
+    /// <summary>
+    /// The replays of the folder (of either naming), oldest first by the time each was written;
+    /// null, with the reason in <paramref name="error"/>, when the folder cannot be listed.
+    /// </summary>
+    public static List<string>? List(string dataDirectory, out string? error)
     {
-        var all = List(dataDirectory);
-        return all.Count == 0 ? null : all[^1];
+        var found = ListBoth(Folder(dataDirectory), out error);
+        if (found is not null) FileRotation.SortOldestFirst(found);
+        return found;
+    }
+
+    private static List<string>? ListBoth(string folder, out string? error)
+    {
+        var found = BoundedFile.TryList(folder, "*" + Extension, out error);
+        var old = found is null ? null : BoundedFile.TryList(folder, OldPrefix + "*" + OldSuffix, out error);
+        if (found is null || old is null) return null;
+        found.AddRange(old);
+        return found;
+    }
+    /// <summary>The replay written last, or null when there is none or the folder cannot be listed (then with the reason in <paramref name="error"/>).</summary>
+    public static string? Newest(string dataDirectory, out string? error)
+    {
+        var all = List(dataDirectory, out error);
+        return all is { Count: > 0 } ? all[^1] : null;
     }
 }
