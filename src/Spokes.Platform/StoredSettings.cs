@@ -40,7 +40,7 @@ public sealed class StoredSettings : IDisposable
     private bool _saveFailureReported;
     private bool _staleTempReported;
 
-    // Set when a file that could not be read could not be moved aside either: saving would destroy it.
+    // Set when the file must not be written over (saving would destroy what is in it): why, as the save's warning says it.
     private string? _blockedBy;
 
     // The first line, which names the kind of file and its version.
@@ -224,7 +224,7 @@ public sealed class StoredSettings : IDisposable
         if (IsReadOnly) return false;
         if (_blockedBy is not null)
         {
-            ReportSaveFailure($"{_blockedBy} could not be read, and is not written over");
+            ReportSaveFailure($"{FilePath} {_blockedBy}, and is not written over");
             return false;
         }
         try
@@ -339,7 +339,7 @@ public sealed class StoredSettings : IDisposable
             // Only a save that was killed leaves a temporary file, and only the lock's owner saves.
             AtomicFile.RemoveStale(Path.GetDirectoryName(FilePath!)!, FileName + "*" + AtomicFile.TempSuffix);
         }
-        catch (IOException) when (File.Exists(lockPath))
+        catch (IOException e) when (IsHeldByAnother(e))
         {
             IsReadOnly = true;
             Log.Warning($"Another copy of Spokes is using the saved progress in {Path.GetDirectoryName(FilePath)}; this copy plays without saving.");
@@ -363,7 +363,7 @@ public sealed class StoredSettings : IDisposable
             if (Directory.Exists(FilePath!))
             {
                 Log.Warning($"Saved progress at {FilePath} is a directory, not a file; starting from defaults.");
-                _blockedBy = FilePath;
+                _blockedBy = "is a directory";
                 return;
             }
             text = Decode(BoundedFile.ReadAllBytes(FilePath!, MaxFileBytes));
@@ -378,7 +378,7 @@ public sealed class StoredSettings : IDisposable
             // Not damaged, only out of reach (its permissions, another program holding it, a pipe or
             // a device in its place): left where it is, untouched, so the progress in it is there
             // again once it can be read.
-            _blockedBy = FilePath;
+            _blockedBy = "could not be read";
             Log.Warning($"Saved progress at {FilePath} cannot be read ({e.Message}); it is left as it is and this run saves nothing. Starting from defaults.");
             return;
         }
@@ -439,7 +439,7 @@ public sealed class StoredSettings : IDisposable
         }
         catch (Exception e) when (IsFileError(e))
         {
-            _blockedBy = FilePath;
+            _blockedBy = "is damaged and could not be moved aside";
             Log.Warning($"Saved progress at {FilePath} {problem}, and it could not be moved aside ({e.Message}); {used}. It is kept as it is, and this run saves nothing.");
             return;
         }
@@ -458,7 +458,7 @@ public sealed class StoredSettings : IDisposable
             catch (Exception f) when (IsFileError(f))
             {
             }
-            _blockedBy = FilePath;
+            _blockedBy = "is damaged and its salvage could not be written";
             Log.Warning($"Saved progress at {FilePath} {problem}; {used}, but they could not be written back ({e.Message}). The file is kept as it is, read again at the next start, and this run saves nothing.");
             return;
         }
@@ -565,6 +565,11 @@ public sealed class StoredSettings : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (!IsValidKey(key)) throw new ArgumentException($"Invalid settings key: {key}", nameof(key));
     }
+
+    /// <summary>True when an open failed because another process holds the file (not because it cannot be written, as on a read-only disk).</summary>
+    private static bool IsHeldByAnother(IOException e) =>
+        OperatingSystem.IsWindows() ? e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        : e.HResult == (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11); // EWOULDBLOCK of the lock
 
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException;
