@@ -43,6 +43,7 @@ internal static class WindowHost
         RaylibPointer? pointer = null;
         ReplayRecorder? recorder = null;
         ReplayButtonScr? replayButton = null;
+        AudioRefs sound;
         if (script is not null)
         {
             // The script's finger is the scene's pointer: the mouse takes no part.
@@ -55,6 +56,7 @@ internal static class WindowHost
                 return 2;
             }
             driver = new ScriptDriver(session, Console.Out, script);
+            sound = session.Refs.Audio;
         }
         else
         {
@@ -64,6 +66,7 @@ internal static class WindowHost
             // Every race the player runs is kept as a replay beside the saved progress.
             recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
             replayButton = refs.Ui.ReplayButton;
+            sound = refs.Audio;
         }
         // A player who started the game from a launcher never sees standard error: the title says it.
         if (scene.Settings.IsReadOnly) Raylib.SetWindowTitle("Spokes (not saving: another copy of the game is running)");
@@ -90,6 +93,9 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (pause.HandleInput(scene)) quit = true;
                 if (pause.IsOpen) pause.Apply(scene);
+                // In the pause menu the race stands still and silent; the music plays on, lower.
+                sound.Race.Held = pause.IsOpen;
+                sound.Music.Gain = pause.IsOpen ? PausedMusicGain : 1f;
                 // A replay shown in the window ends at any key or click, as a film does.
                 if (replay is not null && watching && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
                 scene.ScreenWidth = Raylib.GetScreenWidth();
@@ -108,6 +114,8 @@ internal static class WindowHost
                     }
                     session?.BeforeFrame();
                     pointer?.Poll();
+                    // The earlier races play unheard, or their jingles would all sound at once.
+                    scene.AudioSilenced = replay is not null && !watching;
                     scene.RunFrame(ScriptFrameSeconds);
                     // A replay's earlier races run unseen, as fast as they go, up to the race it shows;
                     // a frame now and then is still drawn, so the window stays alive.
@@ -122,7 +130,14 @@ internal static class WindowHost
                     if (f < due - 1) EndGameFrame(scene, session, driver);
                 }
                 // A script that has ended still draws its last frame once, so --screenshot gets it.
-                if (!ended && replayButton is not null && replayButton.TakeRequest() && recorder is not null) WatchReplay(recorder, options, scene);
+                if (!ended && replayButton is not null && replayButton.TakeRequest() && recorder is not null)
+                {
+                    // The replay plays in a window of its own, with its own sound: this one keeps quiet meanwhile.
+                    audio?.Suspend(true);
+                    WatchReplay(recorder, options, scene);
+                    audio?.Suspend(false);
+                }
+                audio?.Pump();
 
                 Raylib.BeginDrawing();
                 painter.Draw(scene);
@@ -239,6 +254,9 @@ internal static class WindowHost
         minimized || !float.IsFinite(frameTime) || frameTime < 0 ? 0f : Math.Min(frameTime, MaxFrameSeconds);
 
     internal const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>The music's level while the pause menu is open.</summary>
+    internal const float PausedMusicGain = 0.4f;
 
     /// <summary>The frame of a script or a replay: the virtual clock's, whatever the display's rate.</summary>
     internal const float ScriptFrameSeconds = 1f / 60f;
