@@ -72,9 +72,9 @@ public sealed class SoftwareMixer : IAudioBackend
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             float peak = MathF.Max(MathF.Abs(stereo[i]), MathF.Abs(stereo[i + 1]));
-            // Down at once to what the peak allows, back up slowly.
+            // Back up slowly, but never above what this sample's peak allows.
+            gain += (1f - gain) * _release;
             if (peak * gain > Ceiling) gain = Ceiling / peak;
-            else gain += (1f - gain) * _release;
             if (gain < lowest) lowest = gain;
             stereo[i] *= gain;
             stereo[i + 1] *= gain;
