@@ -29,6 +29,16 @@ public static class ClimberBuilder
     public const float AngularVelocity = -420f;
     public const float MaxArmLength = 3f;
 
+    /// <summary>
+    /// The shoulders turn as a flywheel of this inertia, whatever arms they carry. Their spin is
+    /// set anew every physics step, so what an arm can push with is this inertia times the spin
+    /// a jam takes away: left to the arms' own mass, a light stroke (a straight line is one thin
+    /// piece) could not lift the body over a step or out of a crack, jammed and was cut away to
+    /// nothing, while a long heavy scribble pushed hardest of all. With one inertia for every
+    /// shape, the shape alone decides how the climber goes.
+    /// </summary>
+    public const float ShouldersInertia = 5f;
+
     /// <summary>How thick the arms look; only the drawing uses it, the physics keeps <see cref="ArmThickness"/>.</summary>
     public const float ArmDrawnThickness = 0.34f;
 
@@ -106,6 +116,7 @@ public static class ClimberBuilder
         var shoulders = root.CreateChild("Shoulders");
         shoulders.Tag = tag;
         var shouldersBody = shoulders.AddComponent<Rigidbody2D>();
+        shouldersBody.Inertia = ShouldersInertia;
         var hinge = shoulders.AddComponent<HingeJoint2D>();
         hinge.ConnectedBody = main;
         var detector = shoulders.AddComponent<CollisionDetectorScr>();
