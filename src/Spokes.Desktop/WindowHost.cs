@@ -157,8 +157,7 @@ internal sealed class WindowHost
         var frames = _game.Frames;
         for (int f = 0; f < due; f++)
         {
-            // A replay's earlier races play unheard, or their jingles would all sound at once.
-            if (_watch is not null) Scene.AudioSilenced = !_watch.Watching;
+            _watch?.BeforeFrame(Scene);
             if (!frames.Begin()) return false;
             if (_watch is not null && _watch.Unseen(Scene))
             {

@@ -9,6 +9,12 @@ namespace Spokes.Game;
 /// </summary>
 internal sealed class Synth
 {
+    private const int TableSize = 4096;
+
+    // One cycle of a sine, read with linear interpolation: the music makes millions of samples at
+    // start-up, and a table lookup is several times cheaper than computing each sine.
+    private static readonly float[] SineTable = MakeSineTable();
+
     private readonly int _rate;
     private uint _noise;
 
@@ -21,6 +27,22 @@ internal sealed class Synth
     public int Rate => _rate;
 
     public int Samples(float seconds) => (int)(seconds * _rate);
+
+    /// <summary>The sine of a phase given in cycles (1 is a whole turn), any size.</summary>
+    public static float Sine(double cycles)
+    {
+        double x = (cycles - Math.Floor(cycles)) * TableSize;
+        int i = (int)x;
+        float frac = (float)(x - i);
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+    }
+
+    private static float[] MakeSineTable()
+    {
+        var table = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) table[i] = MathF.Sin(2f * MathF.PI * i / TableSize);
+        return table;
+    }
 
     /// <summary>White noise in −1..1 (xorshift32).</summary>
     public float Noise()
@@ -43,16 +65,22 @@ internal sealed class Synth
     {
         int first = Samples(start);
         int count = Math.Min(Samples(length), buffer.Length - first);
-        double phase = 0;
-        float ratio = toHz / fromHz;
+        if (count <= 0) return;
+        // The glide and the decay are both exponential: one multiplication a sample each.
+        double hz = fromHz, glide = Math.Pow(toHz / (double)fromHz, 1.0 / Math.Max(1, Samples(length)));
+        double fall = decay > 0 ? Math.Exp(-1.0 / (decay * _rate)) : 1.0, body = 1.0;
+        double phase = 0, toPhase = 1.0 / _rate;
+        int attack = Math.Max(1, Samples(0.003f)), release = Math.Max(1, Samples(0.01f)), end = Samples(length);
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)_rate;
-            float hz = fromHz * MathF.Pow(ratio, t / length);
-            phase += 2 * Math.PI * hz / _rate;
-            float p = (float)phase;
-            float tone = MathF.Sin(p) + bright * (0.5f * MathF.Sin(2f * p) + 0.25f * MathF.Sin(3f * p));
-            buffer[first + i] += amplitude * tone * Envelope(t, length, decay);
+            float tone = Sine(phase);
+            if (bright != 0f) tone += bright * (0.5f * Sine(2 * phase) + 0.25f * Sine(3 * phase));
+            float edge = Math.Min(1f, Math.Min(i / (float)attack, (end - i) / (float)release));
+            buffer[first + i] += amplitude * tone * edge * (float)body;
+            phase += hz * toPhase;
+            if (phase >= 1.0) phase -= 1.0;
+            hz *= glide;
+            body *= fall;
         }
     }
 
@@ -68,12 +96,13 @@ internal sealed class Synth
         // A state-variable filter: stable at these frequencies and cheap.
         float low = 0f, band = 0f;
         float damping = 1f / MathF.Max(0.5f, q);
-        float ratio = toHz / fromHz;
+        double hz = fromHz, glide = Math.Pow(toHz / (double)fromHz, 1.0 / Math.Max(1, Samples(length)));
+        float f = 0f;
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)_rate;
-            float hz = fromHz * MathF.Pow(ratio, t / length);
-            float f = 2f * MathF.Sin(MathF.PI * MathF.Min(hz, _rate / 6f) / _rate);
+            if (i == 0 || glide != 1.0) f = 2f * MathF.Sin(MathF.PI * MathF.Min((float)hz, _rate / 6f) / _rate);
+            hz *= glide;
             float input = Noise();
             low += f * band;
             float high = input - low - damping * band;
