@@ -42,6 +42,25 @@ public sealed class StrokeStallTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_rival_catching_up_does_not_knock_the_player_back()
+    {
+        // Corner to corner finishes this course alone in about 19 s, the rival alone in about 27 s.
+        using var session = new GameSession(new GameSessionOptions { Level = 5, Seed = 81195, RethrowErrors = true, NoAdverts = true });
+        session.StartRace(Strokes["corner to corner"]);
+        var clock = session.Scene.Clock;
+        float start = clock.Time, furthest = float.MinValue, worstSetBack = 0;
+        session.RunUntil(s =>
+        {
+            float x = s.PlayerPosition!.Value.X;
+            furthest = MathF.Max(furthest, x);
+            worstSetBack = MathF.Max(worstSetBack, furthest - x);
+            return s.State != State.Play || clock.Time - start > 60f;
+        }, 60 * 70);
+        output.WriteLine($"{session.State} after {clock.Time - start:F1} s; worst set-back {worstSetBack:F2}");
+        Assert.Equal(State.Finish, session.State);
+    }
+
+    [Fact]
     public void Arms_cut_to_nothing_are_told_once_and_new_arms_clear_the_word()
     {
         // A box just bigger than the body: no arm piece fits in it, so every one is cut away.

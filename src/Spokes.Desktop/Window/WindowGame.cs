@@ -12,10 +12,10 @@ internal sealed class WindowGame : IDisposable
     private readonly GameSession? _session;
     private readonly ScriptDriver? _script;
 
-    private WindowGame(FrameDriver frames, AudioRefs audio, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton)
+    private WindowGame(FrameDriver frames, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton, GameRefs refs)
     {
+        Refs = refs;
         Frames = frames;
-        Audio = audio;
         _session = session;
         _script = script;
         Recorder = recorder;
@@ -25,22 +25,23 @@ internal sealed class WindowGame : IDisposable
     public FrameDriver Frames { get; }
     public Scene Scene => Frames.Scene;
 
-    /// <summary>The game's sound: its groups, which the window holds and lowers in the pause menu.</summary>
-    public AudioRefs Audio { get; }
-
     /// <summary>Keeps every race the player runs as a replay; null for a script.</summary>
     public ReplayRecorder? Recorder { get; }
 
     public ReplayButtonScr? ReplayButton { get; }
+
+    public GameRefs Refs { get; }
 
     /// <summary>The player's game, with their settings and the mouse.</summary>
     public static WindowGame Played(HostOptions options, StoredSettings settings)
     {
         var scene = Program.CreateScene(options, settings, out var refs);
         var frames = new FrameDriver(scene, RaylibPointer.FromEnvironment());
-        // Every race the player runs is kept as a replay beside the saved progress.
-        var recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
-        return new WindowGame(frames, refs.Audio, null, null, recorder, refs.Ui.ReplayButton);
+        // Every race the player runs is kept as a replay beside the saved progress (not a
+        // challenge's, which could not say which course it raced).
+        var recorder = options.Challenge is not null ? null
+            : new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        return new WindowGame(frames, null, null, recorder, refs.Ui.ReplayButton, refs);
     }
 
     /// <summary>A script's session; null (with the reason written) when it presses a button the game does not have.</summary>
@@ -53,7 +54,7 @@ internal sealed class WindowGame : IDisposable
             return null;
         }
         var driver = new ScriptDriver(session, Console.Out, script);
-        return new WindowGame(new FrameDriver(session, driver), session.Refs.Audio, session, driver, null, null);
+        return new WindowGame(new FrameDriver(session, driver), session, driver, null, null, session.Refs);
     }
 
     /// <summary>Before the game is let go: a script writes its summary line.</summary>
