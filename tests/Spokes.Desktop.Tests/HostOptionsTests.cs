@@ -56,6 +56,11 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--shots|{file}", "is a file, not a directory")]
     [InlineData("--shots|{file}/deeper/still", "{file} is a file")]
     [InlineData("--data-dir|{file}/spokes", "{file} is a file")]
+    [InlineData("--course|SPK-0000-001", "has a typo in it")]
+    [InlineData("--course|SPK-12", "a course code has 7 letters and digits")]
+    [InlineData("--daily|--course|SPK-0000-000", "give one of them")]
+    [InlineData("--race|r.spkreplay|--level|3", "--race chooses the course, so it cannot go with --level")]
+    [InlineData("--daily|--replay|last", "--daily chooses the course, so it cannot go with --replay")]
     public void A_bad_command_line_is_refused_with_what_is_wrong(string args, string expected)
     {
         var file = Path.Combine(_dir, "a-file");
