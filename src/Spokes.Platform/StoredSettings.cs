@@ -344,7 +344,7 @@ public sealed class StoredSettings : IDisposable
             // Not damaged, only out of reach (its permissions, another program holding it, a pipe or
             // a device in its place): left where it is, untouched, so the progress in it is there
             // again once it can be read.
-            _blockedBy = "could not be read";
+            _blockedBy = e is FileRefusedException ? "is not a regular file" : "could not be read";
             Log.Warning($"Saved progress at {FilePath} cannot be read ({e.Message}); it is left as it is and this run saves nothing. Starting from defaults.");
             return;
         }
