@@ -123,13 +123,16 @@ public sealed class StoredSettings : IDisposable
     /// <summary>
     /// Loads another file of the same kind from <paramref name="directory"/>: integers by key under
     /// a first line of its own (<paramref name="header"/>, its kind and version), checked, salvaged
-    /// and saved exactly as the settings file is. No lock: the copy that owns the settings writes it.
+    /// and saved exactly as the settings file is. No lock: the copy that owns the settings writes it
+    /// (and removes what its killed saves left); <paramref name="readOnly"/> for any other, which
+    /// then writes nothing at all, not even the salvage of a damaged file.
     /// </summary>
-    public static StoredSettings Open(string directory, string fileName, string header)
+    public static StoredSettings Open(string directory, string fileName, string header, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         ArgumentException.ThrowIfNullOrEmpty(header);
-        var file = new StoredSettings(Path.Combine(Path.GetFullPath(directory), fileName), header);
+        var file = new StoredSettings(Path.Combine(Path.GetFullPath(directory), fileName), header) { IsReadOnly = readOnly };
+        if (!readOnly) AtomicFile.RemoveStale(Path.GetDirectoryName(file.FilePath!)!, fileName + "*" + AtomicFile.TempSuffix);
         file.Load();
         return file;
     }
