@@ -49,7 +49,13 @@ public sealed class Multiplayer : ClimberBody
     // race ends re-sends the last stroke, which must not grow it arms in the Lost, Finish or Menu.
     [RuntimeOnly] private bool _strokeStarts;
 
-    public static Multiplayer? instance { get; private set; }
+    public static Multiplayer? instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<Multiplayer?> s_instance = new();
 
     /// <summary>
     /// Set by the level builder on a level without a rival: the rival levitates where it was put,
