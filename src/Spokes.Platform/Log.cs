@@ -3,38 +3,34 @@ namespace Spokes.Platform;
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3, None = 4 }
 
 /// <summary>
-/// The debug log. Lines go to the sink (standard error by default). While a scene is current
-/// (<see cref="Scene.Current"/>) the level and the sink are that scene's, set through these same
-/// properties, over the process default (<see cref="DefaultLevel"/>, <see cref="DefaultSink"/>):
-/// tests swap a scene's sink to read its lines without hearing another scene's.
+/// The debug log. Lines go to the sink (standard error by default). The level and the sink are
+/// set through these same properties for the current scene (<see cref="Scene.Current"/>), or,
+/// with no scene current, for this thread; unset, they are the thread's, then the process default
+/// (<see cref="DefaultLevel"/>, <see cref="DefaultSink"/>). So a test reads its own scene's lines
+/// without hearing another's run beside it.
 /// </summary>
 public static class Log
 {
-    /// <summary>The level of lines logged with no scene current, and of scenes that set none.</summary>
+    /// <summary>The level where neither the scene nor the thread set one.</summary>
     public static LogLevel DefaultLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>Receives the lines logged with no scene current, and those of scenes that set no sink of their own.</summary>
+    /// <summary>Receives the lines where neither the scene nor the thread set a sink.</summary>
     public static Action<LogLevel, string> DefaultSink { get; set; } = WriteToStandardError;
 
     public static LogLevel Level
     {
-        get => Scene.Current?.Hub.LogLevel ?? DefaultLevel;
-        set
-        {
-            if (Scene.Current is Scene scene) scene.Hub.LogLevel = value;
-            else DefaultLevel = value;
-        }
+        get => Scene.CurrentHub.LogLevel ?? Scene.ThreadHub.LogLevel ?? DefaultLevel;
+        set => Scene.CurrentHub.LogLevel = value;
     }
 
     /// <summary>Receives every line at or above <see cref="Level"/>.</summary>
     public static Action<LogLevel, string> Sink
     {
-        get => Scene.Current?.Hub.LogSink ?? DefaultSink;
+        get => Scene.CurrentHub.LogSink ?? Scene.ThreadHub.LogSink ?? DefaultSink;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (Scene.Current is Scene scene) scene.Hub.LogSink = value;
-            else DefaultSink = value;
+            Scene.CurrentHub.LogSink = value;
         }
     }
 

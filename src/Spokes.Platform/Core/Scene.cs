@@ -45,7 +45,10 @@ public sealed class Scene : IDisposable
     /// </summary>
     public static Scene? Current => t_ambient ?? t_home;
 
-    internal static SceneHub CurrentHub => (t_ambient ?? t_home)?.Hub ?? (t_loose ??= new SceneHub());
+    internal static SceneHub CurrentHub => (t_ambient ?? t_home)?.Hub ?? ThreadHub;
+
+    /// <summary>The values of this thread when no scene is current on it.</summary>
+    internal static SceneHub ThreadHub => t_loose ??= new SceneHub();
 
     internal SceneHub Hub { get; } = new();
 
