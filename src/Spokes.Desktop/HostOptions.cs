@@ -37,8 +37,11 @@ internal sealed class HostOptions
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
         new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the pause menu;\nby default on with a GPU, off on a software renderer)", (o, v) =>
             v is "on" or "off" ? Set(() => o.Msaa = v == "on") : "--msaa needs on or off"),
+        new("--verbose", null, "also print the game's information lines on standard error\n(warnings always go there, and to spokes.log in the data directory)", (o, _) => Set(() => o.Verbose = true)),
         new("--ads", "none|demo", "the advertising network: none (the default) never shows an\nadvert; demo shows the placeholder adverts", (o, v) =>
             AdUnitSettings.ParseNetwork(v) is AdNetwork network ? Set(() => o.Ads = network) : "--ads needs a network: none or demo"),
+        new("--lang", "en|ru|uk|zh|ja", "the interface language for this run (else the one chosen in\nthe settings; at the first start the system's)", (o, v) =>
+            Languages.IsKnown(v) ? Set(() => o.Language = v) : $"--lang needs a language the game speaks: {Languages.Codes}"),
         // For tools/make-fonts: every code point the game may draw.
         new("--drawn-codepoints", null, "", (o, _) => Set(() => o.DrawnCodepoints = true), Hidden: true),
         // For tools/make-icons: renders the icon files into the folder.
@@ -51,11 +54,15 @@ internal sealed class HostOptions
     public static string Usage { get; } = BuildUsage();
 
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Version { get; private set; }
 
     /// <summary>The advertising network asked for; null leaves it to the ads settings file.</summary>
     public AdNetwork? Ads { get; private set; }
     public bool? Msaa { get; private set; }
+
+    /// <summary>The interface language of this run (--lang), or null for the stored one.</summary>
+    public string? Language { get; private set; }
 
     public bool DrawnCodepoints { get; private set; }
     public string? MakeIconsDir { get; private set; }

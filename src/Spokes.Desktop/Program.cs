@@ -17,6 +17,7 @@ internal static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        RunLog.Install(options.Verbose);
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
@@ -56,11 +57,13 @@ internal static class Program
     }
 
     /// <summary>The newest replay of the data directory, or null (with a line saying so) when there is none.</summary>
-    private static string? NewestReplay(string? dataDir)
+    internal static string? NewestReplay(string? dataDir)
     {
         var dir = dataDir ?? StoredSettings.DefaultDirectory();
-        var newest = dir is null ? null : ReplayStore.Newest(dir);
-        if (newest is null) Console.Error.WriteLine($"Spokes: there is no replay yet{(dir is null ? "" : " in " + ReplayStore.Folder(dir))}: every race makes one when it ends");
+        string? error = null;
+        var newest = dir is null ? null : ReplayStore.Newest(dir, out error);
+        if (error is not null) Console.Error.WriteLine($"Spokes: the replays cannot be found: {error}");
+        else if (newest is null) Console.Error.WriteLine($"Spokes: there is no replay yet{(dir is null ? "" : " in " + ReplayStore.Folder(dir))}: every race makes one when it ends");
         return newest;
     }
 
@@ -72,8 +75,24 @@ internal static class Program
     internal static Scene CreateScene(HostOptions options, StoredSettings settings, out GameRefs refs)
     {
         var scene = new Scene { Settings = settings };
-        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads });
+        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads, Language = Language(options, settings) });
         return scene;
+    }
+
+    /// <summary>
+    /// The language of this run: --lang, else the stored one; the first start stores the system's
+    /// (English when the game does not speak it), so a later change of the system's locale does
+    /// not change the game's.
+    /// </summary>
+    internal static string Language(HostOptions options, StoredSettings settings)
+    {
+        var stored = Languages.Stored(settings);
+        if (stored is null)
+        {
+            stored = SystemLocale.Language();
+            if (!settings.IsReadOnly) settings.SetString(Languages.SettingsKey, stored);
+        }
+        return options.Language ?? stored;
     }
 
     /// <summary>
@@ -91,7 +110,9 @@ internal static class Program
         // The system's account record stood in for a missing HOME: say where that put the saves.
         if (dataDir is null && !OperatingSystem.IsWindows() && !Path.IsPathRooted(Environment.GetEnvironmentVariable("HOME") ?? ""))
             Log.Warning($"HOME is not set; progress is saved in {dir}.");
-        return StoredSettings.OpenAsOnlyWriter(dir);
+        var settings = StoredSettings.OpenAsOnlyWriter(dir);
+        RunLog.AttachFile(settings);
+        return settings;
     }
 
     /// <summary>Saves what changed before the game ends; false, with one line saying so, when progress is left unsaved.</summary>

@@ -70,7 +70,7 @@ internal sealed class WindowHost
             return 2;
         }
         // A player who started the game from a launcher never sees standard error: the title says it.
-        if (game.Scene.Settings.IsReadOnly) Raylib.SetWindowTitle("Spokes (not saving: another copy of the game is running)");
+        if (game.Scene.Settings.IsReadOnly) Raylib.SetWindowTitle(game.Scene.Texts.Get("window.not_saving"));
         var host = new WindowHost(options, game, replay, antialiasing);
         bool saved = false;
         try
@@ -162,7 +162,7 @@ internal sealed class WindowHost
     {
         Raylib.BeginDrawing();
         _painter.Draw(Scene);
-        _pause.Draw();
+        _pause.Draw(Scene);
         _frame++;
         bool last = ended || _options.Frames is int n && _frame >= n;
         if (last && _options.ScreenshotPath is string path) _save(path);

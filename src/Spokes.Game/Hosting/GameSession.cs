@@ -32,6 +32,9 @@ public sealed class GameSessionOptions
     /// <summary>Run in the new scene before the game is built into it: a driver's subscriptions made here are heard before the game's own.</summary>
     public Action<Scene>? BeforeBuild { get; init; }
 
+    /// <summary>The interface language (a code of <see cref="Languages.All"/>); null speaks the stored one, else English.</summary>
+    public string? Language { get; init; }
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
@@ -95,7 +98,7 @@ public sealed class GameSession : IDisposable
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
             if (options.RandomState is { } state) Rng.State = state;
             options.BeforeBuild?.Invoke(Scene);
-            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads });
+            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads, Language = options.Language });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);
         }
         catch

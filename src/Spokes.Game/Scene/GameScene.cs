@@ -12,6 +12,9 @@ public sealed class GameOptions
 
     /// <summary>The advertising network; null leaves it to the ads settings (none unless a settings file asks for the placeholders).</summary>
     public AdNetwork? Ads { get; init; }
+
+    /// <summary>The interface language for this run (a code of <see cref="Languages.All"/>); null speaks the stored one, else English.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>What the scene builder made: the parts a host, a script or a test reaches into.</summary>
@@ -44,6 +47,7 @@ public static class GameScene
         var randomState = Rng.State;
         scene.Clock.FixedDeltaTime = 0.01f;
         scene.Physics.Gravity = new Vector2(0, -15f);
+        GameTexts.Install(scene, options.Language ?? Languages.Stored(scene.Settings));
 
         var audio = AudioBuilder.Build(scene);
         var ads = AdsBuilder.Build(scene, network: options.Ads);
