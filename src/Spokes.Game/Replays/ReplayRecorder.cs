@@ -232,7 +232,9 @@ public sealed class ReplayRecorder : IDisposable
     private void MakeReplay()
     {
         LastReplay = ReplayNow();
-        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, DateTime.UtcNow);
+        var manager = _refs.Levels.Manager;
+        var name = ReplayStore.Name(Component.Alive(manager) ? manager.LevelNumber : 0, _refs.Main.State == State.Finish, _refs.Ui.RaceClock.LastResultMilliseconds, DateTime.UtcNow);
+        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, name);
         ReplayMade?.Invoke(this);
     }
 }
