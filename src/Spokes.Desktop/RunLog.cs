@@ -25,8 +25,8 @@ internal static class RunLog
     {
         _installed = true;
         _verbose = verbose;
-        Log.Level = LogLevel.Info;
-        Log.Sink = Write;
+        Log.DefaultLevel = LogLevel.Info;
+        Log.DefaultSink = Write;
     }
 
     /// <summary>
