@@ -37,7 +37,7 @@ internal sealed class WindowHost
         _game = game;
         _watch = replay is null ? null : new ReplayWatch(replay);
         _audio = RaylibAudio.Attach(game.Scene);
-        _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
+        _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text, antialiasing);
@@ -212,10 +212,10 @@ internal sealed class WindowHost
         }
         finally
         {
+            _shots?.Dispose();
             _game.Dispose();
             _painter.Dispose();
             Raylib.CloseWindow();
-            _shots?.Dispose();
             // The audio device goes after the scene that plays on it.
             _audio?.Dispose();
         }
