@@ -40,7 +40,7 @@ internal sealed class WindowHost
         _game = game;
         _watch = replay is null ? null : new ReplayWatch(replay);
         _audio = RaylibAudio.Attach(game.Scene);
-        _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
+        _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text, antialiasing);
@@ -184,7 +184,7 @@ internal sealed class WindowHost
         Raylib.BeginDrawing();
         _painter.Draw(Scene);
         _pause.Draw(Scene);
-        _challenges.Draw();
+        _challenges.Draw(Scene);
         _frame++;
         bool last = ended || _options.Frames is int n && _frame >= n;
         if (last && _options.ScreenshotPath is string path) _save(path);
@@ -200,7 +200,7 @@ internal sealed class WindowHost
         var settings = Scene.Settings;
         if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
             _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
-        if (choice == ChallengeChoice.Race) _challenges.Message = ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings) ?? "";
+        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings));
     }
 
     /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
@@ -209,8 +209,10 @@ internal sealed class WindowHost
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0) return;
         if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
-        _challenges.Message = ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings) ?? "";
+        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings));
     }
+
+    private string Refused(string? why) => why is null ? "" : Scene.Texts.Format("challenges.refused", why);
 
     /// <summary>Ends the game (a script writes its summary), saves progress and closes the window; false when progress was not saved.</summary>
     private bool Close()
@@ -223,10 +225,10 @@ internal sealed class WindowHost
         }
         finally
         {
+            _shots?.Dispose();
             _game.Dispose();
             _painter.Dispose();
             Raylib.CloseWindow();
-            _shots?.Dispose();
             // The audio device goes after the scene that plays on it.
             _audio?.Dispose();
         }

@@ -55,6 +55,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         options ??= new GameOptions();
+        using var scope = scene.Enter();
         if (options.Seed is int seed) Rng.Seed(seed);
         var randomState = Rng.State;
         scene.Clock.FixedDeltaTime = 0.01f;
