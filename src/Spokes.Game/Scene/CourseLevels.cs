@@ -111,6 +111,7 @@ public static class CourseLevels
     {
         var finishAt = chain.End;
         var finish = CourseFinish.Template();
+        finish.GetComponent<FinishScr>()!.Paint(chain.Ground, chain.Obstacles);
         finish.Transform.SetParent(root.Transform);
         finish.Transform.LocalPosition = finishAt;
 

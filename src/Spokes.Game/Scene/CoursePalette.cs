@@ -22,6 +22,9 @@ public static class CoursePalette
     public static readonly Material FinishDark = new("Finish Dark", Color.FromHex("#26282E"));
     public static readonly Material FinishBanner = new("Finish Banner", Color.FromHex("#E8423F"));
     public static readonly Material FinishGround = new("Finish Ground", Color.FromHex("#B9C3CC"));
+    public static readonly Material Gold = new("Podium Gold", Color.FromHex("#F2C230"));
+    public static readonly Material Silver = new("Podium Silver", Color.FromHex("#D5DCE4"));
+    public static readonly Material Bronze = new("Podium Bronze", Color.FromHex("#CD7F45"));
 
     /// <summary>Confetti colours for the finish particles.</summary>
     public static readonly Material[] Confetti =

@@ -22,7 +22,8 @@ public static class CourseScenery
 
     private static void Range(GameObject parent, string name, Material material, float z, float baseHeight, float amplitude, float wavelength, float phase)
     {
-        const float from = -120f, to = 260f, step = 4f, bottom = -40f;
+        // Far enough past the longest course's finish that no window shape sees where the hills end.
+        const float from = -120f, to = 420f, step = 4f, bottom = -40f;
         int count = (int)((to - from) / step) + 1;
         var outline = new Vector2[count + 2];
         outline[0] = new Vector2(from, bottom);
