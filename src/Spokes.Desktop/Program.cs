@@ -59,11 +59,13 @@ internal static class Program
     }
 
     /// <summary>The newest replay of the data directory, or null (with a line saying so) when there is none.</summary>
-    private static string? NewestReplay(string? dataDir)
+    internal static string? NewestReplay(string? dataDir)
     {
         var dir = dataDir ?? StoredSettings.DefaultDirectory();
-        var newest = dir is null ? null : ReplayStore.Newest(dir);
-        if (newest is null) Console.Error.WriteLine($"Spokes: there is no replay yet{(dir is null ? "" : " in " + ReplayStore.Folder(dir))}: every race makes one when it ends");
+        string? error = null;
+        var newest = dir is null ? null : ReplayStore.Newest(dir, out error);
+        if (error is not null) Console.Error.WriteLine($"Spokes: the replays cannot be found: {error}");
+        else if (newest is null) Console.Error.WriteLine($"Spokes: there is no replay yet{(dir is null ? "" : " in " + ReplayStore.Folder(dir))}: every race makes one when it ends");
         return newest;
     }
 

@@ -126,13 +126,14 @@ public sealed class HostOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--headless --script /dev/zero")]
-    [InlineData("--headless --script - < /dev/zero")]
-    public void An_endless_script_is_refused_with_exit_2(string args)
+    // A file named is read only when it is a regular file; an endless input through "-" is cut off.
+    [InlineData("--headless --script /dev/zero", "/dev/zero is a character device, not a regular file")]
+    [InlineData("--headless --script - < /dev/zero", "script refused, line 1: the line is longer than")]
+    public void An_endless_script_is_refused_with_exit_2(string args, string expected)
     {
         var (code, errors) = RunGame(args);
         Assert.Equal(2, code);
-        Assert.Contains("script refused, line 1: the line is longer than", errors);
+        Assert.Contains(expected, errors);
     }
 
     [Theory]

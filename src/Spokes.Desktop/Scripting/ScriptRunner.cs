@@ -28,8 +28,10 @@ internal static class ScriptRunner
             using var session = new GameSession(SessionOptions(options, replay, seedless: 0,
                 replay is null && options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null));
             if (!ScriptDriver.CheckButtons(script, session.Refs, errors)) return 2;
-            // A script run keeps replays of its races where it keeps its progress; a replay makes none.
-            using var recorder = replay is null && options.DataDir is string replayDir ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
+            // A script run keeps replays of its races where it keeps its progress; a replay makes
+            // none, and neither does a run that does not own the progress (another copy is playing).
+            using var recorder = replay is null && options.DataDir is string replayDir && !session.Scene.Settings.IsReadOnly
+                ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
             using (var driver = new ScriptDriver(session, output, script))
             {
                 var frames = new FrameDriver(session, driver);
@@ -76,9 +78,10 @@ internal static class ScriptRunner
         try
         {
             // Read through the limits, so an endless or huge input is refused early, never held whole.
+            // A file named is a regular file, so a pipe no one writes to cannot hold the game; "-" reads a pipe.
             using var input = options.ScriptPath == "-"
                 ? Console.OpenStandardInput()
-                : new FileStream(options.ScriptPath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                : BoundedFile.OpenRegular(options.ScriptPath!);
             script = RaceScript.Read(input, out error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

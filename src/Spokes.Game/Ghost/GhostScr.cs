@@ -35,6 +35,9 @@ public sealed class GhostScr : Behaviour
     /// <summary>Where the best runs of the hand-made levels are kept between runs of the game; none keeps them in memory only.</summary>
     public string? _bestRunsDirectory;
 
+    /// <summary>True in a copy of the game that does not own the saved progress: best runs are read, never written.</summary>
+    public bool _bestRunsReadOnly;
+
     [RuntimeOnly] private readonly List<GameObject>[] _pools = [new(), new()];
     [RuntimeOnly] private readonly Dictionary<int, GhostTrack> _bestRuns = new();
     [RuntimeOnly] private GhostPiece[]? _recordedShape;
@@ -171,7 +174,7 @@ public sealed class GhostScr : Behaviour
 
     private void SaveBestRun(int level, GhostTrack track)
     {
-        if (_bestRunsDirectory is not null) GhostFiles.TryWrite(BestRunPath(level), track);
+        if (_bestRunsDirectory is not null && !_bestRunsReadOnly) GhostFiles.TryWrite(BestRunPath(level), track);
     }
 
     private string BestRunPath(int level) => Path.Combine(_bestRunsDirectory!, GhostFiles.BestRunName(level));

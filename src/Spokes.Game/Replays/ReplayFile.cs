@@ -56,10 +56,12 @@ public static class ReplayFile
         ArgumentNullException.ThrowIfNull(text);
         error = null;
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n', 8);
-        if (!IsReplay(text) || !int.TryParse(lines[0].AsSpan(Magic.Length).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+        var versionText = IsReplay(text) ? lines[0].AsSpan(Magic.Length).Trim() : default;
+        // A format number too large for an int is still a number: a newer format, not damage.
+        if (!IsReplay(text) || versionText.IsEmpty || versionText.Length > 40 || versionText.ContainsAnyExcept("0123456789"))
             return Fail(out error, "it is damaged (its first line is not a replay's)");
-        if (version > Version)
-            return Fail(out error, $"it was made by a newer version of Spokes (replay format {version}; this version reads format {Version} and older)");
+        if (!int.TryParse(versionText, NumberStyles.None, CultureInfo.InvariantCulture, out int version) || version > Version)
+            return Fail(out error, $"it was made by a newer version of Spokes (replay format {versionText.TrimStart('0')}; this version reads format {Version} and older)");
         if (version < 1 || lines.Length < 8)
             return Fail(out error, "it is damaged (its header is incomplete)");
         if (!Field(lines[1], "level", 1, out var level) || !Field(lines[2], "random", 4, out var random)
@@ -99,9 +101,9 @@ public static class ReplayFile
 }
 
 /// <summary>
-/// The replays folder of the data directory: every race's replay, the newest 20 kept. Names
-/// sort in the order the races ended; writes are atomic; a folder that cannot be written costs
-/// the replay (one log line), never the game.
+/// The replays folder of the data directory: every race's replay, the newest 20 kept (by when
+/// they were written); writes are atomic; a folder that cannot be written or listed costs the
+/// replay (one log line), never the game.
 /// </summary>
 public static class ReplayStore
 {
@@ -113,7 +115,11 @@ public static class ReplayStore
 
     public static string Folder(string dataDirectory) => Path.Combine(dataDirectory, FolderName);
 
-    /// <summary>Writes <paramref name="text"/> as the newest replay and deletes all but the newest <see cref="Kept"/>; the path, or null.</summary>
+    /// <summary>
+    /// Writes <paramref name="text"/> as the newest replay and deletes all but the newest
+    /// <see cref="Kept"/>: the one just written and the others written last, by their times, not
+    /// their names (a name that sorts after ours must not cost the replay just made). The path, or null.
+    /// </summary>
     public static string? Save(string dataDirectory, string text, DateTime utcNow)
     {
         var folder = Folder(dataDirectory);
@@ -122,33 +128,35 @@ public static class ReplayStore
         try
         {
             AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(text));
-            var all = List(dataDirectory);
-            for (int i = 0; i < all.Count - Kept; i++) File.Delete(all[i]);
-            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The replay cannot be saved in {folder}: {e.Message}.");
             return null;
         }
+        var all = BoundedFile.TryList(folder, Prefix + "*" + Suffix, out _);
+        if (all is not null) FileRotation.KeepNewest(all, path, Kept);
+        return path;
     }
 
-    /// <summary>The replays of the folder, oldest first.</summary>
-    public static List<string> List(string dataDirectory)
+    /// <summary>Removes the temporary files that runs killed mid-save left in the replays folder; called by the copy that owns the data directory.</summary>
+    public static void RemoveStale(string dataDirectory) => AtomicFile.RemoveStale(Folder(dataDirectory), Prefix + "*" + Suffix + AtomicFile.TempSuffix);
+
+    /// <summary>
+    /// The replays of the folder, oldest first by the time each was written; null, with the
+    /// reason in <paramref name="error"/>, when the folder cannot be listed.
+    /// </summary>
+    public static List<string>? List(string dataDirectory, out string? error)
     {
-        var folder = Folder(dataDirectory);
-        var found = new List<string>();
-        if (!Directory.Exists(folder)) return found;
-        foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
-            found.Add(file);
-        found.Sort(StringComparer.Ordinal);
+        var found = BoundedFile.TryList(Folder(dataDirectory), Prefix + "*" + Suffix, out error);
+        if (found is not null) FileRotation.SortOldestFirst(found);
         return found;
     }
 
-    /// <summary>The newest replay, or null when there is none.</summary>
-    public static string? Newest(string dataDirectory)
+    /// <summary>The replay written last, or null when there is none or the folder cannot be listed (then with the reason in <paramref name="error"/>).</summary>
+    public static string? Newest(string dataDirectory, out string? error)
     {
-        var all = List(dataDirectory);
-        return all.Count == 0 ? null : all[^1];
+        var all = List(dataDirectory, out error);
+        return all is { Count: > 0 } ? all[^1] : null;
     }
 }
