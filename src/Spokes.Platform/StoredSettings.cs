@@ -19,7 +19,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Damaged files kept beside the settings file; older ones are deleted.</summary>
     public const int DamagedFilesKept = 3;
 
-    private const string Header = "spokes-settings 1";
+    private const string SettingsHeader = "spokes-settings 1";
     private const string DamagedSuffix = ".damaged-";
     // Far above what a player's file reaches (a best time per level won is about 17 bytes, so
     // this is some 60,000 levels), yet bounded.
@@ -43,7 +43,14 @@ public sealed class StoredSettings : IDisposable
     // Set when the file must not be written over (saving would destroy what is in it): why, as the save's warning says it.
     private string? _blockedBy;
 
-    private StoredSettings(string? path) => FilePath = path;
+    // The first line, which names the kind of file and its version.
+    private readonly string _header;
+
+    private StoredSettings(string? path, string header = SettingsHeader)
+    {
+        FilePath = path;
+        _header = header;
+    }
 
     /// <summary>The settings file, or null for settings that live only in memory.</summary>
     public string? FilePath { get; }
@@ -114,6 +121,23 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>
+    /// Loads another file of the same kind from <paramref name="directory"/>: integers by key under
+    /// a first line of its own (<paramref name="header"/>, its kind and version), checked, salvaged
+    /// and saved exactly as the settings file is. No lock: the copy that owns the settings writes it
+    /// (and removes what its killed saves left); <paramref name="readOnly"/> for any other, which
+    /// then writes nothing at all, not even the salvage of a damaged file.
+    /// </summary>
+    public static StoredSettings Open(string directory, string fileName, string header, bool readOnly = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        ArgumentException.ThrowIfNullOrEmpty(header);
+        var file = new StoredSettings(Path.Combine(Path.GetFullPath(directory), fileName), header) { IsReadOnly = readOnly };
+        if (!readOnly) AtomicFile.RemoveStale(Path.GetDirectoryName(file.FilePath!)!, fileName + "*" + AtomicFile.TempSuffix);
+        file.Load();
+        return file;
+    }
+
+    /// <summary>
     /// Loads the settings as the one copy of the game that writes them. When another copy holds
     /// them already, this one reads them, says once that it will not save, and never writes.
     /// </summary>
@@ -131,6 +155,19 @@ public sealed class StoredSettings : IDisposable
         _lock?.Dispose();
         _lock = null;
     }
+
+    /// <summary>
+    /// Takes the claim on the settings again after <see cref="Dispose"/> let it go for a while (to
+    /// a copy of the game started to race a challenge); a copy that another one held off stays read-only.
+    /// </summary>
+    public void Reclaim()
+    {
+        if (FilePath is null || _lock is not null || IsReadOnly) return;
+        ClaimWriter();
+    }
+
+    /// <summary>The keys held now.</summary>
+    public List<string> Keys() => new(_values.Keys);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -283,10 +320,10 @@ public sealed class StoredSettings : IDisposable
 
     internal string Serialize() => Serialize(_values.OrderBy(kv => kv.Key, StringComparer.Ordinal));
 
-    private static string Serialize(IEnumerable<KeyValuePair<string, string>> values)
+    private string Serialize(IEnumerable<KeyValuePair<string, string>> values)
     {
         var body = new StringBuilder();
-        body.Append(Header).Append('\n');
+        body.Append(_header).Append('\n');
         foreach (var (key, value) in values)
             body.Append(key).Append('=').Append(value).Append('\n');
         var text = body.ToString();
@@ -344,7 +381,7 @@ public sealed class StoredSettings : IDisposable
             // Not damaged, only out of reach (its permissions, another program holding it, a pipe or
             // a device in its place): left where it is, untouched, so the progress in it is there
             // again once it can be read.
-            _blockedBy = "could not be read";
+            _blockedBy = e is FileRefusedException ? "is not a regular file" : "could not be read";
             Log.Warning($"Saved progress at {FilePath} cannot be read ({e.Message}); it is left as it is and this run saves nothing. Starting from defaults.");
             return;
         }
@@ -494,10 +531,10 @@ public sealed class StoredSettings : IDisposable
         return text.Replace("\r\n", "\n", StringComparison.Ordinal);
     }
 
-    private static bool TryParse(string text, Dictionary<string, string> into)
+    private bool TryParse(string text, Dictionary<string, string> into)
     {
         int checkAt = text.LastIndexOf("check=", StringComparison.Ordinal);
-        if (checkAt < 0 || !text.StartsWith(Header + "\n", StringComparison.Ordinal)) return false;
+        if (checkAt < 0 || !text.StartsWith(_header + "\n", StringComparison.Ordinal)) return false;
         var body = text[..checkAt];
         var checkText = text[(checkAt + 6)..].TrimEnd('\n');
         if (!uint.TryParse(checkText, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Fnv1a.Of(body))
@@ -505,7 +542,7 @@ public sealed class StoredSettings : IDisposable
         var read = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in body.Split('\n'))
         {
-            if (line.Length == 0 || line == Header) continue;
+            if (line.Length == 0 || line == _header) continue;
             int eq = line.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0) return false;
             read[line[..eq]] = line[(eq + 1)..];

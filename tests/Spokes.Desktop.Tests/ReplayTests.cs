@@ -107,8 +107,8 @@ public sealed class ReplayTests : IDisposable
         var text = ReplayFile.Write(new ReplayHeader(0, (1, 2, 3, 4), 540, 960, AdNetwork.None, 0), $"0 press Play\n5 stroke {Arc}\n100 end\n");
         text = damage switch
         {
-            "newer" => text.Replace("# spokes replay 1", "# spokes replay 2", StringComparison.Ordinal),
-            "huge" => text.Replace("# spokes replay 1", "# spokes replay 99999999999999999999", StringComparison.Ordinal),
+            "newer" => text.Replace($"# spokes replay {ReplayFile.Version}", $"# spokes replay {ReplayFile.Version + 1}", StringComparison.Ordinal),
+            "huge" => text.Replace($"# spokes replay {ReplayFile.Version}", "# spokes replay 99999999999999999999", StringComparison.Ordinal),
             "digit" => text.Replace("0.35,0.85", "0.35,0.86", StringComparison.Ordinal),
             _ => text.Replace("# screen 540 960\n", "", StringComparison.Ordinal),
         };

@@ -8,7 +8,13 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<AudioManager?> s_instance = new();
 
     /// <summary>Output group of every source (the mute button silences it).</summary>
     public AudioMixerGroup? mixerGroup;

@@ -53,7 +53,7 @@ public sealed class ReplayRecorder : IDisposable
         _onPointer = OnPointerPhase;
         _onState = Main_OnChangeState;
         scene.PointerPhase += _onPointer;
-        Main.OnChangeState += _onState;
+        using (scene.Enter()) Main.OnChangeState += _onState;
     }
 
     /// <summary>The text of the last replay made, or null before the first race ended.</summary>
@@ -70,7 +70,7 @@ public sealed class ReplayRecorder : IDisposable
         if (_disposed) return;
         _disposed = true;
         _scene.PointerPhase -= _onPointer;
-        Main.OnChangeState -= _onState;
+        using (_scene.Enter()) Main.OnChangeState -= _onState;
     }
 
     /// <summary>The game's frame now playing (during a frame) or just played.</summary>
@@ -232,7 +232,9 @@ public sealed class ReplayRecorder : IDisposable
     private void MakeReplay()
     {
         LastReplay = ReplayNow();
-        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, DateTime.UtcNow);
+        var manager = _refs.Levels.Manager;
+        var name = ReplayStore.Name(Component.Alive(manager) ? manager.LevelNumber : 0, _refs.Main.State == State.Finish, _refs.Ui.RaceClock.LastResultMilliseconds, DateTime.UtcNow);
+        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, name);
         ReplayMade?.Invoke(this);
     }
 }
