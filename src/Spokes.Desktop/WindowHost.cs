@@ -24,6 +24,7 @@ internal sealed class WindowHost
     private readonly StateShots? _shots;
     private readonly FramePainter _painter;
     private readonly PauseMenu _pause;
+    private readonly ChallengeMenu _challenges;
     private readonly FramePacer _pacer = new();
     private readonly Action<string> _save;
     // A picture that could not be written ends the run with a message and exit 1, after the rest is saved.
@@ -40,6 +41,9 @@ internal sealed class WindowHost
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text, antialiasing);
+        var settings = game.Scene.Settings;
+        _challenges = new ChallengeMenu(_painter.Text, settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
     }
 
     private Scene Scene => _game.Scene;
@@ -113,11 +117,13 @@ internal sealed class WindowHost
             if (_watch is not null && _watch.StopAsked()) return;
             Scene.ScreenWidth = Raylib.GetScreenWidth();
             Scene.ScreenHeight = Raylib.GetScreenHeight();
-            int due = _game.Frames.Scripted ? 1 : _pause.IsOpen ? 0 : _pacer.Due(Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
+            int due = _game.Frames.Scripted ? 1 : _pause.IsOpen || _challenges.IsOpen ? 0 : _pacer.Due(Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
             bool ended = !RunFrames(due);
             // A script that has ended still draws its last frame once, so --screenshot gets it.
             if (!ended && _game.ReplayButton is not null && _game.ReplayButton.TakeRequest() && _game.Recorder is not null)
                 ReplayLauncher.Watch(_game.Recorder, _options, Scene);
+            if (_game.Refs.Challenges.MenuButton.TakeRequest()) _challenges.Open(Scene);
+            if (_game.Refs.Challenges.Result.TakeCopyRequest() is string code) Raylib.SetClipboardText(code);
             bool last = Draw(ended);
             if (due > 0 && !ended) _game.Frames.End();
             if (last) return;
@@ -127,7 +133,9 @@ internal sealed class WindowHost
     /// <summary>Esc opens or closes the pause menu, F11 switches fullscreen; true when the player quits from the menu.</summary>
     private bool WindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pause.Toggle(Scene);
+        if (_challenges.IsOpen) HandleChallenges(_challenges.HandleInput(Scene));
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pause.Toggle(Scene);
+        if (Raylib.IsFileDropped()) RaceDropped();
         // Borderless, at the monitor's size: raylib's exclusive fullscreen keeps the window's
         // 540x960 as the screen size on a larger framebuffer and draws the game shifted and cut.
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -163,6 +171,7 @@ internal sealed class WindowHost
         Raylib.BeginDrawing();
         _painter.Draw(Scene);
         _pause.Draw(Scene);
+        _challenges.Draw();
         _frame++;
         bool last = ended || _options.Frames is int n && _frame >= n;
         if (last && _options.ScreenshotPath is string path) _save(path);
@@ -170,6 +179,24 @@ internal sealed class WindowHost
         Raylib.EndDrawing();
         if (_frame == 1 && _options.ReportFirstFrame) ReportFirstFrame();
         return last;
+    }
+
+    private void HandleChallenges(ChallengeChoice choice)
+    {
+        if (_challenges.IsOpen) _challenges.Apply(Scene);
+        var settings = Scene.Settings;
+        if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
+            _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
+        if (choice == ChallengeChoice.Race) _challenges.Message = ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings) ?? "";
+    }
+
+    /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
+    private void RaceDropped()
+    {
+        var files = Raylib.GetDroppedFiles();
+        if (files.Length == 0) return;
+        if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
+        _challenges.Message = ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings) ?? "";
     }
 
     /// <summary>Ends the game (a script writes its summary), saves progress and closes the window; false when progress was not saved.</summary>

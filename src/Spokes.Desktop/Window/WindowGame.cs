@@ -12,8 +12,9 @@ internal sealed class WindowGame : IDisposable
     private readonly GameSession? _session;
     private readonly ScriptDriver? _script;
 
-    private WindowGame(FrameDriver frames, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton)
+    private WindowGame(FrameDriver frames, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton, GameRefs refs)
     {
+        Refs = refs;
         Frames = frames;
         _session = session;
         _script = script;
@@ -29,14 +30,18 @@ internal sealed class WindowGame : IDisposable
 
     public ReplayButtonScr? ReplayButton { get; }
 
+    public GameRefs Refs { get; }
+
     /// <summary>The player's game, with their settings and the mouse.</summary>
     public static WindowGame Played(HostOptions options, StoredSettings settings)
     {
         var scene = Program.CreateScene(options, settings, out var refs);
         var frames = new FrameDriver(scene, RaylibPointer.FromEnvironment());
-        // Every race the player runs is kept as a replay beside the saved progress.
-        var recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
-        return new WindowGame(frames, null, null, recorder, refs.Ui.ReplayButton);
+        // Every race the player runs is kept as a replay beside the saved progress (not a
+        // challenge's, which could not say which course it raced).
+        var recorder = options.Challenge is not null ? null
+            : new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        return new WindowGame(frames, null, null, recorder, refs.Ui.ReplayButton, refs);
     }
 
     /// <summary>A script's session; null (with the reason written) when it presses a button the game does not have.</summary>
@@ -49,7 +54,7 @@ internal sealed class WindowGame : IDisposable
             return null;
         }
         var driver = new ScriptDriver(session, Console.Out, script);
-        return new WindowGame(new FrameDriver(session, driver), session, driver, null, null);
+        return new WindowGame(new FrameDriver(session, driver), session, driver, null, null, session.Refs);
     }
 
     /// <summary>Before the game is let go: a script writes its summary line.</summary>

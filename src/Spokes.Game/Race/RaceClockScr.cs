@@ -129,13 +129,15 @@ public sealed class RaceClockScr : Behaviour
         int ms = (int)Math.Min(int.MaxValue, Math.Round(_elapsed * 1000));
         int level = Alive(_levels) ? _levels!.CurrentLevelIndex : 0;
         var settings = Scene.Settings;
-        LastWasNewBest = won && BestTimes.Offer(settings, level, ms);
+        // A challenge is raced outside the progress: its best lives in the times table.
+        bool keeps = !Alive(_levels) || _levels!._keepsProgress;
+        LastWasNewBest = won && keeps && BestTimes.Offer(settings, level, ms);
         LastResultMilliseconds = ms;
         // Keyed, so the result screen reads in the new language at once if the player switches.
         _timeText?.SetKey(BestTimes.SecondsKey, BestTimes.Seconds(ms));
         if (_bestText is not null)
         {
-            if (BestTimes.Get(settings, level) is int best) _bestText.SetKey(BestTimes.BestKey, BestTimes.Seconds(best));
+            if (keeps && BestTimes.Get(settings, level) is int best) _bestText.SetKey(BestTimes.BestKey, BestTimes.Seconds(best));
             else _bestText.Value = "";
         }
         _newBest?.SetActive(LastWasNewBest);

@@ -411,7 +411,7 @@ public static class UiBuilder
     }
 
     /// <summary>A label showing the text of <paramref name="key"/> in the scene's language (empty for null, for a script to fill).</summary>
-    private static Text AddText(GameObject go, string? key, float size, Color color)
+    internal static Text AddText(GameObject go, string? key, float size, Color color)
     {
         var text = go.AddComponent<Text>();
         text.Key = key;
@@ -422,7 +422,7 @@ public static class UiBuilder
     }
 
     /// <summary>A new element under <paramref name="parent"/> (which has a rectangle), laid out by anchors.</summary>
-    private static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform);
