@@ -66,7 +66,7 @@ public sealed class ChallengeScr : Behaviour
     {
         if (CodeText is not string code) return;
         _copyRequest = code;
-        if (_copyLabel is not null) _copyLabel.Value = ChallengeTexts.Copied;
+        if (_copyLabel is not null) _copyLabel.Key = ChallengeTexts.Copied;
     }
 
     /// <summary>The code to copy, once after a click on the copy button.</summary>
@@ -99,14 +99,27 @@ public sealed class ChallengeScr : Behaviour
         LastRank = -1;
         if (won && _times is not null && CourseKey is string key)
             LastRank = _times.Offer(key, new TimeEntry(ms, _today, _strokes));
-        GhostLine = _challenge is { Ghost: not null } c ? ChallengeTexts.GhostMargin(won, ms, c.GhostMilliseconds) : "";
+        // Keyed texts: the result screen reads in a language chosen while it is up.
+        (string Key, object?[] Args)? line = _challenge is { Ghost: not null } c ? ChallengeTexts.GhostMargin(won, ms, c.GhostMilliseconds) : null;
         if (_challenge is { Kind: ChallengeKind.Daily } daily && won && _times is not null)
-            GhostLine = ChallengeTexts.Streak(_times.WinDaily(daily.Day));
+            line = (ChallengeTexts.Streak, [_times.WinDaily(daily.Day)]);
+        GhostLine = line is { } l ? Scene.Texts.Format(l.Key, l.Args) : "";
         if (_challenge is not null && clock._bestText is Text best && _times is not null && CourseKey is string course)
-            best.Value = _times.Best(course) is int b ? ChallengeTexts.Best(b) : "";
-        if (_ghostText is not null) _ghostText.Value = GhostLine;
-        if (_codeText is not null) _codeText.Value = CodeText is string code ? ChallengeTexts.CourseLine(code) : "";
-        if (_copyLabel is not null) _copyLabel.Value = ChallengeTexts.Copy;
+        {
+            if (_times.Best(course) is int b) best.SetKey(BestTimes.BestKey, BestTimes.Seconds(b));
+            else best.Value = "";
+        }
+        if (_ghostText is not null)
+        {
+            if (line is { } g) _ghostText.SetKey(g.Key, g.Args);
+            else _ghostText.Value = "";
+        }
+        if (_codeText is not null)
+        {
+            if (CodeText is string code) _codeText.SetKey(ChallengeTexts.CourseLine, code);
+            else _codeText.Value = "";
+        }
+        if (_copyLabel is not null) _copyLabel.Key = ChallengeTexts.Copy;
         Show(true);
     }
 
