@@ -48,7 +48,8 @@ public static class ChallengeBuilder
         copyFace.CornerRadius = 50f;
         copyFace.Shadow = true;
         var copyButton = copy.AddComponent<Button>();
-        var copyLabel = UiBuilder.AddText(UiBuilder.Element(copy, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), ChallengeTexts.Copy, 52f, Color.White);
+        var copyLabel = UiBuilder.AddText(UiBuilder.Element(copy, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), null, 52f, Color.White);
+        copyLabel.Key = ChallengeTexts.Copy;
 
         // On an object of its own, always on, and wired before it joins the scene (and wakes).
         var owner = new GameObject("Challenges");
@@ -73,7 +74,7 @@ public static class ChallengeBuilder
         menuFace.Shadow = true;
         var animator = menu.AddComponent<UiAnimator>();
         var menuButton = menu.AddComponent<Button>();
-        UiBuilder.AddText(UiBuilder.Element(menu, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), ChallengeTexts.Challenges, 64f, Color.White);
+        UiBuilder.AddText(UiBuilder.Element(menu, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), ChallengeTexts.MenuButton, 64f, Color.White);
         // The same request button as the result screens' Replay: the host answers it.
         var request = menu.AddComponent<ReplayButtonScr>();
         request._statesWhenActive = [State.Menu];

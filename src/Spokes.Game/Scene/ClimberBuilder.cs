@@ -96,6 +96,7 @@ public static class ClimberBuilder
         body._shoulders = rig.Shoulders;
         body._shouldersCollisionDetector = rig.Detector;
         body._shouldersRB = rig.ShouldersBody;
+        body._sounds = rig.Sounds;
         body._angularVelocity = AngularVelocity;
         body._arms = rig.Arms;
         body._boneTemplate = rig.BoneTemplate;
@@ -108,7 +109,7 @@ public static class ClimberBuilder
 
     private sealed record Rig(
         GameObject Root, Rigidbody2D MainBody, ConstantForce2D Force, GameObject Shoulders, Rigidbody2D ShouldersBody,
-        CollisionDetectorScr Detector, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
+        CollisionDetectorScr Detector, ClimberSoundsScr Sounds, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
         Animator Animator, SkinnedMeshRenderer Renderer);
 
     private static Rig BuildRig(string name, string tag, Look look, int bodyKind, int armsKind, int armsPassThrough)
@@ -132,6 +133,10 @@ public static class ClimberBuilder
         hinge.ConnectedBody = main;
         var detector = shoulders.AddComponent<CollisionDetectorScr>();
         detector.target = root;
+        var sounds = shoulders.AddComponent<ClimberSoundsScr>();
+        sounds._rival = tag == "Multiplayer";
+        sounds._body = main;
+        sounds._shoulders = shouldersBody;
 
         var arms = new Arm[2];
         for (int i = 0; i < 2; i++)
@@ -181,6 +186,6 @@ public static class ClimberBuilder
         renderer.Animator = animator;
 
         root.CreateChild("Look At Climber");
-        return new Rig(root, main, force, shoulders, shouldersBody, detector, arms, bone, joint, animator, renderer);
+        return new Rig(root, main, force, shoulders, shouldersBody, detector, sounds, arms, bone, joint, animator, renderer);
     }
 }
