@@ -216,6 +216,7 @@ public sealed partial class LevelsManagerScr : Behaviour
             ColorGround(Spawn(RandomJunction(), EndOf(current) + JunctionLift), junctionMaterial);
         }
         finishObj = Spawn(_finish!, EndOf(current));
+        finishObj.GetComponent<FinishScr>()?.Paint(groundMaterial, junctionMaterial);
     }
 
     private GameObject RandomPiece() => Demanding() ? _demandingPieces[Rng.Range(0, _demandingPieces.Length)] : _groundPieces[Rng.Range(0, _groundPieces.Length)];

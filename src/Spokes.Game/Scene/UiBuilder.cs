@@ -140,9 +140,11 @@ public static class UiBuilder
         face.OutlineWidth = 8f;
         var animator = go.AddComponent<UiAnimator>();
 
-        var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-80, -60));
         // White with its shadow, as every text over the course: it must read during the race.
         var hintText = AddText(hint, ArmsHintScr.DrawText, 56f, Color.White);
+        // The warning is a sentence: in some languages it takes two lines of the panel.
+        hintText.Wrap = true;
         var hintScr = hint.AddComponent<ArmsHintScr>();
         hintScr._text = hintText;
         // Arms must reach half a body past the body to touch the ground and push.
