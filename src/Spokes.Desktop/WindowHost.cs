@@ -17,6 +17,9 @@ internal sealed class WindowHost
     /// <summary>The line the benchmark's cold-start probe waits for.</summary>
     public const string FirstFrameLine = "first-frame-drawn";
 
+    /// <summary>The music's level while the pause menu is open.</summary>
+    internal const float PausedMusicGain = 0.4f;
+
     private readonly HostOptions _options;
     private readonly WindowGame _game;
     private readonly ReplayWatch? _watch;
@@ -121,9 +124,15 @@ internal sealed class WindowHost
             bool ended = !RunFrames(due);
             // A script that has ended still draws its last frame once, so --screenshot gets it.
             if (!ended && _game.ReplayButton is not null && _game.ReplayButton.TakeRequest() && _game.Recorder is not null)
+            {
+                // The replay plays in a window of its own, with its own sound: this one keeps quiet meanwhile.
+                _audio?.Suspend(true);
                 ReplayLauncher.Watch(_game.Recorder, _options, Scene);
+                _audio?.Suspend(false);
+            }
             if (_game.Refs.Challenges.MenuButton.TakeRequest()) _challenges.Open(Scene);
             if (_game.Refs.Challenges.Result.TakeCopyRequest() is string code) Raylib.SetClipboardText(code);
+            _audio?.Pump();
             bool last = Draw(ended);
             if (due > 0 && !ended) _game.Frames.End();
             if (last) return;
@@ -141,6 +150,9 @@ internal sealed class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         bool quit = _pause.HandleInput(Scene);
         if (_pause.IsOpen) _pause.Apply(Scene);
+        // In the pause menu the race stands still and silent; the music plays on, lower.
+        _game.Refs.Audio.Race.Held = _pause.IsOpen;
+        _game.Refs.Audio.Music.Gain = _pause.IsOpen ? PausedMusicGain : 1f;
         return quit;
     }
 
@@ -153,6 +165,7 @@ internal sealed class WindowHost
         var frames = _game.Frames;
         for (int f = 0; f < due; f++)
         {
+            _watch?.BeforeFrame(Scene);
             if (!frames.Begin()) return false;
             if (_watch is not null && _watch.Unseen(Scene))
             {

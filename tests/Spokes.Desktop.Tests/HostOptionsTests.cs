@@ -48,6 +48,8 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--level|0", "--level needs a level number")]
     [InlineData("--jump", "unknown option '--jump'")]
     [InlineData("--ads|lots", "--ads needs a network: none or demo")]
+    [InlineData("--lang|de", "--lang needs a language the game speaks: en|ru|uk|zh|ja")]
+    [InlineData("--lang|EN", "--lang needs a language the game speaks")]
     [InlineData("--headless|--screenshot|{dir}/x.png", "--screenshot needs the window")]
     [InlineData("--shots|{dir}/s|--headless", "--shots needs the window")]
     [InlineData("--screenshot|{file}/x.png", "{file} is a file")]

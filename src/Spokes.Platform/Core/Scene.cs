@@ -84,7 +84,14 @@ public sealed class Scene : IDisposable
     public Texts Texts { get; } = new();
 
     /// <summary>What plays the audio sources: silent unless the host puts in a sound device.</summary>
-    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend(record: false);
+
+    /// <summary>
+    /// While set, no audio source starts and sounding ones stop: the scene runs unheard (a
+    /// replay's earlier races, run unseen before the race it shows). Clear it and sound goes on
+    /// with what starts next; looping music is started again by whoever plays it.
+    /// </summary>
+    public bool AudioSilenced { get; set; }
 
     /// <summary>The advertising SDK stand-in of this scene (offline; made on first use).</summary>
     public MobileAds Ads => _ads ??= new MobileAds(this);
