@@ -83,8 +83,22 @@ public sealed class Scene : IDisposable
     /// <summary>The scene's text table and language: what every keyed <see cref="Text"/> shows.</summary>
     public Texts Texts { get; } = new();
 
-    /// <summary>What plays the audio sources: silent unless the host puts in a sound device.</summary>
-    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    /// <summary>What plays the audio sources: silent unless the host puts in a sound device, and while <see cref="Silenced"/>.</summary>
+    public IAudioBackend Audio
+    {
+        get => Silenced ? _silence ??= new SilentAudioBackend() : _audio;
+        set => _audio = value;
+    }
+
+    private IAudioBackend _audio = new SilentAudioBackend();
+    private SilentAudioBackend? _silence;
+
+    /// <summary>
+    /// While set, nothing this scene starts is heard (its sources get silent voices; one sounding
+    /// already is cut off when it next plays): a replay's unseen part runs so. Other scenes' sound
+    /// is not touched.
+    /// </summary>
+    public bool Silenced { get; set; }
 
     /// <summary>The advertising SDK stand-in of this scene (offline; made on first use).</summary>
     public MobileAds Ads => _ads ??= new MobileAds(this);
