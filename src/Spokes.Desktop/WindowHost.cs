@@ -18,6 +18,9 @@ internal sealed class WindowHost
     /// <summary>The line the benchmark's cold-start probe waits for.</summary>
     public const string FirstFrameLine = "first-frame-drawn";
 
+    /// <summary>The music's level while the pause menu is open.</summary>
+    internal const float PausedMusicGain = 0.4f;
+
     private readonly HostOptions _options;
     private readonly WindowGame _game;
     // A --replay run has only the replay to show: closing it ends the run.
@@ -137,6 +140,7 @@ internal sealed class WindowHost
                 OpenViewer(replay);
             if (_game.Refs.Challenges.MenuButton.TakeRequest()) _challenges.Open(Scene);
             if (_game.Refs.Challenges.Result.TakeCopyRequest() is string code) Raylib.SetClipboardText(code);
+            _audio?.Pump();
             bool last = Draw(ended);
             if (due > 0 && !ended) _game.Frames.End();
             if (last) return;
@@ -154,6 +158,9 @@ internal sealed class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         bool quit = _pause.HandleInput(Scene);
         if (_pause.IsOpen) _pause.Apply(Scene);
+        // In the pause menu the race stands still and silent; the music plays on, lower.
+        _game.Refs.Audio.Race.Held = _pause.IsOpen;
+        _game.Refs.Audio.Music.Gain = _pause.IsOpen ? PausedMusicGain : 1f;
         return quit;
     }
 
@@ -175,8 +182,16 @@ internal sealed class WindowHost
     /// <summary>Opens the replay in this window; the player's game is left exactly where it is.</summary>
     private void OpenViewer(string replay)
     {
-        _viewer = ReplayViewer.Open(replay, _options, _audio, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var why);
-        if (_viewer is null) Log.Warning($"The replay cannot be shown: {why}.");
+        // The replay's scene plays on the same device; the player's game is held silent meanwhile
+        // (its race sounds held, its music down), and takes up again when it is shown.
+        _viewer = ReplayViewer.Open(replay, _options, _audio is null ? null : Scene.Audio, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var why);
+        if (_viewer is null)
+        {
+            Log.Warning($"The replay cannot be shown: {why}.");
+            return;
+        }
+        _game.Refs.Audio.Race.Held = true;
+        _game.Refs.Audio.Music.Gain = 0f;
     }
 
     /// <summary>
@@ -201,6 +216,7 @@ internal sealed class WindowHost
         viewer.Scene.ScreenWidth = Raylib.GetScreenWidth();
         viewer.Scene.ScreenHeight = Raylib.GetScreenHeight();
         viewer.Run(_pacer.Due(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
+        _audio?.Pump();
         Raylib.BeginDrawing();
         _painter.Draw(viewer.Scene);
         // In the player's language, whatever the replay's scene was built with.
@@ -219,7 +235,7 @@ internal sealed class WindowHost
         Raylib.BeginDrawing();
         _painter.Draw(Scene);
         _pause.Draw(Scene);
-        _challenges.Draw();
+        _challenges.Draw(Scene);
         _frame++;
         bool last = ended || _options.Frames is int n && _frame >= n;
         if (last && _options.ScreenshotPath is string path) _save(path);
@@ -235,7 +251,7 @@ internal sealed class WindowHost
         var settings = Scene.Settings;
         if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
             _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
-        if (choice == ChallengeChoice.Race) _challenges.Message = ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings) ?? "";
+        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings));
     }
 
     /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
@@ -244,8 +260,10 @@ internal sealed class WindowHost
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0) return;
         if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
-        _challenges.Message = ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings) ?? "";
+        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings));
     }
+
+    private string Refused(string? why) => why is null ? "" : Scene.Texts.Format("challenges.refused", why);
 
     /// <summary>Ends the game (a script writes its summary), saves progress and closes the window; false when progress was not saved.</summary>
     private bool Close()

@@ -29,11 +29,13 @@ internal sealed class PauseMenu
     private const string SmoothOffLater = "pause.smooth_off_later";
 
     private readonly TextRenderer _text;
+    private readonly Func<string, float, Vector2> _measure;
     private readonly Antialiasing? _antialiasing;
 
     public PauseMenu(TextRenderer text, Antialiasing? antialiasing = null)
     {
         _text = text;
+        _measure = text.Measure;
         _antialiasing = antialiasing;
     }
 
@@ -82,7 +84,7 @@ internal sealed class PauseMenu
         float unit = Unit();
         var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, (_antialiasing is null ? 370 : 440) * unit);
         Raylib.DrawRectangleRounded(card, 0.15f, 8, Card);
-        Centered(texts.Get("pause.title"), new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink);
+        Centered(texts.Get("pause.title"), new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink, card.Width - 40 * unit);
         Button(resume, texts.Get("pause.resume"), Go, unit);
         Button(quit, texts.Get("pause.quit"), Stop, unit);
         if (SmoothKey is string smoothKey)
@@ -90,20 +92,22 @@ internal sealed class PauseMenu
             var row = SmoothRow(quit);
             var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), row);
             Raylib.DrawRectangleRounded(row, 0.5f, 8, Faint with { A = (byte)(hover ? 110 : 60) });
-            Centered(texts.Get(smoothKey), new Vector2(row.X + row.Width / 2, row.Y + row.Height / 2), 24 * unit, Ink);
+            Centered(texts.Get(smoothKey), new Vector2(row.X + row.Width / 2, row.Y + row.Height / 2), 24 * unit, Ink, row.Width - 16 * unit);
         }
-        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height - 26 * unit), 22 * unit, Ink with { A = 150 });
+        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height - 26 * unit), 22 * unit, Ink with { A = 150 }, card.Width);
     }
 
     private void Button(Rectangle r, string label, RColor colour, float unit)
     {
         var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
         Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(colour) : colour);
-        Centered(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 40 * unit, RColor.White);
+        Centered(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 40 * unit, RColor.White, r.Width - 24 * unit);
     }
 
-    private void Centered(string label, Vector2 centre, float size, RColor colour)
+    /// <summary>Draws the label centred, shrunk to <paramref name="maxWidth"/> when it is wider (a long word in another language).</summary>
+    private void Centered(string label, Vector2 centre, float size, RColor colour, float maxWidth)
     {
+        size = TextFitter.Shrink(_measure, label, size, maxWidth);
         var m = _text.Measure(label, size);
         _text.Draw(label, centre - m / 2, size, colour);
     }

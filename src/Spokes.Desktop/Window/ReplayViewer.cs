@@ -56,7 +56,11 @@ internal sealed class ReplayViewer : IDisposable
     /// The viewer of a replay's text, its earlier part already run (unheard), so the race is up
     /// next; null, with the reason, when the text is not a replay this game can play.
     /// </summary>
-    public static ReplayViewer? Open(string text, HostOptions options, IAudioBackend? audio, int screenWidth, int screenHeight, out string? why)
+    public static ReplayViewer? Open(string text, HostOptions options, IAudioBackend? audio, int screenWidth, int screenHeight, out string? why) =>
+        Open(text, options, audio, screenWidth, screenHeight, silenceUnseen: true, out why);
+
+    /// <summary>As the other; <paramref name="silenceUnseen"/> false lets the unseen part be heard, to hear what the silence keeps away.</summary>
+    internal static ReplayViewer? Open(string text, HostOptions options, IAudioBackend? audio, int screenWidth, int screenHeight, bool silenceUnseen, out string? why)
     {
         ArgumentNullException.ThrowIfNull(text);
         var script = RaceScript.Parse(text, out why);
@@ -78,8 +82,8 @@ internal sealed class ReplayViewer : IDisposable
             viewer = new ReplayViewer(session, new ScriptDriver(session, TextWriter.Null, script), header, end);
             viewer.Scene.ScreenWidth = screenWidth;
             viewer.Scene.ScreenHeight = screenHeight;
-            viewer.RunUpToRace();
             if (audio is not null) viewer.Scene.Audio = audio;
+            viewer.RunUpToRace(silenceUnseen);
             return viewer;
         }
         finally
@@ -93,9 +97,9 @@ internal sealed class ReplayViewer : IDisposable
     /// races, then the race's own menu and the drawing of its first arms, up to the moment the
     /// climber sets off (the prompt before the start, or the start itself after a retry).
     /// </summary>
-    private void RunUpToRace()
+    private void RunUpToRace(bool silence)
     {
-        Scene.Silenced = true;
+        Scene.AudioSilenced = silence;
         try
         {
             while (!Ended && (Scene.Clock.FrameCount <= _header.RaceFrame || _session.LastState is not (State.PrePlay or State.Play)))
@@ -104,7 +108,7 @@ internal sealed class ReplayViewer : IDisposable
         }
         finally
         {
-            Scene.Silenced = false;
+            Scene.AudioSilenced = false;
         }
     }
 

@@ -213,6 +213,7 @@ public sealed partial class LevelsManagerScr : Behaviour
             ColorGround(Spawn(junction, EndOf(current) + JunctionLift), junctionMaterial);
         }
         finishObj = Spawn(_finish!, EndOf(current));
+        finishObj.GetComponent<FinishScr>()?.Paint(groundMaterial, junctionMaterial);
     }
 
     private GameObject RandomPiece() => _groundPieces[Rng.Range(0, _groundPieces.Length)];

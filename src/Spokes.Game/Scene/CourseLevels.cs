@@ -26,7 +26,7 @@ public static class CourseLevels
     public static GameObject FirstRoll()
     {
         var ground = new Material("Level 1 Ground", Color.FromHex("#72C456"));
-        var things = new Material("Level 1 Obstacles", Color.FromHex("#C9874B"));
+        var things = new Material("Level 1 Obstacles", Color.FromHex("#7A5A3A"));
         var (root, chain) = Begin("Level 1", ground, things, 0f);
         chain.Add(m => CoursePieces.Hill(m, 0.6f))
             .Flat(6)
@@ -49,7 +49,7 @@ public static class CourseLevels
 
     public static GameObject UpsAndDowns()
     {
-        var ground = new Material("Level 2 Ground", Color.FromHex("#E3BE6A"));
+        var ground = new Material("Level 2 Ground", Color.FromHex("#E6D394"));
         var things = new Material("Level 2 Obstacles", Color.FromHex("#8C6A4F"));
         var (root, chain) = Begin("Level 2", ground, things, 2f);
         chain.Add(m => CoursePieces.StepUp(m, 0.6f))
@@ -76,7 +76,7 @@ public static class CourseLevels
 
     public static GameObject Climb()
     {
-        var ground = new Material("Level 3 Ground", Color.FromHex("#C98F5A"));
+        var ground = new Material("Level 3 Ground", Color.FromHex("#B8A07A"));
         var things = new Material("Level 3 Obstacles", Color.FromHex("#6F7C91"));
         var (root, chain) = Begin("Level 3", ground, things, 4f);
         chain.Add(m => CoursePieces.Ledge(m))
@@ -111,6 +111,7 @@ public static class CourseLevels
     {
         var finishAt = chain.End;
         var finish = CourseFinish.Template();
+        finish.GetComponent<FinishScr>()!.Paint(chain.Ground, chain.Obstacles);
         finish.Transform.SetParent(root.Transform);
         finish.Transform.LocalPosition = finishAt;
 

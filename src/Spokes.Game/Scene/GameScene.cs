@@ -65,7 +65,8 @@ public static class GameScene
         var audio = AudioBuilder.Build(scene);
         var ads = AdsBuilder.Build(scene, network: options.Ads);
         EffectsBuilder.Build(scene);
-        var ui = UiBuilder.Build(scene, audio.MixerGroup);
+        var ui = UiBuilder.Build(scene, audio.MixerGroup, audio.Volumes);
+        AudioBuilder.AddInterfaceSounds(scene, audio, ui);
         var climber = ClimberBuilder.AddPlayer(scene, new Vector3(-2, 2, 0));
         var levels = LevelsBuilder.Build(scene, new LevelsSetup
         {

@@ -83,22 +83,15 @@ public sealed class Scene : IDisposable
     /// <summary>The scene's text table and language: what every keyed <see cref="Text"/> shows.</summary>
     public Texts Texts { get; } = new();
 
-    /// <summary>What plays the audio sources: silent unless the host puts in a sound device, and while <see cref="Silenced"/>.</summary>
-    public IAudioBackend Audio
-    {
-        get => Silenced ? _silence ??= new SilentAudioBackend() : _audio;
-        set => _audio = value;
-    }
-
-    private IAudioBackend _audio = new SilentAudioBackend();
-    private SilentAudioBackend? _silence;
+    /// <summary>What plays the audio sources: silent unless the host puts in a sound device.</summary>
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend(record: false);
 
     /// <summary>
-    /// While set, nothing this scene starts is heard (its sources get silent voices; one sounding
-    /// already is cut off when it next plays): a replay's unseen part runs so. Other scenes' sound
-    /// is not touched.
+    /// While set, no audio source starts and sounding ones stop: the scene runs unheard (a
+    /// replay's earlier races, run unseen before the race it shows). Clear it and sound goes on
+    /// with what starts next; looping music is started again by whoever plays it.
     /// </summary>
-    public bool Silenced { get; set; }
+    public bool AudioSilenced { get; set; }
 
     /// <summary>The advertising SDK stand-in of this scene (offline; made on first use).</summary>
     public MobileAds Ads => _ads ??= new MobileAds(this);
