@@ -6,6 +6,7 @@ using Spokes.Platform;
 namespace Spokes.Desktop.Tests;
 
 /// <summary>The Replay button's replay plays in the same process, in a scene of its own, from the race itself.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class ReplayViewerTests
 {
     /// <summary>A player's session of <paramref name="levels"/> levels (retrying what is lost), with every race recorded.</summary>
