@@ -17,10 +17,10 @@ internal static class ChildProcess
         return psi;
     }
 
-    /// <summary>The game's executable as built next to the bench: its launcher if there is one, else dotnet with its assembly.</summary>
-    public static ProcessStartInfo Game(params string[] args)
+    /// <summary>The game's executable in <paramref name="gameDir"/> (null: as built next to the bench): its launcher if there is one, else dotnet with its assembly.</summary>
+    public static ProcessStartInfo Game(string? gameDir, params string[] args)
     {
-        var dir = AppContext.BaseDirectory;
+        var dir = gameDir ?? AppContext.BaseDirectory;
         var launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? "Spokes.exe" : "Spokes");
         ProcessStartInfo psi;
         if (File.Exists(launcher))
