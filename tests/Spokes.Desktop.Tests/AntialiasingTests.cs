@@ -5,6 +5,8 @@ namespace Spokes.Desktop.Tests;
 /// <summary>Anti-aliasing: which renderers count as software, the pause menu's switch, the flag.</summary>
 public sealed class AntialiasingTests
 {
+    private static readonly Texts English = new() { Table = Spokes.Game.GameTexts.Table };
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
@@ -26,16 +28,16 @@ public sealed class AntialiasingTests
         var settings = StoredSettings.InMemory();
         Assert.Null(Antialiasing.Stored(settings));
         var window = new Antialiasing(settings, active: false);
-        Assert.Equal("Smooth edges: off", PauseMenu.SmoothLabelFor(window));
+        Assert.Equal("Smooth edges: off", English.Get(PauseMenu.SmoothKeyFor(window)));
 
         window.Toggle();
         Assert.True(Antialiasing.Stored(settings));
-        Assert.Equal("Smooth edges: on at next start", PauseMenu.SmoothLabelFor(window));
+        Assert.Equal("Smooth edges: on at next start", English.Get(PauseMenu.SmoothKeyFor(window)));
 
         // Switched back, the window is as chosen again: nothing waits for a restart.
         window.Toggle();
         Assert.False(Antialiasing.Stored(settings));
-        Assert.Equal("Smooth edges: off", PauseMenu.SmoothLabelFor(window));
+        Assert.Equal("Smooth edges: off", English.Get(PauseMenu.SmoothKeyFor(window)));
 
         var next = new Antialiasing(settings, active: false);
         Assert.False(next.Chosen);

@@ -110,13 +110,20 @@ internal sealed class SceneChecks
         return n;
     }
 
-    /// <summary>The ghost's pooled arm pieces, which grow as the player's do.</summary>
-    public static int CountGhostPieces(GhostScr? ghost)
+    /// <summary>
+    /// The ghost's pooled arm pieces, which grow as the player's do (a piece is one child of an
+    /// arm root), and the objects they are made of (a piece may be drawn with several).
+    /// </summary>
+    public static (int Pieces, int Objects) CountGhostPieces(GhostScr? ghost)
     {
-        if (!Component.Alive(ghost)) return 0;
-        int n = 0;
-        foreach (var root in ghost!._ghostArmRoots) n += CountTree(root.GameObject) - 1;
-        return n;
+        if (!Component.Alive(ghost)) return (0, 0);
+        int pieces = 0, objects = 0;
+        foreach (var root in ghost!._ghostArmRoots)
+        {
+            pieces += root.Children.Count;
+            objects += CountTree(root.GameObject) - 1;
+        }
+        return (pieces, objects);
     }
 
     /// <summary>The pieces grown under a climber's arm roots (pooled; they may grow up to the largest shape drawn).</summary>
@@ -129,14 +136,18 @@ internal sealed class SceneChecks
     }
 }
 
-/// <summary>The number of subscribers of every static event of the game and the engine layer.</summary>
+/// <summary>
+/// The number of subscribers of every static event of the game and the engine layer, in one
+/// scene: each event keeps its subscribers per scene, in a <see cref="SceneLocal{T}"/> beside it
+/// (the event <c>OnChangeState</c> in the field <c>s_onChangeState</c>).
+/// </summary>
 internal static class StaticEvents
 {
-    private static readonly List<(string Name, FieldInfo Field)> Fields = Find();
+    private static readonly List<(string Name, object Local, MethodInfo ValueIn)> Fields = Find();
 
-    private static List<(string, FieldInfo)> Find()
+    private static List<(string, object, MethodInfo)> Find()
     {
-        var found = new List<(string, FieldInfo)>();
+        var found = new List<(string, object, MethodInfo)>();
         foreach (var assembly in new[] { typeof(Main).Assembly, typeof(Scene).Assembly })
         {
             foreach (var type in assembly.GetTypes())
@@ -144,8 +155,11 @@ internal static class StaticEvents
                 if (type.ContainsGenericParameters) continue;
                 foreach (var e in type.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    var field = type.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-                    if (field is not null && typeof(Delegate).IsAssignableFrom(field.FieldType)) found.Add((type.Name + "." + e.Name, field));
+                    var name = "s_" + char.ToLowerInvariant(e.Name[0]) + e.Name[1..];
+                    var field = type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                    if (field is null || !field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(SceneLocal<>)) continue;
+                    if (!typeof(Delegate).IsAssignableFrom(field.FieldType.GetGenericArguments()[0])) continue;
+                    found.Add((type.Name + "." + e.Name, field.GetValue(null)!, field.FieldType.GetMethod(nameof(SceneLocal<int>.ValueIn))!));
                 }
             }
         }
@@ -155,12 +169,13 @@ internal static class StaticEvents
 
     public static int Count => Fields.Count;
 
-    /// <summary>Subscriber counts, in a fixed order of events.</summary>
-    public static int[] Snapshot()
+    /// <summary>Subscriber counts in <paramref name="scene"/>, in a fixed order of events.</summary>
+    public static int[] Snapshot(Scene scene)
     {
         var counts = new int[Fields.Count];
+        var args = new object[] { scene };
         for (int i = 0; i < Fields.Count; i++)
-            counts[i] = (Fields[i].Field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+            counts[i] = (Fields[i].ValueIn.Invoke(Fields[i].Local, args) as Delegate)?.GetInvocationList().Length ?? 0;
         return counts;
     }
 
@@ -174,22 +189,51 @@ internal static class StaticEvents
     }
 }
 
-/// <summary>The objects of a live game scene, apart from those that come and go by design.</summary>
-internal readonly record struct Census(int Objects, int Fixed, int Level, int Snapshot, int ArmPieces, int Routines)
+/// <summary>
+/// The objects of a live game scene, apart from those that come and go by design. Every climber
+/// and ghost found in the scene is counted, with the arm roots it has, so the bound on the pooled
+/// arm pieces follows from what is there and not from a count of climbers written down once.
+/// </summary>
+internal readonly record struct Census(int Objects, int Fixed, int Level, int Snapshot, int ArmPieces, int ArmRoots, int Routines)
 {
-    public static Census Take(Scene scene, LevelsManagerScr manager, GhostScr? ghost = null)
+    public static Census Take(Scene scene, LevelsManagerScr manager)
     {
+        using var scope = scene.Enter();
         int level = SceneChecks.CountTree(manager.currentLevel);
         int snapshot = SceneChecks.CountTree(manager.duplicate);
-        int arms = SceneChecks.CountArmPieces(Component.Alive(ClimberScr.instance) ? ClimberScr.instance!._arms : null)
-                   + SceneChecks.CountArmPieces(Component.Alive(Multiplayer.instance) ? Multiplayer.instance!._arms : null)
-                   + SceneChecks.CountGhostPieces(ghost);
+        int arms = 0, armObjects = 0, roots = 0;
+        var climbers = new List<ClimberBody>();
+        var ghosts = new List<GhostScr>();
+        foreach (var root in scene.Roots)
+        {
+            root.GetComponentsInChildren(climbers, includeInactive: true);
+            root.GetComponentsInChildren(ghosts, includeInactive: true);
+        }
+        foreach (var climber in climbers)
+        {
+            if (!Component.Alive(climber)) continue;
+            int pieces = SceneChecks.CountArmPieces(climber._arms);
+            arms += pieces;
+            armObjects += pieces;
+            roots += climber._arms.Length;
+        }
+        foreach (var ghost in ghosts)
+        {
+            if (!Component.Alive(ghost)) continue;
+            var (pieces, pieceObjects) = SceneChecks.CountGhostPieces(ghost);
+            arms += pieces;
+            armObjects += pieceObjects;
+            roots += ghost._ghostArmRoots.Length;
+        }
         int objects = scene.ObjectCount;
-        return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
+        return new Census(objects, objects - level - snapshot - armObjects, level, snapshot, arms, roots, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
     }
 
+    /// <summary>Pooled pieces the arms may hold: each arm root up to the pieces of the longest stroke the panel keeps.</summary>
+    public int ArmPieceBound(int maxStrokePoints) => ArmRoots * (2 * Math.Max(maxStrokePoints, 64) + 2);
+
     public override string ToString() =>
-        $"{Objects} objects ({Fixed} fixed, {Level} level, {Snapshot} snapshot, {ArmPieces} arm pieces), {Routines} routines besides the rival's growth";
+        $"{Objects} objects ({Fixed} fixed, {Level} level, {Snapshot} snapshot, {ArmPieces} arm pieces under {ArmRoots} arm roots), {Routines} routines besides the rival's growth";
 }
 
 internal static class VectorText

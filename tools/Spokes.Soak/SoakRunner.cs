@@ -149,13 +149,23 @@ internal sealed class SoakRunner
         _baseline = null;
         _baselineEvents = null;
         _recent.Clear();
-        var eventsBefore = StaticEvents.Snapshot();
-
-        DrawArmScr.OnChangeDrawState += OnDrawState;
-        DrawArmScr.OnChangeArmPoints += OnArmPoints;
+        Scene? scene = null;
         try
         {
-            _game = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true, Ads = AdNetwork.Demo });
+            // Heard before the game's own handlers, as the soak's stroke counts expect.
+            _game = new GameSession(new GameSessionOptions
+            {
+                Level = level,
+                Seed = seed,
+                RethrowErrors = true,
+                Ads = AdNetwork.Demo,
+                BeforeBuild = s =>
+                {
+                    scene = s;
+                    DrawArmScr.OnChangeDrawState += OnDrawState;
+                    DrawArmScr.OnChangeArmPoints += OnArmPoints;
+                },
+            });
             _game.StateChanged += OnState;
             _options.AfterBuild?.Invoke(SceneInPlay, Refs);
             // Half the scenes never get an advert; the others get them and close them at random.
@@ -173,14 +183,23 @@ internal sealed class SoakRunner
         }
         finally
         {
-            DrawArmScr.OnChangeDrawState -= OnDrawState;
-            DrawArmScr.OnChangeArmPoints -= OnArmPoints;
+            if (scene is not null)
+            {
+                using (scene.Enter())
+                {
+                    DrawArmScr.OnChangeDrawState -= OnDrawState;
+                    DrawArmScr.OnChangeArmPoints -= OnArmPoints;
+                }
+            }
             if (_game is not null) EndSession();
             // Let go of the scene, so the heap samples see only what the game itself keeps.
             _game = null!;
-            var eventsAfter = StaticEvents.Snapshot();
-            var diff = StaticEvents.Difference(eventsBefore, eventsAfter);
-            if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff, Math.Max(1, _report.Races));
+            // What a scene's game subscribed is the scene's: after its teardown none may be left.
+            if (scene is not null)
+            {
+                var diff = StaticEvents.Difference(new int[StaticEvents.Count], StaticEvents.Snapshot(scene));
+                if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff, Math.Max(1, _report.Races));
+            }
         }
     }
 
@@ -286,8 +305,8 @@ internal sealed class SoakRunner
     /// </summary>
     private void CheckTeardown(LevelsManagerScr manager, bool routines)
     {
-        var census = Census.Take(SceneInPlay, manager, Refs.Ghost);
-        var events = StaticEvents.Snapshot();
+        var census = Census.Take(SceneInPlay, manager);
+        var events = StaticEvents.Snapshot(SceneInPlay);
         _report.CensusChecks++;
         _report.MaxArmPieces = Math.Max(_report.MaxArmPieces, census.ArmPieces);
         _report.MaxLevelObjects = Math.Max(_report.MaxLevelObjects, census.Level);
@@ -307,7 +326,7 @@ internal sealed class SoakRunner
             Abort("routine leak", $"after the teardown {census} ({SceneChecks.DescribeRoutines(SceneInPlay)}); at the scene's first Menu {baseline}", _report.Races + 1);
         var diff = StaticEvents.Difference(_baselineEvents, events);
         if (diff.Length > 0) Abort("subscription leak", "after the teardown, against the scene's first Menu: " + diff, _report.Races + 1);
-        int armBound = 4 * (2 * Math.Max(Refs.Ui.DrawPanel._maxPoints, 64) + 2);
+        int armBound = census.ArmPieceBound(Refs.Ui.DrawPanel._maxPoints);
         if (census.ArmPieces > armBound) Abort("arm piece leak", $"{census.ArmPieces} arm pieces (pool bound {armBound})", _report.Races + 1);
     }
 
@@ -349,8 +368,9 @@ internal sealed class SoakRunner
         return false;
     }
 
-    private static bool ClimberHasArms()
+    private bool ClimberHasArms()
     {
+        using var scope = SceneInPlay.Enter();
         var climber = ClimberScr.instance;
         if (!Component.Alive(climber)) return false;
         foreach (var arm in climber!._arms)

@@ -24,6 +24,7 @@ internal sealed class AdDrawer
     private static readonly RColor CardGlow = new(70, 120, 200, 255);
 
     private readonly TextCache _text;
+    private readonly Func<string, float, Vector2> _measure;
     private readonly float? _showAfterSeconds;
     private readonly string[] _countdownTexts = new string[16];
     private bool _showRequested;
@@ -32,6 +33,7 @@ internal sealed class AdDrawer
     public AdDrawer(TextCache text)
     {
         _text = text;
+        _measure = text.Measure;
         for (int i = 0; i < _countdownTexts.Length; i++) _countdownTexts[i] = i.ToString(CultureInfo.InvariantCulture);
         // A hook for checking the overlay by eye: SPOKES_ADS_SHOW_AFTER=s shows the interstitial once, s real seconds in.
         if (float.TryParse(Environment.GetEnvironmentVariable("SPOKES_ADS_SHOW_AFTER"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
@@ -51,7 +53,7 @@ internal sealed class AdDrawer
         }
         var banners = ads.Banners;
         for (int i = 0; i < banners.Count; i++)
-            if (banners[i].IsShown) DrawBanner(banners[i].GetRect(w, h));
+            if (banners[i].IsShown) DrawBanner(scene.Texts, banners[i].GetRect(w, h));
     }
 
     private void TryScriptedShow(Scene scene, MobileAds ads)
@@ -66,29 +68,32 @@ internal sealed class AdDrawer
         if (GA_Manager.instance is { interstitial.IsLoaded: true } manager) manager.ShowInt();
     }
 
-    private void DrawBanner(PixelRect r)
+    private void DrawBanner(Texts texts, PixelRect r)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         Raylib.DrawRectangleRec(rect, StripFill);
         Raylib.DrawRectangleLinesEx(rect, 1f, StripEdge);
         float size = Math.Clamp(r.Height * 0.34f, 10f, 40f);
-        var label = _text.Measure("Advertisement", size);
+        var advertisement = texts.Get("ad.label");
+        var label = _text.Measure(advertisement, size);
         var labelPos = new Vector2(r.X + (r.Width - label.X) / 2f, r.Y + (r.Height - label.Y) / 2f);
-        _text.Draw("Advertisement", labelPos, size, Ink);
+        _text.Draw(advertisement, labelPos, size, Ink);
 
         // The small "Ad" badge in the corner, as real banners carry.
         float badgeSize = Math.Clamp(r.Height * 0.22f, 8f, 24f);
-        var badgeText = _text.Measure("Ad", badgeSize);
+        var ad = texts.Get("ad.badge");
+        var badgeText = _text.Measure(ad, badgeSize);
         var badge = new Rectangle(r.X + 6, r.Y + 6, badgeText.X + 10, badgeText.Y + 4);
         Raylib.DrawRectangleRounded(badge, 0.35f, 6, Badge);
-        _text.Draw("Ad", new Vector2(badge.X + 5, badge.Y + 2), badgeSize, Ink);
+        _text.Draw(ad, new Vector2(badge.X + 5, badge.Y + 2), badgeSize, Ink);
     }
 
     private void DrawFullScreen(Scene scene, MobileAds ads, FullScreenAd ad, int w, int h)
     {
         Raylib.DrawRectangle(0, 0, w, h, Shade);
         float unit = MathF.Min(w / 540f, h / 960f);
-        string kind = ad.Kind == FullScreenKind.Rewarded ? "Rewarded advertisement" : "Advertisement";
+        var texts = scene.Texts;
+        string kind = texts.Get(ad.Kind == FullScreenKind.Rewarded ? "ad.rewarded" : "ad.label");
         float headSize = 28f * unit;
         _text.Draw(kind, new Vector2(24f * unit, 28f * unit), headSize, RColor.RayWhite);
 
@@ -96,8 +101,8 @@ internal sealed class AdDrawer
         var card = new Rectangle(w * 0.1f, h * 0.22f, w * 0.8f, h * 0.5f);
         Raylib.DrawRectangleRounded(card, 0.08f, 12, Card);
         Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 12, 3f * unit, CardGlow);
-        DrawCentred("Your advert here", card.X + card.Width / 2f, card.Y + card.Height * 0.40f, 40f * unit, RColor.RayWhite);
-        DrawCentred("An offline placeholder: nothing is fetched.", card.X + card.Width / 2f, card.Y + card.Height * 0.55f, 18f * unit, Faint);
+        DrawCentred(texts.Get("ad.placeholder"), card.X + card.Width / 2f, card.Y + card.Height * 0.40f, 40f * unit, RColor.RayWhite, card.Width * 0.9f);
+        DrawCentred(texts.Get("ad.offline"), card.X + card.Width / 2f, card.Y + card.Height * 0.55f, 18f * unit, Faint, card.Width * 0.9f);
         DrawCentred(ad.AdUnitId, card.X + card.Width / 2f, card.Y + card.Height * 0.62f, 16f * unit, Faint);
 
         float radius = 26f * unit;
@@ -108,7 +113,7 @@ internal sealed class AdDrawer
             Raylib.DrawCircleV(centre, radius, new RColor(255, 255, 255, 40));
             int seconds = Math.Min(_countdownTexts.Length - 1, (int)MathF.Ceiling(left));
             DrawCentred(_countdownTexts[seconds], centre.X, centre.Y, 26f * unit, RColor.RayWhite);
-            DrawCentred("You can close this advert soon", w / 2f, h * 0.8f, 20f * unit, Faint);
+            DrawCentred(texts.Get("ad.close_soon"), w / 2f, h * 0.8f, 20f * unit, Faint);
             return;
         }
 
@@ -121,7 +126,7 @@ internal sealed class AdDrawer
         float arm = radius * 0.42f, thick = MathF.Max(2f, 4f * unit);
         Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, Ink);
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thick, Ink);
-        DrawCentred("Close the advert to go on", w / 2f, h * 0.8f, 20f * unit, Faint);
+        DrawCentred(texts.Get("ad.close_to_go_on"), w / 2f, h * 0.8f, 20f * unit, Faint);
         if (hover && pointer.Pressed)
         {
             ads.CloseFullScreen();
@@ -129,8 +134,10 @@ internal sealed class AdDrawer
         }
     }
 
-    private void DrawCentred(string text, float x, float y, float size, RColor color)
+    /// <summary>Draws the text centred on (x, y), shrunk to fit nine tenths of the window's width (or <paramref name="maxWidth"/>).</summary>
+    private void DrawCentred(string text, float x, float y, float size, RColor color, float maxWidth = 0)
     {
+        size = TextFitter.Shrink(_measure, text, size, maxWidth > 0 ? maxWidth : Raylib.GetScreenWidth() * 0.9f);
         var m = _text.Measure(text, size);
         _text.Draw(text, new Vector2(x - m.X / 2f, y - m.Y / 2f), size, color);
     }

@@ -22,25 +22,27 @@ internal sealed class PauseMenu
 
     // Made once: the menu is drawn every frame it is open.
     private static readonly string VersionLine = "Spokes " + GameVersion.Text;
-    // Made once as well, one per state of the switch.
-    private const string SmoothOn = "Smooth edges: on";
-    private const string SmoothOff = "Smooth edges: off";
-    private const string SmoothOnLater = "Smooth edges: on at next start";
-    private const string SmoothOffLater = "Smooth edges: off at next start";
+    // The text ids of the switch, one per state of it.
+    private const string SmoothOn = "pause.smooth_on";
+    private const string SmoothOff = "pause.smooth_off";
+    private const string SmoothOnLater = "pause.smooth_on_later";
+    private const string SmoothOffLater = "pause.smooth_off_later";
 
     private readonly TextRenderer _text;
+    private readonly Func<string, float, Vector2> _measure;
     private readonly Antialiasing? _antialiasing;
 
     public PauseMenu(TextRenderer text, Antialiasing? antialiasing = null)
     {
         _text = text;
+        _measure = text.Measure;
         _antialiasing = antialiasing;
     }
 
-    /// <summary>The anti-aliasing line as it reads now.</summary>
-    public string? SmoothLabel => _antialiasing is null ? null : SmoothLabelFor(_antialiasing);
+    /// <summary>The text id of the anti-aliasing line as it reads now.</summary>
+    public string? SmoothKey => _antialiasing is null ? null : SmoothKeyFor(_antialiasing);
 
-    internal static string SmoothLabelFor(Antialiasing a) =>
+    internal static string SmoothKeyFor(Antialiasing a) =>
         a.Chosen == a.Active ? (a.Active ? SmoothOn : SmoothOff) : a.Chosen ? SmoothOnLater : SmoothOffLater;
 
     public bool IsOpen { get; private set; }
@@ -71,8 +73,10 @@ internal sealed class PauseMenu
         scene.InputBlocked = IsOpen || advert;
     }
 
-    public void Draw()
+    /// <summary>Draws the open menu in the scene's language.</summary>
+    public void Draw(Scene scene)
     {
+        var texts = scene.Texts;
         if (!IsOpen) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.DrawRectangle(0, 0, w, h, Dim);
@@ -80,28 +84,30 @@ internal sealed class PauseMenu
         float unit = Unit();
         var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, (_antialiasing is null ? 370 : 440) * unit);
         Raylib.DrawRectangleRounded(card, 0.15f, 8, Card);
-        Centered("Paused", new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink);
-        Button(resume, "Resume", Go, unit);
-        Button(quit, "Quit", Stop, unit);
-        if (SmoothLabel is string smooth)
+        Centered(texts.Get("pause.title"), new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink, card.Width - 40 * unit);
+        Button(resume, texts.Get("pause.resume"), Go, unit);
+        Button(quit, texts.Get("pause.quit"), Stop, unit);
+        if (SmoothKey is string smoothKey)
         {
             var row = SmoothRow(quit);
             var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), row);
             Raylib.DrawRectangleRounded(row, 0.5f, 8, Faint with { A = (byte)(hover ? 110 : 60) });
-            Centered(smooth, new Vector2(row.X + row.Width / 2, row.Y + row.Height / 2), 24 * unit, Ink);
+            Centered(texts.Get(smoothKey), new Vector2(row.X + row.Width / 2, row.Y + row.Height / 2), 24 * unit, Ink, row.Width - 16 * unit);
         }
-        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height - 26 * unit), 22 * unit, Ink with { A = 150 });
+        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height - 26 * unit), 22 * unit, Ink with { A = 150 }, card.Width);
     }
 
     private void Button(Rectangle r, string label, RColor colour, float unit)
     {
         var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
         Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(colour) : colour);
-        Centered(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 40 * unit, RColor.White);
+        Centered(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 40 * unit, RColor.White, r.Width - 24 * unit);
     }
 
-    private void Centered(string label, Vector2 centre, float size, RColor colour)
+    /// <summary>Draws the label centred, shrunk to <paramref name="maxWidth"/> when it is wider (a long word in another language).</summary>
+    private void Centered(string label, Vector2 centre, float size, RColor colour, float maxWidth)
     {
+        size = TextFitter.Shrink(_measure, label, size, maxWidth);
         var m = _text.Measure(label, size);
         _text.Draw(label, centre - m / 2, size, colour);
     }

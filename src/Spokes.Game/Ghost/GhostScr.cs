@@ -32,8 +32,17 @@ public sealed class GhostScr : Behaviour
     public GameObject? _boneTemplate;
     public GameObject? _jointTemplate;
 
+    /// <summary>The label over the ghost: its name, and the run's time when the run was a win.</summary>
+    public Text? _label;
+
     /// <summary>Where the best runs of the hand-made levels are kept between runs of the game; none keeps them in memory only.</summary>
     public string? _bestRunsDirectory;
+
+    /// <summary>A raced replay's run: the ghost of every build, whatever else there is and whatever the ghosts switch says.</summary>
+    public GhostTrack? _challengeGhost;
+
+    /// <summary>True in a copy of the game that does not own the saved progress: best runs are read, never written.</summary>
+    public bool _bestRunsReadOnly;
 
     [RuntimeOnly] private readonly List<GameObject>[] _pools = [new(), new()];
     [RuntimeOnly] private readonly Dictionary<int, GhostTrack> _bestRuns = new();
@@ -136,26 +145,37 @@ public sealed class GhostScr : Behaviour
     /// <summary>Picks the ghost of the level just built: the best run of a hand-made level, else the last attempt on a replayed layout.</summary>
     private void ChooseGhost()
     {
-        _playing = null;
-        if (GhostsOn && Alive(_levels))
+        _playing = _challengeGhost;
+        if (_playing is null && GhostsOn && Alive(_levels))
         {
             int level = _levels!.CurrentLevelIndex;
             if (level <= LevelsManagerScr.LastFixedLevel) _playing = BestRun(level);
             if (_playing is null && _levels.retry) _playing = _lastAttempt;
-            if (_playing is { StepCount: 0 }) _playing = null;
         }
+        if (_playing is { StepCount: 0 }) _playing = null;
         _ghost?.SetActive(_playing is not null);
         if (_playing is not null)
         {
+            Label(_playing);
             _shapeIndex = -1;
             Pose(_playing, _playStep = 0);
         }
     }
 
+    /// <summary>A best run is a won race: its label says the level's best time; a last attempt is just the ghost.</summary>
+    private void Label(GhostTrack track)
+    {
+        if (_label is null) return;
+        int level = Alive(_levels) ? _levels!.CurrentLevelIndex : -1;
+        bool best = level >= 0 && _bestRuns.TryGetValue(level, out var run) && run == track;
+        if (best && BestTimes.Get(Scene.Settings, level) is int ms) _label.SetKey("ghost.label_time", BestTimes.Seconds(ms));
+        else _label.Key = "ghost.label";
+    }
+
     /// <summary>Follows the settings toggle at once: switched off, the ghost goes; switched on, it comes back at the next build.</summary>
     public void ApplyToggle()
     {
-        if (GhostsOn) return;
+        if (GhostsOn || _challengeGhost is not null) return;
         _playing = null;
         _ghost?.SetActive(false);
     }
@@ -171,7 +191,7 @@ public sealed class GhostScr : Behaviour
 
     private void SaveBestRun(int level, GhostTrack track)
     {
-        if (_bestRunsDirectory is not null) GhostFiles.TryWrite(BestRunPath(level), track);
+        if (_bestRunsDirectory is not null && !_bestRunsReadOnly) GhostFiles.TryWrite(BestRunPath(level), track);
     }
 
     private string BestRunPath(int level) => Path.Combine(_bestRunsDirectory!, GhostFiles.BestRunName(level));

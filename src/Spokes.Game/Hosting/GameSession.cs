@@ -29,6 +29,24 @@ public sealed class GameSessionOptions
     /// <summary>Game time of one frame on the virtual clock.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>Run in the new scene before the game is built into it: a driver's subscriptions made here are heard before the game's own.</summary>
+    public Action<Scene>? BeforeBuild { get; init; }
+
+    /// <summary>A course to race outside the progress; it replaces <see cref="Level"/>.</summary>
+    public Challenge? Challenge { get; init; }
+
+    /// <summary>Where won races are entered; null enters them nowhere.</summary>
+    public TimesTable? Times { get; init; }
+
+    /// <summary>The day races are entered under; null takes the system's clock.</summary>
+    public DateOnly? Today { get; init; }
+
+    /// <summary>Lays generated courses out as replays of format 1 were made.</summary>
+    public bool LegacyCourses { get; init; }
+
+    /// <summary>The interface language (a code of <see cref="Languages.All"/>); null speaks the stored one, else English.</summary>
+    public string? Language { get; init; }
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
@@ -53,8 +71,9 @@ public enum PressResult
 /// The finger's timing: a tap holds for the frame after it is asked for and lifts before the
 /// next; a stroke puts one point down each frame and lifts the frame after its last point.
 /// A button is judged shown or not in the frame its tap lands, once that frame's new state has
-/// shown or hidden it, just before the interface reads the finger. The game announces its state
-/// through static events, so a process plays one session at a time (run more in processes).
+/// shown or hidden it, just before the interface reads the finger. Each session's scene holds its
+/// own game (static events, registered instances, random source), so sessions may run side by
+/// side: interleaved on one thread, or each on a thread of its own.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -80,6 +99,8 @@ public sealed class GameSession : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         };
+        // Everything the session subscribes or seeds belongs to its own scene, whatever else runs beside it.
+        using var scope = Scene.Enter();
         try
         {
             Pointer = new ScriptedPointer();
@@ -88,7 +109,12 @@ public sealed class GameSession : IDisposable
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
             if (options.RandomState is { } state) Rng.State = state;
-            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads });
+            options.BeforeBuild?.Invoke(Scene);
+            Refs = GameScene.Build(Scene, new GameOptions
+            {
+                Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads, Language = options.Language,
+                Challenge = options.Challenge, Times = options.Times, Today = options.Today, LegacyCourses = options.LegacyCourses,
+            });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);
         }
         catch
@@ -135,9 +161,23 @@ public sealed class GameSession : IDisposable
 
     public int LevelIndex => Component.Alive(Refs.Levels.Manager) ? Refs.Levels.Manager.CurrentLevelIndex : -1;
 
-    public Vector3? PlayerPosition => Component.Alive(ClimberScr.instance) ? ClimberScr.instance!.Transform.Position : null;
+    public Vector3? PlayerPosition
+    {
+        get
+        {
+            using var scope = Scene.Enter();
+            return Component.Alive(ClimberScr.instance) ? ClimberScr.instance!.Transform.Position : null;
+        }
+    }
 
-    public Vector3? RivalPosition => Component.Alive(Multiplayer.instance) ? Multiplayer.instance!.Transform.Position : null;
+    public Vector3? RivalPosition
+    {
+        get
+        {
+            using var scope = Scene.Enter();
+            return Component.Alive(Multiplayer.instance) ? Multiplayer.instance!.Transform.Position : null;
+        }
+    }
 
     /// <summary>Runs one frame: the finger moves, the scene runs, the finger's edges clear.</summary>
     public void Frame()
@@ -297,8 +337,11 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Main.OnChangeState -= OnState;
-        DrawArmScr.OnChangeDrawState -= OnDrawState;
+        using (Scene.Enter())
+        {
+            Main.OnChangeState -= OnState;
+            DrawArmScr.OnChangeDrawState -= OnDrawState;
+        }
         Scene.PointerPhase -= OnPointerPhase;
         Scene.Dispose();
     }

@@ -7,10 +7,11 @@ namespace Spokes.Game;
 
 /// <summary>
 /// Owns the level in play: keeps the stored level index, builds each level (a copy of a
-/// hand-made one, a random chain of ground pieces, or the replay snapshot of a lost one), puts
-/// both climbers at their starts, and referees the race once per physics step.
+/// hand-made one, a random chain of ground pieces, or the replay snapshot of a lost one) and puts
+/// both climbers at their starts. The referee, which reacts to the game state and judges the race
+/// once per physics step, is in LevelsManagerScr.Referee.cs.
 /// </summary>
-public sealed class LevelsManagerScr : Behaviour
+public sealed partial class LevelsManagerScr : Behaviour
 {
     /// <summary>The stored-settings key of the zero-based level index.</summary>
     public const string LevelKey = "Level";
@@ -18,26 +19,17 @@ public sealed class LevelsManagerScr : Behaviour
     /// <summary>The last hand-made level index; the rival races from the next one on.</summary>
     public const int LastFixedLevel = 2;
 
-    /// <summary>The finish line of every hand-made level.</summary>
-    public const float FixedFinishX = 151.5f;
-
     /// <summary>A generated chain stops growing once a piece begins at or beyond this x.</summary>
     public const float ChainEndX = 140f;
 
     public const string LookAtClimberName = "Look At Climber";
     public const string EndPositionName = "EndPosition";
 
-    private const int FallLimit = -30;
-    private const int GeneratedFallLimit = -500;
-    private const float StartPosX = -2f;
 
     public static readonly Vector3 ClimberStart = new(-2, 2, 0);
     public static readonly Vector3 BotStart = new(2, 2, 0);
     public static readonly Vector3 BotParked = new(-1000, 1000, 0);
     private static readonly Vector3 JunctionLift = new(0, 0.5f, 0);
-
-    // The player's progress fraction, raised each referee pass; nothing in the game listens yet.
-    private static event Action<float>? OnChangeClimperPosX;
 
     public Slider? PlayerLvlSlider;
     public Slider? MultilayerLvlSlider;
@@ -70,7 +62,26 @@ public sealed class LevelsManagerScr : Behaviour
     /// <summary>When set, the run starts at this index instead of the stored one; the store changes only when a level is won.</summary>
     public int? _startLevelOverride;
 
+    /// <summary>
+    /// True: a generated course is laid out from a course seed of its own (one draw from the
+    /// game's random source), so its code builds it again anywhere. False: every draw comes from
+    /// the game's source, as the replays of format 1 were made.
+    /// </summary>
+    public bool _courseSeeds = true;
+
+    /// <summary>The course seed every fresh generated build uses instead of drawing one (a code's, the daily course's, a raced replay's).</summary>
+    public int? _courseSeedOverride;
+
+    /// <summary>False in a challenge: nothing of the player's progress is saved (no level, no best time).</summary>
+    public bool _keepsProgress = true;
+
     [RuntimeOnly] private readonly List<Renderer> _renderers = new();
+
+    /// <summary>The seed of the generated course in play (with its level index, its <see cref="Course"/>); −1 when it has none.</summary>
+    public int CourseSeed { get; private set; } = -1;
+
+    /// <summary>The code of the generated course in play, or null on a hand-made level or a course built without a seed.</summary>
+    public CourseCode? Course => RivalRaces && CourseSeed >= 0 ? CourseCode.For(_currentLevelInd, CourseSeed) : null;
 
     /// <summary>The zero-based index of the level in play.</summary>
     public int CurrentLevelIndex => _currentLevelInd;
@@ -92,37 +103,6 @@ public sealed class LevelsManagerScr : Behaviour
 
     // The manager lives as long as the scene; this only matters when a scene is torn down.
     protected override void OnDestroy() => Main.OnChangeState -= Main_OnChangeState;
-
-    private void Main_OnChangeState(State state)
-    {
-        if (state == State.Play)
-        {
-            BehaviourRoutines.StartRoutine(this, ref _checkFinishRoutine, Co_CheckFinish());
-            return;
-        }
-        BehaviourRoutines.StopRoutine(this, ref _checkFinishRoutine);
-        switch (state)
-        {
-            case State.Menu:
-                DestroyLevel();
-                InitializeLevel();
-                camPos = _climber?.Transform.Find(LookAtClimberName)?.GameObject;
-                if (camPos is not null) camPos.Transform.Position = savedCamPos;
-                break;
-            case State.Retry:
-                DestroyLevel();
-                InitializeLevel();
-                break;
-            case State.NextLevel:
-                DestroyLevel();
-                AdvanceLevel();
-                break;
-            case State.Finish:
-                // Kept at once: a player who closes the game on the win screen has still won.
-                KeepProgress(NextIndex(_currentLevelInd));
-                break;
-        }
-    }
 
     private void DestroyLevel()
     {
@@ -156,12 +136,39 @@ public sealed class LevelsManagerScr : Behaviour
         if (lvlText is not null) lvlText.Value = number.ToString(CultureInfo.InvariantCulture);
         if (lvlNextText is not null) lvlNextText.Value = (number + 1).ToString(CultureInfo.InvariantCulture);
 
+        bool replay = retry && Alive(duplicate);
+        bool ownSeed = !replay && _courseSeeds && _currentLevelInd > LastFixedLevel;
+        var gameRandom = Rng.State;
+        if (ownSeed)
+        {
+            CourseSeed = _courseSeedOverride is int seed ? seed & (CourseCode.SeedCount - 1) : Rng.Range(0, CourseCode.SeedCount);
+            gameRandom = Rng.State;
+            Rng.Seed(CourseSeed);
+        }
+        else if (!replay)
+        {
+            CourseSeed = -1;
+        }
+        try
+        {
+            BuildLevel(replay);
+        }
+        finally
+        {
+            // The course's own draws leave the game's source where the seed's draw left it.
+            if (ownSeed) Rng.State = gameRandom;
+        }
+        Activate(_climber!);
+    }
+
+    private void BuildLevel(bool replay)
+    {
         var groundMaterial = DecideMaterial();
         var junctionMaterial = DecideMaterial();
         // A palette with no second material would never end this draw; such a palette colours both alike.
         while (junctionMaterial == groundMaterial && HasOtherMaterial(groundMaterial)) junctionMaterial = DecideMaterial();
 
-        if (retry && Alive(duplicate))
+        if (replay)
         {
             duplicate!.SetActive(true);
             currentLevel = Instantiate(duplicate);
@@ -176,7 +183,6 @@ public sealed class LevelsManagerScr : Behaviour
             else currentLevel = Instantiate(_levels[_currentLevelInd]);
             TakeSnapshot();
         }
-        Activate(_climber!);
     }
 
     private void TakeSnapshot()
@@ -207,6 +213,7 @@ public sealed class LevelsManagerScr : Behaviour
             ColorGround(Spawn(junction, EndOf(current) + JunctionLift), junctionMaterial);
         }
         finishObj = Spawn(_finish!, EndOf(current));
+        finishObj.GetComponent<FinishScr>()?.Paint(groundMaterial, junctionMaterial);
     }
 
     private GameObject RandomPiece() => _groundPieces[Rng.Range(0, _groundPieces.Length)];
@@ -266,87 +273,5 @@ public sealed class LevelsManagerScr : Behaviour
             if (bot is not null) bot.Parked = true;
             G_MultilayerLvlSlider?.SetActive(false);
         }
-    }
-
-    /// <summary>The referee: one pass per physics step while the race runs.</summary>
-    private IEnumerator Co_CheckFinish()
-    {
-        var climber = _climber!.Transform;
-        var look = climber.Find(LookAtClimberName);
-        if (look is not null) savedCamPos = look.Position;
-        float startPosX = StartPosX;
-        int fallDownY = FallLimit;
-        if (retry)
-        {
-            // A replay keeps the finish line of the level's earlier run.
-        }
-        else if (_currentLevelInd <= LastFixedLevel)
-        {
-            finishPosX = FixedFinishX;
-        }
-        else
-        {
-            finishPosX = finishObj!.Transform.Position.X;
-            fallDownY = GeneratedFallLimit;
-        }
-        float maxDistance = finishPosX - climber.Position.X;
-
-        while (true)
-        {
-            var p = climber.Position;
-            float x = p.X, y = p.Y;
-
-            var progress = OnChangeClimperPosX;
-            if (progress is not null) progress(Math.Clamp((x - startPosX) / (finishPosX - startPosX), 0f, 1f));
-
-            bool won = false;
-            if (x > finishPosX)
-            {
-                won = true;
-                if (duplicate is not null) Destroy(duplicate);
-                duplicate = null;
-                retry = false;
-                Main.Instance!.State = State.Finish;
-                if (Alive(GA_Manager.instance)) GA_Manager.instance!.OnLevelComplete(LevelNumber);
-                StartRoutine(PlayDelay(0f, "Win"));
-            }
-
-            float botX = multiplayerOnScene is not null ? multiplayerOnScene.Transform.Position.X : BotParked.X;
-            if (x <= maxDistance && maxDistance != 0f)
-            {
-                if (PlayerLvlSlider is not null) PlayerLvlSlider.Value = 1f - (maxDistance - x) / maxDistance;
-                if (MultilayerLvlSlider is not null) MultilayerLvlSlider.Value = 1f - (maxDistance - botX) / maxDistance;
-            }
-
-            // A player who crossed in this very step wins the tie: the win has already used up the
-            // replay snapshot, so the rival's win or a fall could not be replayed.
-            if (!won && RivalRaces && botX > finishPosX)
-            {
-                Main.Instance!.Lose();
-                StartRoutine(PlayDelay(0f, "Lose"));
-                retry = true;
-                if (camPos is not null)
-                {
-                    var bot = multiplayerOnScene!.Transform.Position;
-                    camPos.Transform.Position = new Vector3(bot.X, bot.Y, camPos.Transform.Position.Z);
-                }
-            }
-
-            if (!won && y < fallDownY)
-            {
-                retry = true;
-                StartRoutine(PlayDelay(0f, "Lose"));
-                Main.Instance!.State = State.Retry;
-            }
-
-            yield return WaitForFixedUpdate.Instance;
-        }
-    }
-
-    /// <summary>Plays <paramref name="sound"/> after <paramref name="delay"/> seconds of scaled time.</summary>
-    public IEnumerator PlayDelay(float delay, string sound)
-    {
-        yield return new WaitForSeconds(delay);
-        if (Alive(AudioManager.instance)) AudioManager.instance!.Play(sound);
     }
 }

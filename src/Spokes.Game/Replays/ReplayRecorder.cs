@@ -38,7 +38,7 @@ public sealed class ReplayRecorder : IDisposable
     private int _raceFrame;
     private bool _disposed;
 
-    /// <param name="dataDirectory">Where the replays folder is; null keeps replays in memory only (<see cref="LastReplay"/>).</param>
+    /// <param name="dataDirectory">Where the replays folder is, given only by the copy of the game that owns it; null keeps replays in memory only (<see cref="LastReplay"/>).</param>
     public ReplayRecorder(Scene scene, GameRefs refs, string? dataDirectory)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -46,12 +46,14 @@ public sealed class ReplayRecorder : IDisposable
         _scene = scene;
         _refs = refs;
         _dataDirectory = dataDirectory;
+        // Only the copy that owns the data directory records into it, so what a killed save left is its own to clear.
+        if (dataDirectory is not null) ReplayStore.RemoveStale(dataDirectory);
         _screenWidth = scene.ScreenWidth;
         _screenHeight = scene.ScreenHeight;
         _onPointer = OnPointerPhase;
         _onState = Main_OnChangeState;
         scene.PointerPhase += _onPointer;
-        Main.OnChangeState += _onState;
+        using (scene.Enter()) Main.OnChangeState += _onState;
     }
 
     /// <summary>The text of the last replay made, or null before the first race ended.</summary>
@@ -68,7 +70,7 @@ public sealed class ReplayRecorder : IDisposable
         if (_disposed) return;
         _disposed = true;
         _scene.PointerPhase -= _onPointer;
-        Main.OnChangeState -= _onState;
+        using (_scene.Enter()) Main.OnChangeState -= _onState;
     }
 
     /// <summary>The game's frame now playing (during a frame) or just played.</summary>
@@ -230,7 +232,9 @@ public sealed class ReplayRecorder : IDisposable
     private void MakeReplay()
     {
         LastReplay = ReplayNow();
-        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, DateTime.UtcNow);
+        var manager = _refs.Levels.Manager;
+        var name = ReplayStore.Name(Component.Alive(manager) ? manager.LevelNumber : 0, _refs.Main.State == State.Finish, _refs.Ui.RaceClock.LastResultMilliseconds, DateTime.UtcNow);
+        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, name);
         ReplayMade?.Invoke(this);
     }
 }

@@ -29,18 +29,39 @@ public static class ClimberBuilder
     public const float AngularVelocity = -420f;
     public const float MaxArmLength = 3f;
 
+    /// <summary>
+    /// The shoulders turn as a flywheel of this inertia, whatever arms they carry. Their spin is
+    /// set anew every physics step, so what an arm can push with is this inertia times the spin
+    /// a jam takes away: left to the arms' own mass, a light stroke (a straight line is one thin
+    /// piece) could not lift the body over a step or out of a crack, jammed and was cut away to
+    /// nothing, while a long heavy scribble pushed hardest of all. With one inertia for every
+    /// shape, the shape alone decides how the climber goes.
+    /// </summary>
+    public const float ShouldersInertia = 5f;
+
     /// <summary>How thick the arms look; only the drawing uses it, the physics keeps <see cref="ArmThickness"/>.</summary>
     public const float ArmDrawnThickness = 0.34f;
 
-    private sealed record Look(Color Body, Color Arms);
+    /// <summary>Collision kinds of the climbers' parts; the course is kind 1.</summary>
+    public const int PlayerBodyKind = 1 << 1, PlayerArmsKind = 1 << 2, RivalBodyKind = 1 << 3, RivalArmsKind = 1 << 4;
 
-    private static readonly Look PlayerLook = new(Color.FromHex("#FF8A3D"), Color.FromHex("#2F5BD8"));
-    private static readonly Look BotLook = new(Color.FromHex("#8E4FC7"), Color.FromHex("#2E9E5B"));
+    /// <summary>
+    /// The other climber, body and arms, which each climber's arms pass through. Only the two
+    /// bodies bump. Spokes that met the other climber used it as ground: a rival catching up
+    /// climbed over the player and knocked it back, and arms meshing like gears cost the leader
+    /// seconds a race, so the race was decided by contact, not by pace.
+    /// </summary>
+    public const int PlayerPassThrough = RivalBodyKind | RivalArmsKind, RivalPassThrough = PlayerBodyKind | PlayerArmsKind;
+
+    internal sealed record Look(Color Body, Color Arms);
+
+    internal static readonly Look PlayerLook = new(Color.FromHex("#FF8A3D"), Color.FromHex("#2F5BD8"));
+    internal static readonly Look BotLook = new(Color.FromHex("#8E4FC7"), Color.FromHex("#C2185B"));
 
     /// <summary>The player's climber as a detached template.</summary>
     public static GameObject CreatePlayerTemplate()
     {
-        var rig = BuildRig("Climber", "Player", PlayerLook);
+        var rig = BuildRig("Climber", "Player", PlayerLook, PlayerBodyKind, PlayerArmsKind, PlayerPassThrough);
         var c = rig.Root.AddComponent<ClimberScr>();
         Wire(c, rig);
         c._maxArmLength = MaxArmLength;
@@ -50,7 +71,7 @@ public static class ClimberBuilder
     /// <summary>The rival as a detached template, for the level builder to copy once.</summary>
     public static GameObject CreateBotTemplate()
     {
-        var rig = BuildRig("Multiplayer", "Multiplayer", BotLook);
+        var rig = BuildRig("Multiplayer", "Multiplayer", BotLook, RivalBodyKind, RivalArmsKind, RivalPassThrough);
         // Its speed caps, shape timer and spin keep their defaults here: each level it races hands it its own.
         Wire(rig.Root.AddComponent<Multiplayer>(), rig);
         return rig.Root;
@@ -75,6 +96,7 @@ public static class ClimberBuilder
         body._shoulders = rig.Shoulders;
         body._shouldersCollisionDetector = rig.Detector;
         body._shouldersRB = rig.ShouldersBody;
+        body._sounds = rig.Sounds;
         body._angularVelocity = AngularVelocity;
         body._arms = rig.Arms;
         body._boneTemplate = rig.BoneTemplate;
@@ -87,10 +109,10 @@ public static class ClimberBuilder
 
     private sealed record Rig(
         GameObject Root, Rigidbody2D MainBody, ConstantForce2D Force, GameObject Shoulders, Rigidbody2D ShouldersBody,
-        CollisionDetectorScr Detector, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
+        CollisionDetectorScr Detector, ClimberSoundsScr Sounds, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
         Animator Animator, SkinnedMeshRenderer Renderer);
 
-    private static Rig BuildRig(string name, string tag, Look look)
+    private static Rig BuildRig(string name, string tag, Look look, int bodyKind, int armsKind, int armsPassThrough)
     {
         var root = new GameObject(name) { Tag = tag };
         var main = root.AddComponent<Rigidbody2D>();
@@ -100,15 +122,21 @@ public static class ClimberBuilder
         var bodyCollider = root.AddComponent<CircleCollider2D>();
         bodyCollider.Radius = BodyRadius;
         bodyCollider.Friction = Friction;
+        bodyCollider.CollisionCategories = bodyKind;
         var force = root.AddComponent<ConstantForce2D>();
 
         var shoulders = root.CreateChild("Shoulders");
         shoulders.Tag = tag;
         var shouldersBody = shoulders.AddComponent<Rigidbody2D>();
+        shouldersBody.Inertia = ShouldersInertia;
         var hinge = shoulders.AddComponent<HingeJoint2D>();
         hinge.ConnectedBody = main;
         var detector = shoulders.AddComponent<CollisionDetectorScr>();
         detector.target = root;
+        var sounds = shoulders.AddComponent<ClimberSoundsScr>();
+        sounds._rival = tag == "Multiplayer";
+        sounds._body = main;
+        sounds._shoulders = shouldersBody;
 
         var arms = new Arm[2];
         for (int i = 0; i < 2; i++)
@@ -125,6 +153,8 @@ public static class ClimberBuilder
         var boneCollider = bone.AddComponent<BoxCollider2D>();
         boneCollider.Friction = Friction;
         boneCollider.Density = ArmDensity;
+        boneCollider.CollisionCategories = armsKind;
+        boneCollider.CollidesWith = ~armsPassThrough;
         var boneShape = bone.AddComponent<ShapeRenderer>();
         boneShape.Shape = PrimitiveShape.Capsule;
         // Drawn thicker than the collider, so the arms read as bold rounded strokes at a glance.
@@ -137,6 +167,8 @@ public static class ClimberBuilder
         jointCollider.Radius = 0.5f;
         jointCollider.Friction = Friction;
         jointCollider.Density = ArmDensity;
+        jointCollider.CollisionCategories = armsKind;
+        jointCollider.CollidesWith = ~armsPassThrough;
         var jointShape = joint.AddComponent<ShapeRenderer>();
         jointShape.Shape = PrimitiveShape.Sphere;
         jointShape.Size = new Vector3(ArmDrawnThickness / ArmThickness);
@@ -154,6 +186,6 @@ public static class ClimberBuilder
         renderer.Animator = animator;
 
         root.CreateChild("Look At Climber");
-        return new Rig(root, main, force, shoulders, shouldersBody, detector, arms, bone, joint, animator, renderer);
+        return new Rig(root, main, force, shoulders, shouldersBody, detector, sounds, arms, bone, joint, animator, renderer);
     }
 }

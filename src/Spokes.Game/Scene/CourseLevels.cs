@@ -13,6 +13,12 @@ public static class CourseLevels
     /// <summary>Where every hand-made course begins: far enough left that the start view sees only ground.</summary>
     public const float CourseStartX = -40f;
 
+    /// <summary>The finish line of every hand-made level, marked on its root for the referee.</summary>
+    public const float FinishX = 151.5f;
+
+    /// <summary>How deep a climber falls on a hand-made level before it is put back, marked beside the finish.</summary>
+    public const float FallDownY = -30f;
+
     private const float RunUpLength = 48f;
 
     public static GameObject[] Templates() => new[] { FirstRoll(), UpsAndDowns(), Climb() };
@@ -20,7 +26,7 @@ public static class CourseLevels
     public static GameObject FirstRoll()
     {
         var ground = new Material("Level 1 Ground", Color.FromHex("#72C456"));
-        var things = new Material("Level 1 Obstacles", Color.FromHex("#C9874B"));
+        var things = new Material("Level 1 Obstacles", Color.FromHex("#7A5A3A"));
         var (root, chain) = Begin("Level 1", ground, things, 0f);
         chain.Add(m => CoursePieces.Hill(m, 0.6f))
             .Flat(6)
@@ -37,13 +43,13 @@ public static class CourseLevels
             .Add(m => CoursePieces.Hill(m))
             .Flat(6)
             .Add(m => CoursePieces.Bumps(m, 3))
-            .FlatTo(LevelsManagerScr.FixedFinishX);
+            .FlatTo(FinishX);
         return End(root, chain);
     }
 
     public static GameObject UpsAndDowns()
     {
-        var ground = new Material("Level 2 Ground", Color.FromHex("#E3BE6A"));
+        var ground = new Material("Level 2 Ground", Color.FromHex("#E6D394"));
         var things = new Material("Level 2 Obstacles", Color.FromHex("#8C6A4F"));
         var (root, chain) = Begin("Level 2", ground, things, 2f);
         chain.Add(m => CoursePieces.StepUp(m, 0.6f))
@@ -64,13 +70,13 @@ public static class CourseLevels
             .Add(m => CoursePieces.Hill(m))
             .Flat(4, CourseJunctions.Rock)
             .Add(m => CoursePieces.Ditch(m, 0.6f))
-            .FlatTo(LevelsManagerScr.FixedFinishX);
+            .FlatTo(FinishX);
         return End(root, chain);
     }
 
     public static GameObject Climb()
     {
-        var ground = new Material("Level 3 Ground", Color.FromHex("#C98F5A"));
+        var ground = new Material("Level 3 Ground", Color.FromHex("#B8A07A"));
         var things = new Material("Level 3 Obstacles", Color.FromHex("#6F7C91"));
         var (root, chain) = Begin("Level 3", ground, things, 4f);
         chain.Add(m => CoursePieces.Ledge(m))
@@ -88,7 +94,7 @@ public static class CourseLevels
             .Add(m => CoursePieces.Ledge(m))
             .Flat(4, CourseJunctions.Crate)
             .Add(m => CoursePieces.Bumps(m, 3, 0.7f))
-            .FlatTo(LevelsManagerScr.FixedFinishX);
+            .FlatTo(FinishX);
         return End(root, chain);
     }
 
@@ -105,13 +111,14 @@ public static class CourseLevels
     {
         var finishAt = chain.End;
         var finish = CourseFinish.Template();
+        finish.GetComponent<FinishScr>()!.Paint(chain.Ground, chain.Obstacles);
         finish.Transform.SetParent(root.Transform);
         finish.Transform.LocalPosition = finishAt;
 
         var level = root.AddComponent<LevelScr>();
         level._startPoint = root.CreateChild("Start Point", LevelsManagerScr.ClimberStart);
         level._finishPoint = root.CreateChild("Finish Point", finishAt);
-        level._fallDownPoint = root.CreateChild("Fall Down Point", new Vector3(0, -30f, 0));
+        level._fallDownPoint = root.CreateChild("Fall Down Point", new Vector3(0, FallDownY, 0));
         return root;
     }
 }

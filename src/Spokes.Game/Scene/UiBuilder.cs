@@ -66,8 +66,11 @@ public static class UiBuilder
     private const float FinishTitleHeight = -230f;
     private const float ButtonHeight = -560f;
 
-    /// <summary>Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/> when one is given.</summary>
-    public static UiRefs Build(Scene scene, AudioMixerGroup? mixerGroup = null)
+    /// <summary>
+    /// Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/>
+    /// when one is given, and with <paramref name="volumes"/> the mute button starts as stored and stores its choice.
+    /// </summary>
+    public static UiRefs Build(Scene scene, AudioMixerGroup? mixerGroup = null, AudioVolumes? volumes = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = new GameObject("Canvas");
@@ -77,12 +80,12 @@ public static class UiBuilder
         var panel = BuildPanel(root);
         var prompt = BuildPrompt(root);
         var start = BuildStartButton(root, out var playButton);
-        StateText(root, "Lost Text", "Your rival won!", new Vector2(0, LostTitleHeight), State.Lost);
-        var retry = PillButton(root, "Retry Button", "Retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
-        StateText(root, "Finish Text", "Level complete!", new Vector2(0, FinishTitleHeight), State.Finish);
-        var next = PillButton(root, "Next Button", "Next level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
+        StateText(root, "Lost Text", "result.lost", new Vector2(0, LostTitleHeight), State.Lost);
+        var retry = PillButton(root, "Retry Button", "button.retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
+        StateText(root, "Finish Text", "result.finish", new Vector2(0, FinishTitleHeight), State.Finish);
+        var next = PillButton(root, "Next Button", "button.next_level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
         var bar = BuildLevelBar(root);
-        var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
+        var settings = BuildSettings(root, mixerGroup, volumes, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root);
         var replay = BuildReplayButton(root, out var replayButton);
 
@@ -137,9 +140,11 @@ public static class UiBuilder
         face.OutlineWidth = 8f;
         var animator = go.AddComponent<UiAnimator>();
 
-        var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-80, -60));
         // White with its shadow, as every text over the course: it must read during the race.
         var hintText = AddText(hint, ArmsHintScr.DrawText, 56f, Color.White);
+        // The warning is a sentence: in some languages it takes two lines of the panel.
+        hintText.Wrap = true;
         var hintScr = hint.AddComponent<ArmsHintScr>();
         hintScr._text = hintText;
         // Arms must reach half a body past the body to touch the ground and push.
@@ -188,7 +193,7 @@ public static class UiBuilder
     private static PrePlayTextScr BuildPrompt(GameObject root)
     {
         var drawArms = Element(root, "Draw Arms Text", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 640), new Vector2(1000, 140));
-        var drawArmsText = AddText(drawArms, "", 96f, Color.White);
+        var drawArmsText = AddText(drawArms, null, 96f, Color.White);
 
         // High in the sky, between the level bar and the climbers, so the count never hides them.
         var box = Element(root, "Prompt", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, PromptHeight), new Vector2(700, 360));
@@ -196,14 +201,14 @@ public static class UiBuilder
         animator.Mode = UiShowMode.Trigger;
         var textGo = Element(box, "Prompt Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         textGo.Transform.LocalScale = Vector3.Zero;
-        var text = AddText(textGo, "", 240f, Color.White);
+        var text = AddText(textGo, null, 240f, Color.White);
 
         var prompt = box.AddComponent<PrePlayTextScr>();
         prompt._animatorText = animator;
         prompt._rectTransform = textGo.GetComponent<RectTransform>()!;
         prompt._text = text;
         prompt.Draw_ArmsText = drawArmsText;
-        prompt._texts = ["3", "2", "1", "Go!"];
+        prompt._texts = ["count.3", "count.2", "count.1", "count.go"];
         return prompt;
     }
 
@@ -221,14 +226,14 @@ public static class UiBuilder
         face.CornerRadius = 100f;
         face.Shadow = true;
         face.RaycastTarget = false;
-        AddText(pill, "Play", 110f, Color.White);
+        AddText(pill, "menu.play", 110f, Color.White);
         var tap = Element(go, "Tap To Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight - 40), new Vector2(900, 100));
-        AddText(tap, "Tap to play", 64f, Color.White);
+        AddText(tap, "menu.tap_to_play", 64f, Color.White);
 
         return StateButton(go, button, animator, State.Start, State.Menu);
     }
 
-    private static ButtonSetStateScr PillButton(GameObject root, string name, string label, Color color, Vector2 position, State target, State activeIn, out Button button)
+    private static ButtonSetStateScr PillButton(GameObject root, string name, string labelKey, Color color, Vector2 position, State target, State activeIn, out Button button)
     {
         var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(560, 190));
         var face = go.AddComponent<Image>();
@@ -238,7 +243,7 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
         button = go.AddComponent<Button>();
         var text = Element(go, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(text, label, 96f, Color.White);
+        AddText(text, labelKey, 96f, Color.White);
         return StateButton(go, button, animator, target, activeIn);
     }
 
@@ -252,7 +257,7 @@ public static class UiBuilder
         return scr;
     }
 
-    private static void StateText(GameObject root, string name, string value, Vector2 position, State shownIn)
+    private static void StateText(GameObject root, string name, string key, Vector2 position, State shownIn)
     {
         var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(880, 170));
         // A soft ribbon behind the title keeps it readable over the gate, the confetti and the sky.
@@ -260,7 +265,7 @@ public static class UiBuilder
         ribbon.Color = UiPalette.Ink.WithAlpha(0.45f);
         ribbon.CornerRadius = 85f;
         ribbon.RaycastTarget = false;
-        AddText(go, value, 100f, Color.White);
+        AddText(go, key, 100f, Color.White);
         go.AddComponent<ShowTextOnState>()._statesWhenActive = [shownIn];
     }
 
@@ -289,11 +294,11 @@ public static class UiBuilder
         var go = Element(bar, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(124, 124));
         AddRing(go, color);
         var label = Element(go, "Number", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        return AddText(label, "", 64f, Color.White);
+        return AddText(label, null, 64f, Color.White);
     }
 
     private static (ButtonToggleScr Toggle, ButtonMuteScr Mute) BuildSettings(
-        GameObject root, AudioMixerGroup? mixerGroup, out Button settingsButton, out Button muteButton, out GhostToggleScr ghostToggle, out Button ghostButton)
+        GameObject root, AudioMixerGroup? mixerGroup, AudioVolumes? volumes, out Button settingsButton, out Button muteButton, out GhostToggleScr ghostToggle, out Button ghostButton)
     {
         var corner = new Vector2(1f, 1f);
         var gear = Element(root, "Settings Button", corner, corner, corner, new Vector2(-36, -220), new Vector2(128, 128));
@@ -321,10 +326,13 @@ public static class UiBuilder
         muteScr._buttonSettings = toggle;
         muteScr._animatorsShow = [groupAnimator];
         muteScr._animatorMute = indicatorAnimator;
+        // The toggle starts from the scene's value, which is the player's stored choice.
+        muteScr._originalState = volumes?.Muted ?? false;
         muteButton.OnClick.Bind(muteScr, nameof(ButtonToggleScr.ChangeState));
         var silencer = mute.AddComponent<MuteAudioScr>();
         silencer._toggle = muteScr;
         silencer._mixerGroup = mixerGroup;
+        silencer._volumes = volumes;
 
         // Under the mute button, in the same group: it shows and hides with the settings.
         var ghost = Element(group, "Ghost Button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -150), new Vector2(128, 128));
@@ -334,7 +342,7 @@ public static class UiBuilder
         ghostFace.Shadow = true;
         var ghostIcon = Icon(ghost, "Ghost Icon", ImageShape.Circle, UiPalette.GhostBlue, 72f);
         var ghostLabel = Element(ghostIcon, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(ghostLabel, "Ghost", 30f, UiPalette.Ink).Shadow = false;
+        AddText(ghostLabel, "settings.ghost", 30f, UiPalette.Ink).Shadow = false;
         var ghostOff = Icon(ghost, "Ghost Off Indicator", ImageShape.Slash, UiPalette.RetryRed, 96f);
         ghostButton = ghost.AddComponent<Button>();
         ghostToggle = ghost.AddComponent<GhostToggleScr>();
@@ -362,7 +370,7 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
         button = go.AddComponent<Button>();
         var text = Element(go, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(text, "Replay", 72f, Color.White);
+        AddText(text, "button.replay", 72f, Color.White);
         var scr = go.AddComponent<ReplayButtonScr>();
         scr._animator = animator;
         button.OnClick.Bind(scr, nameof(ReplayButtonScr.OnClick));
@@ -373,19 +381,19 @@ public static class UiBuilder
     {
         var go = Element(root, "Race Clock", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var small = Element(go, "Race Time", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, RaceClockHeight), new Vector2(400, 90));
-        var smallText = AddText(small, "", 64f, Color.White);
+        var smallText = AddText(small, null, 64f, Color.White);
 
         var result = Element(go, "Result Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), FinishResultPosition, new Vector2(880, 200));
         var time = Element(result, "Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(880, 130));
-        var timeText = AddText(time, "", 120f, Color.White);
+        var timeText = AddText(time, null, 120f, Color.White);
         var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-90, -60), new Vector2(520, 80));
-        var bestText = AddText(best, "", 60f, UiPalette.Cream);
+        var bestText = AddText(best, null, 60f, UiPalette.Cream);
         var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(270, -60), new Vector2(280, 80));
         var badge = newBest.AddComponent<Image>();
         badge.Color = UiPalette.PlayerOrange;
         badge.CornerRadius = 40f;
         badge.RaycastTarget = false;
-        AddText(newBest, "New best!", 48f, Color.White);
+        AddText(newBest, "time.new_best", 48f, Color.White);
 
         var clock = go.AddComponent<RaceClockScr>();
         clock._raceText = smallText;
@@ -408,10 +416,11 @@ public static class UiBuilder
         return go;
     }
 
-    private static Text AddText(GameObject go, string value, float size, Color color)
+    /// <summary>A label showing the text of <paramref name="key"/> in the scene's language (empty for null, for a script to fill).</summary>
+    internal static Text AddText(GameObject go, string? key, float size, Color color)
     {
         var text = go.AddComponent<Text>();
-        text.Value = value;
+        text.Key = key;
         text.FontSize = size;
         text.Color = color;
         text.Shadow = true;
@@ -419,7 +428,7 @@ public static class UiBuilder
     }
 
     /// <summary>A new element under <paramref name="parent"/> (which has a rectangle), laid out by anchors.</summary>
-    private static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform);

@@ -10,8 +10,9 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class ArmsHintScr : Behaviour
 {
-    public const string DrawText = "Draw the arms here";
-    public const string TooShortText = "Too short to make arms: draw a longer line";
+    /// <summary>The text ids of the invitation and of the too-short warning.</summary>
+    public const string DrawText = "hint.draw_here";
+    public const string TooShortText = "hint.too_short";
 
     public Text _text = null!;
 
@@ -32,13 +33,13 @@ public sealed class ArmsHintScr : Behaviour
     }
 
     /// <summary>True while the hint says the last stroke was too short.</summary>
-    public bool ShowsTooShort => _text.Value == TooShortText;
+    public bool ShowsTooShort => _text.Key == TooShortText;
 
     protected override void Awake()
     {
         Main.OnChangeState += _onChangeState;
         DrawArmScr.OnChangeArmPoints += _onChangeArmPoints;
-        _text.Value = DrawText;
+        _text.Key = DrawText;
     }
 
     protected override void OnDestroy()
@@ -62,12 +63,12 @@ public sealed class ArmsHintScr : Behaviour
     {
         _strokesCount = state is State.Start or State.PrePlay or State.Retry or State.Play;
         // A new level begins with the invitation.
-        if (state is State.Menu or State.NextLevel) _text.Value = DrawText;
+        if (state is State.Menu or State.NextLevel) _text.Key = DrawText;
     }
 
     private void DrawArmScr_OnChangeArmPoints(List<Vector2> points)
     {
         if (!_strokesCount) return;
-        _text.Value = MakesArms(points, _minReach) ? DrawText : TooShortText;
+        _text.Key = MakesArms(points, _minReach) ? DrawText : TooShortText;
     }
 }
