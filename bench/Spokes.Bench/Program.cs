@@ -12,6 +12,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        if (!ChildProcess.Warmed) return ChildProcess.RunWarmed(args);
         if (args.Length >= 6 && args[0] == FrameBench.ChildFlag)
         {
             return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
