@@ -3,7 +3,7 @@ namespace Spokes.Game;
 /// <summary>
 /// How hard the rival races, by level. It first races at level 4; up to level 20 its speed caps
 /// and its spin grow, and they stay the same from then on. Behind the player it may go only a
-/// little faster than ahead: a rival that caught up at 12 units/s won races the player's stroke
+/// tenth of a unit per second faster than ahead: a rival that caught up at 12 units/s won races the player's stroke
 /// wins alone, so the race is decided by pace. The later levels' courses are harder for the
 /// player and the rival alike. It spins faster than the player's climber, since its ready-made
 /// shapes are rarely as good as a well drawn line, and no faster than an arm tip can go without
@@ -17,7 +17,7 @@ public static class RivalDifficulty
     public const int FlatFromLevel = 20;
 
     public static RivalCurve Curve() => new(
-        (FirstLevel, new RivalTuning(MaxSpeedBehind: 9.1f, MaxSpeedAhead: 8.9f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
-        (14, new RivalTuning(MaxSpeedBehind: 11f, MaxSpeedAhead: 10.8f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -670f)),
-        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 11.7f, MaxSpeedAhead: 11.5f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -680f)));
+        (FirstLevel, new RivalTuning(MaxSpeedBehind: 9.3f, MaxSpeedAhead: 9.2f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
+        (14, new RivalTuning(MaxSpeedBehind: 10.9f, MaxSpeedAhead: 10.8f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -670f)),
+        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 11.6f, MaxSpeedAhead: 11.5f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -680f)));
 }
