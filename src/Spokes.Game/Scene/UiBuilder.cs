@@ -41,6 +41,12 @@ public sealed class UiRefs
     /// <summary>The race clock with its texts: small during the race, the time and the best on the Finish and Lost screens.</summary>
     public required RaceClockScr RaceClock { get; init; }
 
+    /// <summary>The keys' way through the interface (the focus ring, Submit, Back).</summary>
+    public required FocusScr Focus { get; init; }
+
+    /// <summary>The pen the arrows and the stick draw with.</summary>
+    public required PenScr Pen { get; init; }
+
     /// <summary>The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings", "Mute", "Ghosts", "Replay".</summary>
     public required IReadOnlyDictionary<string, Button> Buttons { get; init; }
 }
@@ -85,6 +91,8 @@ public static class UiBuilder
         var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root);
         var replay = BuildReplayButton(root, out var replayButton);
+        start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
+        var input = InputBuilder.Build(root, panel, [playButton, nextButton, retryButton]);
 
         var time = new GameObject("Time Control");
         // Its base step (0.01 s) is the game's physics step at full speed.
@@ -113,6 +121,8 @@ public static class UiBuilder
             GhostToggle = ghostToggle,
             RaceClock = clock,
             ReplayButton = replay,
+            Focus = input.Focus,
+            Pen = input.Pen,
             Buttons = new Dictionary<string, Button>(StringComparer.Ordinal)
             {
                 ["Play"] = playButton,
