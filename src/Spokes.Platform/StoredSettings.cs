@@ -28,6 +28,7 @@ public sealed class StoredSettings : IDisposable
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _neverLower = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _forgotten = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
     private FileStream? _lock;
     private bool _saveFailureReported;
@@ -146,6 +147,21 @@ public sealed class StoredSettings : IDisposable
 
     public void SetInt(string key, int value) => SetRaw(key, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// Removes <paramref name="key"/> at the player's request, also one marked with
+    /// <see cref="NeverLower"/>: the next save removes it from the file as well.
+    /// </summary>
+    public void Forget(string key)
+    {
+        ValidateKey(key);
+        _values.Remove(key);
+        _changed.Add(key);
+        _forgotten.Add(key);
+    }
+
+    /// <summary>The keys stored now, in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) _changed.Add(key);
@@ -184,6 +200,7 @@ public sealed class StoredSettings : IDisposable
             _values.Clear();
             foreach (var (key, value) in merged) _values[key] = value;
             _changed.Clear();
+            _forgotten.Clear();
             return true;
         }
         catch (Exception e) when (IsFileError(e))
@@ -256,6 +273,7 @@ public sealed class StoredSettings : IDisposable
         }
         foreach (var key in _neverLower)
         {
+            if (_forgotten.Contains(key)) continue;
             if (disk.TryGetValue(key, out var theirs) && TryInt(theirs, out int onDisk)
                 && (!merged.TryGetValue(key, out var mine) || !TryInt(mine, out int ownValue) || ownValue < onDisk))
                 merged[key] = theirs;

@@ -124,6 +124,15 @@ public sealed class LevelsManagerScr : Behaviour
         }
     }
 
+    /// <summary>After the player reset their progress: back to the first level, rebuilt in the menu.</summary>
+    public void RestartFromFirstLevel()
+    {
+        _currentLevelInd = 0;
+        _startLevelOverride = null;
+        retry = false;
+        Main.Instance!.State = State.Menu;
+    }
+
     private void DestroyLevel()
     {
         if (currentLevel is not null) Destroy(currentLevel);

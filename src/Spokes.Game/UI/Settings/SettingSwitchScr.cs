@@ -1,0 +1,34 @@
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>An on/off row of the settings screen: its click flips the stored choice, saves it and applies it at once.</summary>
+public sealed class SettingSwitchScr : Behaviour
+{
+    public Text _label = null!;
+    public string _name = "";
+    public IntSetting _setting = PlayerSettings.ReducedMotion;
+
+    /// <summary>Applies the choice to the running game; null when reading the stored value is all it takes.</summary>
+    public Action<Scene, bool>? _apply;
+
+    public bool Value => _setting.IsOn(Scene.Settings);
+
+    protected override void Start()
+    {
+        _apply?.Invoke(Scene, Value);
+        Show();
+    }
+
+    /// <summary>Bound to the row's click.</summary>
+    public void Toggle()
+    {
+        bool value = !Value;
+        if (_setting.Write(Scene.Settings, value ? 1 : 0)) Scene.Settings.Save();
+        _apply?.Invoke(Scene, value);
+        Show();
+    }
+
+    /// <summary>Shows the stored value again (after a reset, or a change made elsewhere).</summary>
+    public void Show() => _label.Value = SettingsTexts.Switch(_name, Value);
+}
