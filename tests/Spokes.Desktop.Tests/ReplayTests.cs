@@ -133,7 +133,7 @@ public sealed class WindowGameFrameTests
     public void The_window_runs_whole_game_frames_of_a_sixtieth(float[] display, int[] expected)
     {
         double owed = 0;
-        var due = display.Select(d => WindowHost.GameFramesDue(ref owed, d)).ToArray();
+        var due = display.Select(d => FramePacer.GameFramesDue(ref owed, d)).ToArray();
         Assert.Equal(expected, due);
     }
 }

@@ -64,7 +64,7 @@ public sealed class WindowHostileTests : IDisposable
     [InlineData(-1f, false, 0f)]
     public void The_frame_time_handed_to_the_scene_is_capped_and_stops_while_minimized(float frameTime, bool minimized, float expected)
     {
-        Assert.Equal(expected, WindowHost.FrameSeconds(frameTime, minimized));
+        Assert.Equal(expected, FramePacer.FrameSeconds(frameTime, minimized));
     }
 
     [Fact]
@@ -76,13 +76,13 @@ public sealed class WindowHostileTests : IDisposable
         for (int i = 0; i < 600; i++)
         {
             _pointer.Apply(false, Vector2.Zero);
-            _ui.Scene.RunFrame(WindowHost.FrameSeconds(0.5f, minimized: true));
+            _ui.Scene.RunFrame(FramePacer.FrameSeconds(0.5f, minimized: true));
             _ui.Scene.EndFrame();
         }
         Assert.Equal(before, clock.Time);
         Assert.Equal(steps, clock.PhysicsStepCount);
 
-        _ui.Scene.RunFrame(WindowHost.FrameSeconds(10f, minimized: false));
+        _ui.Scene.RunFrame(FramePacer.FrameSeconds(10f, minimized: false));
         Assert.InRange(clock.Time - before, 0.099, 0.101);
     }
 

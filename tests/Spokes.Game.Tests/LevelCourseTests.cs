@@ -30,7 +30,7 @@ public sealed class LevelCourseTests
     public void Every_course_is_unbroken_and_climbable_from_the_start_to_past_the_finish(int level, int seed)
     {
         using var f = new LevelFixture(storedLevel: level, seed: seed);
-        float finishX = level > LevelsManagerScr.LastFixedLevel ? f.Manager.finishObj!.Transform.Position.X : LevelsManagerScr.FixedFinishX;
+        float finishX = level > LevelsManagerScr.LastFixedLevel ? f.Manager.finishObj!.Transform.Position.X : CourseLevels.FinishX;
         var profile = new GroundProfile(f.Level);
 
         // Under both start points the floor is at y = 0.
@@ -63,15 +63,16 @@ public sealed class LevelCourseTests
     }
 
     [Fact]
-    public void The_hand_made_levels_end_at_their_finish_line()
+    public void The_hand_made_levels_end_at_their_finish_line_and_mark_it()
     {
         foreach (var template in CourseLevels.Templates())
         {
             var finish = template.Transform.Find("Finish");
             Assert.NotNull(finish);
-            Assert.Equal(LevelsManagerScr.FixedFinishX, finish!.Position.X, 3);
+            Assert.Equal(CourseLevels.FinishX, finish!.Position.X, 3);
             var level = template.GetComponent<LevelScr>()!;
-            Assert.Equal(LevelsManagerScr.FixedFinishX, level.FinishPos.X, 3);
+            // The referee races to these markers: exactly the line, not near it, so old replays keep their ends.
+            Assert.Equal(CourseLevels.FinishX, level.FinishPos.X);
             Assert.Equal(new Vector3(-2, 2, 0), level.StartPos);
             Assert.Equal(-30f, level.FallDownPosY);
         }

@@ -32,9 +32,9 @@ public sealed class ParkedRivalTests
     {
         using var f = new LevelFixture(startLevel: 2);
         f.Play();
-        f.MoveBot(LevelsManagerScr.FixedFinishX + 5f);
+        f.MoveBot(CourseLevels.FinishX + 5f);
         Assert.DoesNotContain(State.Lost, f.States);
-        f.MoveClimber(LevelsManagerScr.FixedFinishX + 1f);
+        f.MoveClimber(CourseLevels.FinishX + 1f);
         Assert.Equal(State.Finish, f.Main.State);
     }
 
@@ -45,7 +45,7 @@ public sealed class ParkedRivalTests
         var bot = f.Bot.GetComponent<Multiplayer>()!;
         Assert.True(bot.Parked);
         f.Play();
-        f.MoveClimber(LevelsManagerScr.FixedFinishX + 1f);
+        f.MoveClimber(CourseLevels.FinishX + 1f);
         f.Set(State.NextLevel);
         Assert.False(bot.Parked);
         Assert.Equal(LevelsManagerScr.BotStart, f.Bot.Transform.Position);

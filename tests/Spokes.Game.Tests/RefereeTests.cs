@@ -20,6 +20,27 @@ public sealed class RefereeTests
     }
 
     [Fact]
+    public void A_hand_made_level_is_judged_by_the_finish_and_fall_markers_it_carries()
+    {
+        using (var f = new LevelFixture())
+        {
+            var marks = f.Level.GetComponent<LevelScr>()!;
+            marks._finishPoint!.Transform.Position = new Vector3(100f, 0, 0);
+            marks._fallDownPoint!.Transform.Position = new Vector3(0, -5f, 0);
+            f.Play();
+            f.MoveClimber(90f, y: -4f);
+            Assert.Equal(State.Play, f.Main.State);
+            f.MoveClimber(90f, y: -6f);
+            Assert.Equal(State.Retry, f.States[^1]);
+        }
+        using var g = new LevelFixture();
+        g.Level.GetComponent<LevelScr>()!._finishPoint!.Transform.Position = new Vector3(100f, 0, 0);
+        g.Play();
+        g.MoveClimber(100.5f);
+        Assert.Equal(State.Finish, g.Main.State);
+    }
+
+    [Fact]
     public void Progress_runs_from_0_at_the_start_to_1_at_the_line_and_stays_there()
     {
         using var f = new LevelFixture();

@@ -32,10 +32,9 @@ internal static class ScriptRunner
             using var recorder = replay is null && options.DataDir is string replayDir ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
             using (var driver = new ScriptDriver(session, output, script))
             {
-                while (driver.BeforeFrame())
+                var frames = new FrameDriver(session, driver);
+                while (frames.Frame())
                 {
-                    session.Frame();
-                    driver.AfterFrame();
                 }
                 driver.WriteSummary();
             }

@@ -22,7 +22,5 @@ public sealed class LevelScr : Behaviour
         climber.TranslateToStartPosition();
     }
 
-    public void Activate(Multiplayer climber) => GameObject.SetActive(true);
-
     public void Deactivate() => GameObject.SetActive(false);
 }

@@ -7,10 +7,11 @@ namespace Spokes.Game;
 
 /// <summary>
 /// Owns the level in play: keeps the stored level index, builds each level (a copy of a
-/// hand-made one, a random chain of ground pieces, or the replay snapshot of a lost one), puts
-/// both climbers at their starts, and referees the race once per physics step.
+/// hand-made one, a random chain of ground pieces, or the replay snapshot of a lost one) and puts
+/// both climbers at their starts. The referee, which reacts to the game state and judges the race
+/// once per physics step, is in LevelsManagerScr.Referee.cs.
 /// </summary>
-public sealed class LevelsManagerScr : Behaviour
+public sealed partial class LevelsManagerScr : Behaviour
 {
     /// <summary>The stored-settings key of the zero-based level index.</summary>
     public const string LevelKey = "Level";
@@ -18,26 +19,17 @@ public sealed class LevelsManagerScr : Behaviour
     /// <summary>The last hand-made level index; the rival races from the next one on.</summary>
     public const int LastFixedLevel = 2;
 
-    /// <summary>The finish line of every hand-made level.</summary>
-    public const float FixedFinishX = 151.5f;
-
     /// <summary>A generated chain stops growing once a piece begins at or beyond this x.</summary>
     public const float ChainEndX = 140f;
 
     public const string LookAtClimberName = "Look At Climber";
     public const string EndPositionName = "EndPosition";
 
-    private const int FallLimit = -30;
-    private const int GeneratedFallLimit = -500;
-    private const float StartPosX = -2f;
 
     public static readonly Vector3 ClimberStart = new(-2, 2, 0);
     public static readonly Vector3 BotStart = new(2, 2, 0);
     public static readonly Vector3 BotParked = new(-1000, 1000, 0);
     private static readonly Vector3 JunctionLift = new(0, 0.5f, 0);
-
-    // The player's progress fraction, raised each referee pass; nothing in the game listens yet.
-    private static event Action<float>? OnChangeClimperPosX;
 
     public Slider? PlayerLvlSlider;
     public Slider? MultilayerLvlSlider;
@@ -92,37 +84,6 @@ public sealed class LevelsManagerScr : Behaviour
 
     // The manager lives as long as the scene; this only matters when a scene is torn down.
     protected override void OnDestroy() => Main.OnChangeState -= Main_OnChangeState;
-
-    private void Main_OnChangeState(State state)
-    {
-        if (state == State.Play)
-        {
-            BehaviourRoutines.StartRoutine(this, ref _checkFinishRoutine, Co_CheckFinish());
-            return;
-        }
-        BehaviourRoutines.StopRoutine(this, ref _checkFinishRoutine);
-        switch (state)
-        {
-            case State.Menu:
-                DestroyLevel();
-                InitializeLevel();
-                camPos = _climber?.Transform.Find(LookAtClimberName)?.GameObject;
-                if (camPos is not null) camPos.Transform.Position = savedCamPos;
-                break;
-            case State.Retry:
-                DestroyLevel();
-                InitializeLevel();
-                break;
-            case State.NextLevel:
-                DestroyLevel();
-                AdvanceLevel();
-                break;
-            case State.Finish:
-                // Kept at once: a player who closes the game on the win screen has still won.
-                KeepProgress(NextIndex(_currentLevelInd));
-                break;
-        }
-    }
 
     /// <summary>After the player reset their progress: back to the first level, rebuilt in the menu.</summary>
     public void RestartFromFirstLevel()
@@ -275,87 +236,5 @@ public sealed class LevelsManagerScr : Behaviour
             if (bot is not null) bot.Parked = true;
             G_MultilayerLvlSlider?.SetActive(false);
         }
-    }
-
-    /// <summary>The referee: one pass per physics step while the race runs.</summary>
-    private IEnumerator Co_CheckFinish()
-    {
-        var climber = _climber!.Transform;
-        var look = climber.Find(LookAtClimberName);
-        if (look is not null) savedCamPos = look.Position;
-        float startPosX = StartPosX;
-        int fallDownY = FallLimit;
-        if (retry)
-        {
-            // A replay keeps the finish line of the level's earlier run.
-        }
-        else if (_currentLevelInd <= LastFixedLevel)
-        {
-            finishPosX = FixedFinishX;
-        }
-        else
-        {
-            finishPosX = finishObj!.Transform.Position.X;
-            fallDownY = GeneratedFallLimit;
-        }
-        float maxDistance = finishPosX - climber.Position.X;
-
-        while (true)
-        {
-            var p = climber.Position;
-            float x = p.X, y = p.Y;
-
-            var progress = OnChangeClimperPosX;
-            if (progress is not null) progress(Math.Clamp((x - startPosX) / (finishPosX - startPosX), 0f, 1f));
-
-            bool won = false;
-            if (x > finishPosX)
-            {
-                won = true;
-                if (duplicate is not null) Destroy(duplicate);
-                duplicate = null;
-                retry = false;
-                Main.Instance!.State = State.Finish;
-                if (Alive(GA_Manager.instance)) GA_Manager.instance!.OnLevelComplete(LevelNumber);
-                StartRoutine(PlayDelay(0f, "Win"));
-            }
-
-            float botX = multiplayerOnScene is not null ? multiplayerOnScene.Transform.Position.X : BotParked.X;
-            if (x <= maxDistance && maxDistance != 0f)
-            {
-                if (PlayerLvlSlider is not null) PlayerLvlSlider.Value = 1f - (maxDistance - x) / maxDistance;
-                if (MultilayerLvlSlider is not null) MultilayerLvlSlider.Value = 1f - (maxDistance - botX) / maxDistance;
-            }
-
-            // A player who crossed in this very step wins the tie: the win has already used up the
-            // replay snapshot, so the rival's win or a fall could not be replayed.
-            if (!won && RivalRaces && botX > finishPosX)
-            {
-                Main.Instance!.Lose();
-                StartRoutine(PlayDelay(0f, "Lose"));
-                retry = true;
-                if (camPos is not null)
-                {
-                    var bot = multiplayerOnScene!.Transform.Position;
-                    camPos.Transform.Position = new Vector3(bot.X, bot.Y, camPos.Transform.Position.Z);
-                }
-            }
-
-            if (!won && y < fallDownY)
-            {
-                retry = true;
-                StartRoutine(PlayDelay(0f, "Lose"));
-                Main.Instance!.State = State.Retry;
-            }
-
-            yield return WaitForFixedUpdate.Instance;
-        }
-    }
-
-    /// <summary>Plays <paramref name="sound"/> after <paramref name="delay"/> seconds of scaled time.</summary>
-    public IEnumerator PlayDelay(float delay, string sound)
-    {
-        yield return new WaitForSeconds(delay);
-        if (Alive(AudioManager.instance)) AudioManager.instance!.Play(sound);
     }
 }

@@ -13,6 +13,12 @@ public static class CourseLevels
     /// <summary>Where every hand-made course begins: far enough left that the start view sees only ground.</summary>
     public const float CourseStartX = -40f;
 
+    /// <summary>The finish line of every hand-made level, marked on its root for the referee.</summary>
+    public const float FinishX = 151.5f;
+
+    /// <summary>How deep a climber falls on a hand-made level before it is put back, marked beside the finish.</summary>
+    public const float FallDownY = -30f;
+
     private const float RunUpLength = 48f;
 
     public static GameObject[] Templates() => new[] { FirstRoll(), UpsAndDowns(), Climb() };
@@ -37,7 +43,7 @@ public static class CourseLevels
             .Add(m => CoursePieces.Hill(m))
             .Flat(6)
             .Add(m => CoursePieces.Bumps(m, 3))
-            .FlatTo(LevelsManagerScr.FixedFinishX);
+            .FlatTo(FinishX);
         return End(root, chain);
     }
 
@@ -64,7 +70,7 @@ public static class CourseLevels
             .Add(m => CoursePieces.Hill(m))
             .Flat(4, CourseJunctions.Rock)
             .Add(m => CoursePieces.Ditch(m, 0.6f))
-            .FlatTo(LevelsManagerScr.FixedFinishX);
+            .FlatTo(FinishX);
         return End(root, chain);
     }
 
@@ -88,7 +94,7 @@ public static class CourseLevels
             .Add(m => CoursePieces.Ledge(m))
             .Flat(4, CourseJunctions.Crate)
             .Add(m => CoursePieces.Bumps(m, 3, 0.7f))
-            .FlatTo(LevelsManagerScr.FixedFinishX);
+            .FlatTo(FinishX);
         return End(root, chain);
     }
 
@@ -111,7 +117,7 @@ public static class CourseLevels
         var level = root.AddComponent<LevelScr>();
         level._startPoint = root.CreateChild("Start Point", LevelsManagerScr.ClimberStart);
         level._finishPoint = root.CreateChild("Finish Point", finishAt);
-        level._fallDownPoint = root.CreateChild("Fall Down Point", new Vector3(0, -30f, 0));
+        level._fallDownPoint = root.CreateChild("Fall Down Point", new Vector3(0, FallDownY, 0));
         return root;
     }
 }
