@@ -98,7 +98,7 @@ public sealed class KeysPlayTests
             session.Frame();
         }
         session.Key(UiKey.Submit);
-        session.Frames(2);
+        session.Frames(3);
         Assert.True(session.Refs.Ui.SettingsToggle.State, "Submit on the ringed gear did not open the settings");
         Assert.Equal(State.Menu, session.State);
 

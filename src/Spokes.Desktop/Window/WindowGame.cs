@@ -12,9 +12,10 @@ internal sealed class WindowGame : IDisposable
     private readonly GameSession? _session;
     private readonly ScriptDriver? _script;
 
-    private WindowGame(FrameDriver frames, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton)
+    private WindowGame(FrameDriver frames, GameRefs refs, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton)
     {
         Frames = frames;
+        Refs = refs;
         _session = session;
         _script = script;
         Recorder = recorder;
@@ -22,6 +23,12 @@ internal sealed class WindowGame : IDisposable
     }
 
     public FrameDriver Frames { get; }
+
+    /// <summary>The parts of the game the window reaches into: the settings screen, the keys' focus.</summary>
+    public GameRefs Refs { get; }
+
+    /// <summary>The player's own game (not a script or a replay): its window's geometry is kept.</summary>
+    public bool IsPlayers => _script is null;
     public Scene Scene => Frames.Scene;
 
     /// <summary>Keeps every race the player runs as a replay; null for a script.</summary>
@@ -36,7 +43,7 @@ internal sealed class WindowGame : IDisposable
         var frames = new FrameDriver(scene, RaylibPointer.FromEnvironment());
         // Every race the player runs is kept as a replay beside the saved progress.
         var recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
-        return new WindowGame(frames, null, null, recorder, refs.Ui.ReplayButton);
+        return new WindowGame(frames, refs, null, null, recorder, refs.Ui.ReplayButton);
     }
 
     /// <summary>A script's session; null (with the reason written) when it presses a button the game does not have.</summary>
@@ -49,7 +56,7 @@ internal sealed class WindowGame : IDisposable
             return null;
         }
         var driver = new ScriptDriver(session, Console.Out, script);
-        return new WindowGame(new FrameDriver(session, driver), session, driver, null, null);
+        return new WindowGame(new FrameDriver(session, driver), session.Refs, session, driver, null, null);
     }
 
     /// <summary>Before the game is let go: a script writes its summary line.</summary>

@@ -27,11 +27,28 @@ public sealed class PenScr : Behaviour
     private Vector2 _at = new(0.2f, 0.5f);
     private bool _drawing;
     private bool _shown;
+    private Vector2 _tapAt;
+    private int _tapFrames;
 
     /// <summary>Where the pen is, panel-normalised (0..1, y up).</summary>
     public Vector2 At => _at;
 
     public bool Drawing => _drawing;
+
+    /// <summary>
+    /// Taps <paramref name="screenPoint"/> as a finger would: down in the next frame, up in the one
+    /// after. The keys press buttons this way, so a key's press is the mouse's click, frame for
+    /// frame, and a replay records it as one.
+    /// </summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        if (_drawing) return;
+        _tapAt = screenPoint;
+        _tapFrames = 2;
+    }
+
+    /// <summary>A tap asked for is still on its way.</summary>
+    public bool Tapping => _tapFrames > 0;
 
     protected override void LateUpdate()
     {
@@ -41,6 +58,12 @@ public sealed class PenScr : Behaviour
             _pointer ??= new PenPointer(Scene.Pointer);
             _pointer.Inner = Scene.Pointer;
             Scene.Pointer = _pointer;
+        }
+        if (_tapFrames > 0)
+        {
+            _pointer.SetPen(_tapFrames == 2, _tapAt);
+            _tapFrames--;
+            return;
         }
         var keys = Scene.Keys;
         bool allowed = Alive(_focus) && _focus.PenHasKeys && !Scene.InputBlocked;

@@ -48,6 +48,7 @@ public static class InputBuilder
         pen._panel = panel;
         pen._focus = focus;
         pen._cursor = cursor;
+        focus._pen = pen;
         return (focus, pen);
     }
 }

@@ -14,6 +14,9 @@ public sealed class FocusScr : Behaviour
 {
     public Canvas _canvas = null!;
 
+    /// <summary>Presses buttons with a tap of its own, as the mouse would.</summary>
+    public PenScr? _pen;
+
     /// <summary>The ring, an element straight under the canvas.</summary>
     public RectTransform _ring = null!;
 
@@ -67,7 +70,8 @@ public sealed class FocusScr : Behaviour
     {
         var keys = Scene.Keys;
         TookSubmit = false;
-        if (Scene.Pointer.Pressed) FocusVisible = false;
+        // The mouse hides the ring; the keys' own taps and pen do not.
+        if (Scene.Pointer.Pressed && Scene.Pointer is not PenPointer { PenActive: true }) FocusVisible = false;
         if (FocusVisible && (_focused is null || !UiReach.IsReachable(_focused) || (ModalOpen && !Inside(_focused, _modal!.GameObject))))
         {
             _focused = null;
@@ -94,7 +98,7 @@ public sealed class FocusScr : Behaviour
         if (FocusVisible && _focused is Button focused)
         {
             TookSubmit = true;
-            focused.Click();
+            Press(focused);
             return;
         }
         if (FocusVisible || ModalOpen) return;
@@ -102,9 +106,15 @@ public sealed class FocusScr : Behaviour
         {
             if (!Alive(_mainButtons[i]) || !UiReach.IsReachable(_mainButtons[i])) continue;
             TookSubmit = true;
-            _mainButtons[i].Click();
+            Press(_mainButtons[i]);
             return;
         }
+    }
+
+    private void Press(Button button)
+    {
+        if (_pen is not null) _pen.Tap(UiReach.Centre(button));
+        else button.Click();
     }
 
     private void Sideways(int direction)

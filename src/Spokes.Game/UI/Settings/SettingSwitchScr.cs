@@ -12,11 +12,15 @@ public sealed class SettingSwitchScr : Behaviour
     /// <summary>Applies the choice to the running game; null when reading the stored value is all it takes.</summary>
     public Action<Scene, bool>? _apply;
 
-    public bool Value => _setting.IsOn(Scene.Settings);
+    /// <summary>Reads the value in force from the running game (the window's full screen) instead of the store.</summary>
+    public Func<Scene, bool>? _read;
+
+    public bool Value => _read?.Invoke(Scene) ?? _setting.IsOn(Scene.Settings);
 
     protected override void Start()
     {
-        _apply?.Invoke(Scene, Value);
+        // What the window reads it applies itself when it opens.
+        if (_read is null) _apply?.Invoke(Scene, Value);
         Show();
     }
 
