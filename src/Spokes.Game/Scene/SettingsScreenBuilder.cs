@@ -30,8 +30,9 @@ public static class SettingsScreenBuilder
 
     public static readonly int[] UiScales = [75, 90, 100, 115, 130, 150];
 
-    public static SettingsRefs Build(GameObject root, ButtonToggleScr toggle, ButtonMuteScr mute, GameObject group, Slider playerBar, Slider rivalBar, Image levelBadge)
+    public static SettingsRefs Build(Scene scene, GameObject root, ButtonToggleScr toggle, ButtonMuteScr mute, GameObject group, Slider playerBar, Slider rivalBar, Image levelBadge)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
         var canvas = root.GetComponent<Canvas>()!;
         var buttons = new Dictionary<string, Button>(StringComparer.Ordinal);
@@ -94,7 +95,7 @@ public static class SettingsScreenBuilder
                 canvas.UiScale = v / 100f;
             },
             SettingsTexts.UiScale);
-        canvas.UiScale = PlayerSettings.UiScale.Read(root.Scene?.Settings ?? StoredSettings.InMemory()) / 100f;
+        canvas.UiScale = PlayerSettings.UiScale.Read(scene.Settings) / 100f;
         Switch(choices, buttons, "ReducedMotion", SettingsTexts.ReducedMotion, PlayerSettings.ReducedMotion, Next(), null);
         var palette = screen.AddComponent<PaletteScr>();
         palette._playerBar = playerBar;

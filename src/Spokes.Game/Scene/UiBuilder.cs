@@ -111,7 +111,7 @@ public static class UiBuilder
         start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
         var group = root.Transform.Find("Settings Group")!.GameObject;
         var badge = bar.Level.Transform.Parent!.GameObject.GetComponent<Image>()!;
-        var screen = SettingsScreenBuilder.Build(root, settings.Toggle, settings.Mute, group, bar.Player, bar.Rival, badge);
+        var screen = SettingsScreenBuilder.Build(scene, root, settings.Toggle, settings.Mute, group, bar.Player, bar.Rival, badge);
         var firstSteps = FirstStepsBuilder.Build(panel);
         var input = InputBuilder.Build(root, panel, [playButton, nextButton, retryButton]);
         var shape = root.AddComponent<ScreenShapeScr>();
@@ -436,7 +436,7 @@ public static class UiBuilder
         var timeText = AddText(time, "", 120f, Color.White);
         var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -70), new Vector2(700, 80));
         var bestText = AddText(best, "", 60f, UiPalette.Cream);
-        var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(340, 40), new Vector2(270, 80));
+        var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(380, 40), new Vector2(270, 80));
         var badge = newBest.AddComponent<Image>();
         badge.Color = UiPalette.PlayerOrange;
         badge.CornerRadius = 40f;

@@ -129,7 +129,8 @@ public sealed class ArmsHintScr : Behaviour
             _faceOutline ??= _panelFace.OutlineColor;
             _panelFace.OutlineColor = UiPalette.FocusGold.WithAlpha(0.5f + 0.5f * wave);
         }
-        float s = 1f + 0.06f * wave;
+        // With reduced motion the rim still glows; the text keeps still.
+        float s = PlayerSettings.ReducedMotion.IsOn(Scene.Settings) ? 1f : 1f + 0.06f * wave;
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
 
