@@ -33,18 +33,29 @@ internal sealed class HostOptions
             string.IsNullOrWhiteSpace(v) ? "--script needs a file path, or - for standard input" : Set(() => o.ScriptPath = v)),
         new("--replay", "last|FILE", "play a saved replay (last: the newest of the replays folder\nin the data directory) in the window, or headless with --headless", (o, v) =>
             string.IsNullOrWhiteSpace(v) ? "--replay needs 'last' or a replay file" : Set(() => o.ReplayPath = v)),
+        new("--race", "FILE", "race a replay's ghost on its course (outside your progress);\nwith --script, the script races it", (o, v) =>
+            string.IsNullOrWhiteSpace(v) ? "--race needs a replay file" : Set(() => o.RacePath = v)),
+        new("--course", "CODE", "race the course of a code such as SPK-4F7Q-K2M, with its rival\n(outside your progress)", (o, v) =>
+            CourseCode.Parse(v, out var why) is CourseCode code ? Set(() => o.Course = code) : $"--course: {why}"),
+        new("--daily", null, "race today's course (the same for every player, from the date in UTC)", (o, _) => Set(() => o.Daily = true)),
         new("--shots", "DIR", "save a screenshot at every state change (window only)", (o, v) =>
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
         new("--window", "full|WxH", "open full screen, or a window of W x H pixels, for this run\n(else as the window was left)", (o, v) => ParseWindow(o, v)),
         new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the settings;\nby default on with a GPU, off on a software renderer)", (o, v) =>
             v is "on" or "off" ? Set(() => o.Msaa = v == "on") : "--msaa needs on or off"),
+        new("--verbose", null, "also print the game's information lines on standard error\n(warnings always go there, and to spokes.log in the data directory)", (o, _) => Set(() => o.Verbose = true)),
         new("--ads", "none|demo", "the advertising network: none (the default) never shows an\nadvert; demo shows the placeholder adverts", (o, v) =>
             AdUnitSettings.ParseNetwork(v) is AdNetwork network ? Set(() => o.Ads = network) : "--ads needs a network: none or demo"),
+        new("--lang", "en|ru|uk|zh|ja", "the interface language for this run (else the one chosen in\nthe settings; at the first start the system's)", (o, v) =>
+            Languages.IsKnown(v) ? Set(() => o.Language = v) : $"--lang needs a language the game speaks: {Languages.Codes}"),
         // For tools/make-fonts: every code point the game may draw.
         new("--drawn-codepoints", null, "", (o, _) => Set(() => o.DrawnCodepoints = true), Hidden: true),
         // For tools/make-icons: renders the icon files into the folder.
         new("--make-icons", "DIR", "", (o, v) =>
             PathProblem("--make-icons", v, PathKind.Directory) ?? Set(() => o.MakeIconsDir = v), Hidden: true),
+        // For screenshots and window tests: the challenges menu open at a page from the start.
+        new("--challenges", "PAGE", "", (o, v) =>
+            Enum.TryParse<ChallengeMenu.Page>(v, ignoreCase: true, out var page) ? Set(() => o.ChallengesPage = page) : "--challenges needs main, replays, code or times", Hidden: true),
         // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
         new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),
     ];
@@ -52,6 +63,7 @@ internal sealed class HostOptions
     public static string Usage { get; } = BuildUsage();
 
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Version { get; private set; }
 
     /// <summary>The advertising network asked for; null leaves it to the ads settings file.</summary>
@@ -63,6 +75,9 @@ internal sealed class HostOptions
 
     /// <summary>--window WxH: this run's window size.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>The interface language of this run (--lang), or null for the stored one.</summary>
+    public string? Language { get; private set; }
 
     public bool DrawnCodepoints { get; private set; }
     public string? MakeIconsDir { get; private set; }
@@ -80,6 +95,24 @@ internal sealed class HostOptions
     /// <summary>Plays <paramref name="file"/> as the script of this run (a replay is a race script).</summary>
     public void UseReplay(string file) => ScriptPath = file;
     public string? ShotsDir { get; private set; }
+
+    /// <summary>A replay whose ghost to race.</summary>
+    public string? RacePath { get; private set; }
+
+    /// <summary>A course code to race.</summary>
+    public CourseCode? Course { get; private set; }
+
+    public bool Daily { get; private set; }
+
+    public ChallengeMenu.Page? ChallengesPage { get; private set; }
+
+    /// <summary>The challenge this run races, once made from <see cref="RacePath"/>, <see cref="Course"/> or <see cref="Daily"/>.</summary>
+    public Challenge? Challenge { get; private set; }
+
+    public void UseChallenge(Challenge challenge) => Challenge = challenge;
+
+    /// <summary>The command line asks for a challenge (a replay's ghost, a code, the daily course).</summary>
+    public bool WantsChallenge => RacePath is not null || Course is not null || Daily;
     public bool ReportFirstFrame { get; private set; }
 
     /// <summary>
@@ -106,6 +139,10 @@ internal sealed class HostOptions
             if (flag.Apply(o, value) is string problem) return Fail(out error, problem);
         }
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        int challenges = (o.RacePath is null ? 0 : 1) + (o.Course is null ? 0 : 1) + (o.Daily ? 1 : 0);
+        if (challenges > 1) return Fail(out error, "--race, --course and --daily each choose the course: give one of them");
+        if (challenges > 0 && (o.ReplayPath is not null || o.Level is not null))
+            return Fail(out error, $"{(o.RacePath is not null ? "--race" : o.Course is not null ? "--course" : "--daily")} chooses the course, so it cannot go with {(o.ReplayPath is not null ? "--replay" : "--level")}");
         if (o.Headless && o.ShotsDir is not null) return Fail(out error, "--shots needs the window; it cannot be used with --headless");
         return o;
     }
@@ -131,7 +168,8 @@ internal sealed class HostOptions
             for (int i = 1; i < lines.Length; i++) text.Append(' ', 22).Append(lines[i]).Append('\n');
         }
         text.Append("Keys:\n");
-        foreach (var line in SettingsTexts.KeyLines) text.Append("  ").Append(line).Append('\n');
+        var english = new Texts { Table = GameTexts.Table };
+        foreach (var line in SettingsTexts.KeyLines) text.Append("  ").Append(english.Get(line)).Append('\n');
         return text.ToString().TrimEnd('\n');
     }
 

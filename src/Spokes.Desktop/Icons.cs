@@ -23,7 +23,7 @@ internal static class Icons
     public static string PngName(int size) => $"spokes-{size}.png";
 
     /// <summary>Where the icons ship: beside the executable, as the build and the packages put them.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "assets", Folder);
+    public static string ShippedFolder => AssetFolder.Of(Folder);
 
     /// <summary>Sets the window's icon from the shipped PNG; a missing one costs a log line, not the game.</summary>
     public static void SetWindowIcon()

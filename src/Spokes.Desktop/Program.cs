@@ -17,6 +17,7 @@ internal static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        RunLog.Install(options.Verbose);
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
@@ -43,6 +44,7 @@ internal static class Program
             if (file is null) return 2;
             options.UseReplay(file);
         }
+        if (!PrepareChallenge(options, Console.Error)) return 2;
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);
         // Before any window call: raylib crashes the process on a display it cannot open.
@@ -56,12 +58,52 @@ internal static class Program
     }
 
     /// <summary>The newest replay of the data directory, or null (with a line saying so) when there is none.</summary>
-    private static string? NewestReplay(string? dataDir)
+    internal static string? NewestReplay(string? dataDir)
     {
         var dir = dataDir ?? StoredSettings.DefaultDirectory();
-        var newest = dir is null ? null : ReplayStore.Newest(dir);
-        if (newest is null) Console.Error.WriteLine($"Spokes: there is no replay yet{(dir is null ? "" : " in " + ReplayStore.Folder(dir))}: every race makes one when it ends");
+        string? error = null;
+        var newest = dir is null ? null : ReplayStore.Newest(dir, out error);
+        if (error is not null) Console.Error.WriteLine($"Spokes: the replays cannot be found: {error}");
+        else if (newest is null) Console.Error.WriteLine($"Spokes: there is no replay yet{(dir is null ? "" : " in " + ReplayStore.Folder(dir))}: every race makes one when it ends");
         return newest;
+    }
+
+    /// <summary>Makes the challenge the command line asks for, once; false (with the reason written) when it cannot be raced.</summary>
+    internal static bool PrepareChallenge(HostOptions options, TextWriter errors)
+    {
+        if (!options.WantsChallenge || options.Challenge is not null) return true;
+        var challenge = MakeChallenge(options, out var why);
+        if (challenge is null)
+        {
+            errors.WriteLine($"Spokes: {why}");
+            return false;
+        }
+        options.UseChallenge(challenge);
+        return true;
+    }
+
+    /// <summary>The challenge of the command line: a code's course, today's, or a replay's ghost on its course; null with the reason.</summary>
+    internal static Challenge? MakeChallenge(HostOptions options, out string? error)
+    {
+        error = null;
+        if (options.Course is CourseCode code) return Challenge.ForCode(code);
+        if (options.Daily) return Challenge.Daily(DailyCourse.Today(DateTime.UtcNow));
+        var path = options.RacePath!;
+        var challenge = ReplayRace.Recover(path, ReachedLevel(options), out var why);
+        if (challenge is null) error = $"the replay {path} cannot be raced: {why}.";
+        return challenge;
+    }
+
+    /// <summary>
+    /// The highest level index the player has reached, as saved in the data directory (nothing
+    /// is written). A headless run with no --data-dir plays as a new player, as its settings do.
+    /// </summary>
+    internal static int ReachedLevel(HostOptions options)
+    {
+        var dir = options.DataDir ?? (options.Headless ? null : StoredSettings.DefaultDirectory());
+        if (dir is null || !File.Exists(Path.Combine(dir, StoredSettings.FileName))) return 0;
+        using var settings = StoredSettings.Open(dir);
+        return settings.GetInt(LevelsManagerScr.LevelKey, 0);
     }
 
     /// <summary>The scene both hosts run: settings from the data directory, options from the command line.</summary>
@@ -72,8 +114,28 @@ internal static class Program
     internal static Scene CreateScene(HostOptions options, StoredSettings settings, out GameRefs refs)
     {
         var scene = new Scene { Settings = settings };
-        refs = GameScene.Build(scene, new GameOptions { Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads });
+        refs = GameScene.Build(scene, new GameOptions
+        {
+            Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads, Language = Language(options, settings),
+            Challenge = options.Challenge, Times = TimesTable.Beside(settings),
+        });
         return scene;
+    }
+
+    /// <summary>
+    /// The language of this run: --lang, else the stored one; the first start stores the system's
+    /// (English when the game does not speak it), so a later change of the system's locale does
+    /// not change the game's.
+    /// </summary>
+    internal static string Language(HostOptions options, StoredSettings settings)
+    {
+        var stored = Languages.Stored(settings);
+        if (stored is null)
+        {
+            stored = SystemLocale.Language();
+            if (!settings.IsReadOnly) settings.SetString(Languages.SettingsKey, stored);
+        }
+        return options.Language ?? stored;
     }
 
     /// <summary>
@@ -91,7 +153,9 @@ internal static class Program
         // The system's account record stood in for a missing HOME: say where that put the saves.
         if (dataDir is null && !OperatingSystem.IsWindows() && !Path.IsPathRooted(Environment.GetEnvironmentVariable("HOME") ?? ""))
             Log.Warning($"HOME is not set; progress is saved in {dir}.");
-        return StoredSettings.OpenAsOnlyWriter(dir);
+        var settings = StoredSettings.OpenAsOnlyWriter(dir);
+        RunLog.AttachFile(settings);
+        return settings;
     }
 
     /// <summary>Saves what changed before the game ends; false, with one line saying so, when progress is left unsaved.</summary>

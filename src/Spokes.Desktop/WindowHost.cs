@@ -24,6 +24,7 @@ internal sealed class WindowHost
     private readonly StateShots? _shots;
     private FramePainter _painter;
     private PauseMenu _pause;
+    private ChallengeMenu _challenges;
     private readonly RaylibKeys _keys = new();
     private readonly RaylibDisplay _display;
     private readonly FramePacer _pacer = new();
@@ -49,6 +50,8 @@ internal sealed class WindowHost
             game.Scene.Keys = _keys;
             game.Frames.Keys = _keys;
         }
+        _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(game.Scene.Settings));
+        if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
     }
 
     private Scene Scene => _game.Scene;
@@ -79,7 +82,7 @@ internal sealed class WindowHost
             return 2;
         }
         // A player who started the game from a launcher never sees standard error: the title says it.
-        if (game.Scene.Settings.IsReadOnly) Raylib.SetWindowTitle("Spokes (not saving: another copy of the game is running)");
+        if (game.Scene.Settings.IsReadOnly) Raylib.SetWindowTitle(game.Scene.Texts.Get("window.not_saving"));
         var host = new WindowHost(options, game, replay, antialiasing);
         bool saved = false;
         try
@@ -119,6 +122,8 @@ internal sealed class WindowHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
     }
+
+    private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
 
     /// <summary>The monitor's rectangle on the desktop.</summary>
     internal static ScreenRect MonitorRect(int monitor)
@@ -180,6 +185,7 @@ internal sealed class WindowHost
         Place(settings);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text);
+        _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
         _display.Reopened(antialiasing);
     }
 
@@ -190,16 +196,18 @@ internal sealed class WindowHost
         {
             if (_display.ReopenAsked) Reopen();
             if (!Raylib.IsWindowReady()) return;
-            if (_game.IsPlayers && !_pause.IsOpen) _keys.Poll();
+            if (_game.IsPlayers && !_pause.IsOpen && !_challenges.IsOpen) _keys.Poll();
             if (WindowKeys()) return;
             if (_watch is not null && _watch.StopAsked()) return;
             Scene.ScreenWidth = Raylib.GetScreenWidth();
             Scene.ScreenHeight = Raylib.GetScreenHeight();
-            int due = _game.Frames.Scripted ? 1 : _pause.IsOpen ? 0 : _pacer.Due(Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
+            int due = _game.Frames.Scripted ? 1 : _pause.IsOpen || _challenges.IsOpen ? 0 : _pacer.Due(Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
             bool ended = !RunFrames(due);
             // A script that has ended still draws its last frame once, so --screenshot gets it.
             if (!ended && _game.ReplayButton is not null && _game.ReplayButton.TakeRequest() && _game.Recorder is not null)
                 ReplayLauncher.Watch(_game.Recorder, _options, Scene);
+            if (_game.Refs.Challenges.MenuButton.TakeRequest()) _challenges.Open(Scene);
+            if (_game.Refs.Challenges.Result.TakeCopyRequest() is string code) Raylib.SetClipboardText(code);
             bool last = Draw(ended);
             if (due > 0 && !ended) _game.Frames.End();
             if (last) return;
@@ -213,12 +221,14 @@ internal sealed class WindowHost
     /// </summary>
     private bool WindowKeys()
     {
-        if (RaylibKeys.BackPressed())
+        if (_challenges.IsOpen) HandleChallenges(_challenges.HandleInput(Scene));
+        else if (RaylibKeys.BackPressed())
         {
             if (!_pause.IsOpen && _game.IsPlayers && _game.Refs.Ui.Focus.HandlesBack) _keys.PressBack();
             else _pause.Toggle(Scene);
         }
         else if (RaylibKeys.PausePressed()) _pause.Toggle(Scene);
+        if (Raylib.IsFileDropped()) RaceDropped();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _display.Fullscreen = !_display.Fullscreen;
         var choice = _pause.HandleInput(Scene);
         if (choice == PauseChoice.Settings)
@@ -256,7 +266,8 @@ internal sealed class WindowHost
     {
         Raylib.BeginDrawing();
         _painter.Draw(Scene);
-        _pause.Draw();
+        _pause.Draw(Scene);
+        _challenges.Draw();
         _frame++;
         bool last = ended || _options.Frames is int n && _frame >= n;
         if (last && _options.ScreenshotPath is string path) _save(path);
@@ -264,6 +275,24 @@ internal sealed class WindowHost
         Raylib.EndDrawing();
         if (_frame == 1 && _options.ReportFirstFrame) ReportFirstFrame();
         return last;
+    }
+
+    private void HandleChallenges(ChallengeChoice choice)
+    {
+        if (_challenges.IsOpen) _challenges.Apply(Scene);
+        var settings = Scene.Settings;
+        if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
+            _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
+        if (choice == ChallengeChoice.Race) _challenges.Message = ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings) ?? "";
+    }
+
+    /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
+    private void RaceDropped()
+    {
+        var files = Raylib.GetDroppedFiles();
+        if (files.Length == 0) return;
+        if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
+        _challenges.Message = ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings) ?? "";
     }
 
     /// <summary>Ends the game (a script writes its summary), saves progress and closes the window; false when progress was not saved.</summary>

@@ -19,11 +19,18 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Damaged files kept beside the settings file; older ones are deleted.</summary>
     public const int DamagedFilesKept = 3;
 
-    private const string Header = "spokes-settings 1";
+    private const string SettingsHeader = "spokes-settings 1";
     private const string DamagedSuffix = ".damaged-";
     // Far above what a player's file reaches (a best time per level won is about 17 bytes, so
-    // this is some 60,000 levels), yet bounded, so a link to a device cannot be read forever.
+    // this is some 60,000 levels), yet bounded.
     private const int MaxFileBytes = 1024 * 1024;
+
+    // A file past the bound is salvaged line by line from its first bytes, so a padded or grown
+    // file still gives its level; bounded too, since it is not a file the game wrote.
+    private const long MaxSalvageBytes = 16L * 1024 * 1024;
+    private const int MaxSalvageLineChars = 512;
+    // Keys past this many are not taken in (those already taken still take later lines' values).
+    private const int MaxSalvagedKeys = 65_536;
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
@@ -34,10 +41,17 @@ public sealed class StoredSettings : IDisposable
     private bool _saveFailureReported;
     private bool _staleTempReported;
 
-    // Set when a file that could not be read could not be moved aside either: saving would destroy it.
+    // Set when the file must not be written over (saving would destroy what is in it): why, as the save's warning says it.
     private string? _blockedBy;
 
-    private StoredSettings(string? path) => FilePath = path;
+    // The first line, which names the kind of file and its version.
+    private readonly string _header;
+
+    private StoredSettings(string? path, string header = SettingsHeader)
+    {
+        FilePath = path;
+        _header = header;
+    }
 
     /// <summary>The settings file, or null for settings that live only in memory.</summary>
     public string? FilePath { get; }
@@ -108,6 +122,20 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>
+    /// Loads another file of the same kind from <paramref name="directory"/>: integers by key under
+    /// a first line of its own (<paramref name="header"/>, its kind and version), checked, salvaged
+    /// and saved exactly as the settings file is. No lock: the copy that owns the settings writes it.
+    /// </summary>
+    public static StoredSettings Open(string directory, string fileName, string header)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        ArgumentException.ThrowIfNullOrEmpty(header);
+        var file = new StoredSettings(Path.Combine(Path.GetFullPath(directory), fileName), header);
+        file.Load();
+        return file;
+    }
+
+    /// <summary>
     /// Loads the settings as the one copy of the game that writes them. When another copy holds
     /// them already, this one reads them, says once that it will not save, and never writes.
     /// </summary>
@@ -125,6 +153,19 @@ public sealed class StoredSettings : IDisposable
         _lock?.Dispose();
         _lock = null;
     }
+
+    /// <summary>
+    /// Takes the claim on the settings again after <see cref="Dispose"/> let it go for a while (to
+    /// a copy of the game started to race a challenge); a copy that another one held off stays read-only.
+    /// </summary>
+    public void Reclaim()
+    {
+        if (FilePath is null || _lock is not null || IsReadOnly) return;
+        ClaimWriter();
+    }
+
+    /// <summary>The keys held now.</summary>
+    public List<string> Keys() => new(_values.Keys);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -159,8 +200,16 @@ public sealed class StoredSettings : IDisposable
         _forgotten.Add(key);
     }
 
-    /// <summary>The keys stored now, in no particular order.</summary>
-    public IEnumerable<string> Keys => _values.Keys;
+    /// <summary>The stored text, or <paramref name="defaultValue"/> when absent.</summary>
+    public string? GetString(string key, string? defaultValue = null) => _values.GetValueOrDefault(key) ?? defaultValue;
+
+    /// <summary>Stores a one-line text (a line break would end the settings line; it is refused).</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.AsSpan().IndexOfAny('\n', '\r') >= 0) throw new ArgumentException("A stored text is one line.", nameof(value));
+        SetRaw(key, value);
+    }
 
     public void DeleteKey(string key)
     {
@@ -188,7 +237,7 @@ public sealed class StoredSettings : IDisposable
         if (IsReadOnly) return false;
         if (_blockedBy is not null)
         {
-            ReportSaveFailure($"{_blockedBy} could not be read, and is not written over");
+            ReportSaveFailure($"{FilePath} {_blockedBy}, and is not written over");
             return false;
         }
         try
@@ -257,7 +306,7 @@ public sealed class StoredSettings : IDisposable
         var disk = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            if (File.Exists(target) && TryParse(Decode(ReadAtMost(target, MaxFileBytes)), disk))
+            if (File.Exists(target) && TryParse(Decode(BoundedFile.ReadAllBytes(target, MaxFileBytes)), disk))
                 foreach (var (key, value) in disk) merged[key] = value;
         }
         catch (Exception e) when (IsFileError(e) || e is InvalidDataException)
@@ -283,10 +332,10 @@ public sealed class StoredSettings : IDisposable
 
     internal string Serialize() => Serialize(_values.OrderBy(kv => kv.Key, StringComparer.Ordinal));
 
-    private static string Serialize(IEnumerable<KeyValuePair<string, string>> values)
+    private string Serialize(IEnumerable<KeyValuePair<string, string>> values)
     {
         var body = new StringBuilder();
-        body.Append(Header).Append('\n');
+        body.Append(_header).Append('\n');
         foreach (var (key, value) in values)
             body.Append(key).Append('=').Append(value).Append('\n');
         var text = body.ToString();
@@ -302,8 +351,10 @@ public sealed class StoredSettings : IDisposable
             // An exclusive open is an advisory lock on Linux and macOS and a share lock on Windows;
             // the system drops it when the process ends, however it ends.
             _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Only a save that was killed leaves a temporary file, and only the lock's owner saves.
+            AtomicFile.RemoveStale(Path.GetDirectoryName(FilePath!)!, FileName + "*" + AtomicFile.TempSuffix);
         }
-        catch (IOException) when (File.Exists(lockPath))
+        catch (IOException e) when (IsHeldByAnother(e))
         {
             IsReadOnly = true;
             Log.Warning($"Another copy of Spokes is using the saved progress in {Path.GetDirectoryName(FilePath)}; this copy plays without saving.");
@@ -317,10 +368,9 @@ public sealed class StoredSettings : IDisposable
     private void Load()
     {
         string text;
-        byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath!) && !Directory.Exists(FilePath!))
+            if (!File.Exists(FilePath!) && !Directory.Exists(FilePath!) && new FileInfo(FilePath!).LinkTarget is null)
             {
                 Log.Info($"No saved progress at {FilePath}; starting from the first level.");
                 return;
@@ -328,63 +378,114 @@ public sealed class StoredSettings : IDisposable
             if (Directory.Exists(FilePath!))
             {
                 Log.Warning($"Saved progress at {FilePath} is a directory, not a file; starting from defaults.");
-                _blockedBy = FilePath;
+                _blockedBy = "is a directory";
                 return;
             }
-            bytes = ReadAtMost(FilePath!, MaxFileBytes);
-            text = Decode(bytes);
+            text = Decode(BoundedFile.ReadAllBytes(FilePath!, MaxFileBytes));
         }
-        catch (InvalidDataException e)
+        catch (FileRefusedException e) when (e.Kind == FileRefusal.TooLarge)
         {
-            SetAside($"cannot be used ({e.Message})", salvaged: null);
+            SetAside($"is far too large (over {MaxFileBytes / (1024 * 1024)} MiB)", StreamSalvage());
             return;
         }
         catch (Exception e) when (IsFileError(e))
         {
-            // Not damaged, only out of reach (its permissions, another program holding it): left
-            // where it is, untouched, so the progress in it is there again once it can be read.
-            _blockedBy = FilePath;
+            // Not damaged, only out of reach (its permissions, another program holding it, a pipe or
+            // a device in its place): left where it is, untouched, so the progress in it is there
+            // again once it can be read.
+            _blockedBy = "could not be read";
             Log.Warning($"Saved progress at {FilePath} cannot be read ({e.Message}); it is left as it is and this run saves nothing. Starting from defaults.");
             return;
         }
         if (TryParse(text, _values)) return;
         _values.Clear();
-        var salvaged = Salvage(text);
-        SetAside("is damaged or incomplete", salvaged);
+        SetAside("is damaged or incomplete", Salvage(text));
     }
 
-    /// <summary>Moves a file that failed to load out of the way of the next save, and says so once, naming both paths.</summary>
-    private void SetAside(string problem, Dictionary<string, string>? salvaged)
+    /// <summary>The well-formed lines of a file too large to read whole, from its first <see cref="MaxSalvageBytes"/>.</summary>
+    private Dictionary<string, string> StreamSalvage()
     {
-        var used = salvaged is { Count: > 0 }
-            ? "used from it: " + string.Join(", ", salvaged.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}"))
-            : "nothing in it could be used; starting from defaults";
-        if (salvaged is not null)
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
         {
-            foreach (var (key, value) in salvaged)
+            BoundedFile.ForEachLine(FilePath!, MaxSalvageBytes, MaxSalvageLineChars, line =>
             {
-                _values[key] = value;
-                _changed.Add(key);
-            }
+                if (found.Count < MaxSalvagedKeys) SalvageLine(line, found);
+                else SalvageLine(line, found, onlyKnown: true);
+            });
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            // What was found before the read failed still counts.
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Keeps a file that failed to load out of the way of the next save, and says so once, naming
+    /// both paths. The salvage is on disk before the damaged file leaves its place: a copy of
+    /// the damaged file is kept aside first (a second name for it where the disk allows, so a
+    /// full disk does not stop it), then the salvaged values are written over it atomically. A
+    /// kill at any moment leaves either the damaged file, salvaged again at the next start, or
+    /// the salvage; never neither.
+    /// </summary>
+    private void SetAside(string problem, Dictionary<string, string> salvaged)
+    {
+        var used = salvaged.Count > 0
+            ? "used from it: " + Listing(salvaged)
+            : "nothing in it could be used; starting from defaults";
+        foreach (var (key, value) in salvaged)
+        {
+            _values[key] = value;
+            _changed.Add(key);
         }
         if (IsReadOnly)
         {
             Log.Warning($"Saved progress at {FilePath} {problem}; {used}. Another copy of Spokes owns it, so it is left as it is.");
             return;
         }
-        // The file itself, or a link as it stands: nothing outside the data directory is renamed.
+        string target, aside;
         try
         {
-            var aside = DamagedName(FilePath!);
-            File.Move(FilePath!, aside);
-            Log.Warning($"Saved progress at {FilePath} {problem}; moved it to {aside}; {used}.");
-            PruneDamaged(FilePath!);
+            // The file itself or a link's target is copied; nothing outside the data directory is renamed.
+            target = WriteTarget(FilePath!);
+            aside = DamagedName(FilePath!);
+            AtomicFile.KeepCopy(target, aside);
         }
         catch (Exception e) when (IsFileError(e))
         {
-            _blockedBy = FilePath;
-            Log.Warning($"Saved progress at {FilePath} {problem}, and it cannot be moved aside ({e.Message}); {used}. It is kept as it is and this run saves nothing.");
+            _blockedBy = "is damaged and could not be moved aside";
+            Log.Warning($"Saved progress at {FilePath} {problem}, and it could not be moved aside ({e.Message}); {used}. It is kept as it is, and this run saves nothing.");
+            return;
         }
+        try
+        {
+            AtomicFile.Write(target, Encoding.UTF8.GetBytes(Serialize(_values.OrderBy(kv => kv.Key, StringComparer.Ordinal))), TempPathFor(target));
+            _changed.Clear();
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            // The damaged file is still in its place and will be salvaged again; the copy would only be a second one.
+            try
+            {
+                File.Delete(aside);
+            }
+            catch (Exception f) when (IsFileError(f))
+            {
+            }
+            _blockedBy = "is damaged and its salvage could not be written";
+            Log.Warning($"Saved progress at {FilePath} {problem}; {used}, but they could not be written back ({e.Message}). The file is kept as it is, read again at the next start, and this run saves nothing.");
+            return;
+        }
+        Log.Warning($"Saved progress at {FilePath} {problem}; moved it to {aside}; {used}.");
+        PruneDamaged(FilePath!, aside);
+    }
+
+    private static string Listing(Dictionary<string, string> values)
+    {
+        const int Shown = 20;
+        var text = string.Join(", ", values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Take(Shown).Select(kv => $"{kv.Key}={kv.Value}"));
+        return values.Count <= Shown ? text : $"{text} and {values.Count - Shown} more";
     }
 
     private static string DamagedName(string path)
@@ -396,19 +497,13 @@ public sealed class StoredSettings : IDisposable
         return name;
     }
 
-    private static void PruneDamaged(string path)
+    /// <summary>Keeps the file just set aside and the newest others by when they were written, not by their names' stamps.</summary>
+    private static void PruneDamaged(string path, string justMade)
     {
-        try
-        {
-            var dir = Path.GetDirectoryName(path)!;
-            var all = Directory.GetFiles(dir, Path.GetFileName(path) + DamagedSuffix + "*");
-            // The stamps sort by time; a second one within the same second follows the first.
-            Array.Sort(all, StringComparer.Ordinal);
-            for (int i = 0; i < all.Length - DamagedFilesKept; i++) File.Delete(all[i]);
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-        }
+        var all = BoundedFile.TryList(Path.GetDirectoryName(path)!, Path.GetFileName(path) + DamagedSuffix + "*", out _);
+        if (all is null) return;
+        all.RemoveAll(f => f.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal));
+        FileRotation.KeepNewest(all, justMade, DamagedFilesKept);
     }
 
     /// <summary>The well-formed <c>key=number</c> lines of a damaged file: whole lines only, so a cut one is not mistaken for a smaller value.</summary>
@@ -420,15 +515,20 @@ public sealed class StoredSettings : IDisposable
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) break;
-            var line = text[start..end];
+            SalvageLine(text[start..end], found);
             start = end + 1;
-            int eq = line.IndexOf('=', StringComparison.Ordinal);
-            if (eq <= 0 || line[..eq] == "check") continue;
-            var key = line[..eq];
-            var value = line[(eq + 1)..];
-            if (IsValidKey(key) && value.Length > 0 && TryInt(value, out _)) found[key] = value;
         }
         return found;
+    }
+
+    private static void SalvageLine(string line, Dictionary<string, string> found, bool onlyKnown = false)
+    {
+        int eq = line.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0 || line[..eq] == "check") return;
+        var key = line[..eq];
+        var value = line[(eq + 1)..];
+        if (onlyKnown && !found.ContainsKey(key)) return;
+        if (IsValidKey(key) && value.Length > 0 && TryInt(value, out _)) found[key] = value;
     }
 
     /// <summary>
@@ -443,29 +543,10 @@ public sealed class StoredSettings : IDisposable
         return text.Replace("\r\n", "\n", StringComparison.Ordinal);
     }
 
-    /// <summary>
-    /// The file's bytes, refused past <paramref name="limit"/>. Read, not measured first: a file
-    /// that is a link to a device reports no length and never ends.
-    /// </summary>
-    private static byte[] ReadAtMost(string path, int limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[limit + 1];
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int read = stream.Read(buffer, total, buffer.Length - total);
-            if (read == 0) break;
-            total += read;
-        }
-        if (total > limit) throw new InvalidDataException("the file is far too large");
-        return buffer.AsSpan(0, total).ToArray();
-    }
-
-    private static bool TryParse(string text, Dictionary<string, string> into)
+    private bool TryParse(string text, Dictionary<string, string> into)
     {
         int checkAt = text.LastIndexOf("check=", StringComparison.Ordinal);
-        if (checkAt < 0 || !text.StartsWith(Header + "\n", StringComparison.Ordinal)) return false;
+        if (checkAt < 0 || !text.StartsWith(_header + "\n", StringComparison.Ordinal)) return false;
         var body = text[..checkAt];
         var checkText = text[(checkAt + 6)..].TrimEnd('\n');
         if (!uint.TryParse(checkText, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint check) || check != Fnv1a.Of(body))
@@ -473,7 +554,7 @@ public sealed class StoredSettings : IDisposable
         var read = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in body.Split('\n'))
         {
-            if (line.Length == 0 || line == Header) continue;
+            if (line.Length == 0 || line == _header) continue;
             int eq = line.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0) return false;
             read[line[..eq]] = line[(eq + 1)..];
@@ -499,6 +580,11 @@ public sealed class StoredSettings : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (!IsValidKey(key)) throw new ArgumentException($"Invalid settings key: {key}", nameof(key));
     }
+
+    /// <summary>True when an open failed because another process holds the file (not because it cannot be written, as on a read-only disk).</summary>
+    private static bool IsHeldByAnother(IOException e) =>
+        OperatingSystem.IsWindows() ? e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        : e.HResult == (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11); // EWOULDBLOCK of the lock
 
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException;

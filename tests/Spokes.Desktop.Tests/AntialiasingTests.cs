@@ -5,6 +5,8 @@ namespace Spokes.Desktop.Tests;
 /// <summary>Anti-aliasing: which renderers count as software, the pause menu's switch, the flag.</summary>
 public sealed class AntialiasingTests
 {
+    private static readonly Texts English = new() { Table = Spokes.Game.GameTexts.Table };
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]

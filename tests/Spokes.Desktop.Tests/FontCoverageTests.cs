@@ -78,11 +78,12 @@ public sealed class FontCoverageTests : IDisposable
     [Fact]
     public void The_drawn_text_is_read_from_every_assembly_the_game_draws_from()
     {
-        Assert.Contains("Paused", DrawnText.Literals(typeof(FontCatalog).Assembly));
+        Assert.Contains("pause.title", DrawnText.Literals(typeof(FontCatalog).Assembly));
         Assert.Contains("Player", DrawnText.Literals(typeof(tolvey.core.Utils.Fake.FakeUserNicks).Assembly));
         Assert.Contains(AdUnitSettings.FileName, DrawnText.Literals(typeof(AdUnitSettings).Assembly));
         var all = DrawnText.Codepoints();
-        foreach (var name in new[] { "хлебушек", "小仙女", "<=^_^=>", "0123456789:." })
+        // Nicknames, the clocks, and the text table's wordings in every language.
+        foreach (var name in new[] { "хлебушек", "小仙女", "<=^_^=>", "0123456789:.", "Продовжити", "一時停止", "已暂停" })
             foreach (char c in name)
                 Assert.Contains(c, all);
         Assert.DoesNotContain('\n', all);

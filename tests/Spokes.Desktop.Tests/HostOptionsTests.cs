@@ -76,6 +76,12 @@ public sealed class HostOptionsTests : IDisposable
 
     private static (int Code, string Errors) RunGame(string shellTail, IDictionary<string, string?>? environment = null, bool window = false)
     {
+        var (code, _, errors) = RunGameWithOutput(shellTail, environment, window);
+        return (code, errors);
+    }
+
+    private static (int Code, string Output, string Errors) RunGameWithOutput(string shellTail, IDictionary<string, string?>? environment = null, bool window = false)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
         if (window) game = $"-a -s '-screen 0 1280x1024x24' dotnet '{game}'";
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -84,9 +90,31 @@ public sealed class HostOptionsTests : IDisposable
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
+        var output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(120_000), "the game did not end");
-        return (process.ExitCode, errors.Result);
+        return (process.ExitCode, output, errors.Result);
+    }
+
+    [Fact]
+    public void A_played_game_is_quiet_on_standard_output_and_keeps_its_warnings_in_the_data_directory()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.txt"), "Level=9\nChecksum=0\n");   // fails its check
+        var (code, output, errors) = RunGameWithOutput($"--frames 5 --data-dir '{_dir}'", window: true);
+        Assert.Equal(0, code);
+        Assert.Equal("", output);
+        var warning = errors.Split('\n').First(l => l.Contains("is damaged", StringComparison.Ordinal));
+        Assert.Contains(warning, File.ReadAllText(Path.Combine(_dir, RunLog.FileName)));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(" --verbose", true)]
+    public void Information_lines_reach_standard_error_only_when_asked(string flag, bool shown)
+    {
+        var (code, output, errors) = RunGameWithOutput($"--frames 5 --data-dir '{_dir}'{flag}", window: true);
+        Assert.Equal(0, code);
+        Assert.Equal("", output);
+        Assert.Equal(shown, errors.Contains("No saved progress", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -98,13 +126,14 @@ public sealed class HostOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--headless --script /dev/zero")]
-    [InlineData("--headless --script - < /dev/zero")]
-    public void An_endless_script_is_refused_with_exit_2(string args)
+    // A file named is read only when it is a regular file; an endless input through "-" is cut off.
+    [InlineData("--headless --script /dev/zero", "/dev/zero is a character device, not a regular file")]
+    [InlineData("--headless --script - < /dev/zero", "script refused, line 1: the line is longer than")]
+    public void An_endless_script_is_refused_with_exit_2(string args, string expected)
     {
         var (code, errors) = RunGame(args);
         Assert.Equal(2, code);
-        Assert.Contains("script refused, line 1: the line is longer than", errors);
+        Assert.Contains(expected, errors);
     }
 
     [Theory]

@@ -52,7 +52,7 @@ public sealed class ReplayTests : IDisposable
         var original = RunText(script, "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", Data, "--ads", "demo");
         Assert.Equal(0, original.Code);
         Assert.DoesNotContain(original.Lines, l => l.Contains("timeout", StringComparison.Ordinal));
-        var replays = ReplayStore.List(Data);
+        var replays = ReplayStore.List(Data, out _)!;
         int races = original.Lines.Count(l => !l.StartsWith("{\"summary\"", StringComparison.Ordinal)
             && (l.Contains("\"state\":\"Finish\"", StringComparison.Ordinal) || l.Contains("\"state\":\"Lost\"", StringComparison.Ordinal)));
         Assert.Equal(races, replays.Count);
@@ -80,13 +80,13 @@ public sealed class ReplayTests : IDisposable
             30 wait Retry timeout 600
             30 end
             """, "--level", "4", "--seed", "3", "--data-dir", Data, "--ads", "demo");
-        var header = ReplayFile.Read(File.ReadAllText(ReplayStore.Newest(Data)!), out var error);
+        var header = ReplayFile.Read(File.ReadAllText(ReplayStore.Newest(Data, out _)!), out var error);
         Assert.Null(error);
         Assert.Equal(3, header!.Level);
         Assert.Equal(0, header.RaceFrame);
 
         for (int i = 0; i < ReplayStore.Kept + 3; i++) ReplayStore.Save(Data, "race " + i, DateTime.UtcNow);
-        var kept = ReplayStore.List(Data);
+        var kept = ReplayStore.List(Data, out _)!;
         Assert.Equal(ReplayStore.Kept, kept.Count);
         Assert.Equal("race " + (ReplayStore.Kept + 2), File.ReadAllText(kept[^1]));
     }
@@ -96,6 +96,7 @@ public sealed class ReplayTests : IDisposable
         { "newer", "made by a newer version of Spokes" },
         { "digit", "damaged (its checksum does not match" },
         { "header", "damaged (its header is incomplete)" },
+        { "huge", "made by a newer version of Spokes (replay format 99999999999999999999;" },
     };
 
     [Theory]
@@ -106,7 +107,8 @@ public sealed class ReplayTests : IDisposable
         var text = ReplayFile.Write(new ReplayHeader(0, (1, 2, 3, 4), 540, 960, AdNetwork.None, 0), $"0 press Play\n5 stroke {Arc}\n100 end\n");
         text = damage switch
         {
-            "newer" => text.Replace("# spokes replay 1", "# spokes replay 2", StringComparison.Ordinal),
+            "newer" => text.Replace($"# spokes replay {ReplayFile.Version}", $"# spokes replay {ReplayFile.Version + 1}", StringComparison.Ordinal),
+            "huge" => text.Replace($"# spokes replay {ReplayFile.Version}", "# spokes replay 99999999999999999999", StringComparison.Ordinal),
             "digit" => text.Replace("0.35,0.85", "0.35,0.86", StringComparison.Ordinal),
             _ => text.Replace("# screen 540 960\n", "", StringComparison.Ordinal),
         };

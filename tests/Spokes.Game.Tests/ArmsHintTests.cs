@@ -28,19 +28,19 @@ public sealed class ArmsHintTests
         Assert.Equal(PressResult.Pressed, session.Press("Play"));
         Assert.True(session.WaitFor(State.Start, 60));
         session.Frames(30);
-        Assert.Equal(ArmsHintScr.DrawText, hint._text.Value);
+        Assert.Equal(ArmsHintScr.DrawText, hint._text.Key);
 
         Draw(session, Tap);
         Assert.True(session.WaitFor(State.Play, 60 * 10), "the tap no longer starts the countdown");
-        Assert.Equal(ArmsHintScr.TooShortText, hint._text.Value);
+        Assert.Equal(ArmsHintScr.TooShortText, hint._text.Key);
         Draw(session, Scribble);
         session.Frames(60);
-        Assert.Equal(ArmsHintScr.TooShortText, hint._text.Value);
+        Assert.Equal(ArmsHintScr.TooShortText, hint._text.Key);
 
         Draw(session, Line);
-        Assert.Equal(ArmsHintScr.DrawText, hint._text.Value);
+        Assert.Equal(ArmsHintScr.DrawText, hint._text.Key);
         Draw(session, Tap);
-        Assert.Equal(ArmsHintScr.TooShortText, hint._text.Value);
+        Assert.Equal(ArmsHintScr.TooShortText, hint._text.Key);
     }
 
     [Fact]
@@ -55,10 +55,10 @@ public sealed class ArmsHintTests
         Assert.True(session.WaitFor(State.Play, 60 * 10));
         session.Refs.Main.State = State.Finish;
         session.Refs.Main.State = State.NextLevel;
-        Assert.Equal(ArmsHintScr.DrawText, hint._text.Value);
+        Assert.Equal(ArmsHintScr.DrawText, hint._text.Key);
         // A release with no stroke running sends the last stroke (the tap) again.
         DrawArmScr.RaiseForTests([Vector2.Zero]);
-        Assert.Equal(ArmsHintScr.DrawText, hint._text.Value);
+        Assert.Equal(ArmsHintScr.DrawText, hint._text.Key);
     }
 
     [Theory]

@@ -13,9 +13,11 @@ public sealed class ClimberStuckTests(ITestOutputHelper output)
     {
         using var f = new ClimberFixture(new Vector3(0, 0.55f, 0));
         f.Ground(new Vector2(-20, 0), new Vector2(20, 0));
-        // A well just wider than the body: long arms cannot turn in it.
+        // A well just wider than the body, with a lid just over it: long arms cannot turn in it,
+        // and the body cannot ride up the walls on them either.
         f.Block(new Vector2(-3, 0), new Vector2(-0.9f, 6), "Left Wall");
         f.Block(new Vector2(0.9f, 0), new Vector2(3, 6), "Right Wall");
+        f.Block(new Vector2(-0.9f, 1.15f), new Vector2(0.9f, 6), "Lid");
         f.Main.State = State.Start;
         ClimberFixture.Draw(new Vector2(0, 0), new Vector2(0.001f, 0.5f));
         f.Main.State = State.Play;

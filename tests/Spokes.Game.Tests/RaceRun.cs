@@ -7,12 +7,17 @@ namespace Spokes.Game.Tests;
 internal sealed class RaceRun : IDisposable
 {
     public RaceRun(int level, string? dataDir = null, int seed = 1)
+        : this(level, dataDir is null ? null : StoredSettings.Open(dataDir), seed)
+    {
+    }
+
+    public RaceRun(int level, StoredSettings? settings, int seed = 1)
     {
         Session = new GameSession(new GameSessionOptions
         {
             Level = level,
             Seed = seed,
-            Settings = dataDir is null ? null : StoredSettings.Open(dataDir),
+            Settings = settings,
             RethrowErrors = true,
             NoAdverts = true,
         });

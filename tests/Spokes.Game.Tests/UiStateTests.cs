@@ -125,7 +125,8 @@ public sealed class UiPrePlayTests : IDisposable
         _prompt._rectTransform = rect;
         _prompt._text = textGo.AddComponent<Text>();
         _prompt.Draw_ArmsText = label.AddComponent<Text>();
-        _prompt._texts = ["3", "2", "1", "Go!"];
+        _prompt._texts = ["count.3", "count.2", "count.1", "count.go"];
+        _scene.Texts.Table = GameTexts.Table;
         _scene.Add(box);
         _scene.Add(label);
         _loop = new HeadlessLoop(_scene);

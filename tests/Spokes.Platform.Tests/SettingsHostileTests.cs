@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text;
+using Spokes.Tests.Shared;
 
 namespace Spokes.Platform.Tests;
 
@@ -106,5 +108,101 @@ public sealed class SettingsHostileTests : IDisposable
         Assert.Equal(4, reopened.GetInt("Huge", 4));
         Assert.Equal(int.MaxValue, reopened.GetInt("Max"));
         Assert.Equal(1, _log.Count(LogLevel.Warning));
+    }
+
+    /// <summary>A good file holding <paramref name="level"/> with a line edited after its checksum was taken.</summary>
+    private static string Edited(int level, string extraLine = "")
+    {
+        var good = StoredSettings.InMemory();
+        good.SetInt("Level", level - 1);
+        return good.Serialize().Replace($"Level={level - 1}\n", $"{extraLine}Level={level}\n", StringComparison.Ordinal);
+    }
+
+    /// <summary>A good file far past the size the game reads whole: the level among 10 MB of other keys (or one long line), with a right checksum.</summary>
+    private static string Padded(int level, bool oneLine)
+    {
+        var big = StoredSettings.InMemory();
+        big.SetInt("Level", level);
+        if (oneLine) big.SetRaw("Note", new string('x', 10 * 1024 * 1024));
+        else
+            for (int i = 0; i < 700_000; i++) big.SetInt("Pad." + i, 1);
+        return big.Serialize();
+    }
+
+    public static TheoryData<string, int> SalvagedCases() => new()
+    {
+        { "a hand-edited level under a stale checksum", 9 },
+        { "a file of 10 MB of keys with a right checksum", 5 },
+        { "a file of 10 MB in one line with a right checksum", 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SalvagedCases))]
+    public void The_salvage_of_a_damaged_file_is_on_disk_before_the_game_goes_on(string what, int level)
+    {
+        var damaged = level == 9 ? Edited(level) : Padded(level, oneLine: level == 6);
+        File.WriteAllText(FilePath, damaged, new UTF8Encoding(false));
+        var settings = StoredSettings.Open(_dir);
+        Assert.True(settings.GetInt("Level") == level, what);
+
+        // Killed now, before any save: the next start reads the salvaged level from a good file.
+        var next = StoredSettings.Open(_dir);
+        Assert.Equal(level, next.GetInt("Level"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.txt.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(_log.Lines, l => l.Line.Contains("moved it to " + aside, StringComparison.Ordinal) && l.Line.Contains($"Level={level}", StringComparison.Ordinal));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.False(settings.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void A_special_file_as_the_settings_gives_the_defaults_at_once_and_is_left_alone(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        SpecialFiles.Make(kind, FilePath);
+        var settings = SpecialFiles.Bounded(() => StoredSettings.Open(_dir));
+        Assert.Equal(0, settings.GetInt("Level"));
+        Assert.Contains("not a regular file", Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning).Line, StringComparison.Ordinal);
+        settings.SetInt("Level", 3);
+        Assert.False(settings.Save());
+        Assert.Equal([FilePath], Directory.GetFileSystemEntries(_dir));
+        Assert.Equal(kind == "fifo", new FileInfo(FilePath).LinkTarget is null);
+    }
+
+    [Fact]
+    public void Rotation_keeps_the_file_set_aside_last_whatever_names_sort_after_it()
+    {
+        // A clock that once read 2099 left three files whose names sort after every stamp of today.
+        for (int i = 1; i <= 3; i++)
+        {
+            var old = $"{FilePath}.damaged-20990101T00000{i}Z";
+            File.WriteAllText(old, "old " + i);
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-10 + i));
+        }
+        var damaged = Edited(4);
+        File.WriteAllText(FilePath, damaged);
+        Assert.Equal(4, StoredSettings.Open(_dir).GetInt("Level"));
+        var kept = Directory.GetFiles(_dir, "settings.txt.damaged-*").Select(File.ReadAllText).ToList();
+        Assert.Equal(StoredSettings.DamagedFilesKept, kept.Count);
+        Assert.Contains(damaged, kept);
+        Assert.DoesNotContain("old 1", kept);
+    }
+
+    [Fact]
+    public void The_owner_of_the_settings_removes_the_temporary_files_of_killed_saves_and_a_second_copy_does_not()
+    {
+        SaveLevel(2);
+        File.WriteAllText(FilePath + ".tmp", "spokes-settings 1\nLevel=9");
+        File.WriteAllText(FilePath + ".4242.tmp", "spokes-settings 1\nLevel=9");
+        using (var owner = StoredSettings.OpenAsOnlyWriter(_dir))
+        {
+            Assert.False(owner.IsReadOnly);
+            Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+            File.WriteAllText(FilePath + ".tmp", "the owner's own, mid-save");
+            using var second = StoredSettings.OpenAsOnlyWriter(_dir);
+            Assert.True(second.IsReadOnly);
+            Assert.Single(Directory.GetFiles(_dir, "*.tmp"));
+        }
     }
 }

@@ -174,22 +174,46 @@ internal static class StaticEvents
     }
 }
 
-/// <summary>The objects of a live game scene, apart from those that come and go by design.</summary>
-internal readonly record struct Census(int Objects, int Fixed, int Level, int Snapshot, int ArmPieces, int Routines)
+/// <summary>
+/// The objects of a live game scene, apart from those that come and go by design. Every climber
+/// and ghost found in the scene is counted, with the arm roots it has, so the bound on the pooled
+/// arm pieces follows from what is there and not from a count of climbers written down once.
+/// </summary>
+internal readonly record struct Census(int Objects, int Fixed, int Level, int Snapshot, int ArmPieces, int ArmRoots, int Routines)
 {
-    public static Census Take(Scene scene, LevelsManagerScr manager, GhostScr? ghost = null)
+    public static Census Take(Scene scene, LevelsManagerScr manager)
     {
         int level = SceneChecks.CountTree(manager.currentLevel);
         int snapshot = SceneChecks.CountTree(manager.duplicate);
-        int arms = SceneChecks.CountArmPieces(Component.Alive(ClimberScr.instance) ? ClimberScr.instance!._arms : null)
-                   + SceneChecks.CountArmPieces(Component.Alive(Multiplayer.instance) ? Multiplayer.instance!._arms : null)
-                   + SceneChecks.CountGhostPieces(ghost);
+        int arms = 0, roots = 0;
+        var climbers = new List<ClimberBody>();
+        var ghosts = new List<GhostScr>();
+        foreach (var root in scene.Roots)
+        {
+            root.GetComponentsInChildren(climbers, includeInactive: true);
+            root.GetComponentsInChildren(ghosts, includeInactive: true);
+        }
+        foreach (var climber in climbers)
+        {
+            if (!Component.Alive(climber)) continue;
+            arms += SceneChecks.CountArmPieces(climber._arms);
+            roots += climber._arms.Length;
+        }
+        foreach (var ghost in ghosts)
+        {
+            if (!Component.Alive(ghost)) continue;
+            arms += SceneChecks.CountGhostPieces(ghost);
+            roots += ghost._ghostArmRoots.Length;
+        }
         int objects = scene.ObjectCount;
-        return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
+        return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, roots, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
     }
 
+    /// <summary>Pooled pieces the arms may hold: each arm root up to the pieces of the longest stroke the panel keeps.</summary>
+    public int ArmPieceBound(int maxStrokePoints) => ArmRoots * (2 * Math.Max(maxStrokePoints, 64) + 2);
+
     public override string ToString() =>
-        $"{Objects} objects ({Fixed} fixed, {Level} level, {Snapshot} snapshot, {ArmPieces} arm pieces), {Routines} routines besides the rival's growth";
+        $"{Objects} objects ({Fixed} fixed, {Level} level, {Snapshot} snapshot, {ArmPieces} arm pieces under {ArmRoots} arm roots), {Routines} routines besides the rival's growth";
 }
 
 internal static class VectorText

@@ -286,7 +286,7 @@ internal sealed class SoakRunner
     /// </summary>
     private void CheckTeardown(LevelsManagerScr manager, bool routines)
     {
-        var census = Census.Take(SceneInPlay, manager, Refs.Ghost);
+        var census = Census.Take(SceneInPlay, manager);
         var events = StaticEvents.Snapshot();
         _report.CensusChecks++;
         _report.MaxArmPieces = Math.Max(_report.MaxArmPieces, census.ArmPieces);
@@ -307,7 +307,7 @@ internal sealed class SoakRunner
             Abort("routine leak", $"after the teardown {census} ({SceneChecks.DescribeRoutines(SceneInPlay)}); at the scene's first Menu {baseline}", _report.Races + 1);
         var diff = StaticEvents.Difference(_baselineEvents, events);
         if (diff.Length > 0) Abort("subscription leak", "after the teardown, against the scene's first Menu: " + diff, _report.Races + 1);
-        int armBound = 4 * (2 * Math.Max(Refs.Ui.DrawPanel._maxPoints, 64) + 2);
+        int armBound = census.ArmPieceBound(Refs.Ui.DrawPanel._maxPoints);
         if (census.ArmPieces > armBound) Abort("arm piece leak", $"{census.ArmPieces} arm pieces (pool bound {armBound})", _report.Races + 1);
     }
 

@@ -51,7 +51,7 @@ internal sealed class AdDrawer
         }
         var banners = ads.Banners;
         for (int i = 0; i < banners.Count; i++)
-            if (banners[i].IsShown) DrawBanner(banners[i].GetRect(w, h));
+            if (banners[i].IsShown) DrawBanner(scene.Texts, banners[i].GetRect(w, h));
     }
 
     private void TryScriptedShow(Scene scene, MobileAds ads)
@@ -66,29 +66,32 @@ internal sealed class AdDrawer
         if (GA_Manager.instance is { interstitial.IsLoaded: true } manager) manager.ShowInt();
     }
 
-    private void DrawBanner(PixelRect r)
+    private void DrawBanner(Texts texts, PixelRect r)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         Raylib.DrawRectangleRec(rect, StripFill);
         Raylib.DrawRectangleLinesEx(rect, 1f, StripEdge);
         float size = Math.Clamp(r.Height * 0.34f, 10f, 40f);
-        var label = _text.Measure("Advertisement", size);
+        var advertisement = texts.Get("ad.label");
+        var label = _text.Measure(advertisement, size);
         var labelPos = new Vector2(r.X + (r.Width - label.X) / 2f, r.Y + (r.Height - label.Y) / 2f);
-        _text.Draw("Advertisement", labelPos, size, Ink);
+        _text.Draw(advertisement, labelPos, size, Ink);
 
         // The small "Ad" badge in the corner, as real banners carry.
         float badgeSize = Math.Clamp(r.Height * 0.22f, 8f, 24f);
-        var badgeText = _text.Measure("Ad", badgeSize);
+        var ad = texts.Get("ad.badge");
+        var badgeText = _text.Measure(ad, badgeSize);
         var badge = new Rectangle(r.X + 6, r.Y + 6, badgeText.X + 10, badgeText.Y + 4);
         Raylib.DrawRectangleRounded(badge, 0.35f, 6, Badge);
-        _text.Draw("Ad", new Vector2(badge.X + 5, badge.Y + 2), badgeSize, Ink);
+        _text.Draw(ad, new Vector2(badge.X + 5, badge.Y + 2), badgeSize, Ink);
     }
 
     private void DrawFullScreen(Scene scene, MobileAds ads, FullScreenAd ad, int w, int h)
     {
         Raylib.DrawRectangle(0, 0, w, h, Shade);
         float unit = MathF.Min(w / 540f, h / 960f);
-        string kind = ad.Kind == FullScreenKind.Rewarded ? "Rewarded advertisement" : "Advertisement";
+        var texts = scene.Texts;
+        string kind = texts.Get(ad.Kind == FullScreenKind.Rewarded ? "ad.rewarded" : "ad.label");
         float headSize = 28f * unit;
         _text.Draw(kind, new Vector2(24f * unit, 28f * unit), headSize, RColor.RayWhite);
 
@@ -96,8 +99,8 @@ internal sealed class AdDrawer
         var card = new Rectangle(w * 0.1f, h * 0.22f, w * 0.8f, h * 0.5f);
         Raylib.DrawRectangleRounded(card, 0.08f, 12, Card);
         Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 12, 3f * unit, CardGlow);
-        DrawCentred("Your advert here", card.X + card.Width / 2f, card.Y + card.Height * 0.40f, 40f * unit, RColor.RayWhite);
-        DrawCentred("An offline placeholder: nothing is fetched.", card.X + card.Width / 2f, card.Y + card.Height * 0.55f, 18f * unit, Faint);
+        DrawCentred(texts.Get("ad.placeholder"), card.X + card.Width / 2f, card.Y + card.Height * 0.40f, 40f * unit, RColor.RayWhite);
+        DrawCentred(texts.Get("ad.offline"), card.X + card.Width / 2f, card.Y + card.Height * 0.55f, 18f * unit, Faint);
         DrawCentred(ad.AdUnitId, card.X + card.Width / 2f, card.Y + card.Height * 0.62f, 16f * unit, Faint);
 
         float radius = 26f * unit;
@@ -108,7 +111,7 @@ internal sealed class AdDrawer
             Raylib.DrawCircleV(centre, radius, new RColor(255, 255, 255, 40));
             int seconds = Math.Min(_countdownTexts.Length - 1, (int)MathF.Ceiling(left));
             DrawCentred(_countdownTexts[seconds], centre.X, centre.Y, 26f * unit, RColor.RayWhite);
-            DrawCentred("You can close this advert soon", w / 2f, h * 0.8f, 20f * unit, Faint);
+            DrawCentred(texts.Get("ad.close_soon"), w / 2f, h * 0.8f, 20f * unit, Faint);
             return;
         }
 
@@ -121,7 +124,7 @@ internal sealed class AdDrawer
         float arm = radius * 0.42f, thick = MathF.Max(2f, 4f * unit);
         Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, Ink);
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thick, Ink);
-        DrawCentred("Close the advert to go on", w / 2f, h * 0.8f, 20f * unit, Faint);
+        DrawCentred(texts.Get("ad.close_to_go_on"), w / 2f, h * 0.8f, 20f * unit, Faint);
         if (hover && pointer.Pressed)
         {
             ads.CloseFullScreen();

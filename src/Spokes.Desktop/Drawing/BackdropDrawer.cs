@@ -130,7 +130,7 @@ internal sealed class BackdropDrawer
         if (string.IsNullOrEmpty(name)) return null;
         if (_shaders.TryGetValue(name, out var cached)) return cached;
         ChromaShader? result = null;
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "shaders", name + ".fs");
+        var path = Path.Combine(AssetFolder.Of("shaders"), name + ".fs");
         var vertex = Path.ChangeExtension(path, ".vs");
         if (!File.Exists(path) || !File.Exists(vertex))
         {

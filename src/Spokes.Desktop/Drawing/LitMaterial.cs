@@ -32,7 +32,7 @@ internal sealed class LitMaterial : IDisposable
 
     public LitMaterial()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
+        var dir = AssetFolder.Of("shaders");
         var shader = Raylib.LoadShader(Path.Combine(dir, "lit.vs"), Path.Combine(dir, "lit.fs"));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The world's shader in {dir} (lit.vs, lit.fs) did not load or compile.");

@@ -27,7 +27,8 @@ internal sealed class PauseMenu
 
     // Made once: the menu is drawn every frame it is open.
     private static readonly string VersionLine = "Spokes " + GameVersion.Text;
-    private static readonly string[] Labels = ["Resume", "Settings", "Quit"];
+    // The text ids of the buttons, in order.
+    private static readonly string[] Labels = ["pause.resume", SettingsTexts.PauseSettings, "pause.quit"];
     private static readonly RColor[] Colours = [Go, Blue, Stop];
 
     private readonly TextRenderer _text;
@@ -97,8 +98,10 @@ internal sealed class PauseMenu
         scene.InputBlocked = IsOpen || advert;
     }
 
-    public void Draw()
+    /// <summary>Draws the open menu in the scene's language.</summary>
+    public void Draw(Scene scene)
     {
+        var texts = scene.Texts;
         if (!IsOpen) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.DrawRectangle(0, 0, w, h, Dim);
@@ -107,7 +110,7 @@ internal sealed class PauseMenu
         var card = CardRect(buttons, unit);
         Raylib.DrawRectangleRounded(card, 0.08f, 8, Card);
         float cx = card.X + card.Width / 2;
-        Centered("Paused", new Vector2(cx, card.Y + 56 * unit), 52 * unit, Ink);
+        Centered(texts.Get("pause.title"), new Vector2(cx, card.Y + 56 * unit), 52 * unit, Ink);
         var mouse = Raylib.GetMousePosition();
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -116,12 +119,12 @@ internal sealed class PauseMenu
             if (_keysUsed && i == _selected)
                 Raylib.DrawRectangleRoundedLinesEx(Grow(r, 8 * unit), 0.5f, 8, 5 * unit, Focus);
             Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(Colours[i]) : Colours[i]);
-            Centered(Labels[i], new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White);
+            Centered(texts.Get(Labels[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White);
         }
         float y = buttons[^1].Y + buttons[^1].Height + 36 * unit;
         foreach (var line in SettingsTexts.KeyLines)
         {
-            Centered(line, new Vector2(cx, y), 20 * unit, Ink);
+            Centered(texts.Get(line), new Vector2(cx, y), 20 * unit, Ink);
             y += 28 * unit;
         }
         Centered(VersionLine, new Vector2(cx, card.Y + card.Height - 24 * unit), 20 * unit, Ink with { A = 150 });

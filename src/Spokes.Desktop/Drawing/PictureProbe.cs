@@ -36,7 +36,8 @@ internal static class PictureProbe
     {
         var script = RaceScript.Parse(Script, out var error) ?? throw new InvalidOperationException(error);
         Log.Level = LogLevel.Warning;
-        using var session = new GameSession(new GameSessionOptions { Level = 3, Seed = 3 });
+        // The reference pictures show the course this seed laid out before courses had seeds of their own.
+        using var session = new GameSession(new GameSessionOptions { Level = 3, Seed = 3, LegacyCourses = true });
         var scene = session.Scene;
         using (var driver = new ScriptDriver(session, TextWriter.Null, script))
         {

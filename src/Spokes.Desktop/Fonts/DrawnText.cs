@@ -7,9 +7,10 @@ using tolvey.core.Utils.Fake;
 namespace Spokes.Desktop.Fonts;
 
 /// <summary>
-/// Every code point the game may put on screen, found where the texts live: each string literal
-/// and string constant compiled into the game's assemblies (interface texts, nickname lists, menu
-/// entries, whatever is added later), every nickname, and printable ASCII for numbers and clocks.
+/// Every code point the game may put on screen, found where the texts live: every wording of the
+/// text table in every language, each string literal and string constant compiled into the
+/// game's assemblies (nickname lists, language names, whatever is added later), every nickname,
+/// and printable ASCII for numbers and clocks.
 /// Log and error texts come along too: a few more glyphs beat a missing one. The font subset is
 /// made from this set, and a test holds the bundled faces to it.
 /// </summary>
@@ -22,6 +23,9 @@ internal static class DrawnText
         foreach (var assembly in new[] { typeof(Spokes.Platform.Scene).Assembly, typeof(GameScene).Assembly, typeof(DrawnText).Assembly })
             foreach (var text in Literals(assembly))
                 Add(set, text);
+        foreach (var entry in GameTexts.Table.Entries)
+            foreach (var wording in entry.Wordings.Values)
+                Add(set, wording);
         foreach (var list in FakeUserNicks.ALL_LISTS.Values)
             foreach (var name in list)
                 Add(set, name);

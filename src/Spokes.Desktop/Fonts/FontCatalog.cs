@@ -28,7 +28,7 @@ internal sealed class FontCatalog
     ];
 
     /// <summary>Where the shipped faces are: beside the executable, as the build and the packages put them.</summary>
-    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    public static string BundledFolder => AssetFolder.Of("fonts");
 
     private readonly List<FontFace> _faces;
 

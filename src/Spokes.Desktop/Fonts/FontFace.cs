@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Spokes.Platform;
 
 namespace Spokes.Desktop.Fonts;
 
@@ -33,7 +34,10 @@ internal sealed class FontFace
     /// <summary>How many code points the face maps to a glyph.</summary>
     public int MappedCount => _glyphOf.Count;
 
-    public static FontFace Load(string path, int faceIndex = 0) => Read(File.ReadAllBytes(path), faceIndex, path);
+    /// <summary>Larger than any font collection the game would draw from (a whole CJK collection is some 30 MB).</summary>
+    public const int MaxFileBytes = 48 * 1024 * 1024;
+
+    public static FontFace Load(string path, int faceIndex = 0) => Read(BoundedFile.ReadAllBytes(path, MaxFileBytes), faceIndex, path);
 
     /// <summary>Reads face <paramref name="faceIndex"/> of a font file; throws <see cref="InvalidDataException"/> when it is not one.</summary>
     public static FontFace Read(byte[] file, int faceIndex = 0, string source = "(memory)")

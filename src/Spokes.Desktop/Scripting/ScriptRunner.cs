@@ -17,7 +17,7 @@ internal static class ScriptRunner
     public static int Run(HostOptions options, TextWriter output, TextWriter errors)
     {
         var script = Load(options, errors, out var replay);
-        if (script is null) return 2;
+        if (script is null || !Program.PrepareChallenge(options, errors)) return 2;
 
         var previousLevel = Log.Level;
         Log.Level = LogLevel.Warning;
@@ -28,8 +28,11 @@ internal static class ScriptRunner
             using var session = new GameSession(SessionOptions(options, replay, seedless: 0,
                 replay is null && options.DataDir is string dataDir ? StoredSettings.OpenAsOnlyWriter(dataDir) : null));
             if (!ScriptDriver.CheckButtons(script, session.Refs, errors)) return 2;
-            // A script run keeps replays of its races where it keeps its progress; a replay makes none.
-            using var recorder = replay is null && options.DataDir is string replayDir ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
+            // A script run keeps replays of its races where it keeps its progress; a replay makes
+            // none, and neither does a run that does not own the progress (another copy is playing),
+            // nor a challenge, whose replay could not say which course it raced.
+            using var recorder = replay is null && options.Challenge is null && options.DataDir is string replayDir && !session.Scene.Settings.IsReadOnly
+                ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
             using (var driver = new ScriptDriver(session, output, script))
             {
                 var frames = new FrameDriver(session, driver);
@@ -52,7 +55,11 @@ internal static class ScriptRunner
     /// </summary>
     public static GameSessionOptions SessionOptions(HostOptions options, ReplayHeader? replay, int? seedless, StoredSettings? settings) =>
         replay is null
-            ? new GameSessionOptions { Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads }
+            ? new GameSessionOptions
+            {
+                Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads, Language = options.Language,
+                Challenge = options.Challenge, Times = settings is null ? null : TimesTable.Beside(settings),
+            }
             : new GameSessionOptions
             {
                 Level = replay.Level,
@@ -61,6 +68,8 @@ internal static class ScriptRunner
                 ScreenHeight = replay.ScreenHeight,
                 Ads = replay.Adverts,
                 Settings = settings,
+                LegacyCourses = replay.LegacyCourses,
+                Language = options.Language,
             };
 
     /// <summary>The parsed script of <paramref name="options"/>, or null (with the reason written) when it cannot be read or is refused.</summary>
@@ -75,9 +84,10 @@ internal static class ScriptRunner
         try
         {
             // Read through the limits, so an endless or huge input is refused early, never held whole.
+            // A file named is a regular file, so a pipe no one writes to cannot hold the game; "-" reads a pipe.
             using var input = options.ScriptPath == "-"
                 ? Console.OpenStandardInput()
-                : new FileStream(options.ScriptPath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                : BoundedFile.OpenRegular(options.ScriptPath!);
             script = RaceScript.Read(input, out error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -198,8 +208,24 @@ internal sealed class ScriptDriver : IDisposable
         _out.WriteLine(
             $"{{\"summary\":true,\"outcome\":\"{_session.Outcome?.ToString() ?? "none"}\",\"state\":\"{_session.LastState?.ToString() ?? "none"}\",\"level\":{_session.LevelIndex.ToString(CultureInfo.InvariantCulture)}," +
             $"\"time\":{Num(clock.Time)},\"frames\":{clock.FrameCount.ToString(CultureInfo.InvariantCulture)},\"falls\":{_session.Falls.ToString(CultureInfo.InvariantCulture)}," +
-            $"\"losses\":{_session.Losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_session.Strokes.ToString(CultureInfo.InvariantCulture)}}}");
+            $"\"losses\":{_session.Losses.ToString(CultureInfo.InvariantCulture)},\"strokes\":{_session.Strokes.ToString(CultureInfo.InvariantCulture)}{Challenge()}}}");
     }
+
+    /// <summary>In a challenge, the course's code and, in a race against a replay's ghost, the ghost's time and the margin (its time less the player's, when both won).</summary>
+    private string Challenge()
+    {
+        var text = new StringBuilder();
+        if (_session.Refs.Challenges.Result._challenge is null) return "";
+        if (_session.Refs.Challenges.Result.CodeText is string code) text.Append(",\"course\":\"").Append(code).Append('"');
+        if (_session.Refs.Ghost._challengeGhost is null) return text.ToString();
+        var c = _session.Refs.Challenges.Result;
+        int? ghost = c._challenge?.GhostMilliseconds;
+        int? mine = _session.Outcome == State.Finish ? _session.Refs.Ui.RaceClock.LastResultMilliseconds : null;
+        text.Append(",\"ghost\":{\"time\":").Append(Ms(ghost)).Append(",\"margin\":").Append(ghost is int g && mine is int m ? Ms(g - m) : "null").Append('}');
+        return text.ToString();
+    }
+
+    private static string Ms(int? ms) => ms is int v ? (v / 1000.0).ToString("0.000", CultureInfo.InvariantCulture) : "null";
 
     private void OnState(State state)
     {

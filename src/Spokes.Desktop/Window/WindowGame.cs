@@ -12,7 +12,7 @@ internal sealed class WindowGame : IDisposable
     private readonly GameSession? _session;
     private readonly ScriptDriver? _script;
 
-    private WindowGame(FrameDriver frames, GameRefs refs, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton)
+    private WindowGame(FrameDriver frames, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton, GameRefs refs)
     {
         Frames = frames;
         Refs = refs;
@@ -24,9 +24,6 @@ internal sealed class WindowGame : IDisposable
 
     public FrameDriver Frames { get; }
 
-    /// <summary>The parts of the game the window reaches into: the settings screen, the keys' focus.</summary>
-    public GameRefs Refs { get; }
-
     /// <summary>The player's own game (not a script or a replay): its window's geometry is kept.</summary>
     public bool IsPlayers => _script is null;
     public Scene Scene => Frames.Scene;
@@ -36,14 +33,18 @@ internal sealed class WindowGame : IDisposable
 
     public ReplayButtonScr? ReplayButton { get; }
 
+    public GameRefs Refs { get; }
+
     /// <summary>The player's game, with their settings and the mouse.</summary>
     public static WindowGame Played(HostOptions options, StoredSettings settings)
     {
         var scene = Program.CreateScene(options, settings, out var refs);
         var frames = new FrameDriver(scene, RaylibPointer.FromEnvironment());
-        // Every race the player runs is kept as a replay beside the saved progress.
-        var recorder = new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
-        return new WindowGame(frames, refs, null, null, recorder, refs.Ui.ReplayButton);
+        // Every race the player runs is kept as a replay beside the saved progress (not a
+        // challenge's, which could not say which course it raced).
+        var recorder = options.Challenge is not null ? null
+            : new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        return new WindowGame(frames, null, null, recorder, refs.Ui.ReplayButton, refs);
     }
 
     /// <summary>A script's session; null (with the reason written) when it presses a button the game does not have.</summary>
@@ -56,7 +57,7 @@ internal sealed class WindowGame : IDisposable
             return null;
         }
         var driver = new ScriptDriver(session, Console.Out, script);
-        return new WindowGame(new FrameDriver(session, driver), session.Refs, session, driver, null, null);
+        return new WindowGame(new FrameDriver(session, driver), session, driver, null, null, session.Refs);
     }
 
     /// <summary>Before the game is let go: a script writes its summary line.</summary>

@@ -46,6 +46,9 @@ public sealed class AdUnitSettings
         ("network", "SPOKES_ADS_NETWORK", static (s, v) => s.Network = ParseNetwork(v, s.Network)),
     };
 
+    // A few key = value lines; far more is not an ads settings file.
+    private const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The settings from the process's environment and, if there is one, the config file.</summary>
     public static AdUnitSettings FromEnvironment(string? dataDirectory = null)
     {
@@ -56,7 +59,7 @@ public sealed class AdUnitSettings
         {
             try
             {
-                text = File.ReadAllText(path);
+                text = BoundedFile.ReadAllText(path, MaxFileBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

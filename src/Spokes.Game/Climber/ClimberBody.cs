@@ -62,6 +62,18 @@ public abstract class ClimberBody : Behaviour
     /// <summary>Shortens the arm that holds <paramref name="bone"/> by its tip piece.</summary>
     public void СutArms(GameObject bone) => Motor.CutArms(bone);
 
+    /// <summary>
+    /// True once jams have cut away every piece of both arms, until new arms are built or the
+    /// arms are taken away; the climber cannot move on its own meanwhile. Only read.
+    /// </summary>
+    public bool ArmsWornAway => Motor.ArmsWornAway;
+
+    /// <summary>Heard once, in the physics step in which the last arm piece is cut away.</summary>
+    public event Action<ClimberBody>? OnArmsWornAway;
+
+    /// <summary>The motor's word that the arms are gone; the rival answers it with its next shape.</summary>
+    internal virtual void ArmsWornAwayNow() => OnArmsWornAway?.Invoke(this);
+
     protected override void OnEnable()
     {
         Main.OnChangeState += Main_OnChangeState;

@@ -169,6 +169,7 @@ internal sealed class ClimberMotor
     /// </summary>
     public void TearDownArms()
     {
+        ArmsWornAway = false;
         BehaviourRoutines.StopRoutine(_owner, ref _constructionRoutine);
         BehaviourRoutines.StopRoutine(_owner, ref _looseConstruction);
         DestroyArms();
@@ -177,6 +178,7 @@ internal sealed class ClimberMotor
     /// <summary>Builds every piece at once, then switches them on one entry per arm per physics step.</summary>
     public IEnumerator Co_RespawnNewArms()
     {
+        ArmsWornAway = false;
         if (_owner.ShapeCount == 1) ShowMesh(_owner.noArmsMesh);
         DestroyArms();
         var points = _owner.Shape;
@@ -244,11 +246,34 @@ internal sealed class ClimberMotor
             foreach (var bone in arm.Bones) bone.SetActive(false);
     }
 
+    /// <summary>True from the cut that took the last piece of the last arm until arms are built again.</summary>
+    public bool ArmsWornAway { get; private set; }
+
     /// <summary>Shortens the first arm that holds <paramref name="bone"/> by its tip piece.</summary>
     public void CutArms(GameObject? bone)
     {
         foreach (var arm in _owner._arms)
-            if (arm.CutArm(bone) is not null) return;
+        {
+            if (arm.CutArm(bone) is null) continue;
+            if (!ArmsWornAway && !HasArmLeft()) WearAway();
+            return;
+        }
+    }
+
+    // Arms still growing are not gone: their next pieces come on by themselves.
+    private bool HasArmLeft()
+    {
+        if (_constructionRoutine is { IsDone: false } || _looseConstruction is { IsDone: false }) return true;
+        foreach (var arm in _owner._arms)
+            foreach (var entry in arm.Bones)
+                if (entry.ActiveSelf) return true;
+        return false;
+    }
+
+    private void WearAway()
+    {
+        ArmsWornAway = true;
+        _owner.ArmsWornAwayNow();
     }
 
     /// <summary>

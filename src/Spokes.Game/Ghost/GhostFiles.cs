@@ -14,7 +14,14 @@ public static class GhostFiles
 {
     private const uint Magic = 0x4B50_5347; // "GSPK" little-endian
     private const int Version = 1;
-    private const int MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>The largest file a run the game recorded makes (header, shapes, steps, checksum); a larger one is refused unread.</summary>
+    public const int MaxFileBytes = 16 + GhostTrack.MaxShapes * (8 + GhostTrack.MaxPieces * PieceBytes) + GhostTrack.MaxSteps * GhostTrack.BytesPerStep + 4;
+
+    private const int PieceBytes = 17;
+
+    /// <summary>The folder of the data directory that holds the best runs.</summary>
+    public const string FolderName = "ghosts";
 
     public static string BestRunName(int level) => "best-" + level.ToString(CultureInfo.InvariantCulture) + ".ghost";
 
@@ -62,13 +69,13 @@ public static class GhostFiles
             if (r.ReadUInt32() != Magic || r.ReadInt32() != Version) return null;
             int steps = r.ReadInt32();
             int shapes = r.ReadInt32();
-            if (steps < 0 || shapes < 0 || shapes > steps + 1) return null;
+            if (steps < 0 || steps > GhostTrack.MaxSteps || shapes < 0 || shapes > GhostTrack.MaxShapes || shapes > steps + 1) return null;
             var shapeList = new List<(int Step, GhostPiece[] Pieces)>();
             for (int s = 0; s < shapes; s++)
             {
                 int at = r.ReadInt32();
                 int count = r.ReadInt32();
-                if (at < 0 || at > steps || count < 0 || count > 4096 || (shapeList.Count > 0 && at < shapeList[^1].Step)) return null;
+                if (at < 0 || at > steps || count < 0 || count > GhostTrack.MaxPieces || (shapeList.Count > 0 && at < shapeList[^1].Step)) return null;
                 var pieces = new GhostPiece[count];
                 for (int i = 0; i < count; i++)
                     pieces[i] = new GhostPiece(r.ReadBoolean(), new Vector2(r.ReadSingle(), r.ReadSingle()), r.ReadSingle(), r.ReadSingle());
@@ -85,14 +92,24 @@ public static class GhostFiles
         }
     }
 
+    /// <summary>The run saved at <paramref name="path"/>, or null (said once in the log) when there is none that can be used.</summary>
     public static GhostTrack? TryRead(string path)
     {
         try
         {
-            if (!File.Exists(path)) return null;
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) return Ignore(path, "it is far too large");
-            return Parse(File.ReadAllBytes(path)) ?? Ignore(path, "it is damaged or from a newer version");
+            return Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes)) ?? Ignore(path, "it is damaged, from a newer version, or larger than a race records");
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (FileRefusedException e)
+        {
+            return Ignore(path, e.Kind == FileRefusal.TooLarge ? "it is larger than a race records" : "it is not a regular file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,6 +35,12 @@ public sealed class GhostScr : Behaviour
     /// <summary>Where the best runs of the hand-made levels are kept between runs of the game; none keeps them in memory only.</summary>
     public string? _bestRunsDirectory;
 
+    /// <summary>A raced replay's run: the ghost of every build, whatever else there is and whatever the ghosts switch says.</summary>
+    public GhostTrack? _challengeGhost;
+
+    /// <summary>True in a copy of the game that does not own the saved progress: best runs are read, never written.</summary>
+    public bool _bestRunsReadOnly;
+
     [RuntimeOnly] private readonly List<GameObject>[] _pools = [new(), new()];
     [RuntimeOnly] private readonly Dictionary<int, GhostTrack> _bestRuns = new();
     [RuntimeOnly] private GhostPiece[]? _recordedShape;
@@ -136,14 +142,14 @@ public sealed class GhostScr : Behaviour
     /// <summary>Picks the ghost of the level just built: the best run of a hand-made level, else the last attempt on a replayed layout.</summary>
     private void ChooseGhost()
     {
-        _playing = null;
-        if (GhostsOn && Alive(_levels))
+        _playing = _challengeGhost;
+        if (_playing is null && GhostsOn && Alive(_levels))
         {
             int level = _levels!.CurrentLevelIndex;
             if (level <= LevelsManagerScr.LastFixedLevel) _playing = BestRun(level);
             if (_playing is null && _levels.retry) _playing = _lastAttempt;
-            if (_playing is { StepCount: 0 }) _playing = null;
         }
+        if (_playing is { StepCount: 0 }) _playing = null;
         _ghost?.SetActive(_playing is not null);
         if (_playing is not null)
         {
@@ -155,7 +161,7 @@ public sealed class GhostScr : Behaviour
     /// <summary>Follows the settings toggle at once: switched off, the ghost goes; switched on, it comes back at the next build.</summary>
     public void ApplyToggle()
     {
-        if (GhostsOn) return;
+        if (GhostsOn || _challengeGhost is not null) return;
         _playing = null;
         _ghost?.SetActive(false);
     }
@@ -190,7 +196,7 @@ public sealed class GhostScr : Behaviour
 
     private void SaveBestRun(int level, GhostTrack track)
     {
-        if (_bestRunsDirectory is not null) GhostFiles.TryWrite(BestRunPath(level), track);
+        if (_bestRunsDirectory is not null && !_bestRunsReadOnly) GhostFiles.TryWrite(BestRunPath(level), track);
     }
 
     private string BestRunPath(int level) => Path.Combine(_bestRunsDirectory!, GhostFiles.BestRunName(level));

@@ -16,6 +16,18 @@ public sealed class GhostTrack
 {
     public const int BytesPerStep = 10;
 
+    /// <summary>
+    /// What one run can hold, from what a real race records: ten minutes of physics steps (a race
+    /// is won or lost in well under one), a shape a second of them, and as many pieces a shape as
+    /// the longest stroke the drawing panel keeps makes. A run longer than that keeps its first
+    /// ten minutes; a saved run past any of them is not a run the game made and is refused.
+    /// </summary>
+    public const int MaxSteps = 10 * 60 * 100;
+
+    public const int MaxShapes = 600;
+
+    public const int MaxPieces = 2 * UiBuilder.PanelMaxPoints + 2;
+
     /// <summary>Positions beyond this many units from the origin are held at it (a fall far below the level).</summary>
     public const float Reach = 327f;
 
@@ -58,7 +70,8 @@ public sealed class GhostTrack
     public void AddShape(GhostPiece[] pieces)
     {
         ArgumentNullException.ThrowIfNull(pieces);
-        _shapes.Add((StepCount, pieces));
+        if (_shapes.Count >= MaxShapes || StepCount >= MaxSteps) return;
+        _shapes.Add((StepCount, pieces.Length <= MaxPieces ? pieces : pieces[..MaxPieces]));
     }
 
     /// <summary>Empties the track and keeps its room, for recording another run into it.</summary>
@@ -86,6 +99,7 @@ public sealed class GhostTrack
 
     public void AddStep(Vector2 position, float shoulderAngle, int armPiecesA, int armPiecesB)
     {
+        if (StepCount >= MaxSteps) return;
         int at = StepCount * BytesPerStep;
         if (at + BytesPerStep > _steps.Length) Array.Resize(ref _steps, _steps.Length * 2);
         var span = _steps.AsSpan(at, BytesPerStep);

@@ -29,6 +29,21 @@ public sealed class GameSessionOptions
     /// <summary>Game time of one frame on the virtual clock.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>A course to race outside the progress; it replaces <see cref="Level"/>.</summary>
+    public Challenge? Challenge { get; init; }
+
+    /// <summary>Where won races are entered; null enters them nowhere.</summary>
+    public TimesTable? Times { get; init; }
+
+    /// <summary>The day races are entered under; null takes the system's clock.</summary>
+    public DateOnly? Today { get; init; }
+
+    /// <summary>Lays generated courses out as replays of format 1 were made.</summary>
+    public bool LegacyCourses { get; init; }
+
+    /// <summary>The interface language (a code of <see cref="Languages.All"/>); null speaks the stored one, else English.</summary>
+    public string? Language { get; init; }
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
@@ -90,7 +105,11 @@ public sealed class GameSession : IDisposable
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
             if (options.RandomState is { } state) Rng.State = state;
-            Refs = GameScene.Build(Scene, new GameOptions { Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads });
+            Refs = GameScene.Build(Scene, new GameOptions
+            {
+                Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads, Language = options.Language,
+                Challenge = options.Challenge, Times = options.Times, Today = options.Today, LegacyCourses = options.LegacyCourses,
+            });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);
         }
         catch

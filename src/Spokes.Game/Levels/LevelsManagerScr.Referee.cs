@@ -38,11 +38,12 @@ public sealed partial class LevelsManagerScr
                 break;
             case State.NextLevel:
                 DestroyLevel();
-                AdvanceLevel();
+                // A challenge is one course: "next" races it again.
+                if (_keepsProgress) AdvanceLevel();
                 break;
             case State.Finish:
                 // Kept at once: a player who closes the game on the win screen has still won.
-                KeepProgress(NextIndex(_currentLevelInd));
+                if (_keepsProgress) KeepProgress(NextIndex(_currentLevelInd));
                 break;
         }
     }

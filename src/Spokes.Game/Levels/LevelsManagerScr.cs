@@ -62,7 +62,26 @@ public sealed partial class LevelsManagerScr : Behaviour
     /// <summary>When set, the run starts at this index instead of the stored one; the store changes only when a level is won.</summary>
     public int? _startLevelOverride;
 
+    /// <summary>
+    /// True: a generated course is laid out from a course seed of its own (one draw from the
+    /// game's random source), so its code builds it again anywhere. False: every draw comes from
+    /// the game's source, as the replays of format 1 were made.
+    /// </summary>
+    public bool _courseSeeds = true;
+
+    /// <summary>The course seed every fresh generated build uses instead of drawing one (a code's, the daily course's, a raced replay's).</summary>
+    public int? _courseSeedOverride;
+
+    /// <summary>False in a challenge: nothing of the player's progress is saved (no level, no best time).</summary>
+    public bool _keepsProgress = true;
+
     [RuntimeOnly] private readonly List<Renderer> _renderers = new();
+
+    /// <summary>The seed of the generated course in play (with its level index, its <see cref="Course"/>); −1 when it has none.</summary>
+    public int CourseSeed { get; private set; } = -1;
+
+    /// <summary>The code of the generated course in play, or null on a hand-made level or a course built without a seed.</summary>
+    public CourseCode? Course => RivalRaces && CourseSeed >= 0 ? CourseCode.For(_currentLevelInd, CourseSeed) : null;
 
     /// <summary>The zero-based index of the level in play.</summary>
     public int CurrentLevelIndex => _currentLevelInd;
@@ -126,12 +145,39 @@ public sealed partial class LevelsManagerScr : Behaviour
         if (lvlText is not null) lvlText.Value = number.ToString(CultureInfo.InvariantCulture);
         if (lvlNextText is not null) lvlNextText.Value = (number + 1).ToString(CultureInfo.InvariantCulture);
 
+        bool replay = retry && Alive(duplicate);
+        bool ownSeed = !replay && _courseSeeds && _currentLevelInd > LastFixedLevel;
+        var gameRandom = Rng.State;
+        if (ownSeed)
+        {
+            CourseSeed = _courseSeedOverride is int seed ? seed & (CourseCode.SeedCount - 1) : Rng.Range(0, CourseCode.SeedCount);
+            gameRandom = Rng.State;
+            Rng.Seed(CourseSeed);
+        }
+        else if (!replay)
+        {
+            CourseSeed = -1;
+        }
+        try
+        {
+            BuildLevel(replay);
+        }
+        finally
+        {
+            // The course's own draws leave the game's source where the seed's draw left it.
+            if (ownSeed) Rng.State = gameRandom;
+        }
+        Activate(_climber!);
+    }
+
+    private void BuildLevel(bool replay)
+    {
         var groundMaterial = DecideMaterial();
         var junctionMaterial = DecideMaterial();
         // A palette with no second material would never end this draw; such a palette colours both alike.
         while (junctionMaterial == groundMaterial && HasOtherMaterial(groundMaterial)) junctionMaterial = DecideMaterial();
 
-        if (retry && Alive(duplicate))
+        if (replay)
         {
             duplicate!.SetActive(true);
             currentLevel = Instantiate(duplicate);
@@ -146,7 +192,6 @@ public sealed partial class LevelsManagerScr : Behaviour
             else currentLevel = Instantiate(_levels[_currentLevelInd]);
             TakeSnapshot();
         }
-        Activate(_climber!);
     }
 
     private void TakeSnapshot()

@@ -49,6 +49,8 @@ public sealed class Multiplayer : ClimberBody
     // race ends re-sends the last stroke, which must not grow it arms in the Lost, Finish or Menu.
     [RuntimeOnly] private bool _strokeStarts;
 
+    [RuntimeOnly] private bool _armsGone;
+
     public static Multiplayer? instance { get; private set; }
 
     /// <summary>
@@ -74,6 +76,16 @@ public sealed class Multiplayer : ClimberBody
     protected override void FixedUpdate()
     {
         if (started && !Parked) timeChangeArms += Time.FixedDeltaTime;
+        if (_armsGone)
+        {
+            _armsGone = false;
+            if (IsRun && Motor.ArmsWornAway)
+            {
+                timeChangeArms = 0;
+                DrawArms();
+                RespawnNewArms();
+            }
+        }
         if (timeChangeArms > timeforChange)
         {
             timeChangeArms = 0;
@@ -115,6 +127,15 @@ public sealed class Multiplayer : ClimberBody
     }
 
     private void RespawnNewArms() => Motor.RespawnNewArms(inSlot: false);
+
+    // A rival left armless by a jam would stand still until its timer ran out: it takes its next
+    // shape at once, as a player would redraw, and the timer starts over.
+    // The cut comes in the middle of the contact reports; the new shape waits for the next step.
+    internal override void ArmsWornAwayNow()
+    {
+        base.ArmsWornAwayNow();
+        _armsGone = true;
+    }
 
     private protected override void Listen(bool on)
     {

@@ -38,10 +38,26 @@ public static class BestTimes
         return true;
     }
 
-    /// <summary>Race time as the Finish and Lost screens show it: seconds with hundredths.</summary>
+    /// <summary>The text id of a race time ("21.77 s"; "{0}" the seconds) and of the level's best ("Best 21.77 s").</summary>
+    public const string SecondsKey = "time.seconds";
+    public const string BestKey = "time.best";
+
+    /// <summary>Race time as the Finish and Lost screens show it in English: seconds with hundredths.</summary>
     public static string Format(int milliseconds)
     {
-        int hundredths = (int)Math.Min(int.MaxValue, ((long)milliseconds + 5) / 10);
+        int hundredths = Hundredths(milliseconds);
         return (hundredths / 100).ToString(CultureInfo.InvariantCulture) + "." + (hundredths % 100).ToString("00", CultureInfo.InvariantCulture) + " s";
     }
+
+    /// <summary>Race time in the scene's language ("21.77 s", "21,77 с", "21.77 秒").</summary>
+    public static string Format(Texts texts, int milliseconds)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        return texts.Format(SecondsKey, Seconds(milliseconds));
+    }
+
+    /// <summary>The seconds of a race time, rounded to hundredths, to fill a time's text.</summary>
+    public static TextNumber Seconds(int milliseconds) => new(Hundredths(milliseconds) / 100.0, 2);
+
+    private static int Hundredths(int milliseconds) => (int)Math.Min(int.MaxValue, ((long)milliseconds + 5) / 10);
 }

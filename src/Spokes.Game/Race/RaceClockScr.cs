@@ -32,11 +32,16 @@ public sealed class RaceClockScr : Behaviour
 
     [RuntimeOnly] private string[] _tenths = Array.Empty<string>();
     private readonly Action<State> _onChangeState;
+    private readonly Action<string> _onChangeLanguage;
     private double _elapsed;
     private bool _running;
     private int _shownTenth = -1;
 
-    public RaceClockScr() => _onChangeState = Main_OnChangeState;
+    public RaceClockScr()
+    {
+        _onChangeState = Main_OnChangeState;
+        _onChangeLanguage = Texts_OnChangeLanguage;
+    }
 
     /// <summary>Game seconds of the race running or last run.</summary>
     public double RaceSeconds => _elapsed;
@@ -52,15 +57,34 @@ public sealed class RaceClockScr : Behaviour
 
     protected override void Awake()
     {
-        // Every string the clock shows during a race, made once: the race itself allocates nothing.
-        _tenths = new string[ShownTenths];
-        for (int i = 0; i < ShownTenths; i++)
-            _tenths[i] = (i / 10).ToString(CultureInfo.InvariantCulture) + "." + (i % 10).ToString(CultureInfo.InvariantCulture);
+        MakeTenths();
         Main.OnChangeState += _onChangeState;
+        Scene.Texts.OnChangeLanguage += _onChangeLanguage;
         Show(race: false, result: false);
     }
 
-    protected override void OnDestroy() => Main.OnChangeState -= _onChangeState;
+    protected override void OnDestroy()
+    {
+        Main.OnChangeState -= _onChangeState;
+        Scene.Texts.OnChangeLanguage -= _onChangeLanguage;
+    }
+
+    // Every string the clock shows during a race, made once per language (the decimal mark is
+    // the language's): the race itself allocates nothing.
+    private void MakeTenths()
+    {
+        var mark = Scene.Texts.DecimalMark;
+        if (_tenths.Length != ShownTenths) _tenths = new string[ShownTenths];
+        for (int i = 0; i < ShownTenths; i++)
+            _tenths[i] = (i / 10).ToString(CultureInfo.InvariantCulture) + mark + (i % 10).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Texts_OnChangeLanguage(string language)
+    {
+        MakeTenths();
+        _shownTenth = -1;
+        Update();
+    }
 
     protected override void FixedUpdate()
     {
@@ -105,11 +129,17 @@ public sealed class RaceClockScr : Behaviour
         int ms = (int)Math.Min(int.MaxValue, Math.Round(_elapsed * 1000));
         int level = Alive(_levels) ? _levels!.CurrentLevelIndex : 0;
         var settings = Scene.Settings;
-        LastWasNewBest = won && BestTimes.Offer(settings, level, ms);
+        // A challenge is raced outside the progress: its best lives in the times table.
+        bool keeps = !Alive(_levels) || _levels!._keepsProgress;
+        LastWasNewBest = won && keeps && BestTimes.Offer(settings, level, ms);
         LastResultMilliseconds = ms;
-        if (_timeText is not null) _timeText.Value = BestTimes.Format(ms);
+        // Keyed, so the result screen reads in the new language at once if the player switches.
+        _timeText?.SetKey(BestTimes.SecondsKey, BestTimes.Seconds(ms));
         if (_bestText is not null)
-            _bestText.Value = BestTimes.Get(settings, level) is int best ? "Best " + BestTimes.Format(best) : "";
+        {
+            if (keeps && BestTimes.Get(settings, level) is int best) _bestText.SetKey(BestTimes.BestKey, BestTimes.Seconds(best));
+            else _bestText.Value = "";
+        }
         _newBest?.SetActive(LastWasNewBest);
         // The best stands centred, or to the left of the mark when there is one.
         if (_bestText?.GetComponent<RectTransform>() is RectTransform bestRect)

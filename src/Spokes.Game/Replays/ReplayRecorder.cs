@@ -38,7 +38,7 @@ public sealed class ReplayRecorder : IDisposable
     private int _raceFrame;
     private bool _disposed;
 
-    /// <param name="dataDirectory">Where the replays folder is; null keeps replays in memory only (<see cref="LastReplay"/>).</param>
+    /// <param name="dataDirectory">Where the replays folder is, given only by the copy of the game that owns it; null keeps replays in memory only (<see cref="LastReplay"/>).</param>
     public ReplayRecorder(Scene scene, GameRefs refs, string? dataDirectory)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -46,6 +46,8 @@ public sealed class ReplayRecorder : IDisposable
         _scene = scene;
         _refs = refs;
         _dataDirectory = dataDirectory;
+        // Only the copy that owns the data directory records into it, so what a killed save left is its own to clear.
+        if (dataDirectory is not null) ReplayStore.RemoveStale(dataDirectory);
         _screenWidth = scene.ScreenWidth;
         _screenHeight = scene.ScreenHeight;
         _onPointer = OnPointerPhase;
@@ -230,7 +232,9 @@ public sealed class ReplayRecorder : IDisposable
     private void MakeReplay()
     {
         LastReplay = ReplayNow();
-        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, DateTime.UtcNow);
+        var manager = _refs.Levels.Manager;
+        var name = ReplayStore.Name(Component.Alive(manager) ? manager.LevelNumber : 0, _refs.Main.State == State.Finish, _refs.Ui.RaceClock.LastResultMilliseconds, DateTime.UtcNow);
+        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, name);
         ReplayMade?.Invoke(this);
     }
 }

@@ -29,8 +29,29 @@ public static class ClimberBuilder
     public const float AngularVelocity = -420f;
     public const float MaxArmLength = 3f;
 
+    /// <summary>
+    /// The shoulders turn as a flywheel of this inertia, whatever arms they carry. Their spin is
+    /// set anew every physics step, so what an arm can push with is this inertia times the spin
+    /// a jam takes away: left to the arms' own mass, a light stroke (a straight line is one thin
+    /// piece) could not lift the body over a step or out of a crack, jammed and was cut away to
+    /// nothing, while a long heavy scribble pushed hardest of all. With one inertia for every
+    /// shape, the shape alone decides how the climber goes.
+    /// </summary>
+    public const float ShouldersInertia = 5f;
+
     /// <summary>How thick the arms look; only the drawing uses it, the physics keeps <see cref="ArmThickness"/>.</summary>
     public const float ArmDrawnThickness = 0.34f;
+
+    /// <summary>Collision kinds of the climbers' parts; the course is kind 1.</summary>
+    public const int PlayerBodyKind = 1 << 1, PlayerArmsKind = 1 << 2, RivalBodyKind = 1 << 3, RivalArmsKind = 1 << 4;
+
+    /// <summary>
+    /// What the rival's arms pass through: the player, body and arms. Bodies still bump and the
+    /// player's arms still meet the rival (the contact detectors hear it), but the rival's spokes
+    /// never use the player as ground, so a rival catching up cannot climb over the player and
+    /// knock it back: it has to race past.
+    /// </summary>
+    public const int RivalArmsPassThrough = PlayerBodyKind | PlayerArmsKind;
 
     private sealed record Look(Color Body, Color Arms);
 
@@ -40,7 +61,7 @@ public static class ClimberBuilder
     /// <summary>The player's climber as a detached template.</summary>
     public static GameObject CreatePlayerTemplate()
     {
-        var rig = BuildRig("Climber", "Player", PlayerLook);
+        var rig = BuildRig("Climber", "Player", PlayerLook, PlayerBodyKind, PlayerArmsKind, armsPassThrough: 0);
         var c = rig.Root.AddComponent<ClimberScr>();
         Wire(c, rig);
         c._maxArmLength = MaxArmLength;
@@ -50,7 +71,7 @@ public static class ClimberBuilder
     /// <summary>The rival as a detached template, for the level builder to copy once.</summary>
     public static GameObject CreateBotTemplate()
     {
-        var rig = BuildRig("Multiplayer", "Multiplayer", BotLook);
+        var rig = BuildRig("Multiplayer", "Multiplayer", BotLook, RivalBodyKind, RivalArmsKind, RivalArmsPassThrough);
         // Its speed caps, shape timer and spin keep their defaults here: each level it races hands it its own.
         Wire(rig.Root.AddComponent<Multiplayer>(), rig);
         return rig.Root;
@@ -90,7 +111,7 @@ public static class ClimberBuilder
         CollisionDetectorScr Detector, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
         Animator Animator, SkinnedMeshRenderer Renderer);
 
-    private static Rig BuildRig(string name, string tag, Look look)
+    private static Rig BuildRig(string name, string tag, Look look, int bodyKind, int armsKind, int armsPassThrough)
     {
         var root = new GameObject(name) { Tag = tag };
         var main = root.AddComponent<Rigidbody2D>();
@@ -100,11 +121,13 @@ public static class ClimberBuilder
         var bodyCollider = root.AddComponent<CircleCollider2D>();
         bodyCollider.Radius = BodyRadius;
         bodyCollider.Friction = Friction;
+        bodyCollider.CollisionCategories = bodyKind;
         var force = root.AddComponent<ConstantForce2D>();
 
         var shoulders = root.CreateChild("Shoulders");
         shoulders.Tag = tag;
         var shouldersBody = shoulders.AddComponent<Rigidbody2D>();
+        shouldersBody.Inertia = ShouldersInertia;
         var hinge = shoulders.AddComponent<HingeJoint2D>();
         hinge.ConnectedBody = main;
         var detector = shoulders.AddComponent<CollisionDetectorScr>();
@@ -125,6 +148,8 @@ public static class ClimberBuilder
         var boneCollider = bone.AddComponent<BoxCollider2D>();
         boneCollider.Friction = Friction;
         boneCollider.Density = ArmDensity;
+        boneCollider.CollisionCategories = armsKind;
+        boneCollider.CollidesWith = ~armsPassThrough;
         var boneShape = bone.AddComponent<ShapeRenderer>();
         boneShape.Shape = PrimitiveShape.Capsule;
         // Drawn thicker than the collider, so the arms read as bold rounded strokes at a glance.
@@ -137,6 +162,8 @@ public static class ClimberBuilder
         jointCollider.Radius = 0.5f;
         jointCollider.Friction = Friction;
         jointCollider.Density = ArmDensity;
+        jointCollider.CollisionCategories = armsKind;
+        jointCollider.CollidesWith = ~armsPassThrough;
         var jointShape = joint.AddComponent<ShapeRenderer>();
         jointShape.Shape = PrimitiveShape.Sphere;
         jointShape.Size = new Vector3(ArmDrawnThickness / ArmThickness);

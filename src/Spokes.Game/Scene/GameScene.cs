@@ -12,6 +12,21 @@ public sealed class GameOptions
 
     /// <summary>The advertising network; null leaves it to the ads settings (none unless a settings file asks for the placeholders).</summary>
     public AdNetwork? Ads { get; init; }
+
+    /// <summary>A course to race outside the progress (a code, the daily course, a replay's ghost); it replaces <see cref="Level"/>.</summary>
+    public Challenge? Challenge { get; init; }
+
+    /// <summary>Where won races are entered; null enters them nowhere.</summary>
+    public TimesTable? Times { get; init; }
+
+    /// <summary>The day (UTC) races are entered under; null takes the system's clock.</summary>
+    public DateOnly? Today { get; init; }
+
+    /// <summary>Lays generated courses out as the replays of format 1 were made (every draw from the game's random source).</summary>
+    public bool LegacyCourses { get; init; }
+
+    /// <summary>The interface language for this run (a code of <see cref="Languages.All"/>); null speaks the stored one, else English.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>What the scene builder made: the parts a host, a script or a test reaches into.</summary>
@@ -24,6 +39,7 @@ public sealed class GameRefs
     public required ClimberScr Climber { get; init; }
     public required LevelsRig Levels { get; init; }
     public required GhostScr Ghost { get; init; }
+    public required ChallengeRefs Challenges { get; init; }
 
     /// <summary>The random source's state as the scene began to be built: with the start level, all a replay needs to build the same game.</summary>
     public required (uint, uint, uint, uint) RandomStateAtBuild { get; init; }
@@ -59,6 +75,7 @@ public static class GameScene
         var randomState = Rng.State;
         scene.Clock.FixedDeltaTime = 0.01f;
         scene.Physics.Gravity = new Vector2(0, -15f);
+        GameTexts.Install(scene, options.Language ?? Languages.Stored(scene.Settings));
 
         var audio = AudioBuilder.Build(scene);
         var ads = AdsBuilder.Build(scene, network: options.Ads);
@@ -74,8 +91,15 @@ public static class GameScene
             BotSliderObject = ui.G_MultilayerLvlSlider,
             LevelText = ui.LvlText,
             NextLevelText = ui.LvlNextText,
-            StartLevel = options.Level,
+            StartLevel = options.Challenge?.LevelIndex ?? options.Level,
         });
+        var manager = levels.Manager;
+        manager._courseSeeds = !options.LegacyCourses;
+        if (options.Challenge is Challenge challenge)
+        {
+            manager._courseSeedOverride = challenge.CourseSeed;
+            manager._keepsProgress = false;
+        }
 
         // The rival exists once the level manager woke; its name label floats over it from now on.
         if (levels.Manager.multiplayerOnScene is GameObject bot) scene.Add(Nickname.CreateLabel(bot.Transform));
@@ -87,6 +111,8 @@ public static class GameScene
         ui.DrawPanel.GameObject.GetComponentInChildren<ArmsHintScr>(includeInactive: true)!._climber = climber;
         var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
         ui.Settings.Screen._ghost = ghost;
+        ghost._challengeGhost = options.Challenge?.Ghost;
+        var challenges = ChallengeBuilder.Build(scene, ui, manager, options.Challenge, options.Times, options.Today ?? DailyCourse.Today(DateTime.UtcNow));
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();
@@ -94,7 +120,7 @@ public static class GameScene
         scene.Add(mainObject);
         return new GameRefs
         {
-            Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels, Ghost = ghost,
+            Main = main, Ui = ui, Audio = audio, Ads = ads, Climber = climber, Levels = levels, Ghost = ghost, Challenges = challenges,
             RandomStateAtBuild = randomState, StartLevel = levels.Manager.CurrentLevelIndex,
         };
     }

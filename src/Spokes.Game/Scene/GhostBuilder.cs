@@ -59,7 +59,13 @@ public static class GhostBuilder
         scr._ghostArmRoots = roots;
         scr._boneTemplate = bone;
         scr._jointTemplate = joint;
-        if (scene.Settings.FilePath is string file) scr._bestRunsDirectory = Path.Combine(Path.GetDirectoryName(file)!, "ghosts");
+        if (scene.Settings.FilePath is string file)
+        {
+            scr._bestRunsDirectory = Path.Combine(Path.GetDirectoryName(file)!, GhostFiles.FolderName);
+            // A copy that does not own the saved progress reads the best runs and writes none.
+            scr._bestRunsReadOnly = scene.Settings.IsReadOnly;
+            if (!scr._bestRunsReadOnly) AtomicFile.RemoveStale(scr._bestRunsDirectory, "*" + AtomicFile.TempSuffix);
+        }
         toggle._ghost = scr;
         scene.Add(ghost);
         scene.Add(keeper);

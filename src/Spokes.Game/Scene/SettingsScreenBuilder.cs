@@ -77,14 +77,14 @@ public static class SettingsScreenBuilder
         Label(choices, SettingsTexts.Sound, new Vector2(-160, iconRow), TextSize, new Vector2(200, RowHeight));
         Label(choices, SettingsTexts.Ghost, new Vector2(260, iconRow), TextSize, new Vector2(200, RowHeight));
 
-        Switch(choices, buttons, "Fullscreen", SettingsTexts.Fullscreen, PlayerSettings.Fullscreen, Next(),
+        Switch(choices, buttons, "Fullscreen", SettingsTexts.FullscreenOn, SettingsTexts.FullscreenOff, PlayerSettings.Fullscreen, Next(),
             (s, on) => s.Display.Fullscreen = on, read: s => s.Display.Fullscreen);
         Choice(choices, buttons, "WindowSize", Next(),
             s => WindowSizeValues(s.Display),
             s => Pack(s.Display.WindowSize),
             (s, v) => s.Display.SetWindowSize(v >> 16, v & 0xFFFF),
-            v => SettingsTexts.WindowSize(v >> 16, v & 0xFFFF));
-        Switch(choices, buttons, "SmoothEdges", SettingsTexts.SmoothEdges, PlayerSettings.SmoothEdges, Next(),
+            (_, label, v) => label.SetKey(SettingsTexts.WindowSize, v >> 16, v & 0xFFFF));
+        Switch(choices, buttons, "SmoothEdges", SettingsTexts.SmoothOn, SettingsTexts.SmoothOff, PlayerSettings.SmoothEdges, Next(),
             (s, on) => s.Display.SmoothEdges = on, read: s => s.Display.SmoothEdges);
         Choice(choices, buttons, "UiScale", Next(),
             _ => UiScales,
@@ -94,15 +94,19 @@ public static class SettingsScreenBuilder
                 if (PlayerSettings.UiScale.Write(s.Settings, v)) s.Settings.Save();
                 canvas.UiScale = v / 100f;
             },
-            SettingsTexts.UiScale);
+            (_, label, v) => label.SetKey(SettingsTexts.UiScale, v));
         canvas.UiScale = PlayerSettings.UiScale.Read(scene.Settings) / 100f;
-        Switch(choices, buttons, "ReducedMotion", SettingsTexts.ReducedMotion, PlayerSettings.ReducedMotion, Next(), null);
+        Switch(choices, buttons, "ReducedMotion", SettingsTexts.ReducedMotionOn, SettingsTexts.ReducedMotionOff, PlayerSettings.ReducedMotion, Next(), null);
         var palette = screen.AddComponent<PaletteScr>();
         palette._playerBar = playerBar;
         palette._rivalBar = rivalBar;
         palette._levelBadge = levelBadge;
-        Switch(choices, buttons, "ColourBlind", SettingsTexts.ColourBlind, PlayerSettings.ColourBlind, Next(), (_, on) => palette.Apply(on));
-        Label(choices, SettingsTexts.LanguageEnglish, new Vector2(0, Next()), TextSize, new Vector2(CardWidth - 100, RowHeight));
+        Switch(choices, buttons, "ColourBlind", SettingsTexts.ColourBlindOn, SettingsTexts.ColourBlindOff, PlayerSettings.ColourBlind, Next(), (_, on) => palette.Apply(on));
+        Choice(choices, buttons, "Language", Next(),
+            _ => LanguageIndices,
+            s => LanguageIndex(s.Texts.Language),
+            (s, i) => Languages.Set(s, Languages.All[i].Code),
+            (_, label, i) => label.SetKey(SettingsTexts.Language, Languages.All[i].NativeName));
         var firstSteps = Row(choices, buttons, "FirstSteps", SettingsTexts.FirstSteps, Next(), out var firstStepsLabel);
         firstSteps.OnClick.Bind(scr, nameof(SettingsScreenScr.ShowFirstStepsAgain));
         Row(choices, buttons, "Keys", SettingsTexts.Keys, Next(), out _).OnClick.Bind(scr, nameof(SettingsScreenScr.ShowKeys));
@@ -155,7 +159,7 @@ public static class SettingsScreenBuilder
         slider.Color = UiPalette.StrokeBlue;
         slider.BackgroundColor = UiPalette.Ink.WithAlpha(0.2f);
         slider.HandleColor = UiPalette.FocusGold;
-        var value = Label(parent, "", new Vector2(380, y), TextSize, new Vector2(160, RowHeight));
+        var value = Label(parent, null, new Vector2(380, y), TextSize, new Vector2(160, RowHeight));
         var scr = go.AddComponent<VolumeSliderScr>();
         scr._slider = slider;
         scr._value = value;
@@ -163,13 +167,23 @@ public static class SettingsScreenBuilder
         return scr;
     }
 
-    private static void Switch(GameObject parent, Dictionary<string, Button> buttons, string id, string name, IntSetting setting, float y,
+    private static readonly int[] LanguageIndices = Enumerable.Range(0, Languages.All.Count).ToArray();
+
+    private static int LanguageIndex(string code)
+    {
+        for (int i = 0; i < Languages.All.Count; i++)
+            if (Languages.All[i].Code == code) return i;
+        return 0;
+    }
+
+    private static void Switch(GameObject parent, Dictionary<string, Button> buttons, string id, string onKey, string offKey, IntSetting setting, float y,
         Action<Scene, bool>? apply, Func<Scene, bool>? read = null)
     {
-        var button = Row(parent, buttons, id, "", y, out var label);
+        var button = Row(parent, buttons, id, null, y, out var label);
         var scr = button.GameObject.AddComponent<SettingSwitchScr>();
         scr._label = label;
-        scr._name = name;
+        scr._onKey = onKey;
+        scr._offKey = offKey;
         scr._setting = setting;
         scr._apply = apply;
         scr._read = read;
@@ -177,19 +191,19 @@ public static class SettingsScreenBuilder
     }
 
     private static void Choice(GameObject parent, Dictionary<string, Button> buttons, string id, float y,
-        Func<Scene, IReadOnlyList<int>> values, Func<Scene, int> current, Action<Scene, int> choose, Func<int, string> text)
+        Func<Scene, IReadOnlyList<int>> values, Func<Scene, int> current, Action<Scene, int> choose, Action<Scene, Text, int> show)
     {
-        var button = Row(parent, buttons, id, "", y, out var label);
+        var button = Row(parent, buttons, id, null, y, out var label);
         var scr = button.GameObject.AddComponent<SettingChoiceScr>();
         scr._label = label;
         scr._values = values;
         scr._current = current;
         scr._choose = choose;
-        scr._text = text;
+        scr._show = show;
         button.OnClick.Bind(scr, nameof(SettingChoiceScr.Next));
     }
 
-    private static Button Row(GameObject parent, Dictionary<string, Button> buttons, string id, string text, float y, out Text label, Color? color = null)
+    private static Button Row(GameObject parent, Dictionary<string, Button> buttons, string id, string? text, float y, out Text label, Color? color = null)
     {
         var go = Element(parent, id + " Row", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, y), new Vector2(CardWidth - 100, RowHeight));
         var face = go.AddComponent<Image>();
@@ -215,12 +229,12 @@ public static class SettingsScreenBuilder
         return button;
     }
 
-    private static Text Label(GameObject parent, string text, Vector2 at, float size, Vector2? box = null, bool centred = false)
+    private static Text Label(GameObject parent, string? key, Vector2 at, float size, Vector2? box = null, bool centred = false)
     {
         var anchor = centred ? new Vector2(0.5f) : new Vector2(0.5f, 1f);
         var go = Element(parent, "Text", anchor, anchor, new Vector2(0.5f), at, box ?? new Vector2(CardWidth - 100, RowHeight));
         var label = go.AddComponent<Text>();
-        label.Value = text;
+        label.Key = key;
         label.FontSize = size;
         label.Color = UiPalette.Ink;
         return label;

@@ -100,10 +100,10 @@ public static class UiBuilder
         var panel = BuildPanel(root);
         var prompt = BuildPrompt(root);
         var start = BuildStartButton(root, out var playButton);
-        StateText(root, "Lost Text", "Your rival won!", new Vector2(0, LostTitleHeight), State.Lost);
-        var retry = PillButton(root, "Retry Button", "Retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
-        StateText(root, "Finish Text", "Level complete!", new Vector2(0, FinishTitleHeight), State.Finish);
-        var next = PillButton(root, "Next Button", "Next level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
+        StateText(root, "Lost Text", "result.lost", new Vector2(0, LostTitleHeight), State.Lost);
+        var retry = PillButton(root, "Retry Button", "button.retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
+        StateText(root, "Finish Text", "result.finish", new Vector2(0, FinishTitleHeight), State.Finish);
+        var next = PillButton(root, "Next Button", "button.next_level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
         var bar = BuildLevelBar(root);
         var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root);
@@ -236,7 +236,7 @@ public static class UiBuilder
     private static PrePlayTextScr BuildPrompt(GameObject root)
     {
         var drawArms = Element(root, "Draw Arms Text", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 640), new Vector2(1000, 140));
-        var drawArmsText = AddText(drawArms, "", 96f, Color.White);
+        var drawArmsText = AddText(drawArms, null, 96f, Color.White);
 
         // High in the sky, between the level bar and the climbers, so the count never hides them.
         var box = Element(root, "Prompt", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, PromptHeight), new Vector2(700, 360));
@@ -249,14 +249,14 @@ public static class UiBuilder
         backing.Color = UiPalette.Ink.WithAlpha(0.55f);
         backing.CornerRadius = 180f;
         backing.RaycastTarget = false;
-        var text = AddText(textGo, "", 280f, Color.White);
+        var text = AddText(textGo, null, 280f, Color.White);
 
         var prompt = box.AddComponent<PrePlayTextScr>();
         prompt._animatorText = animator;
         prompt._rectTransform = textGo.GetComponent<RectTransform>()!;
         prompt._text = text;
         prompt.Draw_ArmsText = drawArmsText;
-        prompt._texts = ["3", "2", "1", "Go!"];
+        prompt._texts = ["count.3", "count.2", "count.1", "count.go"];
         return prompt;
     }
 
@@ -274,15 +274,15 @@ public static class UiBuilder
         face.CornerRadius = 100f;
         face.Shadow = true;
         face.RaycastTarget = false;
-        AddText(pill, "Play", 110f, Color.White);
+        AddText(pill, "menu.play", 110f, Color.White);
         var tap = Element(go, "Tap To Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight - 40), new Vector2(900, 100));
         // The desktop's words for the menu's tap (the game has no touch-screen build).
-        AddText(tap, "Click or press Enter", 64f, Color.White);
+        AddText(tap, "menu.click_or_enter", 64f, Color.White);
 
         return StateButton(go, button, animator, State.Start, State.Menu);
     }
 
-    private static ButtonSetStateScr PillButton(GameObject root, string name, string label, Color color, Vector2 position, State target, State activeIn, out Button button)
+    private static ButtonSetStateScr PillButton(GameObject root, string name, string labelKey, Color color, Vector2 position, State target, State activeIn, out Button button)
     {
         var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(560, 190));
         var face = go.AddComponent<Image>();
@@ -292,7 +292,7 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
         button = go.AddComponent<Button>();
         var text = Element(go, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(text, label, 96f, Color.White);
+        AddText(text, labelKey, 96f, Color.White);
         return StateButton(go, button, animator, target, activeIn);
     }
 
@@ -306,7 +306,7 @@ public static class UiBuilder
         return scr;
     }
 
-    private static void StateText(GameObject root, string name, string value, Vector2 position, State shownIn)
+    private static void StateText(GameObject root, string name, string key, Vector2 position, State shownIn)
     {
         var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(880, 170));
         // A soft ribbon behind the title keeps it readable over the gate, the confetti and the sky.
@@ -314,7 +314,7 @@ public static class UiBuilder
         ribbon.Color = UiPalette.Ink.WithAlpha(0.45f);
         ribbon.CornerRadius = 85f;
         ribbon.RaycastTarget = false;
-        AddText(go, value, 100f, Color.White);
+        AddText(go, key, 100f, Color.White);
         go.AddComponent<ShowTextOnState>()._statesWhenActive = [shownIn];
     }
 
@@ -343,7 +343,7 @@ public static class UiBuilder
         var go = Element(bar, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(124, 124));
         AddRing(go, color);
         var label = Element(go, "Number", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        return AddText(label, "", 64f, Color.White);
+        return AddText(label, null, 64f, Color.White);
     }
 
     private static (ButtonToggleScr Toggle, ButtonMuteScr Mute) BuildSettings(
@@ -388,7 +388,7 @@ public static class UiBuilder
         ghostFace.Shadow = true;
         var ghostIcon = Icon(ghost, "Ghost Icon", ImageShape.Circle, UiPalette.GhostBlue, 72f);
         var ghostLabel = Element(ghostIcon, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(ghostLabel, "Ghost", 30f, UiPalette.Ink).Shadow = false;
+        AddText(ghostLabel, "settings.ghost", 30f, UiPalette.Ink).Shadow = false;
         var ghostOff = Icon(ghost, "Ghost Off Indicator", ImageShape.Slash, UiPalette.RetryRed, 96f);
         ghostButton = ghost.AddComponent<Button>();
         ghostToggle = ghost.AddComponent<GhostToggleScr>();
@@ -417,7 +417,7 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
         button = go.AddComponent<Button>();
         var text = Element(go, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        AddText(text, "Replay", 72f, Color.White);
+        AddText(text, "button.replay", 72f, Color.White);
         var scr = go.AddComponent<ReplayButtonScr>();
         scr._animator = animator;
         button.OnClick.Bind(scr, nameof(ReplayButtonScr.OnClick));
@@ -429,19 +429,19 @@ public static class UiBuilder
         var go = Element(root, "Race Clock", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var small = Element(go, "Race Time", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, RaceClockHeight), new Vector2(400, 90));
         // Read at a glance during the race: large, white on its shadow.
-        var smallText = AddText(small, "", 84f, Color.White);
+        var smallText = AddText(small, null, 84f, Color.White);
 
         var result = Element(go, "Result Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), FinishResultPosition, new Vector2(880, 200));
         var time = Element(result, "Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(880, 130));
-        var timeText = AddText(time, "", 120f, Color.White);
+        var timeText = AddText(time, null, 120f, Color.White);
         var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -70), new Vector2(700, 80));
-        var bestText = AddText(best, "", 60f, UiPalette.Cream);
+        var bestText = AddText(best, null, 60f, UiPalette.Cream);
         var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(380, 40), new Vector2(270, 80));
         var badge = newBest.AddComponent<Image>();
         badge.Color = UiPalette.PlayerOrange;
         badge.CornerRadius = 40f;
         badge.RaycastTarget = false;
-        AddText(newBest, "New best!", 48f, Color.White);
+        AddText(newBest, "time.new_best", 48f, Color.White);
 
         var clock = go.AddComponent<RaceClockScr>();
         clock._raceText = smallText;
@@ -464,10 +464,11 @@ public static class UiBuilder
         return go;
     }
 
-    private static Text AddText(GameObject go, string value, float size, Color color)
+    /// <summary>A label showing the text of <paramref name="key"/> in the scene's language (empty for null, for a script to fill).</summary>
+    internal static Text AddText(GameObject go, string? key, float size, Color color)
     {
         var text = go.AddComponent<Text>();
-        text.Value = value;
+        text.Key = key;
         text.FontSize = size;
         text.Color = color;
         text.Shadow = true;
@@ -475,7 +476,7 @@ public static class UiBuilder
     }
 
     /// <summary>A new element under <paramref name="parent"/> (which has a rectangle), laid out by anchors.</summary>
-    private static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static GameObject Element(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform);

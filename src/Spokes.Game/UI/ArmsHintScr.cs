@@ -12,9 +12,10 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class ArmsHintScr : Behaviour
 {
-    public const string DrawText = "Draw the arms here";
-    public const string TooShortText = "Too short to make arms: draw a longer line";
-    public const string WoreAwayText = "Your arms wore away: draw new ones";
+    /// <summary>The text ids of the invitation, the too-short warning and the worn-away arms.</summary>
+    public const string DrawText = "hint.draw_here";
+    public const string TooShortText = "hint.too_short";
+    public const string WoreAwayText = "hint.wore_away";
 
     public Text _text = null!;
 
@@ -47,16 +48,16 @@ public sealed class ArmsHintScr : Behaviour
     }
 
     /// <summary>True while the hint says the last stroke was too short.</summary>
-    public bool ShowsTooShort => _text.Value == TooShortText;
+    public bool ShowsTooShort => _text.Key == TooShortText;
 
     /// <summary>True while the hint says the arms wore away (and the panel pulses).</summary>
-    public bool ShowsWoreAway => _text.Value == WoreAwayText;
+    public bool ShowsWoreAway => _text.Key == WoreAwayText;
 
     protected override void Awake()
     {
         Main.OnChangeState += _onChangeState;
         DrawArmScr.OnChangeArmPoints += _onChangeArmPoints;
-        _text.Value = DrawText;
+        _text.Key = DrawText;
     }
 
     protected override void OnDestroy()
@@ -80,10 +81,10 @@ public sealed class ArmsHintScr : Behaviour
     {
         _strokesCount = state is State.Start or State.PrePlay or State.Retry or State.Play;
         // A new level begins with the invitation.
-        if (state is State.Menu or State.NextLevel) _text.Value = DrawText;
+        if (state is State.Menu or State.NextLevel) _text.Key = DrawText;
         _racing = state == State.Play;
         if (_racing) Watch();
-        if (!_racing && ShowsWoreAway) _text.Value = DrawText;
+        if (!_racing && ShowsWoreAway) _text.Key = DrawText;
         if (!_racing) Calm();
     }
 
@@ -104,20 +105,13 @@ public sealed class ArmsHintScr : Behaviour
             _bestAt = Time.Time;
             if (ShowsWoreAway)
             {
-                _text.Value = DrawText;
+                _text.Key = DrawText;
                 Calm();
             }
         }
-        bool stalled = Time.Time - _bestAt > _stallSeconds || !HasArms(_climber);
-        if (stalled && !ShowsTooShort) _text.Value = WoreAwayText;
+        bool stalled = Time.Time - _bestAt > _stallSeconds || _climber.ArmsWornAway;
+        if (stalled && !ShowsTooShort) _text.Key = WoreAwayText;
         if (ShowsWoreAway) Pulse();
-    }
-
-    private static bool HasArms(ClimberBody climber)
-    {
-        foreach (var arm in climber._arms)
-            if (arm.Bones.Count > 0 && arm.Bones[0].ActiveSelf) return true;
-        return false;
     }
 
     /// <summary>The panel's rim glows gold and the text breathes, on real time.</summary>
@@ -144,7 +138,7 @@ public sealed class ArmsHintScr : Behaviour
     private void DrawArmScr_OnChangeArmPoints(List<Vector2> points)
     {
         if (!_strokesCount) return;
-        _text.Value = MakesArms(points, _minReach) ? DrawText : TooShortText;
+        _text.Key = MakesArms(points, _minReach) ? DrawText : TooShortText;
         Calm();
         if (_racing) Watch();
     }

@@ -12,9 +12,10 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class FirstStepsScr : Behaviour
 {
-    public const string LineText = "Draw a line: it becomes spinning arms";
-    public const string SlowText = "Time slows while you draw";
-    public const string AgainText = "Draw again at any time";
+    /// <summary>The text ids of the three captions.</summary>
+    public const string LineText = "first_steps.line";
+    public const string SlowText = "first_steps.slow";
+    public const string AgainText = "first_steps.again";
 
     public LevelsManagerScr? _levels;
     public Text _caption = null!;
@@ -63,7 +64,8 @@ public sealed class FirstStepsScr : Behaviour
     /// <summary>True while the hand draws its line.</summary>
     public bool HandShown => _hand.ActiveSelf;
 
-    public string Caption => _caption.Value;
+    /// <summary>The caption's text id, or null when none shows.</summary>
+    public string? Caption => _caption.Key;
 
     protected override void Awake()
     {
@@ -96,7 +98,7 @@ public sealed class FirstStepsScr : Behaviour
                 _demo = false;
                 _hand.SetActive(false);
                 _trail.GameObject.SetActive(false);
-                _caption.Value = AgainText;
+                _caption.Key = AgainText;
                 _againUntil = Time.UnscaledTime + _againSeconds;
                 break;
             case State.PrePlay or State.Retry when _active:
@@ -117,7 +119,7 @@ public sealed class FirstStepsScr : Behaviour
             _hand.SetActive(false);
             _trail.GameObject.SetActive(false);
             _hint?.SetActive(true);
-            _caption.Value = SlowText;
+            _caption.Key = SlowText;
         }
     }
 
@@ -125,7 +127,7 @@ public sealed class FirstStepsScr : Behaviour
     {
         _demo = true;
         _t = 0f;
-        _caption.Value = LineText;
+        _caption.Key = LineText;
         _caption.GameObject.SetActive(true);
         _hand.SetActive(true);
         _trail.GameObject.SetActive(true);
@@ -136,7 +138,7 @@ public sealed class FirstStepsScr : Behaviour
     {
         _hint?.SetActive(true);
         _demo = false;
-        _caption.Value = "";
+        _caption.Key = null;
         _hand.SetActive(false);
         _trail.GameObject.SetActive(false);
     }
@@ -144,7 +146,7 @@ public sealed class FirstStepsScr : Behaviour
     protected override void Update()
     {
         if (!_active) return;
-        if (_caption.Value == AgainText && Time.UnscaledTime > _againUntil) _caption.Value = "";
+        if (_caption.Key == AgainText && Time.UnscaledTime > _againUntil) _caption.Key = null;
         if (!_demo) return;
         // Real time: slow motion is for the player's own line, not the lesson's.
         _t += Time.UnscaledDeltaTime;

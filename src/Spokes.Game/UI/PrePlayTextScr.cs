@@ -11,12 +11,14 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class PrePlayTextScr : Behaviour
 {
-    public const string DrawArmsPrompt = "Draw Arms!";
+    /// <summary>The text id of "Draw Arms!".</summary>
+    public const string DrawArmsPrompt = "prompt.draw_arms";
 
     public UiAnimator? _animatorText;
     public RectTransform _rectTransform = null!;
     public Text _text = null!;
     public Text Draw_ArmsText = null!;
+    /// <summary>The text ids of the prompt's sequence.</summary>
     public string[] _texts = Array.Empty<string>();
 
     [RuntimeOnly]
@@ -34,7 +36,7 @@ public sealed class PrePlayTextScr : Behaviour
     {
         if (state == State.PrePlay)
         {
-            Draw_ArmsText.Value = DrawArmsPrompt;
+            Draw_ArmsText.Key = DrawArmsPrompt;
             _animatorText?.SetTrigger(Constants.ANIMATOR_Show);
             BehaviourRoutines.StartRoutine(this, ref _prePlayRoutine, Co_PrePlay());
             return;
@@ -42,14 +44,14 @@ public sealed class PrePlayTextScr : Behaviour
         _text.Value = "";
         Draw_ArmsText.Value = "";
         BehaviourRoutines.StopRoutine(this, ref _prePlayRoutine);
-        if (state == State.Start) Draw_ArmsText.Value = DrawArmsPrompt;
+        if (state == State.Start) Draw_ArmsText.Key = DrawArmsPrompt;
     }
 
     private IEnumerator Co_PrePlay()
     {
         foreach (var text in _texts)
         {
-            _text.Value = text;
+            _text.Key = text;
             float t = 0f;
             do
             {

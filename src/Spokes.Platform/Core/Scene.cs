@@ -25,6 +25,9 @@ public sealed class Scene : IDisposable
     public PhysicsWorld Physics { get; }
     public StoredSettings Settings { get; set; } = StoredSettings.InMemory();
 
+    /// <summary>The scene's text table and language: what every keyed <see cref="Text"/> shows.</summary>
+    public Texts Texts { get; } = new();
+
     /// <summary>What plays the audio sources: silent unless the host puts in a sound device.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
 

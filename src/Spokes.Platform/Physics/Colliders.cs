@@ -20,6 +20,8 @@ public abstract class Collider2D : Behaviour
     private float _density = 1f;
     private Vector2 _offset;
     private short _collisionGroup;
+    private int _categories = 1;
+    private int _collidesWith = -1;
 
     // Run-time link to the world; a copy builds its own.
     [RuntimeOnly] internal readonly List<Fixture> Fixtures = new();
@@ -44,6 +46,15 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>Fixtures with the same negative group never collide with each other.</summary>
     public short CollisionGroup { get => _collisionGroup; set { _collisionGroup = value; MarkDirty(); } }
+
+    /// <summary>The kinds this collider is, as bits (1 by default); see <see cref="CollidesWith"/>.</summary>
+    public int CollisionCategories { get => _categories; set { _categories = value; MarkDirty(); } }
+
+    /// <summary>
+    /// The kinds this collider touches (every kind by default). Two colliders touch only when
+    /// each one's categories meet the other's mask, unless a shared group says otherwise.
+    /// </summary>
+    public int CollidesWith { get => _collidesWith; set { _collidesWith = value; MarkDirty(); } }
 
     /// <summary>The body this collider is a fixture of (null while detached or static).</summary>
     public Rigidbody2D? AttachedBody => AttachedRigidbody;

@@ -516,6 +516,8 @@ public sealed class PhysicsWorld : IDisposable
             f.Friction = c.Friction;
             f.Restitution = c.Restitution;
             f.CollisionGroup = c.CollisionGroup;
+            f.CollisionCategories = (Category)c.CollisionCategories;
+            f.CollidesWith = (Category)c.CollidesWith;
             f.Tag = c;
             c.Fixtures.Add(f);
             if (rb is not null && shape is CircleShape) _circles[CircleKey.Of(f)] = f;
@@ -544,7 +546,7 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private Fixture? JoinTwin(Body body, CircleShape circle, Collider2D c)
     {
-        var key = new CircleKey(body, circle.Radius, circle.Position.X, circle.Position.Y, c.Friction, c.Restitution, c.CollisionGroup);
+        var key = new CircleKey(body, circle.Radius, circle.Position.X, circle.Position.Y, c.Friction, c.Restitution, c.CollisionGroup, c.CollisionCategories, c.CollidesWith);
         if (!_circles.TryGetValue(key, out var twin)) return null;
         if (twin.Tag is Collider2D first)
         {
@@ -594,12 +596,12 @@ public sealed class PhysicsWorld : IDisposable
         public readonly List<Collider2D> Members = new();
     }
 
-    private readonly record struct CircleKey(Body Body, float Radius, float X, float Y, float Friction, float Restitution, short Group)
+    private readonly record struct CircleKey(Body Body, float Radius, float X, float Y, float Friction, float Restitution, short Group, int Categories, int CollidesWith)
     {
         public static CircleKey Of(Fixture f)
         {
             var circle = (CircleShape)f.Shape;
-            return new CircleKey(f.Body, circle.Radius, circle.Position.X, circle.Position.Y, f.Friction, f.Restitution, f.CollisionGroup);
+            return new CircleKey(f.Body, circle.Radius, circle.Position.X, circle.Position.Y, f.Friction, f.Restitution, f.CollisionGroup, (int)f.CollisionCategories, (int)f.CollidesWith);
         }
     }
 

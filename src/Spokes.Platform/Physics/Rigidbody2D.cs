@@ -17,6 +17,7 @@ public sealed class Rigidbody2D : Behaviour
     private Vector2 _velocity;
     private float _angularVelocity;
     private float _mass;
+    private float _inertia;
     private float _gravityScale = 1f;
     private bool _fixedRotation;
     private float _linearDamping;
@@ -98,6 +99,20 @@ public sealed class Rigidbody2D : Behaviour
 
     /// <summary>The mass the scene asked for (0: from the densities).</summary>
     public float MassSetting => _mass;
+
+    /// <summary>
+    /// Rotational inertia about the body's centre of mass, kg·m²; 0 or less lets the colliders
+    /// (and <see cref="Mass"/>) decide. A body whose colliders change keeps this one.
+    /// </summary>
+    public float Inertia
+    {
+        get => _inertia;
+        set
+        {
+            _inertia = value;
+            MassDirty = true;
+        }
+    }
 
     public float GravityScale
     {
@@ -239,11 +254,15 @@ public sealed class Rigidbody2D : Behaviour
         MassDirty = false;
         if (Body is null || _bodyType != RigidbodyType2D.Dynamic) return;
         Body.ResetMassData();
-        if (_mass <= 0) return;
-        float m0 = Body.Mass;
-        float i0 = Body.Inertia;
-        Body.Mass = _mass;
-        // Keep the shape of the inertia, scaled to the asked mass.
-        if (m0 > 0 && i0 > 0) Body.Inertia = i0 * (_mass / m0);
+        if (_mass > 0)
+        {
+            float m0 = Body.Mass;
+            float i0 = Body.Inertia;
+            Body.Mass = _mass;
+            // Keep the shape of the inertia, scaled to the asked mass.
+            if (m0 > 0 && i0 > 0) Body.Inertia = i0 * (_mass / m0);
+        }
+        // Aether's inertia is about the body's origin: add what the centre's offset gives.
+        if (_inertia > 0 && !FixedRotation && Body.Mass > 0) Body.Inertia = _inertia + Body.Mass * Body.LocalCenter.LengthSquared();
     }
 }

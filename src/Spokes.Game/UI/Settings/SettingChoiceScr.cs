@@ -16,8 +16,8 @@ public sealed class SettingChoiceScr : Behaviour
     /// <summary>Stores and applies a chosen value.</summary>
     public Action<Scene, int> _choose = (_, _) => { };
 
-    /// <summary>The row's text for a value.</summary>
-    public Func<int, string> _text = v => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Puts a value's text on the row's label.</summary>
+    public Action<Scene, Text, int> _show = (_, label, v) => label.Value = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Start() => Show();
 
@@ -39,5 +39,5 @@ public sealed class SettingChoiceScr : Behaviour
         Show();
     }
 
-    public void Show() => _label.Value = _text(_current(Scene));
+    public void Show() => _show(Scene, _label, _current(Scene));
 }

@@ -6,7 +6,10 @@ namespace Spokes.Game;
 public sealed class SettingSwitchScr : Behaviour
 {
     public Text _label = null!;
-    public string _name = "";
+
+    /// <summary>The text ids the row shows when on and when off.</summary>
+    public string _onKey = "";
+    public string _offKey = "";
     public IntSetting _setting = PlayerSettings.ReducedMotion;
 
     /// <summary>Applies the choice to the running game; null when reading the stored value is all it takes.</summary>
@@ -34,5 +37,5 @@ public sealed class SettingSwitchScr : Behaviour
     }
 
     /// <summary>Shows the stored value again (after a reset, or a change made elsewhere).</summary>
-    public void Show() => _label.Value = SettingsTexts.Switch(_name, Value);
+    public void Show() => _label.Key = Value ? _onKey : _offKey;
 }

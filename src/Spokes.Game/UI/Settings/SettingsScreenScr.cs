@@ -73,17 +73,15 @@ public sealed class SettingsScreenScr : Behaviour
     public void ShowFirstStepsAgain()
     {
         if (PlayerSettings.FirstStepsDone.Write(Scene.Settings, 0)) Scene.Settings.Save();
-        if (_firstStepsLabel is not null) _firstStepsLabel.Value = SettingsTexts.FirstStepsQueued;
+        if (_firstStepsLabel is not null) _firstStepsLabel.Key = SettingsTexts.FirstStepsQueued;
     }
 
     /// <summary>Clears the progress (the level, best times, best-run ghosts, the first steps) and goes back to level 1; the choices stay.</summary>
     public void ConfirmReset()
     {
         var settings = Scene.Settings;
-        var forget = new List<string>();
-        foreach (var key in settings.Keys)
-            if (key == LevelsManagerScr.LevelKey || key.StartsWith(BestTimes.KeyPrefix, StringComparison.Ordinal)) forget.Add(key);
-        foreach (var key in forget) settings.Forget(key);
+        foreach (var key in settings.Keys())
+            if (key == LevelsManagerScr.LevelKey || key.StartsWith(BestTimes.KeyPrefix, StringComparison.Ordinal)) settings.Forget(key);
         PlayerSettings.FirstStepsDone.Write(settings, 0);
         settings.Save();
         if (Alive(_ghost)) _ghost!.ForgetBestRuns();

@@ -1,46 +1,37 @@
 namespace Spokes.Game;
 
-/// <summary>The settings screen's texts, in one place until they move into the string table.</summary>
+/// <summary>The ids of the settings screen's texts in the text table (assets/texts/settings.txt).</summary>
 public static class SettingsTexts
 {
-    public const string Title = "Settings";
-    public const string Music = "Music";
-    public const string Effects = "Effects";
-    public const string Sound = "Sound";
-    public const string Ghost = "Ghost";
-    public const string Fullscreen = "Full screen";
-    public const string SmoothEdges = "Smooth edges";
-    public const string ReducedMotion = "Reduced motion";
-    public const string ColourBlind = "Colour-blind palette";
-    public const string FirstSteps = "Show the first steps again";
-    public const string FirstStepsQueued = "First steps: on the next level 1";
-    public const string Keys = "Keys and gamepad";
-    public const string ResetProgress = "Reset progress";
-    public const string Close = "Close";
-    public const string Back = "Back";
-    public const string ResetQuestion = "Reset progress?";
-    public const string ResetDetail = "Your level, best times and ghosts are cleared. Settings stay.";
-    public const string ResetConfirm = "Reset";
-    public const string ResetKeep = "Keep";
-    public const string LanguageEnglish = "Language: English";
+    public const string Title = "settings.title";
+    public const string Music = "settings.music";
+    public const string Effects = "settings.effects";
+    public const string Volume = "settings.volume";
+    public const string Sound = "settings.sound";
+    public const string Ghost = "settings.ghost";
+    public const string FullscreenOn = "settings.fullscreen_on";
+    public const string FullscreenOff = "settings.fullscreen_off";
+    public const string WindowSize = "settings.window_size";
+    public const string SmoothOn = "settings.smooth_on";
+    public const string SmoothOff = "settings.smooth_off";
+    public const string UiScale = "settings.ui_scale";
+    public const string ReducedMotionOn = "settings.reduced_motion_on";
+    public const string ReducedMotionOff = "settings.reduced_motion_off";
+    public const string ColourBlindOn = "settings.colour_blind_on";
+    public const string ColourBlindOff = "settings.colour_blind_off";
+    public const string Language = "settings.language";
+    public const string FirstSteps = "settings.first_steps";
+    public const string FirstStepsQueued = "settings.first_steps_queued";
+    public const string Keys = "settings.keys";
+    public const string ResetProgress = "settings.reset";
+    public const string Close = "settings.close";
+    public const string Back = "settings.back";
+    public const string ResetQuestion = "settings.reset_question";
+    public const string ResetDetail = "settings.reset_detail";
+    public const string ResetConfirm = "settings.reset_confirm";
+    public const string ResetKeep = "settings.reset_keep";
+    public const string PauseSettings = "pause.settings";
 
-    public static string Switch(string name, bool on) => name + (on ? ": on" : ": off");
-
-    public static string UiScale(int percent) => "Interface size: " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
-
-    public static string WindowSize(int width, int height) =>
-        "Window: " + width.ToString(System.Globalization.CultureInfo.InvariantCulture) + " x " + height.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>The keys, as the keys page and the pause menu list them.</summary>
-    public static readonly string[] KeyLines =
-    [
-        "Mouse: draw in the panel, press buttons",
-        "Enter or Space: Play, Next level, Retry",
-        "Arrows: move the pen; hold Space to draw",
-        "Tab, Shift+Tab: move between buttons",
-        "Esc: close, pause, leave a replay",
-        "F11: full screen",
-        "Gamepad: A press, B back, Start pause",
-        "Gamepad stick: move the pen; hold A to draw",
-    ];
+    /// <summary>The keys, as the keys page, the pause menu and --help list them.</summary>
+    public static readonly string[] KeyLines = ["keys.mouse", "keys.enter", "keys.arrows", "keys.tab", "keys.esc", "keys.f11", "keys.pad", "keys.stick"];
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Spokes.Platform;
 
 namespace Spokes.Game;
@@ -52,7 +51,7 @@ public sealed class VolumeSliderScr : Behaviour
     private void ShowValue(int value)
     {
         _shown = value;
-        // Made only when the value changes: a drag changes it a few times a second at most.
-        _value.Value = value.ToString(CultureInfo.InvariantCulture) + " %";
+        // Set only when the value changes: a drag changes it a few times a second at most.
+        _value.SetKey(SettingsTexts.Volume, value);
     }
 }

@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Spokes.Game;
+using Spokes.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Spokes.Desktop;
+
+/// <summary>What the player chose in the challenges menu.</summary>
+internal enum ChallengeChoice { None, Race, OpenReplaysFolder }
+
+/// <summary>
+/// The challenges menu, opened from the menu's "Challenges" button: the daily course with its
+/// streak, "Race a replay" (the replays folder's newest files by name), "Enter a code", the
+/// "Times" screen, and the replays folder opened in the system's file manager. Like the pause
+/// menu it holds the game's clock and input while open. A choice to race is answered by the host.
+/// </summary>
+internal sealed class ChallengeMenu
+{
+    public enum Page { Main, Replays, Code, Times }
+
+    private const int ShownReplays = 8;
+    private const int MaxCodeLength = 16;
+
+    private static readonly RColor Dim = WorldDrawer.ToRaylib(UiPalette.Shade);
+    private static readonly RColor Card = WorldDrawer.ToRaylib(UiPalette.Cream);
+    private static readonly RColor Ink = WorldDrawer.ToRaylib(UiPalette.Ink);
+    private static readonly RColor Go = WorldDrawer.ToRaylib(UiPalette.GoGreen);
+    private static readonly RColor Blue = WorldDrawer.ToRaylib(UiPalette.StrokeBlue);
+    private static readonly RColor Stop = WorldDrawer.ToRaylib(UiPalette.RetryRed);
+    private static readonly RColor Faint = WorldDrawer.ToRaylib(UiPalette.Faint);
+
+    private readonly TextRenderer _text;
+    private readonly string? _dataDir;
+    private readonly List<(Rectangle Box, Action Act)> _hits = new();
+    private List<string> _replays = new();
+    private List<string> _courses = new();
+    private TimesTable? _times;
+    private int _course;
+    private string _code = "";
+
+    public ChallengeMenu(TextRenderer text, string? dataDir)
+    {
+        _text = text;
+        _dataDir = dataDir;
+    }
+
+    public bool IsOpen { get; private set; }
+    public Page Shown { get; private set; }
+
+    /// <summary>A line to show under the menu: why a race was refused, or what went wrong.</summary>
+    public string Message { get; set; } = "";
+
+    /// <summary>What to race once <see cref="ChallengeChoice.Race"/> is chosen: the flags of the run.</summary>
+    public string[] RaceArguments { get; private set; } = [];
+
+    public void Open(Scene scene, Page page = Page.Main)
+    {
+        IsOpen = true;
+        Show(page);
+        Apply(scene);
+    }
+
+    public void Close(Scene scene)
+    {
+        IsOpen = false;
+        Message = "";
+        scene.Clock.Paused = scene.Ads.Showing is not null;
+        scene.InputBlocked = scene.Ads.Showing is not null;
+    }
+
+    public void Apply(Scene scene)
+    {
+        scene.Clock.Paused = true;
+        scene.InputBlocked = true;
+    }
+
+    private void Show(Page page)
+    {
+        Shown = page;
+        _times = _dataDir is null ? TimesTable.InMemory() : TimesTable.Open(_dataDir, readOnly: true);
+        if (page == Page.Replays)
+        {
+            string? why = null;
+            var all = (_dataDir is null ? null : ReplayStore.List(_dataDir, out why)) ?? new List<string>();
+            if (why is not null) Message = "The replays folder cannot be read: " + why + ".";
+            all.Reverse();
+            _replays = all.Take(ShownReplays).ToList();
+        }
+        if (page == Page.Times)
+        {
+            _courses = _times.Courses();
+            _course = Math.Clamp(_course, 0, Math.Max(0, _courses.Count - 1));
+        }
+    }
+
+    /// <summary>Keys and clicks of the open menu; what was chosen.</summary>
+    public ChallengeChoice HandleInput(Scene scene)
+    {
+        if (!IsOpen) return ChallengeChoice.None;
+        var choice = ChallengeChoice.None;
+        if (Shown == Page.Code) choice = Type();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (Shown == Page.Main) Close(scene);
+            else Show(Page.Main);
+            return ChallengeChoice.None;
+        }
+        if (choice == ChallengeChoice.None && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            var mouse = Raylib.GetMousePosition();
+            foreach (var (box, act) in _hits.ToArray())
+            {
+                if (!Raylib.CheckCollisionPointRec(mouse, box)) continue;
+                _pending = ChallengeChoice.None;
+                act();
+                choice = _pending;
+                if (_closeAfter)
+                {
+                    _closeAfter = false;
+                    Close(scene);
+                }
+                break;
+            }
+        }
+        return choice;
+    }
+
+    private ChallengeChoice _pending;
+    private bool _closeAfter;
+
+    private ChallengeChoice Type()
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (_code.Length < MaxCodeLength && c < 128 && (char.IsAsciiLetterOrDigit((char)c) || c == '-')) _code += char.ToUpperInvariant((char)c);
+        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _code.Length > 0) _code = _code[..^1];
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) || Raylib.IsKeyDown(KeyboardKey.LeftSuper);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            var pasted = Raylib.GetClipboardText_() ?? "";
+            _code = new string(pasted.Where(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-').Take(MaxCodeLength).ToArray()).ToUpperInvariant();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) return RaceCode();
+        return ChallengeChoice.None;
+    }
+
+    private ChallengeChoice RaceCode()
+    {
+        if (CourseCode.Parse(_code, out var error) is not CourseCode code)
+        {
+            Message = "That is not a course code: " + error + ".";
+            return ChallengeChoice.None;
+        }
+        return Race("--course", code.ToString());
+    }
+
+    private ChallengeChoice Race(params string[] arguments)
+    {
+        RaceArguments = arguments;
+        Message = "";
+        _pending = ChallengeChoice.Race;
+        return ChallengeChoice.Race;
+    }
+
+    public void Draw()
+    {
+        _hits.Clear();
+        if (!IsOpen) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float u = Math.Max(0.2f, Math.Min(w / 540f, h / 960f));
+        Raylib.DrawRectangle(0, 0, w, h, Dim);
+        var card = new Rectangle(w / 2f - 240 * u, h / 2f - 400 * u, 480 * u, 800 * u);
+        Raylib.DrawRectangleRounded(card, 0.08f, 8, Card);
+        float x = card.X + 30 * u, width = card.Width - 60 * u, y = card.Y + 30 * u;
+        switch (Shown)
+        {
+            case Page.Main: DrawMain(x, y, width, u); break;
+            case Page.Replays: DrawReplays(x, y, width, u); break;
+            case Page.Code: DrawCode(x, y, width, u); break;
+            case Page.Times: DrawTimes(x, y, width, u); break;
+        }
+        if (Message.Length > 0) Wrapped(Message, new Vector2(card.X + 30 * u, card.Y + card.Height - 170 * u), width, 20 * u, Stop);
+        Row(new Rectangle(x, card.Y + card.Height - 90 * u, width, 64 * u), Shown == Page.Main ? "Back to the game" : "Back", Faint, Ink, u,
+            Shown == Page.Main ? () => _closeAfter = true : () => Show(Page.Main));
+    }
+
+    private void DrawMain(float x, float y, float width, float u)
+    {
+        Title("Challenges", x, ref y, width, u);
+        var today = DailyCourse.Today(DateTime.UtcNow);
+        var daily = DailyCourse.For(today);
+        int streak = _times?.Streak(today) ?? 0;
+        var best = _times?.Best(daily.ToString()) is int ms ? ", best " + BestTimes.Format(ms) : "";
+        Row(new Rectangle(x, y, width, 90 * u), "Daily course", Go, RColor.White, u, () => Race("--daily"));
+        y += 96 * u;
+        Centre($"{today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}, level {daily.LevelNumber}, streak {streak}{best}", x, y, width, 20 * u, Ink);
+        y += 40 * u;
+        foreach (var (label, page) in new[] { ("Race a replay", Page.Replays), ("Enter a code", Page.Code), ("Times", Page.Times) })
+        {
+            Row(new Rectangle(x, y, width, 80 * u), label, Blue, RColor.White, u, () => Show(page));
+            y += 96 * u;
+        }
+        Row(new Rectangle(x, y, width, 64 * u), "Open the replays folder", Faint, Ink, u, () => _pending = ChallengeChoice.OpenReplaysFolder);
+    }
+
+    private void DrawReplays(float x, float y, float width, float u)
+    {
+        Title("Race a replay", x, ref y, width, u);
+        if (_replays.Count == 0)
+        {
+            Wrapped("No replays yet: every race you run makes one. A friend's replay can be dropped on the window.", new Vector2(x, y), width, 22 * u, Ink);
+            return;
+        }
+        Centre("Newest first. Or drop a replay file on the window.", x, y, width, 19 * u, Ink);
+        y += 36 * u;
+        foreach (var file in _replays)
+        {
+            var path = file;
+            Row(new Rectangle(x, y, width, 56 * u), Path.GetFileName(file), Blue, RColor.White, u, () => Race("--race", path), 20);
+            y += 64 * u;
+        }
+    }
+
+    private void DrawCode(float x, float y, float width, float u)
+    {
+        Title("Enter a code", x, ref y, width, u);
+        Wrapped("Type a course code (from a friend's result screen), then Enter. Ctrl+V pastes.", new Vector2(x, y), width, 21 * u, Ink);
+        y += 80 * u;
+        var box = new Rectangle(x, y, width, 90 * u);
+        Raylib.DrawRectangleRounded(box, 0.3f, 8, RColor.White);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 3 * u, Blue);
+        bool caret = (int)(Raylib.GetTime() * 2) % 2 == 0;
+        if (_code.Length == 0) Centre("SPK-XXXX-XXX", x, y + 25 * u, width, 40 * u, Ink with { A = 80 });
+        else Centre(_code + (caret ? "_" : " "), x, y + 25 * u, width, 40 * u, Ink);
+        y += 120 * u;
+        Row(new Rectangle(x, y, width, 80 * u), "Race", Go, RColor.White, u, () => RaceCode());
+    }
+
+    private void DrawTimes(float x, float y, float width, float u)
+    {
+        Title("Times", x, ref y, width, u);
+        if (_courses.Count == 0)
+        {
+            Wrapped("No times yet: win a level, a daily course or a course from a code.", new Vector2(x, y), width, 22 * u, Ink);
+            return;
+        }
+        var course = _courses[_course];
+        Row(new Rectangle(x, y, 60 * u, 56 * u), "<", Blue, RColor.White, u, () => _course = (_course + _courses.Count - 1) % _courses.Count);
+        Row(new Rectangle(x + width - 60 * u, y, 60 * u, 56 * u), ">", Blue, RColor.White, u, () => _course = (_course + 1) % _courses.Count);
+        Centre(CourseName(course), x, y + 12 * u, width, 28 * u, Ink);
+        y += 80 * u;
+        var times = _times!.Times(course);
+        for (int i = 0; i < times.Count; i++)
+        {
+            var t = times[i];
+            var strokes = t.Strokes == 1 ? "1 stroke" : t.Strokes.ToString(CultureInfo.InvariantCulture) + " strokes";
+            _text.Draw((i + 1).ToString(CultureInfo.InvariantCulture) + ".", new Vector2(x, y), 24 * u, Ink);
+            _text.Draw(BestTimes.Format(t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
+            _text.Draw(t.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), new Vector2(x + 185 * u, y), 22 * u, Ink);
+            _text.Draw(strokes, new Vector2(x + 325 * u, y), 22 * u, Ink);
+            y += 42 * u;
+        }
+    }
+
+    /// <summary>A course as the times screen names it: "Level 2", or a code with its level.</summary>
+    internal static string CourseName(string course) =>
+        CourseCode.Parse(course, out _) is CourseCode code ? $"{course} (level {code.LevelNumber})" : course.StartsWith('L') ? "Level " + course[1..] : course;
+
+    private void Title(string title, float x, ref float y, float width, float u)
+    {
+        Centre(title, x, y, width, 44 * u, Ink);
+        y += 80 * u;
+    }
+
+    private void Row(Rectangle r, string label, RColor face, RColor ink, float u, Action act, float size = 30)
+    {
+        bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
+        Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? new RColor((byte)Math.Min(255, face.R + 25), (byte)Math.Min(255, face.G + 25), (byte)Math.Min(255, face.B + 25), face.A) : face);
+        var m = _text.Measure(label, size * u);
+        _text.Draw(label, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height - m.Y) / 2), size * u, ink);
+        _hits.Add((r, act));
+    }
+
+    private void Centre(string line, float x, float y, float width, float size, RColor colour)
+    {
+        var m = _text.Measure(line, size);
+        _text.Draw(line, new Vector2(x + (width - m.X) / 2, y), size, colour);
+    }
+
+    /// <summary>Draws <paramref name="line"/> broken at spaces to fit <paramref name="width"/>.</summary>
+    private void Wrapped(string line, Vector2 at, float width, float size, RColor colour)
+    {
+        var words = line.Split(' ');
+        var current = "";
+        foreach (var word in words)
+        {
+            var next = current.Length == 0 ? word : current + " " + word;
+            if (_text.Measure(next, size).X > width && current.Length > 0)
+            {
+                _text.Draw(current, at, size, colour);
+                at.Y += size * 1.3f;
+                next = word;
+            }
+            current = next;
+        }
+        if (current.Length > 0) _text.Draw(current, at, size, colour);
+    }
+}
