@@ -76,7 +76,7 @@ public sealed class FirstStepsTests
         {
             ToStart(session);
             Assert.False(session.Refs.Ui.FirstSteps.HandShown);
-            Assert.Equal("", session.Refs.Ui.FirstSteps.Caption);
+            Assert.Null(session.Refs.Ui.FirstSteps.Caption);
             session.Stroke(Diagonal);
             Assert.True(session.WaitFor(State.Play, 600));
             Hold(session, 60 * 5);

@@ -29,7 +29,10 @@ public sealed class ScreenLayoutTests
     private static Dictionary<string, Rect> ShownButtons(GameSession session)
     {
         var shown = new Dictionary<string, Rect>(StringComparer.Ordinal);
-        foreach (var (name, button) in session.Refs.Ui.Buttons)
+        var all = session.Refs.Ui.Buttons.ToDictionary(kv => kv.Key, kv => kv.Value);
+        all["Challenges"] = session.Refs.Challenges.MenuButton.GetComponent<Button>()!;
+        all["Copy"] = session.Refs.Challenges.CopyButton;
+        foreach (var (name, button) in all)
         {
             if (!GameSession.IsShown(button)) continue;
             var face = button.GetComponent<FocusFrame>()?._frame ?? button.GetComponent<RectTransform>()!;

@@ -113,6 +113,9 @@ public static class GameScene
         ui.Settings.Screen._ghost = ghost;
         ghost._challengeGhost = options.Challenge?.Ghost;
         var challenges = ChallengeBuilder.Build(scene, ui, manager, options.Challenge, options.Times, options.Today ?? DailyCourse.Today(DateTime.UtcNow));
+        // The settings screen is the top layer, and the keys' ring is over it.
+        ui.Settings.Screen.Transform.SetAsLastSibling();
+        ui.Focus._ring.Transform.SetAsLastSibling();
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();

@@ -85,11 +85,12 @@ public sealed class FirstStepsScr : Behaviour
     private void Main_OnChangeState(State state)
     {
         int level = Alive(_levels) ? _levels!.CurrentLevelIndex : -1;
-        // Level 2 won: the player has learnt the game.
-        if (state == State.Finish && level >= 1 && !Done && PlayerSettings.FirstStepsDone.Write(Scene.Settings, 1)) Scene.Settings.Save();
+        // Level 2 won: the player has learnt the game (a challenge's race, outside the progress, does not count).
+        bool progress = Alive(_levels) && _levels!._keepsProgress;
+        if (state == State.Finish && level >= 1 && progress && !Done && PlayerSettings.FirstStepsDone.Write(Scene.Settings, 1)) Scene.Settings.Save();
         switch (state)
         {
-            case State.Start when level == 0 && !Done:
+            case State.Start when level == 0 && progress && !Done:
                 _active = true;
                 StartDemo();
                 break;
