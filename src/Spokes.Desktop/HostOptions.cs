@@ -33,6 +33,8 @@ internal sealed class HostOptions
             string.IsNullOrWhiteSpace(v) ? "--script needs a file path, or - for standard input" : Set(() => o.ScriptPath = v)),
         new("--replay", "last|FILE", "play a saved replay (last: the newest of the replays folder\nin the data directory) in the window, or headless with --headless", (o, v) =>
             string.IsNullOrWhiteSpace(v) ? "--replay needs 'last' or a replay file" : Set(() => o.ReplayPath = v)),
+        new("--sound-out", "PATH", "with --headless --script: mix the run's sound as a player would\nhear it and write it to PATH (a .wav file)", (o, v) =>
+            PathProblem("--sound-out", v, PathKind.WavFile) ?? Set(() => o.SoundOutPath = v)),
         new("--race", "FILE", "race a replay's ghost on its course (outside your progress);\nwith --script, the script races it", (o, v) =>
             string.IsNullOrWhiteSpace(v) ? "--race needs a replay file" : Set(() => o.RacePath = v)),
         new("--course", "CODE", "race the course of a code such as SPK-4F7Q-K2M, with its rival\n(outside your progress)", (o, v) =>
@@ -96,6 +98,9 @@ internal sealed class HostOptions
     public void UseReplay(string file) => ScriptPath = file;
     public string? ShotsDir { get; private set; }
 
+    /// <summary>Where a headless script run writes its mixed sound, or null.</summary>
+    public string? SoundOutPath { get; private set; }
+
     /// <summary>A replay whose ghost to race.</summary>
     public string? RacePath { get; private set; }
 
@@ -144,6 +149,7 @@ internal sealed class HostOptions
         if (challenges > 0 && (o.ReplayPath is not null || o.Level is not null))
             return Fail(out error, $"{(o.RacePath is not null ? "--race" : o.Course is not null ? "--course" : "--daily")} chooses the course, so it cannot go with {(o.ReplayPath is not null ? "--replay" : "--level")}");
         if (o.Headless && o.ShotsDir is not null) return Fail(out error, "--shots needs the window; it cannot be used with --headless");
+        if (o.SoundOutPath is not null && !(o.Headless && o.ScriptPath is not null)) return Fail(out error, "--sound-out records a headless script run: use it with --headless and --script");
         return o;
     }
 
@@ -173,7 +179,7 @@ internal sealed class HostOptions
         return text.ToString().TrimEnd('\n');
     }
 
-    private enum PathKind { PngFile, Directory }
+    private enum PathKind { PngFile, WavFile, Directory }
 
     /// <summary>
     /// Why <paramref name="value"/> cannot be written as <paramref name="kind"/>, or null: checked
@@ -191,10 +197,11 @@ internal sealed class HostOptions
         {
             return $"{flag}: '{value}' is not a usable path ({e.Message})";
         }
-        if (kind == PathKind.PngFile)
+        if (kind is PathKind.PngFile or PathKind.WavFile)
         {
-            if (Directory.Exists(full)) return $"{flag}: {full} is a directory; give a file name ending in .png";
-            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"{flag}: {full} must end in .png";
+            string extension = kind == PathKind.PngFile ? ".png" : ".wav";
+            if (Directory.Exists(full)) return $"{flag}: {full} is a directory; give a file name ending in {extension}";
+            if (!full.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) return $"{flag}: {full} must end in {extension}";
             full = Path.GetDirectoryName(full) ?? full;
         }
         else if (File.Exists(full))

@@ -25,8 +25,8 @@ internal static class RunLog
     {
         _installed = true;
         _verbose = verbose;
-        Log.Level = LogLevel.Info;
-        Log.Sink = Write;
+        Log.DefaultLevel = LogLevel.Info;
+        Log.DefaultSink = Write;
     }
 
     /// <summary>
@@ -43,7 +43,10 @@ internal static class RunLog
             if (_file is not null) return;
             try
             {
-                _file = new StreamWriter(Path.Combine(dir, FileName), append: false) { AutoFlush = true };
+                var path = Path.Combine(dir, FileName);
+                // A pipe or a device link in its place would hold the start or swallow the log: it goes, and a file is made.
+                if (!BoundedFile.IsRegularOrAbsent(path)) File.Delete(path);
+                _file = new StreamWriter(path, append: false) { AutoFlush = true };
                 foreach (var line in _early ?? []) Append(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

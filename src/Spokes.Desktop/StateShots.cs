@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spokes.Game;
+using Spokes.Platform;
 
 namespace Spokes.Desktop;
 
@@ -12,16 +13,18 @@ internal sealed class StateShots : IDisposable
 {
     private const int SettleFrames = 40;
     private readonly string _dir;
+    private readonly Scene _scene;
     private State? _pending;
     private int _dueFrame;
     private int _count;
     private int _frame;
 
-    public StateShots(string dir)
+    public StateShots(string dir, Scene scene)
     {
         // The directory is made with the first picture, which reports a failure like any other write.
         _dir = Path.GetFullPath(dir);
-        Main.OnChangeState += OnState;
+        _scene = scene;
+        using (scene.Enter()) Main.OnChangeState += OnState;
     }
 
     /// <summary>Called once per drawn frame, before it is shown: saves the picture that is due.</summary>
@@ -34,7 +37,10 @@ internal sealed class StateShots : IDisposable
         _pending = null;
     }
 
-    public void Dispose() => Main.OnChangeState -= OnState;
+    public void Dispose()
+    {
+        using (_scene.Enter()) Main.OnChangeState -= OnState;
+    }
 
     private void OnState(State state)
     {

@@ -17,6 +17,9 @@ internal sealed class WindowHost
     /// <summary>The line the benchmark's cold-start probe waits for.</summary>
     public const string FirstFrameLine = "first-frame-drawn";
 
+    /// <summary>The music's level while the pause menu is open.</summary>
+    internal const float PausedMusicGain = 0.4f;
+
     private readonly HostOptions _options;
     private readonly WindowGame _game;
     private readonly ReplayWatch? _watch;
@@ -39,7 +42,7 @@ internal sealed class WindowHost
         _game = game;
         _watch = replay is null ? null : new ReplayWatch(replay);
         _audio = RaylibAudio.Attach(game.Scene);
-        _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir) : null;
+        _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text);
@@ -205,9 +208,15 @@ internal sealed class WindowHost
             bool ended = !RunFrames(due);
             // A script that has ended still draws its last frame once, so --screenshot gets it.
             if (!ended && _game.ReplayButton is not null && _game.ReplayButton.TakeRequest() && _game.Recorder is not null)
+            {
+                // The replay plays in a window of its own, with its own sound: this one keeps quiet meanwhile.
+                _audio?.Suspend(true);
                 ReplayLauncher.Watch(_game.Recorder, _options, Scene);
+                _audio?.Suspend(false);
+            }
             if (_game.Refs.Challenges.MenuButton.TakeRequest()) _challenges.Open(Scene);
             if (_game.Refs.Challenges.Result.TakeCopyRequest() is string code) Raylib.SetClipboardText(code);
+            _audio?.Pump();
             bool last = Draw(ended);
             if (due > 0 && !ended) _game.Frames.End();
             if (last) return;
@@ -237,6 +246,9 @@ internal sealed class WindowHost
             _game.Refs.Ui.Settings.Screen.Open();
         }
         if (_pause.IsOpen) _pause.Apply(Scene);
+        // In the pause menu the race stands still and silent; the music plays on, lower.
+        _game.Refs.Audio.Race.Held = _pause.IsOpen;
+        _game.Refs.Audio.Music.Gain = _pause.IsOpen ? PausedMusicGain : 1f;
         return choice == PauseChoice.Quit;
     }
 
@@ -249,6 +261,7 @@ internal sealed class WindowHost
         var frames = _game.Frames;
         for (int f = 0; f < due; f++)
         {
+            _watch?.BeforeFrame(Scene);
             if (!frames.Begin()) return false;
             if (_watch is not null && _watch.Unseen(Scene))
             {
@@ -267,7 +280,7 @@ internal sealed class WindowHost
         Raylib.BeginDrawing();
         _painter.Draw(Scene);
         _pause.Draw(Scene);
-        _challenges.Draw();
+        _challenges.Draw(Scene);
         _frame++;
         bool last = ended || _options.Frames is int n && _frame >= n;
         if (last && _options.ScreenshotPath is string path) _save(path);
@@ -283,7 +296,7 @@ internal sealed class WindowHost
         var settings = Scene.Settings;
         if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
             _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
-        if (choice == ChallengeChoice.Race) _challenges.Message = ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings) ?? "";
+        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings));
     }
 
     /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
@@ -292,8 +305,10 @@ internal sealed class WindowHost
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0) return;
         if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
-        _challenges.Message = ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings) ?? "";
+        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings));
     }
+
+    private string Refused(string? why) => why is null ? "" : Scene.Texts.Format("challenges.refused", why);
 
     /// <summary>Ends the game (a script writes its summary), saves progress and closes the window; false when progress was not saved.</summary>
     private bool Close()
@@ -308,10 +323,10 @@ internal sealed class WindowHost
         }
         finally
         {
+            _shots?.Dispose();
             _game.Dispose();
             _painter.Dispose();
             Raylib.CloseWindow();
-            _shots?.Dispose();
             // The audio device goes after the scene that plays on it.
             _audio?.Dispose();
         }

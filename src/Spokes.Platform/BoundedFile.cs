@@ -59,6 +59,28 @@ public static class BoundedFile
         }
     }
 
+    /// <summary>
+    /// True when nothing is at <paramref name="path"/> or a regular file is (a link to one too):
+    /// what may be opened for writing without a pipe holding the open, or a device taking the bytes.
+    /// </summary>
+    public static bool IsRegularOrAbsent(string path)
+    {
+        try
+        {
+            OpenRegular(path).Dispose();
+            return true;
+        }
+        catch (FileRefusedException e) when (e.Kind == FileRefusal.NotRegular)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Missing, or out of reach: the writer finds out on its own.
+            return true;
+        }
+    }
+
     /// <summary>The whole file, refused past <paramref name="maxBytes"/> (read, not measured).</summary>
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {

@@ -124,13 +124,16 @@ public sealed class StoredSettings : IDisposable
     /// <summary>
     /// Loads another file of the same kind from <paramref name="directory"/>: integers by key under
     /// a first line of its own (<paramref name="header"/>, its kind and version), checked, salvaged
-    /// and saved exactly as the settings file is. No lock: the copy that owns the settings writes it.
+    /// and saved exactly as the settings file is. No lock: the copy that owns the settings writes it
+    /// (and removes what its killed saves left); <paramref name="readOnly"/> for any other, which
+    /// then writes nothing at all, not even the salvage of a damaged file.
     /// </summary>
-    public static StoredSettings Open(string directory, string fileName, string header)
+    public static StoredSettings Open(string directory, string fileName, string header, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         ArgumentException.ThrowIfNullOrEmpty(header);
-        var file = new StoredSettings(Path.Combine(Path.GetFullPath(directory), fileName), header);
+        var file = new StoredSettings(Path.Combine(Path.GetFullPath(directory), fileName), header) { IsReadOnly = readOnly };
+        if (!readOnly) AtomicFile.RemoveStale(Path.GetDirectoryName(file.FilePath!)!, fileName + "*" + AtomicFile.TempSuffix);
         file.Load();
         return file;
     }
@@ -393,7 +396,7 @@ public sealed class StoredSettings : IDisposable
             // Not damaged, only out of reach (its permissions, another program holding it, a pipe or
             // a device in its place): left where it is, untouched, so the progress in it is there
             // again once it can be read.
-            _blockedBy = "could not be read";
+            _blockedBy = e is FileRefusedException ? "is not a regular file" : "could not be read";
             Log.Warning($"Saved progress at {FilePath} cannot be read ({e.Message}); it is left as it is and this run saves nothing. Starting from defaults.");
             return;
         }

@@ -48,6 +48,8 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--level|0", "--level needs a level number")]
     [InlineData("--jump", "unknown option '--jump'")]
     [InlineData("--ads|lots", "--ads needs a network: none or demo")]
+    [InlineData("--lang|de", "--lang needs a language the game speaks: en|ru|uk|zh|ja")]
+    [InlineData("--lang|EN", "--lang needs a language the game speaks")]
     [InlineData("--headless|--screenshot|{dir}/x.png", "--screenshot needs the window")]
     [InlineData("--shots|{dir}/s|--headless", "--shots needs the window")]
     [InlineData("--screenshot|{file}/x.png", "{file} is a file")]
@@ -56,6 +58,11 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--shots|{file}", "is a file, not a directory")]
     [InlineData("--shots|{file}/deeper/still", "{file} is a file")]
     [InlineData("--data-dir|{file}/spokes", "{file} is a file")]
+    [InlineData("--course|SPK-0000-001", "has a typo in it")]
+    [InlineData("--course|SPK-12", "a course code has 7 letters and digits")]
+    [InlineData("--daily|--course|SPK-0000-000", "give one of them")]
+    [InlineData("--race|r.spkreplay|--level|3", "--race chooses the course, so it cannot go with --level")]
+    [InlineData("--daily|--replay|last", "--daily chooses the course, so it cannot go with --replay")]
     public void A_bad_command_line_is_refused_with_what_is_wrong(string args, string expected)
     {
         var file = Path.Combine(_dir, "a-file");
@@ -90,9 +97,14 @@ public sealed class HostOptionsTests : IDisposable
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), "the game did not end");
-        return (process.ExitCode, output, errors.Result);
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            // A game that hangs fails the test instead of holding the run.
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
     }
 
     [Fact]
@@ -104,6 +116,23 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Equal("", output);
         var warning = errors.Split('\n').First(l => l.Contains("is damaged", StringComparison.Ordinal));
         Assert.Contains(warning, File.ReadAllText(Path.Combine(_dir, RunLog.FileName)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Spokes.Tests.Shared.SpecialFiles.Kinds), MemberType = typeof(Spokes.Tests.Shared.SpecialFiles))]
+    public void Special_files_as_the_settings_the_log_and_the_ghost_neither_hold_the_game_nor_end_it(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var name in new[] { "settings.txt", RunLog.FileName, Path.Combine("ghosts", "best-0.ghost") })
+            Spokes.Tests.Shared.SpecialFiles.Make(kind, Path.Combine(_dir, name));
+        var (code, _, errors) = RunGameWithOutput($"--headless --frames 30 --level 1 --data-dir '{_dir}'");
+        // It ran to its end; 1 says its progress could not be saved, as with any settings it may not write.
+        Assert.Equal(1, code);
+        Assert.Contains("settings.txt is not a regular file, and is not written over", errors);
+        Assert.Contains("settings.txt is " + (kind == "fifo" ? "a named pipe" : "a character device") + ", not a regular file", errors);
+        Assert.Contains("best-0.ghost is ignored: it is not a regular file", errors);
+        // The log is a file of its own again, holding the warnings.
+        Assert.Contains("not a regular file", File.ReadAllText(Path.Combine(_dir, RunLog.FileName)));
     }
 
     [Theory]

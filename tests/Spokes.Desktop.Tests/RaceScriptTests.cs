@@ -6,6 +6,7 @@ using Spokes.Game.Tests;
 
 namespace Spokes.Desktop.Tests;
 
+[Collection(AllocationCounts.Name)]
 public sealed class RaceScriptTests
 {
     [Fact]

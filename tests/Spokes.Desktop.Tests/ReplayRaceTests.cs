@@ -109,6 +109,19 @@ public sealed class ReplayRaceTests : IDisposable
     }
 
     [Fact]
+    public void Replays_are_named_for_level_result_and_time_and_old_names_are_still_read()
+    {
+        RecordRace(0, 5, out _);
+        var named = ReplayStore.Newest(Data, out _)!;
+        Assert.Matches(@"^L01-win-\d+\.\d\ds-\d{4}-\d\d-\d\d-\d{6}\.spkreplay$", Path.GetFileName(named));
+        var old = Path.Combine(ReplayStore.Folder(Data), "replay-20270101-120000-000-001.txt");
+        File.Copy(named, old);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddMinutes(1));
+        Assert.Equal(old, ReplayStore.Newest(Data, out _));
+        Assert.NotNull(ReplayRace.Recover(old, 0, out _));
+    }
+
+    [Fact]
     public void A_script_races_a_replays_ghost_headless_and_its_summary_says_the_margin()
     {
         RecordRace(0, 5, out _);

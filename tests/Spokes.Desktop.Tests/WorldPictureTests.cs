@@ -93,7 +93,7 @@ public sealed class WorldPictureTests : IDisposable
         Assert.True(rmse <= tolerance, $"{actualPath} differs from {expectedPath} by {rmse:0.0000} RMSE (at most {tolerance})");
     }
 
-    private static byte[] Pixels(string path, out int width, out int height)
+    internal static byte[] Pixels(string path, out int width, out int height)
     {
         var image = Raylib.LoadImage(path);
         try

@@ -192,7 +192,9 @@ public sealed class AudioManagerTests : IDisposable
             Assert.NotNull(entry);
             Assert.InRange(entry.clip!.Length, 0.5f, 2f);
             Assert.Contains(entry.clip.Samples, s => Math.Abs((int)s) > 3000);
-            Assert.Same(refs.MixerGroup, entry.source!.OutputAudioMixerGroup);
+            // The jingles play in the race's group, under the effects, under the master that mute silences.
+            Assert.Same(refs.Race, entry.source!.OutputAudioMixerGroup);
+            Assert.Same(refs.MixerGroup, refs.Race.Parent!.Parent);
         }
         refs.MixerGroup.Muted = true;
         refs.Manager.Play("Win");

@@ -47,13 +47,14 @@ public sealed class ClimberRaceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_player_and_the_rival_race_side_by_side_and_tangle_without_breaking_the_physics()
+    public void The_player_and_the_rival_race_side_by_side_their_arms_passing_through_and_their_bodies_bumping()
     {
         using var f = new ClimberFixture(new Vector3(-2, 3.6f, 0), withBot: true);
         f.Ground(new Vector2(-20, 0), new Vector2(400, 0));
         var bot = f.Bot!;
         bot.Transform.Position = new Vector3(0.5f, 3.6f, 0);
         int tagged = 0;
+        float closest = float.MaxValue;
         f.Main.State = State.Start;
         ClimberFixture.Draw(ClimberFixture.Diagonal());
         f.Loop.RunGameSeconds(0.5f);
@@ -62,12 +63,16 @@ public sealed class ClimberRaceTests(ITestOutputHelper output)
         {
             f.Steps(1);
             if (f.Climber._shouldersCollisionDetector.wait || bot._shouldersCollisionDetector.wait) tagged++;
+            closest = MathF.Min(closest, Vector3.Distance(f.Climber.Transform.Position, bot.Transform.Position));
         }
         var p = f.Climber.Transform.Position;
         var b = bot.Transform.Position;
-        output.WriteLine($"player {p}, rival {b}, {tagged} steps in tagged contact");
+        output.WriteLine($"player {p}, rival {b}, {tagged} steps in tagged contact, closest {closest:F2}");
         Assert.True(float.IsFinite(p.X + p.Y + b.X + b.Y));
         Assert.True(p.X > 20 && b.X > 10, "both climbers make progress");
-        Assert.True(tagged > 0, "the climbers never touched");
+        // Neither climber's spokes use the other as ground, so the shoulders never touch it.
+        Assert.Equal(0, tagged);
+        // The two round bodies (radius 0.5) still meet and push apart rather than pass through.
+        Assert.InRange(closest, 0.9f, 1.3f);
     }
 }

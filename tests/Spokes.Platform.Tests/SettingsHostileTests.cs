@@ -205,4 +205,22 @@ public sealed class SettingsHostileTests : IDisposable
             Assert.Single(Directory.GetFiles(_dir, "*.tmp"));
         }
     }
+
+    [Fact]
+    public void Another_checked_file_opened_read_only_writes_nothing_not_even_its_salvage()
+    {
+        var times = Path.Combine(_dir, "times.txt");
+        File.WriteAllText(times, "spokes-times 1\nL1=5000\ncheck=00000000\n");
+        File.WriteAllText(times + ".tmp", "cut short");
+        var before = Directory.GetFileSystemEntries(_dir).Order(StringComparer.Ordinal).ToList();
+        var reader = StoredSettings.Open(_dir, "times.txt", "spokes-times 1", readOnly: true);
+        Assert.Equal(5000, reader.GetInt("L1"));
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order(StringComparer.Ordinal));
+        Assert.Equal("spokes-times 1\nL1=5000\ncheck=00000000\n", File.ReadAllText(times));
+
+        var owner = StoredSettings.Open(_dir, "times.txt", "spokes-times 1");
+        Assert.Equal(5000, owner.GetInt("L1"));
+        Assert.False(File.Exists(times + ".tmp"));
+        Assert.Single(Directory.GetFiles(_dir, "times.txt.damaged-*"));
+    }
 }

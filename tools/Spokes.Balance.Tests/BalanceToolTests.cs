@@ -11,7 +11,7 @@ public sealed class BalanceToolTests
     {
         var tool = Path.Combine(AppContext.BaseDirectory, "Spokes.Balance.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { tool, "--seeds", "2", "--levels", "4-5", "--band", "1", "--workers", "3", "--strokes", "good" })
+        foreach (var a in new[] { tool, "--seeds", "2", "--levels", "4-5", "--band", "1", "--workers", "3", "--strokes", "good", "--learn-seeds", "1" })
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -24,7 +24,9 @@ public sealed class BalanceToolTests
         Assert.Contains("| 5-5 | good | 2 |", text);
         Assert.Contains("| 4-4 | 2 |", text);
         Assert.Contains("| 5-5 | 2 |", text);
-        Assert.Contains("8 races in", text);
+        // Per level and seed: the stroke against the rival and alone, the rival alone, the redrawing player.
+        Assert.Contains("| 4-4 | redrawing | 2 |", text);
+        Assert.Contains("16 races in", text);
     }
 
     [Theory]
@@ -36,6 +38,9 @@ public sealed class BalanceToolTests
     [InlineData("--rival", "12,5,10,15")]
     [InlineData("--worker", "3/3")]
     [InlineData("--frames", "9")]
+    [InlineData("--strokes", "redrawing")]
+    [InlineData("--plan", "Log=corner")]
+    [InlineData("--plan", "*=wiggle")]
     public void A_bad_argument_is_refused(string flag, string value) =>
         Assert.Throws<FormatException>(() => BalanceOptions.Parse([flag, value]));
 
@@ -55,5 +60,50 @@ public sealed class BalanceToolTests
         var table = BalanceTable.Render(options, results);
         Assert.Contains("| 4-4 | good | 4 | 50 % | 25.0 | 25.0 | 0.50 | 1 |", table);
         Assert.Contains("| 4-4 | 2 | 50 % | 31.0 |", table);
+    }
+
+    [Fact]
+    public void The_targets_count_stalls_with_arms_and_losses_the_stroke_wins_alone()
+    {
+        var options = BalanceOptions.Parse(["--seeds", "2", "--levels", "4-4", "--strokes", "good,medium"]);
+        RaceResult[] results =
+        [
+            // Seed 1: good loses a race it wins alone faster than the rival alone; seed 2: it loses one it is slower at alone.
+            new(4, 1, "good", RaceEnd.Lost, 25f, 0, 0),
+            new(4, 1, "good", RaceEnd.Won, 20f, 0, 0, RaceMode.Alone, [("Log", 1f)]),
+            new(4, 2, "good", RaceEnd.Lost, 25f, 0, 0),
+            new(4, 2, "good", RaceEnd.Won, 40f, 0, 0, RaceMode.Alone, [("Log", 1f)]),
+            new(4, 1, "medium", RaceEnd.Won, 30f, 0, 0),
+            new(4, 1, "medium", RaceEnd.Stalled, 50f, 0, 0, RaceMode.Alone, [("Log", float.NaN)]),
+            new(4, 2, "medium", RaceEnd.Won, 30f, 0, 0),
+            new(4, 2, "medium", RaceEnd.WornAway, 50f, 0, 0, RaceMode.Alone, [("Log", float.NaN)]),
+            new(4, 1, "tap", RaceEnd.Lost, 31f, 0, 0),
+            new(4, 2, "tap", RaceEnd.Lost, 33f, 0, 0),
+        ];
+        var table = BalanceTable.Render(options, results);
+        Assert.Contains("| losses of the four best strokes that the stroke wins alone, levels 4-9 | 50 % (1 of 2;", table);
+        Assert.Contains("| stall for good (alone, no redraw) with arms left | 1 of 4 alone races | 0 | no |", table.Replace("strokes of the set that ", ""));
+        Assert.Contains("| 4-4 | medium | 2 | 100 % | 30.0 | - | 0.00 | 0 | 0 % | - | 1 | 1 |", table);
+    }
+
+    [Fact]
+    public void The_redrawing_plan_picks_the_stroke_clearly_fastest_over_each_kind_and_survives_its_text()
+    {
+        var good = BalanceStrokes.Find("corner")!;
+        var other = BalanceStrokes.Find("upright")!;
+        RaceResult[] alone =
+        [
+            new(4, 1, "corner", RaceEnd.Won, 20f, 0, 0, RaceMode.Alone, [("Low Tunnel", float.NaN), ("Bumps", 1.0f)]),
+            new(4, 1, "upright", RaceEnd.Won, 24f, 0, 0, RaceMode.Alone, [("Low Tunnel", 2.0f), ("Bumps", 0.9f)]),
+        ];
+        var plan = RedrawPlan.Learn(alone, [good, other]);
+        Assert.Equal(good, plan.OpenGround);
+        Assert.Equal(other, plan.For("Low Tunnel"));
+        // A tenth of a second is not worth a new drawing.
+        Assert.Equal(good, plan.For("Bumps"));
+        Assert.Equal(good, plan.For(null));
+        var again = RedrawPlan.Parse(plan.Format());
+        Assert.Equal(other, again.For("Low Tunnel"));
+        Assert.Equal(good, again.OpenGround);
     }
 }

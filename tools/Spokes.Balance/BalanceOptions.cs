@@ -9,9 +9,9 @@ internal sealed class BalanceOptions
     public int Seeds { get; private set; } = 30;
     public int FirstSeed { get; private set; } = 1;
     public int FirstLevel { get; private set; } = 4;
-    public int LastLevel { get; private set; } = 21;
+    public int LastLevel { get; private set; } = 15;
     public int Band { get; private set; } = 3;
-    public IReadOnlyList<BalanceStroke> Strokes { get; private set; } = BalanceStrokes.All;
+    public IReadOnlyList<BalanceStroke> Strokes { get; private set; } = BalanceStrokes.Varied;
     public int Workers { get; private set; } = Environment.ProcessorCount;
     public float TimeLimit { get; private set; } = 120f;
     public bool Help { get; private set; }
@@ -23,15 +23,37 @@ internal sealed class BalanceOptions
     public static readonly RivalTuning Crawl = new(0.2f, 0.2f, 5, 15, -420f);
     public (int Index, int Count)? Worker { get; private set; }
 
-    /// <summary>Every race of the run, in a fixed order: each stroke, then the rival alone, per seed and level.</summary>
-    public List<(int Level, int Seed, BalanceStroke Stroke)> Jobs()
+    /// <summary>The redrawing player's plan; none until learnt (or given with --plan).</summary>
+    public RedrawPlan? Plan { get; private set; }
+
+    /// <summary>Seeds of the alone races the plan is learnt from: never the seeds the figures are measured on.</summary>
+    public int LearnSeeds { get; private set; } = 12;
+
+    public int LearnFirstSeed { get; private set; } = 900001;
+
+    /// <summary>This process races the learning jobs (a worker of the first phase).</summary>
+    public bool Learning { get; private set; }
+
+    /// <summary>
+    /// Every race of the run, in a fixed order, per level and seed: each stroke against the rival
+    /// and alone, the rival alone, and the redrawing player once it has a plan. Learning runs only
+    /// the alone races, on the learning seeds.
+    /// </summary>
+    public List<(int Level, int Seed, BalanceStroke Stroke, RaceMode Mode)> Jobs()
     {
-        var jobs = new List<(int, int, BalanceStroke)>();
+        var jobs = new List<(int, int, BalanceStroke, RaceMode)>();
+        int first = Learning ? LearnFirstSeed : FirstSeed, count = Learning ? LearnSeeds : Seeds;
         for (int level = FirstLevel; level <= LastLevel; level++)
-            for (int seed = FirstSeed; seed < FirstSeed + Seeds; seed++)
+            for (int seed = first; seed < first + count; seed++)
             {
-                foreach (var s in Strokes) jobs.Add((level, seed, s));
-                jobs.Add((level, seed, BalanceStrokes.Tap));
+                foreach (var s in Strokes)
+                {
+                    if (!Learning) jobs.Add((level, seed, s, RaceMode.Race));
+                    jobs.Add((level, seed, s, RaceMode.Alone));
+                }
+                if (Learning) continue;
+                jobs.Add((level, seed, BalanceStrokes.Tap, RaceMode.Race));
+                if (Plan is not null) jobs.Add((level, seed, BalanceStrokes.Redrawing, RaceMode.Race));
             }
         return jobs;
     }
@@ -63,6 +85,18 @@ internal sealed class BalanceOptions
                     o.Tuning = t;
                     break;
                 }
+                case "--plan":
+                    o.Plan = RedrawPlan.Parse(Value());
+                    break;
+                case "--learn":
+                    o.Learning = true;
+                    break;
+                case "--learn-seeds":
+                    o.LearnSeeds = Positive(Value(), "--learn-seeds");
+                    break;
+                case "--learn-first-seed":
+                    o.LearnFirstSeed = Whole(Value(), "--learn-first-seed");
+                    break;
                 case "--seeds":
                     o.Seeds = Positive(Value(), "--seeds");
                     break;
@@ -93,7 +127,7 @@ internal sealed class BalanceOptions
                     foreach (var name in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                     {
                         var s = BalanceStrokes.Find(name);
-                        if (s is null || s == BalanceStrokes.Tap) throw new FormatException($"--strokes: no stroke named '{name}'");
+                        if (s is null || s == BalanceStrokes.Tap || s == BalanceStrokes.Redrawing) throw new FormatException($"--strokes: no stroke named '{name}'");
                         if (!list.Contains(s)) list.Add(s);
                     }
                     if (list.Count == 0) throw new FormatException("--strokes: the list is empty");

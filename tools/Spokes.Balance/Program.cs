@@ -13,9 +13,13 @@ internal static class BalanceProgram
 
           --seeds N          seeds per level and stroke (default 30)
           --first-seed N     the first seed (default 1)
-          --levels A-B       level numbers, 1 is the first (default 4-21)
+          --levels A-B       level numbers, 1 is the first (default 4-15)
           --band N           levels per band (default 3)
-          --strokes LIST     comma-separated, of good, medium, poor (default all three)
+          --strokes LIST     comma-separated stroke names (default the varied set of 16)
+          --learn-seeds N    seeds of the alone races the redrawing player's plan is learnt
+                             from (default 12, from --learn-first-seed, default 900001)
+          --plan K=S,...     the redrawing player's plan instead of learning one: the stroke
+                             for each kind of stretch, *=S for open ground
           --workers N        parallel processes (default: the number of cores)
           --time-limit S     seconds of game time before a race counts as timed out (default 120)
           --player-alone     hold the rival to a crawl, to time the strokes on their own
@@ -45,10 +49,20 @@ internal static class BalanceProgram
         if (options.Worker is (int index, int count)) return RunWorker(options, index, count);
 
         var clock = Stopwatch.StartNew();
-        var results = RunWorkers(options, args);
+        var plan = options.Plan;
+        string[] raceArgs = args;
+        if (plan is null)
+        {
+            // First the alone races on seeds of their own, to learn which stroke crosses each kind of stretch best.
+            var learnt = RunWorkers(options, [.. args, "--learn"]);
+            if (learnt is null) return 1;
+            plan = RedrawPlan.Learn(learnt, options.Strokes);
+            raceArgs = [.. args, "--plan", plan.Format()];
+        }
+        var results = RunWorkers(options, raceArgs);
         if (results is null) return 1;
         clock.Stop();
-        Console.WriteLine(BalanceTable.Render(options, results));
+        Console.WriteLine(BalanceTable.Render(BalanceOptions.Parse(raceArgs), results));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} processes."));
         return 0;
@@ -60,8 +74,8 @@ internal static class BalanceProgram
         var jobs = options.Jobs();
         for (int j = index; j < jobs.Count; j += count)
         {
-            var (level, seed, stroke) = jobs[j];
-            var r = BalanceRace.Run(level, seed, stroke, options.TimeLimit, options.Tuning);
+            var (level, seed, stroke, mode) = jobs[j];
+            var r = BalanceRace.Run(level, seed, stroke, options.TimeLimit, options.Tuning, mode, stroke == BalanceStrokes.Redrawing ? options.Plan : null);
             Console.Out.WriteLine(ResultLine.Format(r));
             Console.Out.Flush();
         }
@@ -117,18 +131,19 @@ internal static class ResultLine
     private const string Tag = "race";
 
     public static string Format(RaceResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"{Tag} {r.Level} {r.Seed} {r.Stroke} {r.End} {r.Seconds:F2} {r.Falls} {r.Redraws}");
+        $"{Tag} {r.Level} {r.Seed} {r.Stroke} {r.End} {r.Seconds:F2} {r.Falls} {r.Redraws} {r.Mode} {BalanceRace.FormatPieces(r.Pieces)}");
 
     public static bool TryParse(string line, out RaceResult result)
     {
         result = default;
         var f = line.Split(' ');
-        if (f.Length != 8 || f[0] != Tag) return false;
+        if (f.Length != 10 || f[0] != Tag) return false;
         var inv = CultureInfo.InvariantCulture;
         if (!int.TryParse(f[1], inv, out int level) || !int.TryParse(f[2], inv, out int seed)
             || !Enum.TryParse<RaceEnd>(f[4], out var end) || !float.TryParse(f[5], inv, out float seconds)
-            || !int.TryParse(f[6], inv, out int falls) || !int.TryParse(f[7], inv, out int redraws)) return false;
-        result = new RaceResult(level, seed, f[3], end, seconds, falls, redraws);
+            || !int.TryParse(f[6], inv, out int falls) || !int.TryParse(f[7], inv, out int redraws)
+            || !Enum.TryParse<RaceMode>(f[8], out var mode) || BalanceRace.ParsePieces(f[9]) is not { } pieces) return false;
+        result = new RaceResult(level, seed, f[3], end, seconds, falls, redraws, mode, pieces);
         return true;
     }
 }

@@ -129,14 +129,18 @@ internal sealed class SceneChecks
     }
 }
 
-/// <summary>The number of subscribers of every static event of the game and the engine layer.</summary>
+/// <summary>
+/// The number of subscribers of every static event of the game and the engine layer, in one
+/// scene: each event keeps its subscribers per scene, in a <see cref="SceneLocal{T}"/> beside it
+/// (the event <c>OnChangeState</c> in the field <c>s_onChangeState</c>).
+/// </summary>
 internal static class StaticEvents
 {
-    private static readonly List<(string Name, FieldInfo Field)> Fields = Find();
+    private static readonly List<(string Name, object Local, MethodInfo ValueIn)> Fields = Find();
 
-    private static List<(string, FieldInfo)> Find()
+    private static List<(string, object, MethodInfo)> Find()
     {
-        var found = new List<(string, FieldInfo)>();
+        var found = new List<(string, object, MethodInfo)>();
         foreach (var assembly in new[] { typeof(Main).Assembly, typeof(Scene).Assembly })
         {
             foreach (var type in assembly.GetTypes())
@@ -144,8 +148,11 @@ internal static class StaticEvents
                 if (type.ContainsGenericParameters) continue;
                 foreach (var e in type.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    var field = type.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-                    if (field is not null && typeof(Delegate).IsAssignableFrom(field.FieldType)) found.Add((type.Name + "." + e.Name, field));
+                    var name = "s_" + char.ToLowerInvariant(e.Name[0]) + e.Name[1..];
+                    var field = type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                    if (field is null || !field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(SceneLocal<>)) continue;
+                    if (!typeof(Delegate).IsAssignableFrom(field.FieldType.GetGenericArguments()[0])) continue;
+                    found.Add((type.Name + "." + e.Name, field.GetValue(null)!, field.FieldType.GetMethod(nameof(SceneLocal<int>.ValueIn))!));
                 }
             }
         }
@@ -155,12 +162,13 @@ internal static class StaticEvents
 
     public static int Count => Fields.Count;
 
-    /// <summary>Subscriber counts, in a fixed order of events.</summary>
-    public static int[] Snapshot()
+    /// <summary>Subscriber counts in <paramref name="scene"/>, in a fixed order of events.</summary>
+    public static int[] Snapshot(Scene scene)
     {
         var counts = new int[Fields.Count];
+        var args = new object[] { scene };
         for (int i = 0; i < Fields.Count; i++)
-            counts[i] = (Fields[i].Field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+            counts[i] = (Fields[i].ValueIn.Invoke(Fields[i].Local, args) as Delegate)?.GetInvocationList().Length ?? 0;
         return counts;
     }
 
@@ -183,6 +191,7 @@ internal readonly record struct Census(int Objects, int Fixed, int Level, int Sn
 {
     public static Census Take(Scene scene, LevelsManagerScr manager)
     {
+        using var scope = scene.Enter();
         int level = SceneChecks.CountTree(manager.currentLevel);
         int snapshot = SceneChecks.CountTree(manager.duplicate);
         int arms = 0, roots = 0;

@@ -149,13 +149,23 @@ internal sealed class SoakRunner
         _baseline = null;
         _baselineEvents = null;
         _recent.Clear();
-        var eventsBefore = StaticEvents.Snapshot();
-
-        DrawArmScr.OnChangeDrawState += OnDrawState;
-        DrawArmScr.OnChangeArmPoints += OnArmPoints;
+        Scene? scene = null;
         try
         {
-            _game = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true, Ads = AdNetwork.Demo });
+            // Heard before the game's own handlers, as the soak's stroke counts expect.
+            _game = new GameSession(new GameSessionOptions
+            {
+                Level = level,
+                Seed = seed,
+                RethrowErrors = true,
+                Ads = AdNetwork.Demo,
+                BeforeBuild = s =>
+                {
+                    scene = s;
+                    DrawArmScr.OnChangeDrawState += OnDrawState;
+                    DrawArmScr.OnChangeArmPoints += OnArmPoints;
+                },
+            });
             _game.StateChanged += OnState;
             _options.AfterBuild?.Invoke(SceneInPlay, Refs);
             // Half the scenes never get an advert; the others get them and close them at random.
@@ -173,14 +183,23 @@ internal sealed class SoakRunner
         }
         finally
         {
-            DrawArmScr.OnChangeDrawState -= OnDrawState;
-            DrawArmScr.OnChangeArmPoints -= OnArmPoints;
+            if (scene is not null)
+            {
+                using (scene.Enter())
+                {
+                    DrawArmScr.OnChangeDrawState -= OnDrawState;
+                    DrawArmScr.OnChangeArmPoints -= OnArmPoints;
+                }
+            }
             if (_game is not null) EndSession();
             // Let go of the scene, so the heap samples see only what the game itself keeps.
             _game = null!;
-            var eventsAfter = StaticEvents.Snapshot();
-            var diff = StaticEvents.Difference(eventsBefore, eventsAfter);
-            if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff, Math.Max(1, _report.Races));
+            // What a scene's game subscribed is the scene's: after its teardown none may be left.
+            if (scene is not null)
+            {
+                var diff = StaticEvents.Difference(new int[StaticEvents.Count], StaticEvents.Snapshot(scene));
+                if (diff.Length > 0) Fault("subscription leak", "after the scene was disposed: " + diff, Math.Max(1, _report.Races));
+            }
         }
     }
 
@@ -287,7 +306,7 @@ internal sealed class SoakRunner
     private void CheckTeardown(LevelsManagerScr manager, bool routines)
     {
         var census = Census.Take(SceneInPlay, manager);
-        var events = StaticEvents.Snapshot();
+        var events = StaticEvents.Snapshot(SceneInPlay);
         _report.CensusChecks++;
         _report.MaxArmPieces = Math.Max(_report.MaxArmPieces, census.ArmPieces);
         _report.MaxLevelObjects = Math.Max(_report.MaxLevelObjects, census.Level);
@@ -349,8 +368,9 @@ internal sealed class SoakRunner
         return false;
     }
 
-    private static bool ClimberHasArms()
+    private bool ClimberHasArms()
     {
+        using var scope = SceneInPlay.Enter();
         var climber = ClimberScr.instance;
         if (!Component.Alive(climber)) return false;
         foreach (var arm in climber!._arms)

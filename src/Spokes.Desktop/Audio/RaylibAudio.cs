@@ -6,21 +6,33 @@ using Spokes.Platform;
 namespace Spokes.Desktop;
 
 /// <summary>
-/// Raylib's audio device as the scene's audio backend. Each clip is loaded once; each source
-/// plays through an alias of it (shared samples, its own volume, pitch and play position).
+/// Raylib's audio device fed by the game's own mixer: one stereo stream, refilled from
+/// <see cref="SoftwareMixer.Render"/> on the game's thread whenever the device has played a
+/// block (<see cref="Pump"/>, once a window frame, also while the pause menu is open).
 /// </summary>
-internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudio : IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    // Frames per block: the device holds two, so sound leads the picture by 35 to 70 ms, and a
+    // window frame may take up to a block's length before the device runs dry.
+    private const int BlockFrames = 1536;
+
+    private readonly SoftwareMixer _mixer = new();
+    private readonly float[] _mix = new float[BlockFrames * 2];
+    private readonly short[] _block = new short[BlockFrames * 2];
+    private AudioStream _stream;
     private bool _disposed;
 
     private RaylibAudio()
     {
     }
 
+    /// <summary>The mixer the scene plays through.</summary>
+    public SoftwareMixer Mixer => _mixer;
+
     /// <summary>
-    /// Opens the sound device and gives it to the scene. With no usable device the scene keeps its
-    /// silent backend, one line says so, and null comes back. Dispose the result after the scene.
+    /// Opens the sound device and gives the scene the mixer that feeds it. With no usable device
+    /// the scene keeps its silent backend, one line says so, and null comes back. Dispose the
+    /// result after the scene.
     /// </summary>
     public static RaylibAudio? Attach(Scene scene)
     {
@@ -37,108 +49,41 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return null;
         }
         var audio = new RaylibAudio();
-        scene.Audio = audio;
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        audio._stream = Raylib.LoadAudioStream(SoftwareMixer.SampleRate, 16, 2);
+        audio.Pump();
+        Raylib.PlayAudioStream(audio._stream);
+        scene.Audio = audio._mixer;
         return audio;
     }
 
-    public IAudioVoice CreateVoice(AudioClip clip)
+    /// <summary>Refills every block the device has played since the last call.</summary>
+    public void Pump()
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        return new Voice(this, clip, Raylib.LoadSoundAlias(SoundFor(clip)));
+        if (_disposed) return;
+        // Two blocks at most: the device holds no more, and a long stall is not made up for.
+        for (int n = 0; n < 2 && Raylib.IsAudioStreamProcessed(_stream); n++)
+        {
+            _mixer.Render(_mix);
+            for (int i = 0; i < _mix.Length; i++) _block[i] = (short)(_mix[i] * short.MaxValue);
+            fixed (short* data = _block) Raylib.UpdateAudioStream(_stream, data, BlockFrames);
+        }
+    }
+
+    /// <summary>Stops the device from playing (another window plays the game meanwhile), or lets it go on.</summary>
+    public void Suspend(bool suspended)
+    {
+        if (_disposed) return;
+        if (suspended) Raylib.PauseAudioStream(_stream);
+        else Raylib.ResumeAudioStream(_stream);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
-        _sounds.Clear();
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
-    }
-
-    private Sound SoundFor(AudioClip clip)
-    {
-        if (_sounds.TryGetValue(clip, out var sound)) return sound;
-        int count = clip.Samples.Length;
-        // Raylib copies the wave into the sound, so the buffer is ours to free afterwards.
-        var data = (short*)Raylib.MemAlloc((uint)Math.Max(2, count * sizeof(short)));
-        clip.Samples.AsSpan().CopyTo(new Span<short>(data, count));
-        var wave = new Wave
-        {
-            SampleCount = (uint)count,
-            SampleRate = (uint)clip.SampleRate,
-            SampleSize = 16,
-            Channels = 1,
-            Data = data,
-        };
-        sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.MemFree(data);
-        _sounds[clip] = sound;
-        return sound;
-    }
-
-    private sealed class Voice(RaylibAudio owner, AudioClip clip, Sound sound) : IAudioVoice
-    {
-        private bool _disposed;
-
-        public AudioClip Clip => clip;
-
-        public bool IsPlaying => !_disposed && !owner._disposed && Raylib.IsSoundPlaying(sound);
-
-        public void Play(float volume, float pitch)
-        {
-            if (Dead) return;
-            Raylib.SetSoundVolume(sound, volume);
-            Raylib.SetSoundPitch(sound, DeviceRate(pitch));
-            Raylib.PlaySound(sound);
-        }
-
-        public void Stop()
-        {
-            if (!Dead) Raylib.StopSound(sound);
-        }
-
-        public void Pause()
-        {
-            if (!Dead) Raylib.PauseSound(sound);
-        }
-
-        public void Resume()
-        {
-            if (!Dead) Raylib.ResumeSound(sound);
-        }
-
-        public void SetVolume(float volume)
-        {
-            if (!Dead) Raylib.SetSoundVolume(sound, volume);
-        }
-
-        public void SetPitch(float pitch)
-        {
-            if (!Dead) Raylib.SetSoundPitch(sound, DeviceRate(pitch));
-        }
-
-        public void Advance(float realSeconds)
-        {
-        }
-
-        public void Dispose()
-        {
-            if (Dead)
-            {
-                _disposed = true;
-                return;
-            }
-            _disposed = true;
-            Raylib.StopSound(sound);
-            Raylib.UnloadSoundAlias(sound);
-        }
-
-        private bool Dead => _disposed || owner._disposed;
-
-        // The device cannot play backwards or stand still: it plays at the size of the pitch, within reason.
-        private static float DeviceRate(float pitch) => Math.Clamp(MathF.Abs(pitch), 0.05f, 4f);
     }
 }
 

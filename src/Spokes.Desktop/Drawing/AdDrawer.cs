@@ -24,6 +24,7 @@ internal sealed class AdDrawer
     private static readonly RColor CardGlow = new(70, 120, 200, 255);
 
     private readonly TextCache _text;
+    private readonly Func<string, float, Vector2> _measure;
     private readonly float? _showAfterSeconds;
     private readonly string[] _countdownTexts = new string[16];
     private bool _showRequested;
@@ -32,6 +33,7 @@ internal sealed class AdDrawer
     public AdDrawer(TextCache text)
     {
         _text = text;
+        _measure = text.Measure;
         for (int i = 0; i < _countdownTexts.Length; i++) _countdownTexts[i] = i.ToString(CultureInfo.InvariantCulture);
         // A hook for checking the overlay by eye: SPOKES_ADS_SHOW_AFTER=s shows the interstitial once, s real seconds in.
         if (float.TryParse(Environment.GetEnvironmentVariable("SPOKES_ADS_SHOW_AFTER"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
@@ -99,8 +101,8 @@ internal sealed class AdDrawer
         var card = new Rectangle(w * 0.1f, h * 0.22f, w * 0.8f, h * 0.5f);
         Raylib.DrawRectangleRounded(card, 0.08f, 12, Card);
         Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 12, 3f * unit, CardGlow);
-        DrawCentred(texts.Get("ad.placeholder"), card.X + card.Width / 2f, card.Y + card.Height * 0.40f, 40f * unit, RColor.RayWhite);
-        DrawCentred(texts.Get("ad.offline"), card.X + card.Width / 2f, card.Y + card.Height * 0.55f, 18f * unit, Faint);
+        DrawCentred(texts.Get("ad.placeholder"), card.X + card.Width / 2f, card.Y + card.Height * 0.40f, 40f * unit, RColor.RayWhite, card.Width * 0.9f);
+        DrawCentred(texts.Get("ad.offline"), card.X + card.Width / 2f, card.Y + card.Height * 0.55f, 18f * unit, Faint, card.Width * 0.9f);
         DrawCentred(ad.AdUnitId, card.X + card.Width / 2f, card.Y + card.Height * 0.62f, 16f * unit, Faint);
 
         float radius = 26f * unit;
@@ -132,8 +134,10 @@ internal sealed class AdDrawer
         }
     }
 
-    private void DrawCentred(string text, float x, float y, float size, RColor color)
+    /// <summary>Draws the text centred on (x, y), shrunk to fit nine tenths of the window's width (or <paramref name="maxWidth"/>).</summary>
+    private void DrawCentred(string text, float x, float y, float size, RColor color, float maxWidth = 0)
     {
+        size = TextFitter.Shrink(_measure, text, size, maxWidth > 0 ? maxWidth : Raylib.GetScreenWidth() * 0.9f);
         var m = _text.Measure(text, size);
         _text.Draw(text, new Vector2(x - m.X / 2f, y - m.Y / 2f), size, color);
     }

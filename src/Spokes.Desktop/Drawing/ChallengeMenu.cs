@@ -39,6 +39,7 @@ internal sealed class ChallengeMenu
     private TimesTable? _times;
     private int _course;
     private string _code = "";
+    private Texts _texts = new();
 
     public ChallengeMenu(TextRenderer text, string? dataDir)
     {
@@ -57,6 +58,7 @@ internal sealed class ChallengeMenu
 
     public void Open(Scene scene, Page page = Page.Main)
     {
+        _texts = scene.Texts;
         IsOpen = true;
         Show(page);
         Apply(scene);
@@ -84,7 +86,7 @@ internal sealed class ChallengeMenu
         {
             string? why = null;
             var all = (_dataDir is null ? null : ReplayStore.List(_dataDir, out why)) ?? new List<string>();
-            if (why is not null) Message = "The replays folder cannot be read: " + why + ".";
+            if (why is not null) Message = why;
             all.Reverse();
             _replays = all.Take(ShownReplays).ToList();
         }
@@ -149,7 +151,7 @@ internal sealed class ChallengeMenu
     {
         if (CourseCode.Parse(_code, out var error) is not CourseCode code)
         {
-            Message = "That is not a course code: " + error + ".";
+            Message = _texts.Format("challenges.not_a_code", error);
             return ChallengeChoice.None;
         }
         return Race("--course", code.ToString());
@@ -163,10 +165,11 @@ internal sealed class ChallengeMenu
         return ChallengeChoice.Race;
     }
 
-    public void Draw()
+    public void Draw(Scene scene)
     {
         _hits.Clear();
         if (!IsOpen) return;
+        _texts = scene.Texts;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float u = Math.Max(0.2f, Math.Min(w / 540f, h / 960f));
         Raylib.DrawRectangle(0, 0, w, h, Dim);
@@ -181,38 +184,41 @@ internal sealed class ChallengeMenu
             case Page.Times: DrawTimes(x, y, width, u); break;
         }
         if (Message.Length > 0) Wrapped(Message, new Vector2(card.X + 30 * u, card.Y + card.Height - 170 * u), width, 20 * u, Stop);
-        Row(new Rectangle(x, card.Y + card.Height - 90 * u, width, 64 * u), Shown == Page.Main ? "Back to the game" : "Back", Faint, Ink, u,
+        Row(new Rectangle(x, card.Y + card.Height - 90 * u, width, 64 * u), _texts.Get(Shown == Page.Main ? "challenges.back_to_game" : "challenges.back"), Faint, Ink, u,
             Shown == Page.Main ? () => _closeAfter = true : () => Show(Page.Main));
     }
 
     private void DrawMain(float x, float y, float width, float u)
     {
-        Title("Challenges", x, ref y, width, u);
+        Title(_texts.Get("challenges.title"), x, ref y, width, u);
         var today = DailyCourse.Today(DateTime.UtcNow);
         var daily = DailyCourse.For(today);
         int streak = _times?.Streak(today) ?? 0;
-        var best = _times?.Best(daily.ToString()) is int ms ? ", best " + BestTimes.Format(ms) : "";
-        Row(new Rectangle(x, y, width, 90 * u), "Daily course", Go, RColor.White, u, () => Race("--daily"));
+        var date = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var line = _times?.Best(daily.ToString()) is int ms
+            ? _texts.Format("challenges.daily_line_best", date, daily.LevelNumber, streak, BestTimes.Seconds(ms))
+            : _texts.Format("challenges.daily_line", date, daily.LevelNumber, streak);
+        Row(new Rectangle(x, y, width, 90 * u), _texts.Get("challenges.daily"), Go, RColor.White, u, () => Race("--daily"));
         y += 96 * u;
-        Centre($"{today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}, level {daily.LevelNumber}, streak {streak}{best}", x, y, width, 20 * u, Ink);
+        Centre(line, x, y, width, 20 * u, Ink);
         y += 40 * u;
-        foreach (var (label, page) in new[] { ("Race a replay", Page.Replays), ("Enter a code", Page.Code), ("Times", Page.Times) })
+        foreach (var (label, page) in new[] { ("challenges.race_replay", Page.Replays), ("challenges.enter_code", Page.Code), ("challenges.times", Page.Times) })
         {
-            Row(new Rectangle(x, y, width, 80 * u), label, Blue, RColor.White, u, () => Show(page));
+            Row(new Rectangle(x, y, width, 80 * u), _texts.Get(label), Blue, RColor.White, u, () => Show(page));
             y += 96 * u;
         }
-        Row(new Rectangle(x, y, width, 64 * u), "Open the replays folder", Faint, Ink, u, () => _pending = ChallengeChoice.OpenReplaysFolder);
+        Row(new Rectangle(x, y, width, 64 * u), _texts.Get("challenges.open_folder"), Faint, Ink, u, () => _pending = ChallengeChoice.OpenReplaysFolder);
     }
 
     private void DrawReplays(float x, float y, float width, float u)
     {
-        Title("Race a replay", x, ref y, width, u);
+        Title(_texts.Get("challenges.race_replay"), x, ref y, width, u);
         if (_replays.Count == 0)
         {
-            Wrapped("No replays yet: every race you run makes one. A friend's replay can be dropped on the window.", new Vector2(x, y), width, 22 * u, Ink);
+            Wrapped(_texts.Get("challenges.no_replays"), new Vector2(x, y), width, 22 * u, Ink);
             return;
         }
-        Centre("Newest first. Or drop a replay file on the window.", x, y, width, 19 * u, Ink);
+        Centre(_texts.Get("challenges.replays_hint"), x, y, width, 19 * u, Ink);
         y += 36 * u;
         foreach (var file in _replays)
         {
@@ -224,8 +230,8 @@ internal sealed class ChallengeMenu
 
     private void DrawCode(float x, float y, float width, float u)
     {
-        Title("Enter a code", x, ref y, width, u);
-        Wrapped("Type a course code (from a friend's result screen), then Enter. Ctrl+V pastes.", new Vector2(x, y), width, 21 * u, Ink);
+        Title(_texts.Get("challenges.enter_code"), x, ref y, width, u);
+        Wrapped(_texts.Get("challenges.code_hint"), new Vector2(x, y), width, 21 * u, Ink);
         y += 80 * u;
         var box = new Rectangle(x, y, width, 90 * u);
         Raylib.DrawRectangleRounded(box, 0.3f, 8, RColor.White);
@@ -234,15 +240,15 @@ internal sealed class ChallengeMenu
         if (_code.Length == 0) Centre("SPK-XXXX-XXX", x, y + 25 * u, width, 40 * u, Ink with { A = 80 });
         else Centre(_code + (caret ? "_" : " "), x, y + 25 * u, width, 40 * u, Ink);
         y += 120 * u;
-        Row(new Rectangle(x, y, width, 80 * u), "Race", Go, RColor.White, u, () => RaceCode());
+        Row(new Rectangle(x, y, width, 80 * u), _texts.Get("challenges.race"), Go, RColor.White, u, () => RaceCode());
     }
 
     private void DrawTimes(float x, float y, float width, float u)
     {
-        Title("Times", x, ref y, width, u);
+        Title(_texts.Get("challenges.times"), x, ref y, width, u);
         if (_courses.Count == 0)
         {
-            Wrapped("No times yet: win a level, a daily course or a course from a code.", new Vector2(x, y), width, 22 * u, Ink);
+            Wrapped(_texts.Get("challenges.no_times"), new Vector2(x, y), width, 22 * u, Ink);
             return;
         }
         var course = _courses[_course];
@@ -254,7 +260,7 @@ internal sealed class ChallengeMenu
         for (int i = 0; i < times.Count; i++)
         {
             var t = times[i];
-            var strokes = t.Strokes == 1 ? "1 stroke" : t.Strokes.ToString(CultureInfo.InvariantCulture) + " strokes";
+            var strokes = _texts.Format("challenges.strokes", t.Strokes);
             _text.Draw((i + 1).ToString(CultureInfo.InvariantCulture) + ".", new Vector2(x, y), 24 * u, Ink);
             _text.Draw(BestTimes.Format(t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
             _text.Draw(t.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), new Vector2(x + 185 * u, y), 22 * u, Ink);
@@ -264,8 +270,9 @@ internal sealed class ChallengeMenu
     }
 
     /// <summary>A course as the times screen names it: "Level 2", or a code with its level.</summary>
-    internal static string CourseName(string course) =>
-        CourseCode.Parse(course, out _) is CourseCode code ? $"{course} (level {code.LevelNumber})" : course.StartsWith('L') ? "Level " + course[1..] : course;
+    private string CourseName(string course) =>
+        CourseCode.Parse(course, out _) is CourseCode code ? _texts.Format("challenges.code_level", course, code.LevelNumber)
+        : course.StartsWith('L') ? _texts.Format("challenges.level", course[1..]) : course;
 
     private void Title(string title, float x, ref float y, float width, float u)
     {

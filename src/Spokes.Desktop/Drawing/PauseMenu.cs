@@ -32,10 +32,15 @@ internal sealed class PauseMenu
     private static readonly RColor[] Colours = [Go, Blue, Stop];
 
     private readonly TextRenderer _text;
+    private readonly Func<string, float, Vector2> _measure;
     private int _selected;
     private bool _keysUsed;
 
-    public PauseMenu(TextRenderer text) => _text = text;
+    public PauseMenu(TextRenderer text)
+    {
+        _text = text;
+        _measure = text.Measure;
+    }
 
     public bool IsOpen { get; private set; }
 
@@ -110,7 +115,7 @@ internal sealed class PauseMenu
         var card = CardRect(buttons, unit);
         Raylib.DrawRectangleRounded(card, 0.08f, 8, Card);
         float cx = card.X + card.Width / 2;
-        Centered(texts.Get("pause.title"), new Vector2(cx, card.Y + 56 * unit), 52 * unit, Ink);
+        Centered(texts.Get("pause.title"), new Vector2(cx, card.Y + 56 * unit), 52 * unit, Ink, card.Width - 40 * unit);
         var mouse = Raylib.GetMousePosition();
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -119,19 +124,21 @@ internal sealed class PauseMenu
             if (_keysUsed && i == _selected)
                 Raylib.DrawRectangleRoundedLinesEx(Grow(r, 8 * unit), 0.5f, 8, 5 * unit, Focus);
             Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(Colours[i]) : Colours[i]);
-            Centered(texts.Get(Labels[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White);
+            Centered(texts.Get(Labels[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White, r.Width - 24 * unit);
         }
         float y = buttons[^1].Y + buttons[^1].Height + 36 * unit;
         foreach (var line in SettingsTexts.KeyLines)
         {
-            Centered(texts.Get(line), new Vector2(cx, y), 20 * unit, Ink);
+            Centered(texts.Get(line), new Vector2(cx, y), 20 * unit, Ink, card.Width - 30 * unit);
             y += 28 * unit;
         }
-        Centered(VersionLine, new Vector2(cx, card.Y + card.Height - 24 * unit), 20 * unit, Ink with { A = 150 });
+        Centered(VersionLine, new Vector2(cx, card.Y + card.Height - 24 * unit), 20 * unit, Ink with { A = 150 }, card.Width);
     }
 
-    private void Centered(string label, Vector2 centre, float size, RColor colour)
+    /// <summary>Draws the label centred, shrunk to <paramref name="maxWidth"/> when it is wider (a long word in another language).</summary>
+    private void Centered(string label, Vector2 centre, float size, RColor colour, float maxWidth)
     {
+        size = TextFitter.Shrink(_measure, label, size, maxWidth);
         var m = _text.Measure(label, size);
         _text.Draw(label, centre - m / 2, size, colour);
     }

@@ -15,7 +15,7 @@ internal sealed class TextRenderer : IDisposable
 {
     private const int MinLoadSize = 16;
     private const int MaxLoadSize = 192;
-    private const float LineSpacing = 1.2f;
+    public const float LineSpacing = 1.2f;
 
     private readonly FontCatalog _catalog;
     private readonly Slot[] _slots;

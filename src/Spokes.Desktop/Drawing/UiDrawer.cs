@@ -18,7 +18,13 @@ internal sealed class UiDrawer
     private readonly TextCache _text;
     private float _screenHeight;
 
-    public UiDrawer(TextCache text) => _text = text;
+    private readonly TextFitter _fitter;
+
+    public UiDrawer(TextCache text)
+    {
+        _text = text;
+        _fitter = new TextFitter(text.Measure);
+    }
 
     public void Draw(Scene scene)
     {
@@ -228,39 +234,66 @@ internal sealed class UiDrawer
 
     private void DrawText(Platform.Text text, UiDrawItem item)
     {
-        if (string.IsNullOrEmpty(text.Value)) return;
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value)) return;
         float size = text.FontSize * item.Scale;
         if (size < 1f) return;
         float alpha = item.Alpha * text.Color.A;
         if (alpha <= 0.004f) return;
         var rect = ToScreen(item.ScreenRect);
-        var measured = _text.Measure(text.Value, size);
+        // A rectangle of no size (a label placed by its pivot) takes the text as it is. One line
+        // that only shrinks is worked out here each frame (a growing prompt changes size every
+        // frame); wrapped texts are laid out once by the fitter.
+        FittedText? fitted = null;
+        Vector2 box;
+        if (text.Wrap || value.Contains('\n', StringComparison.Ordinal))
+        {
+            fitted = _fitter.Fit(value, size, rect.Width, rect.Height, text.Wrap);
+            size = fitted.Size;
+            box = fitted.Box;
+        }
+        else
+        {
+            box = _text.Measure(value, size);
+            float scale = 1f;
+            if (rect.Width > 0 && box.X > rect.Width) scale = rect.Width / box.X;
+            if (rect.Height > 0 && box.Y > rect.Height) scale = MathF.Min(scale, rect.Height / box.Y);
+            if (scale < 1f)
+            {
+                size = MathF.Max(1f, size * scale);
+                box = _text.Measure(value, size);
+            }
+        }
         int column = (int)text.Alignment % 3;
         int row = (int)text.Alignment / 3;
-        float x = column switch
-        {
-            0 => rect.X,
-            1 => rect.X + (rect.Width - measured.X) * 0.5f,
-            _ => rect.X + rect.Width - measured.X,
-        };
         float y = row switch
         {
             0 => rect.Y,
-            1 => rect.Y + (rect.Height - measured.Y) * 0.5f,
-            _ => rect.Y + rect.Height - measured.Y,
+            1 => rect.Y + (rect.Height - box.Y) * 0.5f,
+            _ => rect.Y + rect.Height - box.Y,
         };
-        var topLeft = new Vector2(x, y);
         var fill = Tint(text.Color.WithAlpha(1f), 1f);
-        if (!text.Shadow)
-        {
-            _text.Draw(text.Value, topLeft, size, fill with { A = (byte)Math.Clamp(alpha * 255f, 0f, 255f) });
-            return;
-        }
+        byte a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
         float d = MathF.Max(1f, size * 0.05f);
         // Light lettering gets a soft dark rim as well, so it reads on the pale sky and on bright ground alike.
         float rim = Luminance(text.Color) > 0.7f && size >= 14f ? MathF.Max(1f, size * 0.035f) : 0f;
         var look = TextLook.Of(new Vector2(d * 0.4f, d), ShadowColor, rim, RimColor, fill);
-        _text.Draw(text.Value, topLeft, size, look, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
+        int count = fitted?.Lines.Length ?? 1;
+        for (int i = 0; i < count; i++)
+        {
+            var line = fitted is null ? value : fitted.Lines[i];
+            float w = fitted is null ? box.X : fitted.Widths[i];
+            float x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) * 0.5f,
+                _ => rect.X + rect.Width - w,
+            };
+            var topLeft = new Vector2(x, y);
+            if (text.Shadow) _text.Draw(line, topLeft, size, look, a);
+            else _text.Draw(line, topLeft, size, fill with { A = a });
+            if (fitted is not null) y += fitted.LineStep;
+        }
     }
 
     private static readonly RColor ShadowColor = new(20, 28, 48, 150);

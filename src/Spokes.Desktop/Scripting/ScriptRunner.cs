@@ -33,19 +33,42 @@ internal static class ScriptRunner
             // nor a challenge, whose replay could not say which course it raced.
             using var recorder = replay is null && options.Challenge is null && options.DataDir is string replayDir && !session.Scene.Settings.IsReadOnly
                 ? new ReplayRecorder(session.Scene, session.Refs, replayDir) : null;
+            // Recorded, the run is mixed frame by frame by the game's own mixer; no device is touched.
+            var recording = options.SoundOutPath is null ? null : RecordSound(session.Scene);
             using (var driver = new ScriptDriver(session, output, script))
             {
                 var frames = new FrameDriver(session, driver);
-                while (frames.Frame())
-                {
-                }
+                while (frames.Frame()) recording?.Render(frames.FrameSeconds);
                 driver.WriteSummary();
             }
-            return Program.SaveAtExit(session.Scene.Settings) ? 0 : 1;
+            bool written = recording is null || WriteSound(recording, options.SoundOutPath!, errors);
+            return Program.SaveAtExit(session.Scene.Settings) && written ? 0 : 1;
         }
         finally
         {
             Log.Level = previousLevel;
+        }
+    }
+
+    private static MixRecording RecordSound(Scene scene)
+    {
+        var mixer = new SoftwareMixer();
+        scene.Audio = mixer;
+        return new MixRecording(mixer);
+    }
+
+    private static bool WriteSound(MixRecording recording, string path, TextWriter errors)
+    {
+        try
+        {
+            using var file = File.Create(path);
+            recording.WriteWav(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Spokes: the sound {Path.GetFullPath(path)} could not be written: {e.Message}");
+            return false;
         }
     }
 

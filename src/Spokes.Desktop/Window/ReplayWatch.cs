@@ -26,6 +26,12 @@ internal sealed class ReplayWatch
     /// <summary>The viewer asked to stop: a key or a click while the race is shown.</summary>
     public bool StopAsked() => Watching && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left));
 
+    /// <summary>
+    /// Before a frame runs: the unseen races are unheard too. Run as fast as they go, their sounds
+    /// would all start within a few drawn frames: every earlier result's jingle in one burst.
+    /// </summary>
+    public void BeforeFrame(Scene scene) => scene.AudioSilenced = !Watching;
+
     /// <summary>After a frame has run: true when it is one of the unseen ones, to be ended undrawn and not counted.</summary>
     public bool Unseen(Scene scene)
     {

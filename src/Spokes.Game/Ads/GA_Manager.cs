@@ -10,7 +10,13 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class GA_Manager : Behaviour
 {
-    public static GA_Manager? instance;
+    public static GA_Manager? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<GA_Manager?> s_instance = new();
 
     /// <summary>The bottom banner.</summary>
     [RuntimeOnly] public BannerView? bannerAd;

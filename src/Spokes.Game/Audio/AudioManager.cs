@@ -8,7 +8,13 @@ namespace Spokes.Game;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<AudioManager?> s_instance = new();
 
     /// <summary>Output group of every source (the mute button silences it).</summary>
     public AudioMixerGroup? mixerGroup;
@@ -18,6 +24,10 @@ public sealed class AudioManager : Behaviour
 
     /// <summary>Would keep the manager alive across scene loads; the game has one scene, so nothing is loaded over it.</summary>
     public bool dontWantToDestroy;
+
+    // The effects' variation has a source of its own: the game's random source lays out levels and
+    // drives the rival, and a click or a thud (heard in the window, not in a script) must not move it.
+    [RuntimeOnly] private readonly Random _variation = new(30);
 
     protected override void Awake()
     {
@@ -46,26 +56,48 @@ public sealed class AudioManager : Behaviour
     /// <summary>Plays the first entry named exactly <paramref name="sound"/>; an unknown name logs a warning and plays nothing.</summary>
     public void Play(string sound)
     {
-        Sound? entry = null;
-        foreach (var s in sounds)
-        {
-            if (string.Equals(s.name, sound, StringComparison.Ordinal))
-            {
-                entry = s;
-                break;
-            }
-        }
-        if (entry is null)
-        {
-            Log.Warning($"AudioManager: no sound named \"{sound}\".");
-            return;
-        }
-        var source = entry.source;
-        if (source is null || !Alive(source)) return;
+        var entry = Entry(sound);
+        var source = entry?.source;
+        if (entry is null || source is null || !Alive(source)) return;
         float rv = Rng.Range(-entry.volumeVariance / 2f, entry.volumeVariance / 2f);
         source.Volume = entry.volume * (1f + rv);
         float rp = Rng.Range(-entry.pitchVariance / 2f, entry.pitchVariance / 2f);
         source.Pitch = entry.pitch * (1f + rp);
         source.Play();
+    }
+
+    /// <summary>
+    /// Plays an effect as <see cref="Play"/> does, its volume also scaled by
+    /// <paramref name="volumeScale"/> (0 to 1: a harder strike is louder) and placed at
+    /// <paramref name="pan"/> (−1 left to 1 right). Its variation comes from the manager's own
+    /// random source, so the sounds of a race never change the race.
+    /// </summary>
+    public void PlayEffect(string sound, float volumeScale = 1f, float pan = 0f)
+    {
+        var entry = Entry(sound);
+        var source = entry?.source;
+        if (entry is null || source is null || !Alive(source)) return;
+        float rv = (_variation.NextSingle() - 0.5f) * entry.volumeVariance;
+        source.Volume = entry.volume * (1f + rv) * Math.Clamp(volumeScale, 0f, 1f);
+        float rp = (_variation.NextSingle() - 0.5f) * entry.pitchVariance;
+        source.Pitch = entry.pitch * (1f + rp);
+        source.Pan = pan;
+        source.Play();
+    }
+
+    /// <summary>The source of the first entry named <paramref name="sound"/>, or null.</summary>
+    public AudioSource? SourceOf(string sound)
+    {
+        foreach (var s in sounds)
+            if (string.Equals(s.name, sound, StringComparison.Ordinal)) return s.source;
+        return null;
+    }
+
+    private Sound? Entry(string sound)
+    {
+        foreach (var s in sounds)
+            if (string.Equals(s.name, sound, StringComparison.Ordinal)) return s;
+        Log.Warning($"AudioManager: no sound named \"{sound}\".");
+        return null;
     }
 }

@@ -7,7 +7,13 @@ public sealed class CameraScr : Behaviour
 {
     public Camera? _camera;
 
-    public static CameraScr? Instance { get; private set; }
+    public static CameraScr? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<CameraScr?> s_instance = new();
 
     public Camera? Camera => _camera;
 

@@ -40,8 +40,11 @@ public sealed class ChallengeScr : Behaviour
     /// <summary>The code of the course in play, or null on a hand-made level.</summary>
     public string? CodeText => Alive(_levels) && _levels!.Course is CourseCode code ? code.ToString() : null;
 
-    /// <summary>What the last result said about the ghost ("" when there was none).</summary>
-    public string GhostLine { get; private set; } = "";
+    /// <summary>What the last result said about the ghost or the streak ("" when nothing).</summary>
+    public string GhostLine => _lineKey is null ? "" : _lineArg is null ? Scene.Texts.Get(_lineKey) : Scene.Texts.Format(_lineKey, _lineArg);
+
+    private string? _lineKey;
+    private object? _lineArg;
 
     /// <summary>The rank of the last win in the times table (0 is the best), −1 when it did not enter or nothing was won.</summary>
     public int LastRank { get; private set; } = -1;
@@ -66,7 +69,7 @@ public sealed class ChallengeScr : Behaviour
     {
         if (CodeText is not string code) return;
         _copyRequest = code;
-        if (_copyLabel is not null) _copyLabel.Value = ChallengeTexts.Copied;
+        if (_copyLabel is not null) _copyLabel.Key = ChallengeTexts.Copied;
     }
 
     /// <summary>The code to copy, once after a click on the copy button.</summary>
@@ -99,14 +102,26 @@ public sealed class ChallengeScr : Behaviour
         LastRank = -1;
         if (won && _times is not null && CourseKey is string key)
             LastRank = _times.Offer(key, new TimeEntry(ms, _today, _strokes));
-        GhostLine = _challenge is { Ghost: not null } c ? ChallengeTexts.GhostMargin(won, ms, c.GhostMilliseconds) : "";
+        (_lineKey, _lineArg) = _challenge is { Ghost: not null } c ? ChallengeTexts.GhostMargin(won, ms, c.GhostMilliseconds) : (null, null);
         if (_challenge is { Kind: ChallengeKind.Daily } daily && won && _times is not null)
-            GhostLine = ChallengeTexts.Streak(_times.WinDaily(daily.Day));
+            (_lineKey, _lineArg) = (ChallengeTexts.Streak, _times.WinDaily(daily.Day));
         if (_challenge is not null && clock._bestText is Text best && _times is not null && CourseKey is string course)
-            best.Value = _times.Best(course) is int b ? ChallengeTexts.Best(b) : "";
-        if (_ghostText is not null) _ghostText.Value = GhostLine;
-        if (_codeText is not null) _codeText.Value = CodeText is string code ? ChallengeTexts.CourseLine(code) : "";
-        if (_copyLabel is not null) _copyLabel.Value = ChallengeTexts.Copy;
+        {
+            if (_times.Best(course) is int b) best.SetKey(BestTimes.BestKey, BestTimes.Seconds(b));
+            else best.Value = "";
+        }
+        if (_ghostText is not null)
+        {
+            if (_lineKey is null) _ghostText.Value = "";
+            else if (_lineArg is null) _ghostText.Key = _lineKey;
+            else _ghostText.SetKey(_lineKey, _lineArg);
+        }
+        if (_codeText is not null)
+        {
+            if (CodeText is string code) _codeText.SetKey(ChallengeTexts.Course, code);
+            else _codeText.Value = "";
+        }
+        if (_copyLabel is not null) _copyLabel.Key = ChallengeTexts.Copy;
         Show(true);
     }
 

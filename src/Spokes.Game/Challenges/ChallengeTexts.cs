@@ -1,27 +1,23 @@
 namespace Spokes.Game;
 
-/// <summary>The challenges' visible texts, in one place until the string table takes them.</summary>
+/// <summary>The ids of the challenges' texts in the text table (assets/texts/challenges.txt), and which one a result shows.</summary>
 public static class ChallengeTexts
 {
-    public const string Copy = "Copy";
-    public const string Copied = "Copied";
-    public const string Challenges = "Challenges";
-    public const string RaceAgain = "Race again";
+    public const string Course = "challenge.course";
+    public const string Copy = "challenge.copy";
+    public const string Copied = "challenge.copied";
+    public const string RaceAgain = "challenge.race_again";
+    public const string Streak = "challenge.streak";
+    public const string MenuButton = "challenges.button";
 
-    public static string CourseLine(string code) => "Course " + code;
-
-    public static string Best(int ms) => "Best " + BestTimes.Format(ms);
-
-    public static string Streak(int days) => days == 1 ? "Daily streak: 1 day" : "Daily streak: " + days.ToString(System.Globalization.CultureInfo.InvariantCulture) + " days";
-
-    /// <summary>How the race went against the ghost: by how much it was beaten or missed.</summary>
-    public static string GhostMargin(bool won, int ms, int? ghostMs)
+    /// <summary>How the race went against the ghost, by how much it was beaten or missed: the text's id and its argument.</summary>
+    public static (string Key, object? Arg) GhostMargin(bool won, int ms, int? ghostMs)
     {
-        if (ghostMs is not int ghost) return won ? "The ghost never won this course: you did" : "The ghost lost this course too";
-        if (!won) return "The ghost won in " + BestTimes.Format(ghost);
+        if (ghostMs is not int ghost) return (won ? "challenge.ghost_never_won" : "challenge.ghost_lost_too", null);
+        if (!won) return ("challenge.ghost_won", BestTimes.Seconds(ghost));
         int delta = ghost - ms;
-        if (delta > 0) return "Ghost beaten by " + BestTimes.Format(delta);
-        if (delta < 0) return "Ghost was " + BestTimes.Format(-delta) + " faster";
-        return "Dead heat with the ghost";
+        if (delta > 0) return ("challenge.ghost_beaten", BestTimes.Seconds(delta));
+        if (delta < 0) return ("challenge.ghost_faster", BestTimes.Seconds(-delta));
+        return ("challenge.ghost_tie", null);
     }
 }

@@ -36,7 +36,7 @@ public sealed class TimesTable
     public static TimesTable InMemory() => new(StoredSettings.InMemory(), readOnly: false);
 
     /// <summary>The table of <paramref name="dataDirectory"/>; <paramref name="readOnly"/> for a copy of the game that does not own the data directory.</summary>
-    public static TimesTable Open(string dataDirectory, bool readOnly = false) => new(StoredSettings.Open(dataDirectory, FileName, Header), readOnly);
+    public static TimesTable Open(string dataDirectory, bool readOnly = false) => new(StoredSettings.Open(dataDirectory, FileName, Header, readOnly), readOnly);
 
     /// <summary>The table beside <paramref name="settings"/>, read-only when they are; in memory when they are.</summary>
     public static TimesTable Beside(StoredSettings settings)

@@ -22,6 +22,9 @@ public abstract class ClimberBody : Behaviour
     public CollisionDetectorScr _shouldersCollisionDetector = null!;
     public Rigidbody2D _shouldersRB = null!;
 
+    /// <summary>What this climber sounds like; may be absent.</summary>
+    public ClimberSoundsScr? _sounds;
+
     /// <summary>Degrees per second; the sign is the turning direction.</summary>
     public float _angularVelocity;
 

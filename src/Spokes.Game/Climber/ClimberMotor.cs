@@ -158,6 +158,7 @@ internal sealed class ClimberMotor
     public void RespawnNewArms(bool inSlot)
     {
         _owner._shoulders.Transform.Rotation = Quaternion.Identity;
+        if (Component.Alive(_owner._sounds)) _owner._sounds!.ArmsGrow();
         if (inSlot) BehaviourRoutines.StartRoutine(_owner, ref _constructionRoutine, Co_RespawnNewArms());
         else BehaviourRoutines.StartRoutine(_owner, ref _looseConstruction, Co_RespawnNewArms());
     }
@@ -255,6 +256,7 @@ internal sealed class ClimberMotor
         foreach (var arm in _owner._arms)
         {
             if (arm.CutArm(bone) is null) continue;
+            if (Component.Alive(_owner._sounds)) _owner._sounds!.PieceWorn();
             if (!ArmsWornAway && !HasArmLeft()) WearAway();
             return;
         }

@@ -31,10 +31,22 @@ public sealed class ClimberScr : ClimberBody
     [RuntimeOnly] private Action? _respawnThenPrePlay;
     [RuntimeOnly] private Action? _respawnThenPlay;
 
-    public static ClimberScr? instance { get; private set; }
+    public static ClimberScr? instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<ClimberScr?> s_instance = new();
 
     /// <summary>The climber's x, refreshed every physics step; the rival reads it.</summary>
-    public static float playerXposition;
+    public static float playerXposition
+    {
+        get => s_playerXposition.Value;
+        set => s_playerXposition.Value = value;
+    }
+
+    private static readonly SceneLocal<float> s_playerXposition = new();
 
     /// <summary>Where <see cref="TranslateToStartPosition"/> puts the climber; set by the level builder.</summary>
     public Vector3 StartPosition { get; set; }

@@ -54,13 +54,31 @@ public sealed class DrawArmScr : Behaviour, IPointerDownHandler, IPointerUpHandl
     }
 
     /// <summary>True when a stroke starts (after its first point), false when one is finished (before its shape is sent).</summary>
-    public static event Action<bool>? OnChangeDrawState;
+    public static event Action<bool>? OnChangeDrawState
+    {
+        add => s_onChangeDrawState.Value += value;
+        remove => s_onChangeDrawState.Value -= value;
+    }
+
+    private static readonly SceneLocal<Action<bool>?> s_onChangeDrawState = new();
 
     /// <summary>The normalised shape of each finished stroke; every subscriber gets the same new list.</summary>
-    public static event Action<List<Vector2>>? OnChangeArmPoints;
+    public static event Action<List<Vector2>>? OnChangeArmPoints
+    {
+        add => s_onChangeArmPoints.Value += value;
+        remove => s_onChangeArmPoints.Value -= value;
+    }
+
+    private static readonly SceneLocal<Action<List<Vector2>>?> s_onChangeArmPoints = new();
 
     /// <summary>Always true, after each finished stroke.</summary>
-    public static event Action<bool>? OnPlayerFinished;
+    public static event Action<bool>? OnPlayerFinished
+    {
+        add => s_onPlayerFinished.Value += value;
+        remove => s_onPlayerFinished.Value -= value;
+    }
+
+    private static readonly SceneLocal<Action<bool>?> s_onPlayerFinished = new();
 
     /// <summary>The kept points of the current or last stroke, panel-normalised.</summary>
     public IReadOnlyList<Vector2> DrawPoints => _drawPoints;
@@ -71,9 +89,9 @@ public sealed class DrawArmScr : Behaviour, IPointerDownHandler, IPointerUpHandl
     /// <summary>Raises the three events as a finished stroke does, with <paramref name="points"/> as the shape.</summary>
     internal static void RaiseForTests(List<Vector2> points)
     {
-        OnChangeDrawState?.Invoke(false);
-        OnChangeArmPoints?.Invoke(points);
-        OnPlayerFinished?.Invoke(true);
+        s_onChangeDrawState.Value?.Invoke(false);
+        s_onChangeArmPoints.Value?.Invoke(points);
+        s_onPlayerFinished.Value?.Invoke(true);
     }
 
     protected override void Awake() => Main.OnChangeState += _onChangeState;
@@ -101,7 +119,7 @@ public sealed class DrawArmScr : Behaviour, IPointerDownHandler, IPointerUpHandl
         _pointEnd?.SetActive(false);
         _drawPoints.Clear();
         BehaviourRoutines.StartRoutine(this, ref _drawRoutine, Co_Draw());
-        OnChangeDrawState?.Invoke(true);
+        s_onChangeDrawState.Value?.Invoke(true);
     }
 
     private IEnumerator Co_Draw()
@@ -153,15 +171,15 @@ public sealed class DrawArmScr : Behaviour, IPointerDownHandler, IPointerUpHandl
 
         var centre = _drawPoints[0];
         var s = Vector2.Normalize(new Vector2(_ratio, 1f));
-        OnChangeDrawState?.Invoke(false);
-        var armPoints = OnChangeArmPoints;
+        s_onChangeDrawState.Value?.Invoke(false);
+        var armPoints = s_onChangeArmPoints.Value;
         if (armPoints is not null)
         {
             var shape = new List<Vector2>(_drawPoints.Count);
             foreach (var p in _drawPoints) shape.Add((p - centre) * s);
             armPoints(shape);
         }
-        OnPlayerFinished?.Invoke(true);
+        s_onPlayerFinished.Value?.Invoke(true);
     }
 
     /// <summary>Clears the line and hides both markers (the line's object stays as it is).</summary>

@@ -17,7 +17,13 @@ public sealed class TimeScr : Behaviour
     public TimeScr() => _onChangeDrawState = DrawArmScr_OnChangeDrawState;
 
     /// <summary>Raised with the new value on every write of <see cref="TimeScale"/>.</summary>
-    public static event Action<float>? OnChangeTimeScale;
+    public static event Action<float>? OnChangeTimeScale
+    {
+        add => s_onChangeTimeScale.Value += value;
+        remove => s_onChangeTimeScale.Value -= value;
+    }
+
+    private static readonly SceneLocal<Action<float>?> s_onChangeTimeScale = new();
 
     public float TimeScale
     {
@@ -25,7 +31,7 @@ public sealed class TimeScr : Behaviour
         set
         {
             Time.TimeScale = value;
-            OnChangeTimeScale?.Invoke(value);
+            s_onChangeTimeScale.Value?.Invoke(value);
         }
     }
 

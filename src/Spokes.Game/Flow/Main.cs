@@ -15,21 +15,37 @@ public sealed class Main : Behaviour
     private State _state = State.Menu;
 
     /// <summary>The registered instance, through which the other behaviours change the state.</summary>
-    public static Main? Instance { get; private set; }
+    public static Main? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<Main?> s_instance = new();
 
     /// <summary>Raised on every write of <see cref="State"/> with the value written.</summary>
-    public static event Action<State>? OnChangeState;
+    public static event Action<State>? OnChangeState
+    {
+        add => s_onChangeState.Value += value;
+        remove => s_onChangeState.Value -= value;
+    }
+
+    private static readonly SceneLocal<Action<State>?> s_onChangeState = new();
 
     public State State
     {
         get => _state;
         set
         {
+            // Heard in this Main's own scene, whoever writes it: a test or a tool that holds two
+            // games reaches the right one's listeners, and they see their own scene as current.
+            var scene = GameObject.Scene;
+            using var scope = scene?.Enter() ?? default;
             var v = value;
             while (true)
             {
                 _state = v;
-                var handlers = OnChangeState;
+                var handlers = s_onChangeState.Value;
                 if (handlers is not null)
                 {
                     handlers(v);

@@ -29,6 +29,9 @@ public sealed class GameSessionOptions
     /// <summary>Game time of one frame on the virtual clock.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>Run in the new scene before the game is built into it: a driver's subscriptions made here are heard before the game's own.</summary>
+    public Action<Scene>? BeforeBuild { get; init; }
+
     /// <summary>A course to race outside the progress; it replaces <see cref="Level"/>.</summary>
     public Challenge? Challenge { get; init; }
 
@@ -68,8 +71,9 @@ public enum PressResult
 /// The finger's timing: a tap holds for the frame after it is asked for and lifts before the
 /// next; a stroke puts one point down each frame and lifts the frame after its last point.
 /// A button is judged shown or not in the frame its tap lands, once that frame's new state has
-/// shown or hidden it, just before the interface reads the finger. The game announces its state
-/// through static events, so a process plays one session at a time (run more in processes).
+/// shown or hidden it, just before the interface reads the finger. Each session's scene holds its
+/// own game (static events, registered instances, random source), so sessions may run side by
+/// side: interleaved on one thread, or each on a thread of its own.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -95,6 +99,8 @@ public sealed class GameSession : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         };
+        // Everything the session subscribes or seeds belongs to its own scene, whatever else runs beside it.
+        using var scope = Scene.Enter();
         try
         {
             Pointer = new ScriptedPointer();
@@ -105,6 +111,7 @@ public sealed class GameSession : IDisposable
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
             if (options.RandomState is { } state) Rng.State = state;
+            options.BeforeBuild?.Invoke(Scene);
             Refs = GameScene.Build(Scene, new GameOptions
             {
                 Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads, Language = options.Language,
@@ -159,9 +166,23 @@ public sealed class GameSession : IDisposable
 
     public int LevelIndex => Component.Alive(Refs.Levels.Manager) ? Refs.Levels.Manager.CurrentLevelIndex : -1;
 
-    public Vector3? PlayerPosition => Component.Alive(ClimberScr.instance) ? ClimberScr.instance!.Transform.Position : null;
+    public Vector3? PlayerPosition
+    {
+        get
+        {
+            using var scope = Scene.Enter();
+            return Component.Alive(ClimberScr.instance) ? ClimberScr.instance!.Transform.Position : null;
+        }
+    }
 
-    public Vector3? RivalPosition => Component.Alive(Multiplayer.instance) ? Multiplayer.instance!.Transform.Position : null;
+    public Vector3? RivalPosition
+    {
+        get
+        {
+            using var scope = Scene.Enter();
+            return Component.Alive(Multiplayer.instance) ? Multiplayer.instance!.Transform.Position : null;
+        }
+    }
 
     /// <summary>Runs one frame: the finger moves, the scene runs, the finger's edges clear.</summary>
     public void Frame()
@@ -313,8 +334,11 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Main.OnChangeState -= OnState;
-        DrawArmScr.OnChangeDrawState -= OnDrawState;
+        using (Scene.Enter())
+        {
+            Main.OnChangeState -= OnState;
+            DrawArmScr.OnChangeDrawState -= OnDrawState;
+        }
         Scene.PointerPhase -= OnPointerPhase;
         Scene.Dispose();
     }

@@ -14,7 +14,13 @@ public sealed partial class LevelsManagerScr
     private const float StartPosX = -2f;
 
     // The player's progress fraction, raised each referee pass; nothing in the game listens yet.
-    private static event Action<float>? OnChangeClimperPosX;
+    private static event Action<float>? OnChangeClimperPosX
+    {
+        add => s_onChangeClimperPosX.Value += value;
+        remove => s_onChangeClimperPosX.Value -= value;
+    }
+
+    private static readonly SceneLocal<Action<float>?> s_onChangeClimperPosX = new();
 
     private void Main_OnChangeState(State state)
     {
@@ -80,7 +86,7 @@ public sealed partial class LevelsManagerScr
             var p = climber.Position;
             float x = p.X, y = p.Y;
 
-            var progress = OnChangeClimperPosX;
+            var progress = s_onChangeClimperPosX.Value;
             if (progress is not null) progress(Math.Clamp((x - startPosX) / (finishPosX - startPosX), 0f, 1f));
 
             bool won = false;

@@ -51,7 +51,13 @@ public sealed class Multiplayer : ClimberBody
 
     [RuntimeOnly] private bool _armsGone;
 
-    public static Multiplayer? instance { get; private set; }
+    public static Multiplayer? instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
+
+    private static readonly SceneLocal<Multiplayer?> s_instance = new();
 
     /// <summary>
     /// Set by the level builder on a level without a rival: the rival levitates where it was put,

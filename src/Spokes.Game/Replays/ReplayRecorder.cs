@@ -53,7 +53,7 @@ public sealed class ReplayRecorder : IDisposable
         _onPointer = OnPointerPhase;
         _onState = Main_OnChangeState;
         scene.PointerPhase += _onPointer;
-        Main.OnChangeState += _onState;
+        using (scene.Enter()) Main.OnChangeState += _onState;
     }
 
     /// <summary>The text of the last replay made, or null before the first race ended.</summary>
@@ -70,7 +70,7 @@ public sealed class ReplayRecorder : IDisposable
         if (_disposed) return;
         _disposed = true;
         _scene.PointerPhase -= _onPointer;
-        Main.OnChangeState -= _onState;
+        using (_scene.Enter()) Main.OnChangeState -= _onState;
     }
 
     /// <summary>The game's frame now playing (during a frame) or just played.</summary>

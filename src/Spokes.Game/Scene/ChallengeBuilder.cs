@@ -49,8 +49,7 @@ public static class ChallengeBuilder
         copyFace.Shadow = true;
         var copyButton = copy.AddComponent<Button>();
         var copyLabel = UiBuilder.AddText(UiBuilder.Element(copy, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), null, 52f, Color.White);
-        // Plain English for now, written as values: these texts are not in the text table yet.
-        copyLabel.Value = ChallengeTexts.Copy;
+        copyLabel.Key = ChallengeTexts.Copy;
 
         // On an object of its own, always on, and wired before it joins the scene (and wakes).
         var owner = new GameObject("Challenges");
@@ -75,7 +74,7 @@ public static class ChallengeBuilder
         menuFace.Shadow = true;
         var animator = menu.AddComponent<UiAnimator>();
         var menuButton = menu.AddComponent<Button>();
-        UiBuilder.AddText(UiBuilder.Element(menu, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), null, 64f, Color.White).Value = ChallengeTexts.Challenges;
+        UiBuilder.AddText(UiBuilder.Element(menu, "Label", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero), ChallengeTexts.MenuButton, 64f, Color.White);
         // The same request button as the result screens' Replay: the host answers it.
         var request = menu.AddComponent<ReplayButtonScr>();
         request._statesWhenActive = [State.Menu];
@@ -87,7 +86,7 @@ public static class ChallengeBuilder
             // replay (one could not say which course it raced), and "next" races it again.
             menu.SetActive(false);
             ui.ReplayButton.GameObject.SetActive(false);
-            if (ui.NextLevelButton.Transform.Find("Label")?.GameObject.GetComponent<Text>() is Text next) next.Value = ChallengeTexts.RaceAgain;
+            if (ui.NextLevelButton.Transform.Find("Label")?.GameObject.GetComponent<Text>() is Text next) next.Key = ChallengeTexts.RaceAgain;
         }
         return new ChallengeRefs { Result = result, MenuButton = request, CopyButton = copyButton };
     }

@@ -46,12 +46,12 @@ public static class ClimberBuilder
     public const int PlayerBodyKind = 1 << 1, PlayerArmsKind = 1 << 2, RivalBodyKind = 1 << 3, RivalArmsKind = 1 << 4;
 
     /// <summary>
-    /// What the rival's arms pass through: the player, body and arms. Bodies still bump and the
-    /// player's arms still meet the rival (the contact detectors hear it), but the rival's spokes
-    /// never use the player as ground, so a rival catching up cannot climb over the player and
-    /// knock it back: it has to race past.
+    /// The other climber, body and arms, which each climber's arms pass through. Only the two
+    /// bodies bump. Spokes that met the other climber used it as ground: a rival catching up
+    /// climbed over the player and knocked it back, and arms meshing like gears cost the leader
+    /// seconds a race, so the race was decided by contact, not by pace.
     /// </summary>
-    public const int RivalArmsPassThrough = PlayerBodyKind | PlayerArmsKind;
+    public const int PlayerPassThrough = RivalBodyKind | RivalArmsKind, RivalPassThrough = PlayerBodyKind | PlayerArmsKind;
 
     private sealed record Look(Color Body, Color Arms);
 
@@ -61,7 +61,7 @@ public static class ClimberBuilder
     /// <summary>The player's climber as a detached template.</summary>
     public static GameObject CreatePlayerTemplate()
     {
-        var rig = BuildRig("Climber", "Player", PlayerLook, PlayerBodyKind, PlayerArmsKind, armsPassThrough: 0);
+        var rig = BuildRig("Climber", "Player", PlayerLook, PlayerBodyKind, PlayerArmsKind, PlayerPassThrough);
         var c = rig.Root.AddComponent<ClimberScr>();
         Wire(c, rig);
         c._maxArmLength = MaxArmLength;
@@ -71,7 +71,7 @@ public static class ClimberBuilder
     /// <summary>The rival as a detached template, for the level builder to copy once.</summary>
     public static GameObject CreateBotTemplate()
     {
-        var rig = BuildRig("Multiplayer", "Multiplayer", BotLook, RivalBodyKind, RivalArmsKind, RivalArmsPassThrough);
+        var rig = BuildRig("Multiplayer", "Multiplayer", BotLook, RivalBodyKind, RivalArmsKind, RivalPassThrough);
         // Its speed caps, shape timer and spin keep their defaults here: each level it races hands it its own.
         Wire(rig.Root.AddComponent<Multiplayer>(), rig);
         return rig.Root;
@@ -96,6 +96,7 @@ public static class ClimberBuilder
         body._shoulders = rig.Shoulders;
         body._shouldersCollisionDetector = rig.Detector;
         body._shouldersRB = rig.ShouldersBody;
+        body._sounds = rig.Sounds;
         body._angularVelocity = AngularVelocity;
         body._arms = rig.Arms;
         body._boneTemplate = rig.BoneTemplate;
@@ -108,7 +109,7 @@ public static class ClimberBuilder
 
     private sealed record Rig(
         GameObject Root, Rigidbody2D MainBody, ConstantForce2D Force, GameObject Shoulders, Rigidbody2D ShouldersBody,
-        CollisionDetectorScr Detector, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
+        CollisionDetectorScr Detector, ClimberSoundsScr Sounds, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
         Animator Animator, SkinnedMeshRenderer Renderer);
 
     private static Rig BuildRig(string name, string tag, Look look, int bodyKind, int armsKind, int armsPassThrough)
@@ -132,6 +133,10 @@ public static class ClimberBuilder
         hinge.ConnectedBody = main;
         var detector = shoulders.AddComponent<CollisionDetectorScr>();
         detector.target = root;
+        var sounds = shoulders.AddComponent<ClimberSoundsScr>();
+        sounds._rival = tag == "Multiplayer";
+        sounds._body = main;
+        sounds._shoulders = shouldersBody;
 
         var arms = new Arm[2];
         for (int i = 0; i < 2; i++)
@@ -181,6 +186,6 @@ public static class ClimberBuilder
         renderer.Animator = animator;
 
         root.CreateChild("Look At Climber");
-        return new Rig(root, main, force, shoulders, shouldersBody, detector, arms, bone, joint, animator, renderer);
+        return new Rig(root, main, force, shoulders, shouldersBody, detector, sounds, arms, bone, joint, animator, renderer);
     }
 }

@@ -71,6 +71,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         options ??= new GameOptions();
+        using var scope = scene.Enter();
         if (options.Seed is int seed) Rng.Seed(seed);
         var randomState = Rng.State;
         scene.Clock.FixedDeltaTime = 0.01f;
@@ -80,7 +81,8 @@ public static class GameScene
         var audio = AudioBuilder.Build(scene);
         var ads = AdsBuilder.Build(scene, network: options.Ads);
         EffectsBuilder.Build(scene);
-        var ui = UiBuilder.Build(scene, audio.MixerGroup);
+        var ui = UiBuilder.Build(scene, audio.MixerGroup, audio.Volumes);
+        AudioBuilder.AddInterfaceSounds(scene, audio, ui);
         var climber = ClimberBuilder.AddPlayer(scene, new Vector3(-2, 2, 0));
         var levels = LevelsBuilder.Build(scene, new LevelsSetup
         {

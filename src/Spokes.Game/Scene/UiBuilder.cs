@@ -86,8 +86,11 @@ public static class UiBuilder
     private const float FinishTitleHeight = -130f;
     private const float ButtonHeight = -560f;
 
-    /// <summary>Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/> when one is given.</summary>
-    public static UiRefs Build(Scene scene, AudioMixerGroup? mixerGroup = null)
+    /// <summary>
+    /// Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/>
+    /// when one is given, and with <paramref name="volumes"/> the mute button starts as stored and stores its choice.
+    /// </summary>
+    public static UiRefs Build(Scene scene, AudioMixerGroup? mixerGroup = null, AudioVolumes? volumes = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = new GameObject("Canvas");
@@ -105,7 +108,7 @@ public static class UiBuilder
         StateText(root, "Finish Text", "result.finish", new Vector2(0, FinishTitleHeight), State.Finish);
         var next = PillButton(root, "Next Button", "button.next_level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
         var bar = BuildLevelBar(root);
-        var settings = BuildSettings(root, mixerGroup, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
+        var settings = BuildSettings(root, mixerGroup, volumes, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root);
         var replay = BuildReplayButton(root, out var replayButton);
         start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
@@ -184,9 +187,11 @@ public static class UiBuilder
         face.OutlineWidth = 8f;
         var animator = go.AddComponent<UiAnimator>();
 
-        var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var hint = Element(go, "Hint", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-80, -60));
         // White with its shadow, as every text over the course: it must read during the race.
         var hintText = AddText(hint, ArmsHintScr.DrawText, 56f, Color.White);
+        // The warning is a sentence: in some languages it takes two lines of the panel.
+        hintText.Wrap = true;
         var hintScr = hint.AddComponent<ArmsHintScr>();
         hintScr._text = hintText;
         hintScr._panelFace = face;
@@ -347,7 +352,7 @@ public static class UiBuilder
     }
 
     private static (ButtonToggleScr Toggle, ButtonMuteScr Mute) BuildSettings(
-        GameObject root, AudioMixerGroup? mixerGroup, out Button settingsButton, out Button muteButton, out GhostToggleScr ghostToggle, out Button ghostButton)
+        GameObject root, AudioMixerGroup? mixerGroup, AudioVolumes? volumes, out Button settingsButton, out Button muteButton, out GhostToggleScr ghostToggle, out Button ghostButton)
     {
         var corner = new Vector2(1f, 1f);
         var gear = Element(root, "Settings Button", corner, corner, corner, new Vector2(-36, -220), new Vector2(128, 128));
@@ -375,10 +380,13 @@ public static class UiBuilder
         muteScr._buttonSettings = toggle;
         muteScr._animatorsShow = [groupAnimator];
         muteScr._animatorMute = indicatorAnimator;
+        // The toggle starts from the scene's value, which is the player's stored choice.
+        muteScr._originalState = volumes?.Muted ?? false;
         muteButton.OnClick.Bind(muteScr, nameof(ButtonToggleScr.ChangeState));
         var silencer = mute.AddComponent<MuteAudioScr>();
         silencer._toggle = muteScr;
         silencer._mixerGroup = mixerGroup;
+        silencer._volumes = volumes;
 
         // Under the mute button, in the same group: it shows and hides with the settings.
         var ghost = Element(group, "Ghost Button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -150), new Vector2(128, 128));

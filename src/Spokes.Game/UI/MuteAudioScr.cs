@@ -2,11 +2,12 @@ using Spokes.Platform;
 
 namespace Spokes.Game;
 
-/// <summary>Silences the game's sounds while the mute toggle is on, by muting their mixer group. Nothing is stored.</summary>
+/// <summary>Silences the game's sounds while the mute toggle is on, by muting their mixer group; with the volumes' store, the choice is kept.</summary>
 public sealed class MuteAudioScr : Behaviour
 {
     public ButtonToggleScr? _toggle;
     public AudioMixerGroup? _mixerGroup;
+    public AudioVolumes? _volumes;
 
     private readonly Action<bool> _onToggle;
 
@@ -25,5 +26,6 @@ public sealed class MuteAudioScr : Behaviour
     private void Toggle_OnChangeButtonState(bool muted)
     {
         if (_mixerGroup is not null) _mixerGroup.Muted = muted;
+        if (_volumes is not null && Alive(_volumes)) _volumes.SetMuted(muted);
     }
 }

@@ -26,6 +26,9 @@ public sealed class PrePlayTextScr : Behaviour
 
     private readonly Action<State> _onChangeState;
 
+    /// <summary>Heard as each text of the sequence appears: its index, and whether it is the last (the "go").</summary>
+    public event Action<int, bool>? OnBeat;
+
     public PrePlayTextScr() => _onChangeState = Main_OnChangeState;
 
     protected override void Awake() => Main.OnChangeState += _onChangeState;
@@ -49,9 +52,10 @@ public sealed class PrePlayTextScr : Behaviour
 
     private IEnumerator Co_PrePlay()
     {
-        foreach (var text in _texts)
+        for (int i = 0; i < _texts.Length; i++)
         {
-            _text.Key = text;
+            _text.Key = _texts[i];
+            OnBeat?.Invoke(i, i == _texts.Length - 1);
             float t = 0f;
             do
             {

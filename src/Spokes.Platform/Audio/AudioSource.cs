@@ -2,14 +2,16 @@ namespace Spokes.Platform;
 
 /// <summary>
 /// Plays one clip through the scene's audio backend. Its sound level is
-/// <see cref="Volume"/> × the group's volume, and nothing while the group is muted; changes to
-/// either reach a sounding clip within the frame. Sound pauses while the game clock is paused
-/// (a full-screen advert is up) and stops when the source is disabled or destroyed.
+/// <see cref="Volume"/> × the group chain's volumes, and nothing while a group is muted; changes
+/// to either reach a sounding clip within the frame. Sound pauses while the game clock is paused
+/// (a full-screen advert is up), stops when the source is disabled or destroyed, and does not
+/// start while the scene is silenced (<see cref="Scene.AudioSilenced"/>).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _pan;
 
     [RuntimeOnly] private IAudioVoice? _voice;
     [RuntimeOnly] private IAudioBackend? _voiceBackend;
@@ -17,6 +19,7 @@ public sealed class AudioSource : Behaviour
     [RuntimeOnly] private bool _pausedByClock;
     [RuntimeOnly] private float _sentVolume = -1f;
     [RuntimeOnly] private float _sentPitch = float.NaN;
+    [RuntimeOnly] private float _sentPan;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -36,6 +39,13 @@ public sealed class AudioSource : Behaviour
         set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, -3f, 3f);
     }
 
+    /// <summary>Left −1 to right 1 (values outside are clamped); heard on a stereo device.</summary>
+    public float Pan
+    {
+        get => _pan;
+        set => _pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
     /// <summary>True from <see cref="Play"/> until the clip ends (never, when looping) or <see cref="Stop"/>.</summary>
     public bool IsPlaying => _playing && (Loop || (_voice?.IsPlaying ?? false));
 
@@ -46,8 +56,7 @@ public sealed class AudioSource : Behaviour
         {
             var group = OutputAudioMixerGroup;
             if (group is null) return _volume;
-            if (group.Muted) return 0f;
-            return Math.Clamp(_volume * group.Volume, 0f, 1f);
+            return Math.Clamp(_volume * group.ChainVolume, 0f, 1f);
         }
     }
 
@@ -55,11 +64,20 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (Clip is null || GameObject?.Scene is null || IsDestroyed || !IsActiveAndEnabled) return;
+        if (Scene.AudioSilenced)
+        {
+            Stop();
+            return;
+        }
         var voice = VoiceFor(Clip);
         _playing = true;
         _pausedByClock = false;
         _sentVolume = EffectiveVolume;
         _sentPitch = _pitch;
+        _sentPan = _pan;
+        voice.Group = OutputAudioMixerGroup;
+        voice.Pan = _pan;
+        voice.Loop = Loop;
         voice.Play(_sentVolume, _sentPitch);
         if (Scene.Clock.Paused)
         {
@@ -74,9 +92,20 @@ public sealed class AudioSource : Behaviour
         _voice?.Stop();
     }
 
+    // The voice is made before the first frame, so the first play in a race allocates nothing.
+    protected internal override void Start()
+    {
+        if (Clip is not null) VoiceFor(Clip);
+    }
+
     protected internal override void Update()
     {
         if (!_playing || _voice is null) return;
+        if (Scene.AudioSilenced)
+        {
+            Stop();
+            return;
+        }
         bool paused = Scene.Clock.Paused;
         if (paused != _pausedByClock)
         {
@@ -95,6 +124,11 @@ public sealed class AudioSource : Behaviour
         {
             _sentPitch = _pitch;
             _voice.SetPitch(_pitch);
+        }
+        if (_pan != _sentPan)
+        {
+            _sentPan = _pan;
+            _voice.Pan = _pan;
         }
         _voice.Advance(Scene.Clock.UnscaledDeltaTime);
         if (!_voice.IsPlaying)

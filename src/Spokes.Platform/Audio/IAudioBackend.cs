@@ -29,4 +29,13 @@ public interface IAudioVoice : IDisposable
 
     /// <summary>Called once a frame with real seconds, for backends that keep time themselves.</summary>
     void Advance(float realSeconds);
+
+    /// <summary>The source's group: a mixer applies its host gain and hold as it mixes. Backends that do not mix ignore it.</summary>
+    AudioMixerGroup? Group { get => null; set { } }
+
+    /// <summary>Left −1 to right 1; backends without stereo ignore it.</summary>
+    float Pan { get => 0f; set { } }
+
+    /// <summary>Whether the voice loops by itself, without a gap at the loop point.</summary>
+    bool Loop { get => false; set { } }
 }

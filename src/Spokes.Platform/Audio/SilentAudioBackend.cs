@@ -5,15 +5,22 @@ public readonly record struct PlayedSound(string Clip, float Volume, float Pitch
 
 /// <summary>
 /// A backend that makes no sound: the default of every scene, the one tests use, and the
-/// fallback where no sound device exists. It keeps time like a real device would (a clip ends
-/// after its length divided by the pitch) and records every play.
+/// fallback where no sound device exists. Sounds are scheduled, not mixed: it keeps time like a
+/// real device would (a clip ends after its length divided by the pitch, a looping one never,
+/// a held group's voices stand still) and, when asked to, records every play.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<PlayedSound> _played = new();
+    private readonly List<PlayedSound>? _played;
 
-    /// <summary>Every play so far, in order.</summary>
-    public IReadOnlyList<PlayedSound> Played => _played;
+    /// <param name="record">Keep a list of every play (tests); a scene's own backend only counts them, so a race allocates nothing for its sounds.</param>
+    public SilentAudioBackend(bool record = true) => _played = record ? new List<PlayedSound>() : null;
+
+    /// <summary>Every play so far, in order (empty unless recording).</summary>
+    public IReadOnlyList<PlayedSound> Played => (IReadOnlyList<PlayedSound>?)_played ?? Array.Empty<PlayedSound>();
+
+    /// <summary>How many plays were asked for, recorded or not.</summary>
+    public int PlayCount { get; private set; }
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
@@ -32,9 +39,16 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         public bool IsPlaying => _playing;
 
+        public AudioMixerGroup? Group { get; set; }
+
+        public bool Loop { get; set; }
+
+        public float Pan { get; set; }
+
         public void Play(float volume, float pitch)
         {
-            owner._played.Add(new PlayedSound(clip.Name, volume, pitch));
+            owner.PlayCount++;
+            owner._played?.Add(new PlayedSound(clip.Name, volume, pitch));
             _pitch = pitch;
             _position = 0;
             _paused = false;
@@ -55,7 +69,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         public void Advance(float realSeconds)
         {
-            if (!_playing || _paused) return;
+            if (!_playing || _paused || Loop || (Group?.IsHeld ?? false)) return;
             _position += realSeconds * MathF.Abs(_pitch);
             if (_position >= clip.Length) _playing = false;
         }

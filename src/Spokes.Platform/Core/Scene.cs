@@ -7,17 +7,72 @@ namespace Spokes.Platform;
 /// settings, pointer and screen) and the frame, run over the lifecycle of its live objects
 /// (<see cref="SceneLifecycle"/>; see <see cref="Behaviour"/> for the order). Structural changes
 /// are deferred: destroys take effect in <see cref="EndFrame"/>.
+/// <para>A scene owns its game's class-level values too (<see cref="SceneLocal{T}"/>: the static
+/// events and registered instances of the game, the random source <see cref="Rng"/>, the log's
+/// sink): they resolve the current scene, which the scene sets itself while it runs a frame, joins,
+/// copies or tears down objects, and which outside code sets with <see cref="Enter"/>.</para>
 /// </summary>
 public sealed class Scene : IDisposable
 {
+    // The scene whose code runs on this thread now, and the one last made or entered here (what
+    // code outside any scene's call reaches, so a test or tool with one scene needs no scope).
+    [ThreadStatic] private static Scene? t_ambient;
+    [ThreadStatic] private static Scene? t_home;
+    [ThreadStatic] private static SceneHub? t_loose;
+
     private readonly SceneLifecycle _life;
+    private bool _disposed;
+
+    // The scene that was this thread's last before this one: it is again once this one is disposed
+    // (a tool that builds a throwaway scene beside its game keeps reaching its game).
+    private Scene? _homeBefore;
 
     public Scene()
     {
+        // A new scene takes up the random sequence where this thread's game left it, as one
+        // source would: a seed given before the scene was made still holds for it.
+        Hub.Random.State = CurrentHub.Random.State;
+        if (t_home is null && t_ambient is null) t_loose?.Random.Seed((int)t_loose.Random.NextUInt());
+        MakeHome();
         _life = new SceneLifecycle(this);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
     }
+
+    /// <summary>
+    /// The scene current on this thread: the one running a frame or a lifecycle call here, or
+    /// entered with <see cref="Enter"/>; else the one last made or entered here and not disposed.
+    /// </summary>
+    public static Scene? Current => t_ambient ?? t_home;
+
+    internal static SceneHub CurrentHub => (t_ambient ?? t_home)?.Hub ?? ThreadHub;
+
+    /// <summary>The values of this thread when no scene is current on it.</summary>
+    internal static SceneHub ThreadHub => t_loose ??= new SceneHub();
+
+    internal SceneHub Hub { get; } = new();
+
+    /// <summary>
+    /// Makes this the current scene on this thread until the scope is disposed: for code outside
+    /// the scene that subscribes to the game's static events or reads its registered instances
+    /// (a session, a replay recorder, a test). Scopes nest.
+    /// </summary>
+    public SceneScope Enter()
+    {
+        var previous = t_ambient;
+        t_ambient = this;
+        if (!_disposed) MakeHome();
+        return new SceneScope(previous);
+    }
+
+    private void MakeHome()
+    {
+        if (t_home == this) return;
+        _homeBefore = t_home;
+        t_home = this;
+    }
+
+    internal static void Leave(Scene? previous) => t_ambient = previous;
 
     // The services.
 
@@ -29,7 +84,14 @@ public sealed class Scene : IDisposable
     public Texts Texts { get; } = new();
 
     /// <summary>What plays the audio sources: silent unless the host puts in a sound device.</summary>
-    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend(record: false);
+
+    /// <summary>
+    /// While set, no audio source starts and sounding ones stop: the scene runs unheard (a
+    /// replay's earlier races, run unseen before the race it shows). Clear it and sound goes on
+    /// with what starts next; looping music is started again by whoever plays it.
+    /// </summary>
+    public bool AudioSilenced { get; set; }
 
     /// <summary>The advertising SDK stand-in of this scene (offline; made on first use).</summary>
     public MobileAds Ads => _ads ??= new MobileAds(this);
@@ -78,7 +140,7 @@ public sealed class Scene : IDisposable
         ArgumentNullException.ThrowIfNull(root);
         if (root.Scene == this) return root;
         if (root.Scene is not null) throw new InvalidOperationException("The object belongs to another scene.");
-        _life.Join(root, keepParent);
+        using (Enter()) _life.Join(root, keepParent);
         return root;
     }
 
@@ -88,6 +150,7 @@ public sealed class Scene : IDisposable
     /// </summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
+        using var scope = Enter();
         var copy = Instantiator.Copy(original);
         if (parent is not null) parent.AddChildRaw(copy.Transform);
         else if (original.Transform.Parent is not null)
@@ -98,6 +161,7 @@ public sealed class Scene : IDisposable
     /// <summary>A deep copy placed at a world position and rotation.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        using var scope = Enter();
         var copy = Instantiator.Copy(original);
         if (parent is not null) parent.AddChildRaw(copy.Transform);
         copy.Transform.Position = position;
@@ -125,6 +189,7 @@ public sealed class Scene : IDisposable
     /// <summary>One frame up to and including the late updates; the host draws after it, then calls <see cref="EndFrame"/>.</summary>
     public void RunFrame(float realDelta)
     {
+        using var scope = Enter();
         Clock.BeginFrame(realDelta);
         _life.FlushStarts();
         try
@@ -158,7 +223,11 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>Applies the deferred destroys of the frame.</summary>
-    public void EndFrame() => _life.ApplyDestroys();
+    public void EndFrame()
+    {
+        using var scope = Enter();
+        _life.ApplyDestroys();
+    }
 
     /// <summary>A whole frame: <see cref="RunFrame"/> then <see cref="EndFrame"/>.</summary>
     public void Step(float realDelta)
@@ -197,14 +266,22 @@ public sealed class Scene : IDisposable
     /// <summary>Destroys everything at once (so static subscriptions are dropped) and clears the physics.</summary>
     public void Dispose()
     {
-        _life.DestroyAll();
-        Routines.Clear();
-        Physics.Dispose();
-        Settings.Dispose();
+        if (_disposed) return;
+        using (Enter())
+        {
+            _life.DestroyAll();
+            Routines.Clear();
+            Physics.Dispose();
+            Settings.Dispose();
+        }
+        _disposed = true;
+        if (t_home == this) t_home = _homeBefore is { _disposed: false } before ? before : null;
+        _homeBefore = null;
     }
 
     internal void PhysicsStep(float dt)
     {
+        using var scope = Enter();
         _life.FlushStarts();
         _life.RunFixedUpdates();
         try
@@ -227,13 +304,30 @@ public sealed class Scene : IDisposable
     }
 
 
-    internal void OnComponentAdded(Component component) => _life.OnComponentAdded(component);
+    // Lifecycle calls made from outside a frame (a test switching an object on) run as the scene's own.
+    internal void OnComponentAdded(Component component)
+    {
+        using var scope = Enter();
+        _life.OnComponentAdded(component);
+    }
 
-    internal void OnBehaviourEnabledChanged(Behaviour b) => _life.OnBehaviourEnabledChanged(b);
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        using var scope = Enter();
+        _life.OnBehaviourEnabledChanged(b);
+    }
 
-    internal void OnParentChanged(GameObject go, Transform? oldParent) => _life.OnParentChanged(go, oldParent);
+    internal void OnParentChanged(GameObject go, Transform? oldParent)
+    {
+        using var scope = Enter();
+        _life.OnParentChanged(go, oldParent);
+    }
 
-    internal void PropagateActivation(GameObject go, bool active) => _life.PropagateActivation(go, active);
+    internal void PropagateActivation(GameObject go, bool active)
+    {
+        using var scope = Enter();
+        _life.PropagateActivation(go, active);
+    }
 }
 
 /// <summary>An exception thrown inside a behaviour, rethrown by a scene that was asked to (tests).</summary>

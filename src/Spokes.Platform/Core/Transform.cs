@@ -187,11 +187,12 @@ public sealed class Transform
         MarkDirty();
     }
 
-    // Stamps of own changes, in one count over all transforms, so "changed since stamp s" is one comparison.
+    // Stamps of own changes, in one count over all transforms, so "changed since stamp s" is one
+    // comparison. Scenes on other threads draw from the same count: it only has to grow.
     private static long s_lastStamp;
 
     /// <summary>The last stamp handed out: a transform whose <see cref="OwnChangeStamp"/> is not above it has not changed itself since.</summary>
-    internal static long LastStamp => s_lastStamp;
+    internal static long LastStamp => Volatile.Read(ref s_lastStamp);
 
     /// <summary>
     /// When this transform's own local pose or parent last changed (not an ancestor's). The physics
@@ -215,7 +216,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        long stamp = ++s_lastStamp;
+        long stamp = Interlocked.Increment(ref s_lastStamp);
         OwnChangeStamp = stamp;
         StampAbove(Parent, stamp);
         MarkSubtreeDirty();

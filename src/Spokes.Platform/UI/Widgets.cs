@@ -80,6 +80,13 @@ public sealed class Text : Graphic
 
     /// <summary>A soft dark shadow under the letters, for text over the busy world.</summary>
     public bool Shadow { get; set; }
+
+    /// <summary>
+    /// Under a canvas a text never leaves its rectangle: one wider shrinks to it. With this on, a
+    /// long text breaks into lines first (at spaces; between Chinese or Japanese characters) and
+    /// shrinks only if the lines still do not fit.
+    /// </summary>
+    public bool Wrap { get; set; }
 }
 
 /// <summary>

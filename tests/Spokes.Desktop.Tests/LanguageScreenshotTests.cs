@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Spokes.Desktop.Tests;
+
+/// <summary>
+/// The game in the window in each language: the menu, a race and the win screen are taken as
+/// screenshots, and each shows its own lettering where the texts stand (drawn, and unlike the
+/// other languages'), so no language falls back to another's texts or to missing glyphs.
+/// </summary>
+public sealed class LanguageScreenshotTests : IDisposable
+{
+    private const string Script = """
+        60  press Play
+        61  wait Start
+        120 stroke 0.2,0.8 0.3,0.7 0.4,0.6 0.5,0.5 0.6,0.4 0.7,0.3 0.8,0.2
+        130 wait Play timeout 900
+        200 place 146,4
+        201 wait Finish timeout 1200
+        260 end
+        """;
+
+    // Bands of the 540 x 960 window (x, y, width, height from the top left) where texts stand.
+    private static readonly (int X, int Y, int W, int H) PlayLabel = (140, 640, 260, 90);
+    private static readonly (int X, int Y, int W, int H) DrawHint = (40, 780, 460, 70);
+    private static readonly (int X, int Y, int W, int H) FinishTitle = (60, 555, 420, 80);
+
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Directory.CreateTempSubdirectory("spokes-language-shots-").FullName;
+
+    public LanguageScreenshotTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public async Task Menu_race_and_win_screen_show_each_language_s_own_texts()
+    {
+        var script = Path.Combine(_dir, "win.txt");
+        await File.WriteAllTextAsync(script, Script);
+        var codes = Spokes.Game.Languages.All.Select(l => l.Code).ToList();
+        // Three windows at a time: the machine is shared.
+        using var gate = new SemaphoreSlim(3);
+        await Task.WhenAll(codes.Select(async language =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                await RunGame("--lang", language, "--script", script, "--shots", Path.Combine(_dir, language), "--data-dir", Path.Combine(_dir, "data-" + language));
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+        var bands = new Dictionary<string, List<byte[]>>();
+        foreach (var language in codes)
+        {
+            var shots = Path.Combine(_dir, language);
+            var menu = Shot(shots, "Menu");
+            var race = Shot(shots, "Play");
+            var finish = Shot(shots, "Finish");
+            var taken = new List<byte[]>();
+            foreach (var (path, band) in new[] { (menu, PlayLabel), (race, DrawHint), (finish, FinishTitle) })
+            {
+                var pixels = Band(path, band);
+                Assert.True(Lettering(pixels) > 150, $"{language}: {Path.GetFileName(path)} shows no text in {band}");
+                taken.Add(pixels);
+            }
+            bands[language] = taken;
+        }
+        for (int a = 0; a < codes.Count; a++)
+            for (int b = a + 1; b < codes.Count; b++)
+                for (int screen = 0; screen < 3; screen++)
+                {
+                    double d = Rmse(bands[codes[a]][screen], bands[codes[b]][screen]);
+                    Assert.True(d > 0.02, $"screen {screen} reads alike in {codes[a]} and {codes[b]} ({d:0.000})");
+                }
+    }
+
+    private static string Shot(string dir, string state)
+    {
+        var found = Directory.GetFiles(dir, $"*-{state}.png");
+        Assert.True(found.Length == 1, $"no single picture of {state} in {dir}: {string.Join(", ", Directory.GetFiles(dir).Select(Path.GetFileName))}");
+        return found[0];
+    }
+
+    private static byte[] Band(string path, (int X, int Y, int W, int H) band)
+    {
+        var all = WorldPictureTests.Pixels(path, out int width, out int height);
+        Assert.Equal((540, 960), (width, height));
+        var part = new byte[band.W * band.H * 4];
+        for (int row = 0; row < band.H; row++)
+            Array.Copy(all, ((band.Y + row) * width + band.X) * 4, part, row * band.W * 4, band.W * 4);
+        return part;
+    }
+
+    /// <summary>Near-white pixels: the game's lettering over its ribbons, buttons and panel.</summary>
+    private static int Lettering(byte[] rgba)
+    {
+        int n = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i] > 235 && rgba[i + 1] > 235 && rgba[i + 2] > 235) n++;
+        return n;
+    }
+
+    private static double Rmse(byte[] x, byte[] y)
+    {
+        double sum = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            if (i % 4 == 3) continue;
+            double d = (x[i] - y[i]) / 255.0;
+            sum += d * d;
+        }
+        return Math.Sqrt(sum / (x.Length / 4 * 3));
+    }
+
+    private async Task RunGame(params string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game }.Concat(args))
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var stdout = process.StandardOutput.ReadToEndAsync(limit.Token);
+        var stderr = process.StandardError.ReadToEndAsync(limit.Token);
+        await process.WaitForExitAsync(limit.Token);
+        _output.WriteLine(await stderr);
+        await stdout;
+        Assert.Equal(0, process.ExitCode);
+    }
+}
