@@ -96,7 +96,7 @@ public sealed class ScreenLayoutTests
         AssertWhole(session, "menu", panel: false, "Play", "Settings");
 
         session.Press("Settings");
-        AssertWhole(session, "settings", panel: false, "Close", "ResetProgress", "Mute", "Ghosts", "UiScale");
+        AssertWhole(session, "settings", panel: false, "Close", "ResetProgress", "Mute", "Ghosts", "UiScale", "Settings");
         session.Press("Keys");
         AssertWhole(session, "keys page", panel: false, "KeysBack");
         Tap(session, "KeysBack");

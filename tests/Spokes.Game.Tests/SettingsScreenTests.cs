@@ -81,6 +81,7 @@ public sealed class SettingsScreenTests : IDisposable
         session.Key(UiKey.Left);
         session.Frames(2);
         Assert.Equal(60, music.Stored);
+        Assert.Equal(60, session.Refs.Audio.Volumes.MusicVolume);
         Assert.Equal("60 %", music._value.Value);
         // Back closes the screen.
         session.Key(UiKey.Back);

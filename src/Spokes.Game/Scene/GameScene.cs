@@ -115,8 +115,10 @@ public static class GameScene
         ui.Settings.Screen._ghost = ghost;
         ghost._challengeGhost = options.Challenge?.Ghost;
         var challenges = ChallengeBuilder.Build(scene, ui, manager, options.Challenge, options.Times, options.Today ?? DailyCourse.Today(DateTime.UtcNow));
-        // The settings screen is the top layer, and the keys' ring is over it.
+        // The settings screen is the top layer but for the gear, which opens and closes it, and the
+        // keys' ring over everything.
         ui.Settings.Screen.Transform.SetAsLastSibling();
+        ui.Buttons["Settings"].Transform.SetAsLastSibling();
         ui.Focus._ring.Transform.SetAsLastSibling();
 
         var mainObject = new GameObject("Main");

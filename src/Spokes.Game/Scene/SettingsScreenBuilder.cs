@@ -30,7 +30,7 @@ public static class SettingsScreenBuilder
 
     public static readonly int[] UiScales = [75, 90, 100, 115, 130, 150];
 
-    public static SettingsRefs Build(Scene scene, GameObject root, ButtonToggleScr toggle, ButtonMuteScr mute, GameObject group, Slider playerBar, Slider rivalBar, Image levelBadge)
+    public static SettingsRefs Build(Scene scene, GameObject root, ButtonToggleScr toggle, ButtonMuteScr mute, GameObject group, Slider playerBar, Slider rivalBar, Image levelBadge, AudioVolumes? volumes)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
@@ -52,7 +52,8 @@ public static class SettingsScreenBuilder
         face.Color = UiPalette.Cream;
         face.CornerRadius = 60f;
         face.Shadow = true;
-        card.AddComponent<FitInParentScr>();
+        // In a tall window the gear stays above the card, under the level bar: it closes the screen again.
+        card.AddComponent<FitInParentScr>()._topWhenTall = 380f;
         var scr = screen.AddComponent<SettingsScreenScr>();
         dimButton.OnClick.Bind(scr, nameof(SettingsScreenScr.Close));
 
@@ -66,8 +67,8 @@ public static class SettingsScreenBuilder
         }
 
         Label(choices, SettingsTexts.Title, new Vector2(0, Next()), 64f);
-        var music = Volume(choices, SettingsTexts.Music, PlayerSettings.MusicVolume, Next());
-        var effects = Volume(choices, SettingsTexts.Effects, PlayerSettings.EffectsVolume, Next());
+        var music = Volume(choices, SettingsTexts.Music, PlayerSettings.MusicVolume, Next(), volumes);
+        var effects = Volume(choices, SettingsTexts.Effects, PlayerSettings.EffectsVolume, Next(), volumes);
 
         // The Parts' mute and ghost buttons, side by side on the card with their names.
         float iconRow = Next(128);
@@ -149,7 +150,7 @@ public static class SettingsScreenBuilder
 
     private static int Pack((int Width, int Height) size) => (Math.Clamp(size.Width, 0, 32767) << 16) | Math.Clamp(size.Height, 0, 65535);
 
-    private static VolumeSliderScr Volume(GameObject parent, string name, IntSetting setting, float y)
+    private static VolumeSliderScr Volume(GameObject parent, string name, IntSetting setting, float y, AudioVolumes? volumes)
     {
         Label(parent, name, new Vector2(-330, y), TextSize, new Vector2(220, RowHeight));
         var go = Element(parent, name + " Slider", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(60, y), new Vector2(460, 44));
@@ -164,6 +165,7 @@ public static class SettingsScreenBuilder
         scr._slider = slider;
         scr._value = value;
         scr._setting = setting;
+        scr._volumes = volumes;
         return scr;
     }
 

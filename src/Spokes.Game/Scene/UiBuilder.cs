@@ -114,7 +114,7 @@ public static class UiBuilder
         start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
         var group = root.Transform.Find("Settings Group")!.GameObject;
         var badge = bar.Level.Transform.Parent!.GameObject.GetComponent<Image>()!;
-        var screen = SettingsScreenBuilder.Build(scene, root, settings.Toggle, settings.Mute, group, bar.Player, bar.Rival, badge);
+        var screen = SettingsScreenBuilder.Build(scene, root, settings.Toggle, settings.Mute, group, bar.Player, bar.Rival, badge, volumes);
         var firstSteps = FirstStepsBuilder.Build(panel);
         var input = InputBuilder.Build(root, panel, [playButton, nextButton, retryButton]);
         var shape = root.AddComponent<ScreenShapeScr>();

@@ -35,8 +35,8 @@ public sealed record IntSetting(string Key, int Default, int Min, int Max)
 /// </summary>
 public static class PlayerSettings
 {
-    public static readonly IntSetting MusicVolume = new("MusicVolume", 70, 0, 100);
-    public static readonly IntSetting EffectsVolume = new("EffectsVolume", 80, 0, 100);
+    public static readonly IntSetting MusicVolume = new(AudioVolumes.MusicKey, AudioVolumes.DefaultMusic, 0, 100);
+    public static readonly IntSetting EffectsVolume = new(AudioVolumes.EffectsKey, AudioVolumes.DefaultEffects, 0, 100);
     public static readonly IntSetting UiScale = new("UiScale", 100, 75, 150);
     public static readonly IntSetting ReducedMotion = new("ReducedMotion", 0, 0, 1);
     public static readonly IntSetting ColourBlind = new("ColourBlind", 0, 0, 1);

@@ -12,6 +12,9 @@ public sealed class VolumeSliderScr : Behaviour
     public Text _value = null!;
     public IntSetting _setting = PlayerSettings.MusicVolume;
 
+    /// <summary>The mixer's volumes: a change is heard at once. Without them the value is only stored.</summary>
+    public AudioVolumes? _volumes;
+
     private int _shown = -1;
     private bool _unsaved;
 
@@ -38,7 +41,7 @@ public sealed class VolumeSliderScr : Behaviour
         int value = (int)MathF.Round(_slider.Value);
         if (value != _shown)
         {
-            if (_shown >= 0 && _setting.Write(Scene.Settings, value)) _unsaved = true;
+            if (_shown >= 0 && Apply(value)) _unsaved = true;
             ShowValue(value);
         }
         if (_unsaved && !Scene.Pointer.IsDown)
@@ -46,6 +49,16 @@ public sealed class VolumeSliderScr : Behaviour
             Scene.Settings.Save();
             _unsaved = false;
         }
+    }
+
+    /// <summary>Sets the volume through the mixer (which stores it) or in the store alone; true when it changed.</summary>
+    private bool Apply(int value)
+    {
+        if (value == Stored) return false;
+        if (Alive(_volumes) && _setting.Key == AudioVolumes.MusicKey) _volumes!.SetMusicVolume(value);
+        else if (Alive(_volumes) && _setting.Key == AudioVolumes.EffectsKey) _volumes!.SetEffectsVolume(value);
+        else _setting.Write(Scene.Settings, value);
+        return true;
     }
 
     private void ShowValue(int value)
