@@ -58,6 +58,8 @@ internal sealed class HostOptions
         // For screenshots and window tests: the challenges menu open at a page from the start.
         new("--challenges", "PAGE", "", (o, v) =>
             Enum.TryParse<ChallengeMenu.Page>(v, ignoreCase: true, out var page) ? Set(() => o.ChallengesPage = page) : "--challenges needs main, replays, code or times", Hidden: true),
+        // A copy started by the game (to show a replay): it ends when its parent does.
+        new(ChildGame.Flag, null, "", (o, _) => Set(() => o.ExitWithParent = true), Hidden: true),
         // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
         new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),
     ];
@@ -119,6 +121,9 @@ internal sealed class HostOptions
     /// <summary>The command line asks for a challenge (a replay's ghost, a code, the daily course).</summary>
     public bool WantsChallenge => RacePath is not null || Course is not null || Daily;
     public bool ReportFirstFrame { get; private set; }
+
+    /// <summary>Set in a copy the game started itself: it watches its standard input and ends when its parent has.</summary>
+    public bool ExitWithParent { get; private set; }
 
     /// <summary>
     /// Parses the arguments and checks them together (output paths included, before anything

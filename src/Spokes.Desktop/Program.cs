@@ -9,6 +9,8 @@ internal static class Program
     {
         // Not in the usage: the picture test's fixed frame.
         if (args.Length is 2 or 3 && args[0] == PictureProbe.Flag) return PictureProbe.Run(args[1], msaa: args.Length == 3 && args[2] == "msaa");
+        if (args.Length == 5 && args[0] == PictureProbe.ResultFlag)
+            return PictureProbe.RunResult(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), won: args[4] == "win");
         if (args.Length is 3 or 4 && args[0] == PictureProbe.TextFlag) return PictureProbe.RunText(args[1], args[2], args.Length == 4 ? args[3] : null);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
@@ -44,6 +46,7 @@ internal static class Program
             if (file is null) return 2;
             options.UseReplay(file);
         }
+        if (options.ExitWithParent) ChildGame.WatchParent(ChildGame.LauncherFolderOf(options.ScriptPath));
         if (!PrepareChallenge(options, Console.Error)) return 2;
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);

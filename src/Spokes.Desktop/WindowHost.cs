@@ -54,6 +54,8 @@ internal sealed class WindowHost
             game.Frames.Keys = _keys;
         }
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(game.Scene.Settings));
+        // The host's menus click as the game's buttons do.
+        WireSounds();
         if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
     }
 
@@ -126,6 +128,13 @@ internal sealed class WindowHost
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
     }
 
+    private void WireSounds()
+    {
+        var manager = _game.Refs.Audio.Manager;
+        _pause.Sound = name => manager.PlayEffect(name);
+        _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+    }
+
     private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
 
     /// <summary>The monitor's rectangle on the desktop.</summary>
@@ -189,6 +198,7 @@ internal sealed class WindowHost
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text);
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
+        WireSounds();
         _display.Reopened(antialiasing);
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -39,6 +40,49 @@ public sealed class WorldPictureTests : IDisposable
         AssertAlike(Path.Combine(AppContext.BaseDirectory, "Pictures", reference), shot, Tolerance);
     }
 
+    [Theory]
+    [InlineData(540, 960, "win")]
+    [InlineData(540, 960, "lose")]
+    [InlineData(1280, 720, "win")]
+    [InlineData(1280, 720, "lose")]
+    [InlineData(1920, 1080, "win")]
+    [InlineData(1920, 1080, "lose")]
+    [InlineData(2560, 1080, "lose")]
+    public async Task A_result_screen_shows_no_end_of_the_world_at_any_window_shape(int width, int height, string outcome)
+    {
+        var shot = Path.Combine(_dir, "result.png");
+        var printed = await RunGame([PictureProbe.ResultFlag, shot, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), outcome]);
+        var ground = printed.Split('\n').First(l => l.StartsWith("ground ", StringComparison.Ordinal)).Split(' ')[1..4]
+            .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var pixels = Pixels(shot, out int w, out int h);
+        Assert.Equal((width, height), (w, h));
+        // Down both edges the frame is drawn, and low in the window it is the course's land (its
+        // colour, lit or shaded), not the sky, the hills or the side of a ground that stops.
+        foreach (int x in new[] { 0, w - 1 })
+        {
+            for (int y = 0; y < h; y++)
+            {
+                var p = Pixel(pixels, w, x, y);
+                Assert.False(p == (PictureProbe.Unpainted.R, PictureProbe.Unpainted.G, PictureProbe.Unpainted.B), $"({x}, {y}) was never drawn");
+                if (y > h * 7 / 8)
+                    Assert.True(Chroma(p.R, p.G, p.B, ground[0], ground[1], ground[2]) < 0.06, $"({x}, {y}) is {p}, not the course's land: the world ends in view");
+            }
+        }
+    }
+
+    /// <summary>How far apart two colours are in hue and saturation, whatever their brightness.</summary>
+    private static double Chroma(double r, double g, double b, double r2, double g2, double b2)
+    {
+        double s = r + g + b + 1e-6, s2 = r2 + g2 + b2 + 1e-6;
+        return Math.Max(Math.Abs(r / s - r2 / s2), Math.Abs(g / s - g2 / s2));
+    }
+
+    private static (byte R, byte G, byte B) Pixel(byte[] pixels, int width, int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return (pixels[i], pixels[i + 1], pixels[i + 2]);
+    }
+
     [Fact]
     public async Task Cached_texts_look_as_texts_drawn_glyph_by_glyph()
     {
@@ -54,7 +98,7 @@ public sealed class WorldPictureTests : IDisposable
         AssertAlike(direct, composed, 0.022);
     }
 
-    private async Task RunGame(string[] args)
+    private async Task<string> RunGame(string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
         var start = new ProcessStartInfo("xvfb-run")
@@ -63,16 +107,18 @@ public sealed class WorldPictureTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = _dir,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game }.Concat(args))
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 2600x1200x24", "dotnet", game }.Concat(args))
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         var stdout = process.StandardOutput.ReadToEndAsync(limit.Token);
         var stderr = process.StandardError.ReadToEndAsync(limit.Token);
         await process.WaitForExitAsync(limit.Token);
-        _output.WriteLine(await stdout);
+        var printed = await stdout;
+        _output.WriteLine(printed);
         _output.WriteLine(await stderr);
         Assert.Equal(0, process.ExitCode);
+        return printed;
     }
 
     private void AssertAlike(string expectedPath, string actualPath, double tolerance)

@@ -110,13 +110,20 @@ internal sealed class SceneChecks
         return n;
     }
 
-    /// <summary>The ghost's pooled arm pieces, which grow as the player's do.</summary>
-    public static int CountGhostPieces(GhostScr? ghost)
+    /// <summary>
+    /// The ghost's pooled arm pieces, which grow as the player's do (a piece is one child of an
+    /// arm root), and the objects they are made of (a piece may be drawn with several).
+    /// </summary>
+    public static (int Pieces, int Objects) CountGhostPieces(GhostScr? ghost)
     {
-        if (!Component.Alive(ghost)) return 0;
-        int n = 0;
-        foreach (var root in ghost!._ghostArmRoots) n += CountTree(root.GameObject) - 1;
-        return n;
+        if (!Component.Alive(ghost)) return (0, 0);
+        int pieces = 0, objects = 0;
+        foreach (var root in ghost!._ghostArmRoots)
+        {
+            pieces += root.Children.Count;
+            objects += CountTree(root.GameObject) - 1;
+        }
+        return (pieces, objects);
     }
 
     /// <summary>The pieces grown under a climber's arm roots (pooled; they may grow up to the largest shape drawn).</summary>
@@ -194,7 +201,7 @@ internal readonly record struct Census(int Objects, int Fixed, int Level, int Sn
         using var scope = scene.Enter();
         int level = SceneChecks.CountTree(manager.currentLevel);
         int snapshot = SceneChecks.CountTree(manager.duplicate);
-        int arms = 0, roots = 0;
+        int arms = 0, armObjects = 0, roots = 0;
         var climbers = new List<ClimberBody>();
         var ghosts = new List<GhostScr>();
         foreach (var root in scene.Roots)
@@ -205,17 +212,21 @@ internal readonly record struct Census(int Objects, int Fixed, int Level, int Sn
         foreach (var climber in climbers)
         {
             if (!Component.Alive(climber)) continue;
-            arms += SceneChecks.CountArmPieces(climber._arms);
+            int pieces = SceneChecks.CountArmPieces(climber._arms);
+            arms += pieces;
+            armObjects += pieces;
             roots += climber._arms.Length;
         }
         foreach (var ghost in ghosts)
         {
             if (!Component.Alive(ghost)) continue;
-            arms += SceneChecks.CountGhostPieces(ghost);
+            var (pieces, pieceObjects) = SceneChecks.CountGhostPieces(ghost);
+            arms += pieces;
+            armObjects += pieceObjects;
             roots += ghost._ghostArmRoots.Length;
         }
         int objects = scene.ObjectCount;
-        return new Census(objects, objects - level - snapshot - arms, level, snapshot, arms, roots, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
+        return new Census(objects, objects - level - snapshot - armObjects, level, snapshot, arms, roots, scene.WaitingRoutineCount - SceneChecks.RivalConstructions(scene));
     }
 
     /// <summary>Pooled pieces the arms may hold: each arm root up to the pieces of the longest stroke the panel keeps.</summary>

@@ -44,6 +44,9 @@ internal sealed class PauseMenu
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Plays a named interface sound (a click on each of the menu's buttons); may be absent.</summary>
+    public Action<string>? Sound { get; set; }
+
     public void Toggle(Scene scene)
     {
         IsOpen = !IsOpen;
@@ -83,8 +86,10 @@ internal sealed class PauseMenu
         {
             case 0:
                 Toggle(scene);
+                Sound?.Invoke(SoundNames.Click);
                 return PauseChoice.None;
             case 1:
+                Sound?.Invoke(SoundNames.Click);
                 return PauseChoice.Settings;
             case 2:
                 return PauseChoice.Quit;

@@ -14,6 +14,7 @@ internal static class PictureProbe
 {
     public const string Flag = "--picture-probe";
     public const string TextFlag = "--text-probe";
+    public const string ResultFlag = "--result-probe";
     public const int Width = 540;
     public const int Height = 960;
 
@@ -48,9 +49,53 @@ internal static class PictureProbe
             }
         }
 
+        return Shoot(scene, path, Width, Height, msaa);
+    }
+
+    private const string WinScript = """
+        0  press Play
+        5  stroke 0.10,0.50 0.20,0.70 0.35,0.85 0.50,0.90 0.65,0.85 0.80,0.70 0.90,0.50
+        10 wait Finish timeout 9000
+        100 end
+        """;
+
+    private const string LoseScript = """
+        0  press Play
+        5  stroke 0.5,0.5
+        10 wait Lost timeout 12000
+        100 end
+        """;
+
+    /// <summary>
+    /// The world of a result screen at any window size: level 1 won (<paramref name="won"/>) or
+    /// level 4 lost to the rival, a second and a half after the result, so the picture test can
+    /// check the world reaches every edge of every window shape.
+    /// </summary>
+    public static int RunResult(string path, int width, int height, bool won)
+    {
+        var script = RaceScript.Parse(won ? WinScript : LoseScript, out var error) ?? throw new InvalidOperationException(error);
+        Log.Level = LogLevel.Warning;
+        using var session = new GameSession(new GameSessionOptions { Level = won ? 0 : 3, Seed = 5, ScreenWidth = width, ScreenHeight = height, NoAdverts = true });
+        using (var driver = new ScriptDriver(session, TextWriter.Null, script))
+        {
+            while (driver.BeforeFrame())
+            {
+                session.Frame();
+                driver.AfterFrame();
+            }
+        }
+        // The test checks the land at the window's edges against the course's ground colour.
+        var finish = session.Scene.FindAll<FinishScr>(includeInactive: false).Find(f => f.GameObject.ActiveInHierarchy);
+        if (finish?._groundRenderers[0]?.Material is Spokes.Platform.Material ground)
+            Console.WriteLine(FormattableString.Invariant($"ground {ground.Color.R:0.000} {ground.Color.G:0.000} {ground.Color.B:0.000}"));
+        return Shoot(session.Scene, path, width, height, msaa: false);
+    }
+
+    private static int Shoot(Scene scene, string path, int width, int height, bool msaa)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Spokes picture");
+        Raylib.InitWindow(width, height, "Spokes picture");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Spokes: the window could not be opened.");
@@ -61,7 +106,7 @@ internal static class PictureProbe
             using var painter = new FramePainter();
             scene.ScreenWidth = Raylib.GetScreenWidth();
             scene.ScreenHeight = Raylib.GetScreenHeight();
-            // The first frames compile shaders and fill caches; the second is the picture.
+            // The first frames compile shaders and fill caches; the next is the picture.
             for (int i = 0; i < 2; i++)
             {
                 Raylib.BeginDrawing();

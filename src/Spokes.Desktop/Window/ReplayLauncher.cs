@@ -14,7 +14,7 @@ internal static class ReplayLauncher
     public static void Watch(ReplayRecorder recorder, HostOptions options, Scene scene)
     {
         if (recorder.LastReplay is not string text || Environment.ProcessPath is not string exe) return;
-        var dir = Directory.CreateTempSubdirectory("spokes-replay-");
+        var dir = Directory.CreateTempSubdirectory(ChildGame.TempPrefix);
         try
         {
             var file = Path.Combine(dir.FullName, "replay.txt");
@@ -28,7 +28,8 @@ internal static class ReplayLauncher
                 start.ArgumentList.Add("--msaa");
                 start.ArgumentList.Add(msaa ? "on" : "off");
             }
-            using var child = Process.Start(start);
+            // Tied to this process: killed or logged out, the game does not leave the replay running.
+            using var child = ChildGame.Start(start);
             if (child is null) return;
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             child.WaitForExit();

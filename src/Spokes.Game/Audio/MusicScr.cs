@@ -79,9 +79,11 @@ public sealed class MusicScr : Behaviour
             if (source.IsPlaying) source.Stop();
             return;
         }
-        // A loop faded in from silence starts from its beginning; one held off by a silenced scene starts when it may.
-        if (!source.IsPlaying) manager.PlayEffect(name);
-        source.Volume = MathF.Sin(fade * MathF.PI / 2f) * _duck;
+        float volume = MathF.Sin(fade * MathF.PI / 2f) * _duck;
+        // A loop faded in from silence starts from its beginning, at its level of the fade from its
+        // first sample; one held off by a silenced scene starts when it may.
+        if (!source.IsPlaying) manager.PlayEffect(name, volume);
+        source.Volume = volume;
     }
 
     private static float Toward(float value, float target, float step) =>

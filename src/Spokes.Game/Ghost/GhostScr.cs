@@ -32,6 +32,9 @@ public sealed class GhostScr : Behaviour
     public GameObject? _boneTemplate;
     public GameObject? _jointTemplate;
 
+    /// <summary>The label over the ghost: its name, and the run's time when the run was a win.</summary>
+    public Text? _label;
+
     /// <summary>Where the best runs of the hand-made levels are kept between runs of the game; none keeps them in memory only.</summary>
     public string? _bestRunsDirectory;
 
@@ -153,9 +156,20 @@ public sealed class GhostScr : Behaviour
         _ghost?.SetActive(_playing is not null);
         if (_playing is not null)
         {
+            Label(_playing);
             _shapeIndex = -1;
             Pose(_playing, _playStep = 0);
         }
+    }
+
+    /// <summary>A best run is a won race: its label says the level's best time; a last attempt is just the ghost.</summary>
+    private void Label(GhostTrack track)
+    {
+        if (_label is null) return;
+        int level = Alive(_levels) ? _levels!.CurrentLevelIndex : -1;
+        bool best = level >= 0 && _bestRuns.TryGetValue(level, out var run) && run == track;
+        if (best && BestTimes.Get(Scene.Settings, level) is int ms) _label.SetKey("ghost.label_time", BestTimes.Seconds(ms));
+        else _label.Key = "ghost.label";
     }
 
     /// <summary>Follows the settings toggle at once: switched off, the ghost goes; switched on, it comes back at the next build.</summary>

@@ -34,11 +34,11 @@ public static class AudioBuilder
             // Buttons may bind AudioManager.Play("Tap"); a wider pitch spread keeps repeated taps from droning.
             Entry(SoundNames.Tap, Jingles.Tap(), volume: 0.5f, volumeVariance: 0.2f, pitch: 1f, pitchVariance: 0.12f),
 
-            Entry(SoundNames.Click, SoundBank.Click, 0.55f, 0.15f, 1f, 0.08f),
+            Entry(SoundNames.Click, SoundBank.Click, 0.4f, 0.15f, 1f, 0.08f),
             Entry(SoundNames.Hover, SoundBank.Hover, 0.25f, 0.2f, 1f, 0.1f),
-            Entry(SoundNames.PanelOpen, SoundBank.PanelOpen, 0.5f, 0.1f, 1f, 0.03f),
-            Entry(SoundNames.PanelClose, SoundBank.PanelClose, 0.5f, 0.1f, 1f, 0.03f),
-            Entry(SoundNames.Beat, SoundBank.Beat, 0.6f, 0.05f, 1f, 0f),
+            Entry(SoundNames.PanelOpen, SoundBank.PanelOpen, 0.4f, 0.1f, 1f, 0.03f),
+            Entry(SoundNames.PanelClose, SoundBank.PanelClose, 0.4f, 0.1f, 1f, 0.03f),
+            Entry(SoundNames.Beat, SoundBank.Beat, 0.5f, 0.05f, 1f, 0f),
             Entry(SoundNames.Go, SoundBank.Go, 0.65f, 0.05f, 1f, 0f),
             Entry(SoundNames.Whoosh, SoundBank.Whoosh, 0.6f, 0.15f, 1f, 0.1f),
             Entry(SoundNames.Cheer, SoundBank.Cheer, 0.45f, 0.1f, 1f, 0.04f),
@@ -65,7 +65,10 @@ public static class AudioBuilder
         // The manager gives every entry a source in the race's group; the interface's and the music's
         // are routed to their own groups, which the pause menu does not hold.
         foreach (var name in new[] { SoundNames.Click, SoundNames.Hover, SoundNames.PanelOpen, SoundNames.PanelClose, SoundNames.Tap })
-            Route(manager, name, ui);
+        {
+            // Heard over the host's menus, which pause the game's clock.
+            if (Route(manager, name, ui) is { } source) source.IgnoreClockPause = true;
+        }
         Route(manager, SoundNames.MenuMusic, music);
         Route(manager, SoundNames.RaceMusic, music);
         return new AudioRefs(manager, master, music, effects, race, ui, volumes, player);
@@ -87,10 +90,11 @@ public static class AudioBuilder
         return sounds;
     }
 
-    private static void Route(AudioManager manager, string name, AudioMixerGroup group)
+    private static AudioSource? Route(AudioManager manager, string name, AudioMixerGroup group)
     {
         var source = manager.SourceOf(name);
         if (source is not null) source.OutputAudioMixerGroup = group;
+        return source;
     }
 
     private static Sound Entry(string name, AudioClip clip, float volume, float volumeVariance, float pitch, float pitchVariance, bool loop = false) => new()

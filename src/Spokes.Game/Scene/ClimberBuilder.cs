@@ -53,10 +53,10 @@ public static class ClimberBuilder
     /// </summary>
     public const int PlayerPassThrough = RivalBodyKind | RivalArmsKind, RivalPassThrough = PlayerBodyKind | PlayerArmsKind;
 
-    private sealed record Look(Color Body, Color Arms);
+    internal sealed record Look(Color Body, Color Arms);
 
-    private static readonly Look PlayerLook = new(Color.FromHex("#FF8A3D"), Color.FromHex("#2F5BD8"));
-    private static readonly Look BotLook = new(Color.FromHex("#8E4FC7"), Color.FromHex("#2E9E5B"));
+    internal static readonly Look PlayerLook = new(Color.FromHex("#FF8A3D"), Color.FromHex("#2F5BD8"));
+    internal static readonly Look BotLook = new(Color.FromHex("#8E4FC7"), Color.FromHex("#C2185B"));
 
     /// <summary>The player's climber as a detached template.</summary>
     public static GameObject CreatePlayerTemplate()

@@ -9,12 +9,12 @@ public static class CoursePalette
     public static Material[] Generated() => new[]
     {
         new Material("Meadow", Color.FromHex("#6CC04A")),
-        new Material("Sand", Color.FromHex("#E3BE6A")),
-        new Material("Clay", Color.FromHex("#D9774B")),
+        new Material("Wheat", Color.FromHex("#E6D394")),
+        new Material("Olive", Color.FromHex("#A9B84C")),
         new Material("Slate", Color.FromHex("#7C8CA3")),
-        new Material("Plum", Color.FromHex("#9B6BB8")),
+        new Material("Teal", Color.FromHex("#2E9C8F")),
         new Material("Lagoon", Color.FromHex("#3FA7C9")),
-        new Material("Coral", Color.FromHex("#F07C82")),
+        new Material("Stone", Color.FromHex("#B7AE9F")),
         new Material("Moss", Color.FromHex("#4E8F5A")),
     };
 
@@ -22,6 +22,9 @@ public static class CoursePalette
     public static readonly Material FinishDark = new("Finish Dark", Color.FromHex("#26282E"));
     public static readonly Material FinishBanner = new("Finish Banner", Color.FromHex("#E8423F"));
     public static readonly Material FinishGround = new("Finish Ground", Color.FromHex("#B9C3CC"));
+    public static readonly Material Gold = new("Podium Gold", Color.FromHex("#F2C230"));
+    public static readonly Material Silver = new("Podium Silver", Color.FromHex("#D5DCE4"));
+    public static readonly Material Bronze = new("Podium Bronze", Color.FromHex("#CD7F45"));
 
     /// <summary>Confetti colours for the finish particles.</summary>
     public static readonly Material[] Confetti =

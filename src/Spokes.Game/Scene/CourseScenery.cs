@@ -4,25 +4,30 @@ using Spokes.Platform;
 namespace Spokes.Game;
 
 /// <summary>
-/// Distant hills behind the course, for depth. They have no colliders, stand well behind the
+/// Distant hills behind the course, for depth: three ranges, paler with distance. They have no colliders, stand well behind the
 /// track, and keep their own hazy colours whatever the level's ground colour is.
 /// </summary>
 public static class CourseScenery
 {
-    private static readonly Material FarHills = new("Far Hills", Color.FromHex("#C6DAEA"));
-    private static readonly Material NearHills = new("Near Hills", Color.FromHex("#B4D4BE"));
+    internal static readonly Material FarHills = new("Far Hills", Color.FromHex("#C6DAEA"));
+
+    /// <summary>The farthest ridge, nearly the sky's colour: the air between makes distance.</summary>
+    internal static readonly Material DistantRidge = new("Distant Ridge", Color.FromHex("#D6E8F3"));
+    internal static readonly Material NearHills = new("Near Hills", Color.FromHex("#B4D4BE"));
 
     /// <summary>Adds both ranges to a level root; <paramref name="phase"/> varies their shape from level to level.</summary>
     public static void AddBackdrop(GameObject levelRoot, float phase)
     {
         ArgumentNullException.ThrowIfNull(levelRoot);
+        Range(levelRoot, "Distant Ridge", DistantRidge, z: -110f, baseHeight: 13f, amplitude: 7f, wavelength: 61f, phase * 0.6f + 2f);
         Range(levelRoot, "Far Hills", FarHills, z: -60f, baseHeight: 7f, amplitude: 6f, wavelength: 37f, phase);
         Range(levelRoot, "Near Hills", NearHills, z: -30f, baseHeight: 1.5f, amplitude: 3f, wavelength: 19f, phase * 1.7f + 1f);
     }
 
     private static void Range(GameObject parent, string name, Material material, float z, float baseHeight, float amplitude, float wavelength, float phase)
     {
-        const float from = -120f, to = 260f, step = 4f, bottom = -40f;
+        // Far enough past the longest course's finish that no window shape sees where the hills end.
+        const float from = -120f, to = 420f, step = 4f, bottom = -40f;
         int count = (int)((to - from) / step) + 1;
         var outline = new Vector2[count + 2];
         outline[0] = new Vector2(from, bottom);

@@ -5,29 +5,41 @@ namespace Spokes.Game;
 
 /// <summary>
 /// The ghost: a pale, see-through copy of the player's climber (body, shoulders, two arm roots
-/// half a turn apart, and bone and joint pieces made as its arms need them), drawn unlit. It
-/// has renderers only, no colliders or bodies.
+/// half a turn apart, and bone and joint pieces made as its arms need them), drawn unlit, each
+/// piece over a dark rim so it stands out on the sky and on every ground, with a label naming
+/// it and its time. It has renderers only, no colliders or bodies.
 /// </summary>
 public static class GhostBuilder
 {
-    public static readonly Color GhostColor = new(0.78f, 0.88f, 1f, 0.45f);
+    /// <summary>The ghost's fill: near white, half see-through, unlike either climber's colours.</summary>
+    public static readonly Color GhostColor = new(0.97f, 0.98f, 1f, 0.75f);
+
+    /// <summary>The rim round every piece: a deep blue that reads on the sky and on light ground alike.</summary>
+    public static readonly Color RimColor = new(0.11f, 0.15f, 0.32f, 0.85f);
+
+    /// <summary>How much thicker the rim is than the piece it rims.</summary>
+    public const float RimScale = 1.35f;
+
+    /// <summary>The rim sits just behind its piece, so it is drawn first and shows only round the edge.</summary>
+    private const float RimDepth = -0.05f;
 
     public static GhostScr Build(Scene scene, ClimberScr climber, LevelsManagerScr levels, RaceClockScr clock, GhostToggleScr toggle)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(toggle);
         var material = new Material("Ghost", GhostColor) { Unlit = true };
+        var rim = new Material("Ghost Rim", RimColor) { Unlit = true };
 
         var ghost = new GameObject("Ghost");
-        var body = ghost.AddComponent<ShapeRenderer>();
-        body.Shape = PrimitiveShape.Sphere;
-        body.Size = new Vector3(2 * ClimberBuilder.BodyRadius);
-        body.Material = material;
+        Rimmed(ghost, PrimitiveShape.Sphere, new Vector3(2 * ClimberBuilder.BodyRadius), material, rim);
         var shoulders = ghost.CreateChild("Shoulders");
-        var hub = shoulders.AddComponent<ShapeRenderer>();
-        hub.Shape = PrimitiveShape.Sphere;
-        hub.Size = new Vector3(ClimberBuilder.ArmDrawnThickness);
-        hub.Material = material;
+        Rimmed(shoulders, PrimitiveShape.Sphere, new Vector3(ClimberBuilder.ArmDrawnThickness), material, rim);
+        // Where the rival's name floats over the rival, in the climbers' plane.
+        var label = ghost.CreateChild("Ghost Label", new Vector3(Nickname.Offset.X, Nickname.Offset.Y + 0.1f, -GhostScr.Depth));
+        var labelText = label.AddComponent<Text>();
+        labelText.FontSize = 24f;
+        labelText.Color = new Color(0.93f, 0.96f, 1f);
+        labelText.Key = "ghost.label";
         var roots = new Transform[2];
         for (int i = 0; i < 2; i++)
         {
@@ -38,14 +50,9 @@ public static class GhostBuilder
 
         var bone = new GameObject("Ghost Bone");
         bone.Transform.LocalScale = new Vector3(1, ClimberBuilder.ArmDrawnThickness, ClimberBuilder.ArmDrawnThickness);
-        var boneShape = bone.AddComponent<ShapeRenderer>();
-        boneShape.Shape = PrimitiveShape.Capsule;
-        boneShape.Material = material;
+        Rimmed(bone, PrimitiveShape.Capsule, Vector3.One, material, rim);
         var joint = new GameObject("Ghost Joint");
-        var jointShape = joint.AddComponent<ShapeRenderer>();
-        jointShape.Shape = PrimitiveShape.Sphere;
-        jointShape.Size = new Vector3(ClimberBuilder.ArmDrawnThickness);
-        jointShape.Material = material;
+        Rimmed(joint, PrimitiveShape.Sphere, new Vector3(ClimberBuilder.ArmDrawnThickness), material, rim);
 
         // The recorder and player stays active while the ghost it moves comes and goes.
         var keeper = new GameObject("Ghost Keeper");
@@ -59,6 +66,7 @@ public static class GhostBuilder
         scr._ghostArmRoots = roots;
         scr._boneTemplate = bone;
         scr._jointTemplate = joint;
+        scr._label = labelText;
         if (scene.Settings.FilePath is string file)
         {
             scr._bestRunsDirectory = Path.Combine(Path.GetDirectoryName(file)!, GhostFiles.FolderName);
@@ -70,5 +78,19 @@ public static class GhostBuilder
         scene.Add(ghost);
         scene.Add(keeper);
         return scr;
+    }
+
+    /// <summary>A piece under <paramref name="parent"/>: its rim first (behind, a little larger), then its fill.</summary>
+    private static void Rimmed(GameObject parent, PrimitiveShape shape, Vector3 size, Material fill, Material rim)
+    {
+        var back = parent.CreateChild("Rim", new Vector3(0, 0, RimDepth)).AddComponent<ShapeRenderer>();
+        back.Shape = shape;
+        // A bar is stretched along x by its length, so only its thickness grows.
+        back.Size = shape == PrimitiveShape.Capsule ? new Vector3(size.X, size.Y * RimScale, size.Z * RimScale) : size * RimScale;
+        back.Material = rim;
+        var front = parent.CreateChild("Fill").AddComponent<ShapeRenderer>();
+        front.Shape = shape;
+        front.Size = size;
+        front.Material = fill;
     }
 }

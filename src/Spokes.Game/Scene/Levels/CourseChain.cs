@@ -24,6 +24,8 @@ public sealed class CourseChain
 
     public Material Ground => _ground;
 
+    public Material Obstacles => _obstacles;
+
     /// <summary>Appends a piece built by <paramref name="build"/> in the level's ground colour.</summary>
     public CourseChain Add(Func<Material, GameObject> build)
     {
