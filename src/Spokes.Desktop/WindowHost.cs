@@ -46,6 +46,10 @@ internal sealed class WindowHost
         _pause = new PauseMenu(_painter.Text, antialiasing);
         var settings = game.Scene.Settings;
         _challenges = new ChallengeMenu(_painter.Text, settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        // The host's menus click as the game's buttons do.
+        var manager = game.Refs.Audio.Manager;
+        _pause.Sound = name => manager.PlayEffect(name);
+        _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
         if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
     }
 

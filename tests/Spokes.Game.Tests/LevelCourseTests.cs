@@ -12,8 +12,13 @@ public sealed class LevelCourseTests
 {
     private const float Step = 0.05f;
 
-    /// <summary>The tallest rise a climber with arms of 3 to 4 gets over, straight or within one body width.</summary>
-    private const float MaxWall = 1.2f;
+    /// <summary>
+    /// The tallest rise allowed, straight or within one body width: the high wall, which long arms
+    /// reach over (the gentle pieces of levels 4 to 6 stay at most <see cref="MaxGentleWall"/>).
+    /// </summary>
+    private const float MaxWall = 2.45f;
+
+    private const float MaxGentleWall = 1.2f;
 
     /// <summary>The widest crack allowed: narrower than the climber's body.</summary>
     private const float MaxHole = 0.8f;
@@ -22,6 +27,9 @@ public sealed class LevelCourseTests
     {
         var data = new TheoryData<int, int> { { 0, 1 }, { 1, 1 }, { 2, 1 } };
         for (int seed = 1; seed <= 24; seed++) data.Add(3, seed);
+        // Later levels mix in the demanding pieces.
+        for (int seed = 1; seed <= 8; seed++) data.Add(9, seed);
+        for (int seed = 1; seed <= 8; seed++) data.Add(19, seed);
         return data;
     }
 
@@ -39,6 +47,7 @@ public sealed class LevelCourseTests
 
         float from = -20f, to = finishX + CourseFinish.RunOut - 1f;
         float previous = profile.HeightAt(from);
+        float maxWall = level is > LevelsManagerScr.LastFixedLevel and < CoursePools.DemandingFrom - 1 ? MaxGentleWall : MaxWall;
         var window = new Queue<float>();
         float holeStart = float.NaN;
         for (float x = from; x <= to; x += Step)
@@ -52,10 +61,10 @@ public sealed class LevelCourseTests
                 continue;
             }
             holeStart = float.NaN;
-            Assert.True(h - previous <= MaxWall, $"a wall of {h - previous} at x = {x}");
+            Assert.True(h - previous <= maxWall, $"a wall of {h - previous} at x = {x}");
             window.Enqueue(h);
             if (window.Count > (int)(1f / Step)) window.Dequeue();
-            Assert.True(h - window.Min() <= MaxWall + 0.15f, $"a rise of {h - window.Min()} within one unit before x = {x}");
+            Assert.True(h - window.Min() <= maxWall + 0.15f, $"a rise of {h - window.Min()} within one unit before x = {x}");
             // Replays of every level fall at y < −30: the course must stay well above it.
             Assert.True(h > -27f, $"ground at {h} near x = {x}");
             previous = h;
@@ -82,7 +91,7 @@ public sealed class LevelCourseTests
     public void Ground_pieces_begin_at_their_origin_and_end_at_their_EndPosition()
     {
         var material = new Material("m", Color.White);
-        var templates = CoursePieces.Templates(material);
+        var templates = CoursePieces.Templates(material).Concat(CourseTrials.Pieces(material)).ToArray();
         Assert.True(templates.Length >= 8);
         Assert.Equal("Flat Run", templates[0].Name);
         using var scene = new Scene { RethrowErrors = true };
@@ -111,6 +120,8 @@ public sealed class LevelCourseTests
         {
             foreach (var c in root.GetComponentsInChildren<Collider2D>())
             {
+                // A roof or a beam overhead is not the ground a climber stands on.
+                if (c.GameObject.Name is "Roof" or "Beam") continue;
                 var m = c.Transform.LocalToWorld;
                 Vector2 W(Vector2 p) { var v = Vector3.Transform(new Vector3(p + c.Offset, 0), m); return new Vector2(v.X, v.Y); }
                 switch (c)

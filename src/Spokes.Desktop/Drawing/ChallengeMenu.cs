@@ -48,6 +48,9 @@ internal sealed class ChallengeMenu
     }
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>Heard when a click lands on one of the menu's buttons (the interface's click sound); may be absent.</summary>
+    public Action? Clicked { get; set; }
     public Page Shown { get; private set; }
 
     /// <summary>A line to show under the menu: why a race was refused, or what went wrong.</summary>
@@ -116,6 +119,7 @@ internal sealed class ChallengeMenu
             {
                 if (!Raylib.CheckCollisionPointRec(mouse, box)) continue;
                 _pending = ChallengeChoice.None;
+                Clicked?.Invoke();
                 act();
                 choice = _pending;
                 if (_closeAfter)

@@ -47,6 +47,9 @@ internal sealed class PauseMenu
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Plays a named interface sound (a click on each of the menu's buttons); may be absent.</summary>
+    public Action<string>? Sound { get; set; }
+
     public void Toggle(Scene scene)
     {
         IsOpen = !IsOpen;
@@ -59,9 +62,20 @@ internal sealed class PauseMenu
         if (!IsOpen || !Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
         var mouse = Raylib.GetMousePosition();
         Layout(out var resume, out var quit);
-        if (Raylib.CheckCollisionPointRec(mouse, resume)) Toggle(scene);
-        else if (Raylib.CheckCollisionPointRec(mouse, quit)) return true;
-        else if (_antialiasing is not null && Raylib.CheckCollisionPointRec(mouse, SmoothRow(quit))) _antialiasing.Toggle();
+        if (Raylib.CheckCollisionPointRec(mouse, resume))
+        {
+            Toggle(scene);
+            Sound?.Invoke(SoundNames.Click);
+        }
+        else if (Raylib.CheckCollisionPointRec(mouse, quit))
+        {
+            return true;
+        }
+        else if (_antialiasing is not null && Raylib.CheckCollisionPointRec(mouse, SmoothRow(quit)))
+        {
+            _antialiasing.Toggle();
+            Sound?.Invoke(SoundNames.Click);
+        }
         return false;
     }
 

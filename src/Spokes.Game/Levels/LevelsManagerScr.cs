@@ -47,6 +47,10 @@ public sealed partial class LevelsManagerScr : Behaviour
     public Material[] materials = Array.Empty<Material>();
     public GameObject[] _groundPieces = Array.Empty<GameObject>();
     public GameObject[] _junctionObjects = Array.Empty<GameObject>();
+
+    /// <summary>The pieces and seam obstacles that ask for particular arms, mixed in from level 7 on.</summary>
+    public GameObject[] _demandingPieces = Array.Empty<GameObject>();
+    public GameObject[] _demandingJunctions = Array.Empty<GameObject>();
     public GameObject? startPos;
     public GameObject? _finish;
     public GameObject? finishObj;
@@ -209,14 +213,22 @@ public sealed partial class LevelsManagerScr : Behaviour
             current = Spawn(RandomPiece(), EndOf(current));
             ColorGround(current, groundMaterial);
             if (xEnd >= ChainEndX) break;
-            var junction = _junctionObjects[Rng.Range(0, _junctionObjects.Length)];
-            ColorGround(Spawn(junction, EndOf(current) + JunctionLift), junctionMaterial);
+            ColorGround(Spawn(RandomJunction(), EndOf(current) + JunctionLift), junctionMaterial);
         }
         finishObj = Spawn(_finish!, EndOf(current));
         finishObj.GetComponent<FinishScr>()?.Paint(groundMaterial, junctionMaterial);
     }
 
-    private GameObject RandomPiece() => _groundPieces[Rng.Range(0, _groundPieces.Length)];
+    private GameObject RandomPiece() => Demanding() ? _demandingPieces[Rng.Range(0, _demandingPieces.Length)] : _groundPieces[Rng.Range(0, _groundPieces.Length)];
+
+    private GameObject RandomJunction() => Demanding() ? _demandingJunctions[Rng.Range(0, _demandingJunctions.Length)] : _junctionObjects[Rng.Range(0, _junctionObjects.Length)];
+
+    // A level with no demanding share draws nothing for it, so its layout is what it always was.
+    private bool Demanding()
+    {
+        float share = CoursePools.DemandingShare(LevelNumber);
+        return share > 0f && _demandingPieces.Length > 0 && _demandingJunctions.Length > 0 && Rng.Range(0f, 1f) < share;
+    }
 
     private static Vector3 EndOf(GameObject piece) =>
         (piece.Transform.Find(EndPositionName)
@@ -246,7 +258,8 @@ public sealed partial class LevelsManagerScr : Behaviour
         if (own is not null) own.Material = mat;
         _renderers.Clear();
         target.GetComponentsInChildren(_renderers);
-        foreach (var r in _renderers) r.Material = mat;
+        foreach (var r in _renderers)
+            if (!r.GameObject.CompareTag(CourseTrials.OwnColourTag)) r.Material = mat;
         _renderers.Clear();
     }
 

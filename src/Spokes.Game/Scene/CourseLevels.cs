@@ -4,9 +4,9 @@ using Spokes.Platform;
 namespace Spokes.Game;
 
 /// <summary>
-/// The three hand-made levels, raced alone. The first teaches rolling over gentle rises, the
-/// second adds steps, stairs and hollows, the third asks for climbing: ledges, a crack, ditches and
-/// higher walls. Each ends at the finish line x = 151.5.
+/// The three hand-made levels, raced alone, each teaching one idea: the first rolling over
+/// gentle rises, the second climbing onto walls only long arms reach over, the third ducking
+/// under roofs that long arms jam against. Each ends at the finish line x = 151.5.
 /// </summary>
 public static class CourseLevels
 {
@@ -47,6 +47,7 @@ public static class CourseLevels
         return End(root, chain);
     }
 
+    /// <summary>The second level teaches climbing: steps, then walls and blocks that only arms reaching over their tops get onto.</summary>
     public static GameObject UpsAndDowns()
     {
         var ground = new Material("Level 2 Ground", Color.FromHex("#E6D394"));
@@ -56,44 +57,40 @@ public static class CourseLevels
             .Flat(4)
             .Add(m => CoursePieces.StairsUp(m))
             .Flat(4)
-            .Add(m => CoursePieces.StairsDown(m))
-            .Add(m => CoursePieces.Dip(m, 0.8f))
-            .Add(m => CoursePieces.Washboard(m, 3, 0.4f))
-            .Flat(4, CourseJunctions.Log)
-            .Add(m => CoursePieces.RampUp(m))
-            .Add(m => CoursePieces.StepDown(m))
-            .Add(m => CoursePieces.StepDown(m, 0.7f))
-            .Flat(5, CourseJunctions.Crate)
-            .Add(m => CoursePieces.Bumps(m))
-            .Add(m => CoursePieces.Ledge(m, 0.8f))
-            .Flat(6)
-            .Add(m => CoursePieces.Hill(m))
-            .Flat(4, CourseJunctions.Rock)
-            .Add(m => CoursePieces.Ditch(m, 0.6f))
+            .Add(m => CourseTrials.HighWall(m, 1.3f))
+            .Add(m => CoursePieces.RampDown(m, 1.7f))
+            .Flat(5, CourseTrials.TallBlock)
+            .Add(m => CourseTrials.StairRun(m, 5, 0.3f))
+            .Flat(4)
+            .Add(m => CourseTrials.HighWall(m, 1.8f))
+            .Add(m => CoursePieces.RampDown(m, 1.8f))
+            .Add(m => CourseTrials.DeepPit(m, 1.4f))
+            .Flat(4, CourseJunctions.Crate)
+            .Add(m => CourseTrials.SteepClimb(m, 1.8f, 2.4f))
+            .Add(m => CoursePieces.RampDown(m, 1.8f))
             .FlatTo(FinishX);
         return End(root, chain);
     }
 
+    /// <summary>The third level teaches ducking: roofs and beams that long arms jam under, and short ones pass.</summary>
     public static GameObject Climb()
     {
         var ground = new Material("Level 3 Ground", Color.FromHex("#B8A07A"));
         var things = new Material("Level 3 Obstacles", Color.FromHex("#6F7C91"));
         var (root, chain) = Begin("Level 3", ground, things, 4f);
-        chain.Add(m => CoursePieces.Ledge(m))
-            .Add(m => CoursePieces.Crack(m))
-            .Add(m => CoursePieces.StairsUp(m, 4, 0.35f))
-            .Add(m => CoursePieces.RampDown(m, 1.4f))
-            .Flat(4, CourseJunctions.Log)
-            .Add(m => CoursePieces.StepUp(m, 1f))
-            .Add(m => CoursePieces.Dip(m))
-            .Add(m => CoursePieces.StepDown(m, 1f))
-            .Add(m => CoursePieces.Washboard(m, 4))
-            .Flat(4, CourseJunctions.Wedge)
-            .Add(m => CoursePieces.Hill(m, 1.2f))
-            .Add(m => CoursePieces.Ditch(m))
-            .Add(m => CoursePieces.Ledge(m))
-            .Flat(4, CourseJunctions.Crate)
-            .Add(m => CoursePieces.Bumps(m, 3, 0.7f))
+        chain.Add(m => CoursePieces.Hill(m, 0.6f))
+            .Flat(4)
+            .Add(m => CourseTrials.LowTunnel(m, 2.1f, 5f))
+            .Flat(6, CourseTrials.LowBeam)
+            .Add(m => CoursePieces.Bumps(m))
+            .Add(m => CourseTrials.LowTunnel(m, 1.9f, 7f))
+            .Flat(6)
+            .Add(m => CourseTrials.IceSlope(m, 1f))
+            .Add(m => CoursePieces.RampDown(m, 1f))
+            .Flat(4, CourseTrials.LowBeam)
+            .Add(m => CourseTrials.LowTunnel(m))
+            .Flat(4)
+            .Add(m => CoursePieces.Washboard(m, 3, 0.4f))
             .FlatTo(FinishX);
         return End(root, chain);
     }

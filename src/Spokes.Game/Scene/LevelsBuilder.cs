@@ -76,6 +76,8 @@ public static class LevelsBuilder
         manager.materials = palette;
         manager._groundPieces = CoursePieces.Templates(palette[0]);
         manager._junctionObjects = CourseJunctions.Templates(palette[1]);
+        manager._demandingPieces = CourseTrials.Pieces(palette[0]);
+        manager._demandingJunctions = CourseTrials.Junctions(palette[1]);
         manager.startPos = startPos;
         manager._finish = CourseFinish.Template();
         manager._startLevelOverride = setup.StartLevel;
