@@ -153,7 +153,7 @@ internal sealed class ChallengeMenu
 
     private ChallengeChoice RaceCode()
     {
-        if (CourseCode.Parse(_code, out var error) is not CourseCode code)
+        if (CourseCode.Parse(_code, out var error, _texts) is not CourseCode code)
         {
             Message = _texts.Format("challenges.not_a_code", error);
             return ChallengeChoice.None;

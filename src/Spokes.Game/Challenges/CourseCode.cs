@@ -1,4 +1,5 @@
 using System.Text;
+using Spokes.Platform;
 
 namespace Spokes.Game;
 
@@ -49,9 +50,13 @@ public readonly record struct CourseCode(int LevelIndex, int Seed)
         return text.Append(Alphabet[CheckDigit(digits)]).ToString();
     }
 
-    /// <summary>The course of <paramref name="text"/>, or null with what a player reads about it.</summary>
-    public static CourseCode? Parse(string? text, out string? error)
+    /// <summary>
+    /// The course of <paramref name="text"/>, or null with what a player reads about it: in the
+    /// language of <paramref name="texts"/> (a menu's), in English when none is given (the command line).
+    /// </summary>
+    public static CourseCode? Parse(string? text, out string? error, Texts? texts = null)
     {
+        texts ??= EnglishTexts.Value;
         error = null;
         var chars = new StringBuilder();
         foreach (char c in text ?? "")
@@ -62,19 +67,21 @@ public readonly record struct CourseCode(int LevelIndex, int Seed)
         var s = chars.ToString();
         if (s.StartsWith(Prefix, StringComparison.Ordinal) && s.Length == Prefix.Length + PayloadChars + 1) s = s[Prefix.Length..];
         if (s.Length != PayloadChars + 1)
-            return Fail(out error, $"a course code has {PayloadChars + 1} letters and digits after {Prefix}, like {Prefix}-4F7Q-K2M");
+            return Fail(out error, texts.Format("challenges.code_length", PayloadChars + 1, Prefix));
         Span<int> digits = stackalloc int[PayloadChars + 1];
         for (int i = 0; i < s.Length; i++)
         {
             digits[i] = Value(s[i]);
-            if (digits[i] < 0) return Fail(out error, $"'{s[i]}' is not in a course code (it uses the digits and the letters except I, L, O and U)");
+            if (digits[i] < 0) return Fail(out error, texts.Format("challenges.code_letter", s[i].ToString()));
         }
         if (CheckDigit(digits[..PayloadChars]) != digits[PayloadChars])
-            return Fail(out error, "that code has a typo in it (its last character does not match): check it again");
+            return Fail(out error, texts.Get("challenges.code_typo"));
         long payload = 0;
         for (int i = 0; i < PayloadChars; i++) payload = (payload << 5) | (uint)digits[i];
         return new CourseCode(FirstLevel + (int)(payload >> 20), (int)(payload & (SeedCount - 1)));
     }
+
+    private static readonly Lazy<Texts> EnglishTexts = new(() => new Texts { Table = GameTexts.Table });
 
     private static int Value(char c) => c switch
     {
