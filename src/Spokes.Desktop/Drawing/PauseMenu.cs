@@ -56,12 +56,24 @@ internal sealed class PauseMenu
         Apply(scene);
     }
 
-    /// <summary>Handles a click on the menu; true when the player chose to quit.</summary>
+    // The row under the mouse as of the last frame (0 none, 1 resume, 2 quit, 3 the switch): a tick when it changes to one.
+    private int _hovered;
+
+    /// <summary>Handles a click on the menu (and a tick as the mouse comes over a button); true when the player chose to quit.</summary>
     public bool HandleInput(Scene scene)
     {
-        if (!IsOpen || !Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
+        if (!IsOpen)
+        {
+            _hovered = 0;
+            return false;
+        }
         var mouse = Raylib.GetMousePosition();
         Layout(out var resume, out var quit);
+        int over = Raylib.CheckCollisionPointRec(mouse, resume) ? 1 : Raylib.CheckCollisionPointRec(mouse, quit) ? 2
+            : _antialiasing is not null && Raylib.CheckCollisionPointRec(mouse, SmoothRow(quit)) ? 3 : 0;
+        if (over != 0 && over != _hovered) Sound?.Invoke(SoundNames.Hover);
+        _hovered = over;
+        if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
         if (Raylib.CheckCollisionPointRec(mouse, resume))
         {
             Toggle(scene);
