@@ -7,7 +7,8 @@ namespace Spokes.Desktop;
 /// <summary>
 /// The window: open it, loop (input, game frames, draw) until the player or the script is done,
 /// close it. The game frames are the headless host's (<see cref="FrameDriver"/>), paced by
-/// <see cref="FramePacer"/>; a replay is watched through <see cref="ReplayWatch"/>.
+/// <see cref="FramePacer"/>. A replay (the Replay button's, or --replay) plays in this same window
+/// through a <see cref="ReplayViewer"/> of its own, while the player's game waits as it was.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -22,7 +23,9 @@ internal sealed class WindowHost
 
     private readonly HostOptions _options;
     private readonly WindowGame _game;
-    private readonly ReplayWatch? _watch;
+    // A --replay run has only the replay to show: closing it ends the run.
+    private readonly bool _replayOnly;
+    private ReplayViewer? _viewer;
     private readonly RaylibAudio? _audio;
     private readonly StateShots? _shots;
     private readonly FramePainter _painter;
@@ -34,11 +37,10 @@ internal sealed class WindowHost
     private string? _failedWrite;
     private int _frame;
 
-    private WindowHost(HostOptions options, WindowGame game, ReplayHeader? replay, Antialiasing? antialiasing)
+    private WindowHost(HostOptions options, WindowGame game, Antialiasing? antialiasing)
     {
         _options = options;
         _game = game;
-        _watch = replay is null ? null : new ReplayWatch(replay);
         _audio = RaylibAudio.Attach(game.Scene);
         _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
@@ -51,6 +53,13 @@ internal sealed class WindowHost
         _pause.Sound = name => manager.PlayEffect(name);
         _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
         if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
+    }
+
+    private WindowHost(HostOptions options, WindowGame game, Antialiasing? antialiasing, string replayText)
+        : this(options, game, antialiasing)
+    {
+        _replayOnly = true;
+        OpenViewer(replayText);
     }
 
     private Scene Scene => _game.Scene;
@@ -82,7 +91,7 @@ internal sealed class WindowHost
         }
         // A player who started the game from a launcher never sees standard error: the title says it.
         if (game.Scene.Settings.IsReadOnly) Raylib.SetWindowTitle(game.Scene.Texts.Get("window.not_saving"));
-        var host = new WindowHost(options, game, replay, antialiasing);
+        var host = replay is null ? new WindowHost(options, game, antialiasing) : new WindowHost(options, game, antialiasing, script!.Text);
         bool saved = false;
         try
         {
@@ -120,20 +129,19 @@ internal sealed class WindowHost
     {
         while (!Raylib.WindowShouldClose())
         {
+            if (_viewer is not null || _replayOnly)
+            {
+                if (!ShowReplay()) return;
+                continue;
+            }
             if (WindowKeys()) return;
-            if (_watch is not null && _watch.StopAsked()) return;
             Scene.ScreenWidth = Raylib.GetScreenWidth();
             Scene.ScreenHeight = Raylib.GetScreenHeight();
             int due = _game.Frames.Scripted ? 1 : _pause.IsOpen || _challenges.IsOpen ? 0 : _pacer.Due(Raylib.GetFrameTime(), Raylib.IsWindowMinimized());
             bool ended = !RunFrames(due);
             // A script that has ended still draws its last frame once, so --screenshot gets it.
-            if (!ended && _game.ReplayButton is not null && _game.ReplayButton.TakeRequest() && _game.Recorder is not null)
-            {
-                // The replay plays in a window of its own, with its own sound: this one keeps quiet meanwhile.
-                _audio?.Suspend(true);
-                ReplayLauncher.Watch(_game.Recorder, _options, Scene);
-                _audio?.Suspend(false);
-            }
+            if (!ended && _game.ReplayButton is not null && _game.ReplayButton.TakeRequest() && _game.Recorder?.LastReplay is string replay)
+                OpenViewer(replay);
             if (_game.Refs.Challenges.MenuButton.TakeRequest()) _challenges.Open(Scene);
             if (_game.Refs.Challenges.Result.TakeCopyRequest() is string code) Raylib.SetClipboardText(code);
             _audio?.Pump();
@@ -169,17 +177,60 @@ internal sealed class WindowHost
         var frames = _game.Frames;
         for (int f = 0; f < due; f++)
         {
-            _watch?.BeforeFrame(Scene);
             if (!frames.Begin()) return false;
-            if (_watch is not null && _watch.Unseen(Scene))
-            {
-                frames.End();
-                f--;
-                continue;
-            }
             if (f < due - 1) frames.End();
         }
         return true;
+    }
+
+    /// <summary>Opens the replay in this window; the player's game is left exactly where it is.</summary>
+    private void OpenViewer(string replay)
+    {
+        // The replay's scene plays on the same device; the player's game is held silent meanwhile
+        // (its race sounds held, its music down), and takes up again when it is shown.
+        _viewer = ReplayViewer.Open(replay, _options, _audio is null ? null : Scene.Audio, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var why);
+        if (_viewer is null)
+        {
+            Log.Warning($"The replay cannot be shown: {why}.");
+            return;
+        }
+        _game.Refs.Audio.Race.Held = true;
+        _game.Refs.Audio.Music.Gain = 0f;
+    }
+
+    /// <summary>
+    /// A display frame of the replay: Esc or a click goes back, Space pauses, 1, 2 and 3 (or 4)
+    /// set the speed, F11 switches fullscreen. False when the run is over (a --replay closed).
+    /// </summary>
+    private bool ShowReplay()
+    {
+        var viewer = _viewer;
+        // A click counts when it lifts, so the player's game, shown again, never sees half of it.
+        if (viewer is null || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            viewer?.Dispose();
+            _viewer = null;
+            return !_replayOnly;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) viewer.TogglePause();
+        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) viewer.SetSpeed(1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) viewer.SetSpeed(2);
+        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3) || Raylib.IsKeyPressed(KeyboardKey.Four) || Raylib.IsKeyPressed(KeyboardKey.Kp4)) viewer.SetSpeed(4);
+        viewer.Scene.ScreenWidth = Raylib.GetScreenWidth();
+        viewer.Scene.ScreenHeight = Raylib.GetScreenHeight();
+        viewer.Run(_pacer.Due(Raylib.GetFrameTime(), Raylib.IsWindowMinimized()));
+        _audio?.Pump();
+        Raylib.BeginDrawing();
+        _painter.Draw(viewer.Scene);
+        // In the player's language, whatever the replay's scene was built with.
+        ReplayOverlay.Draw(viewer, _painter.Text, Scene.Texts);
+        _frame++;
+        bool last = _options.Frames is int n && _frame >= n;
+        if (last && _options.ScreenshotPath is string path) _save(path);
+        Raylib.EndDrawing();
+        if (_frame == 1 && _options.ReportFirstFrame) ReportFirstFrame();
+        return !last;
     }
 
     /// <summary>Draws the display frame (and takes the pictures asked for); true when it is the run's last.</summary>
@@ -221,7 +272,9 @@ internal sealed class WindowHost
     /// <summary>Ends the game (a script writes its summary), saves progress and closes the window; false when progress was not saved.</summary>
     private bool Close()
     {
-        _game.WriteSummary();
+        _viewer?.Dispose();
+        _viewer = null;
+        if (!_replayOnly) _game.WriteSummary();
         bool saved;
         try
         {
