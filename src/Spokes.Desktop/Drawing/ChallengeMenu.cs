@@ -153,9 +153,15 @@ internal sealed class ChallengeMenu
 
     private ChallengeChoice RaceCode()
     {
-        if (CourseCode.Parse(_code, out var error) is not CourseCode code)
+        if (CourseCode.Parse(_code, out CourseCode.Problem problem, out char bad) is not CourseCode code)
         {
-            Message = _texts.Format("challenges.not_a_code", error);
+            var why = problem switch
+            {
+                CourseCode.Problem.Character => _texts.Format("challenges.code_character", bad.ToString()),
+                CourseCode.Problem.Typo => _texts.Get("challenges.code_typo"),
+                _ => _texts.Get("challenges.code_length"),
+            };
+            Message = _texts.Format("challenges.not_a_code", why);
             return ChallengeChoice.None;
         }
         return Race("--course", code.ToString());
