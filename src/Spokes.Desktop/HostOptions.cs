@@ -58,7 +58,7 @@ internal sealed class HostOptions
         // For screenshots and window tests: the challenges menu open at a page from the start.
         new("--challenges", "PAGE", "", (o, v) =>
             Enum.TryParse<ChallengeMenu.Page>(v, ignoreCase: true, out var page) ? Set(() => o.ChallengesPage = page) : "--challenges needs main, replays, code or times", Hidden: true),
-        // A copy started by the game (to show a replay): it ends when its parent does.
+        // A copy started by the game (to race a challenge): it ends when its parent does.
         new(ChildGame.Flag, null, "", (o, _) => Set(() => o.ExitWithParent = true), Hidden: true),
         // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
         new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),

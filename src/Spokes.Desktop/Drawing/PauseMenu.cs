@@ -34,6 +34,9 @@ internal sealed class PauseMenu
     private readonly TextRenderer _text;
     private readonly Func<string, float, Vector2> _measure;
     private int _selected;
+
+    // The button the last tick was for (−1: none), so a tick sounds once as the focus arrives.
+    private int _ticked = -1;
     private bool _keysUsed;
 
     public PauseMenu(TextRenderer text)
@@ -82,6 +85,10 @@ internal sealed class PauseMenu
             }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) chosen = i;
         }
+        // A soft tick as the keys' focus or the mouse comes to another button.
+        int focus = _keysUsed ? _selected : Over(mouse, buttons);
+        if (focus >= 0 && focus != _ticked) Sound?.Invoke(SoundNames.Hover);
+        _ticked = focus;
         switch (chosen)
         {
             case 0:
@@ -96,6 +103,13 @@ internal sealed class PauseMenu
             default:
                 return PauseChoice.None;
         }
+    }
+
+    private static int Over(Vector2 mouse, Rectangle[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            if (Raylib.CheckCollisionPointRec(mouse, buttons[i])) return i;
+        return -1;
     }
 
     private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
