@@ -195,7 +195,8 @@ internal sealed class WindowHost
     private void Reopen()
     {
         var settings = Scene.Settings;
-        KeepGeometry(settings);
+        // A window asked for on the command line opens as asked again; any other as it is now.
+        if (_options is { FullScreen: false, WindowSize: null }) KeepGeometry(settings);
         bool smooth = _display.SmoothEdges;
         _painter.Dispose();
         Raylib.CloseWindow();
@@ -203,7 +204,7 @@ internal sealed class WindowHost
         var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, smooth, settings,
             () => InitWindowWithCapturesIn(_options.DataDir ?? StoredSettings.DefaultDirectory()));
         Prepare();
-        Place(settings);
+        Place(settings, _options);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text);
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
