@@ -28,9 +28,11 @@ internal sealed class WindowHost
     private ReplayViewer? _viewer;
     private readonly RaylibAudio? _audio;
     private readonly StateShots? _shots;
-    private readonly FramePainter _painter;
-    private readonly PauseMenu _pause;
-    private readonly ChallengeMenu _challenges;
+    private FramePainter _painter;
+    private PauseMenu _pause;
+    private ChallengeMenu _challenges;
+    private readonly RaylibKeys _keys = new();
+    private readonly RaylibDisplay _display;
     private readonly FramePacer _pacer = new();
     private readonly Action<string> _save;
     // A picture that could not be written ends the run with a message and exit 1, after the rest is saved.
@@ -45,13 +47,17 @@ internal sealed class WindowHost
         _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
-        _pause = new PauseMenu(_painter.Text, antialiasing);
-        var settings = game.Scene.Settings;
-        _challenges = new ChallengeMenu(_painter.Text, settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        _pause = new PauseMenu(_painter.Text);
+        _display = new RaylibDisplay(antialiasing);
+        game.Scene.Display = _display;
+        if (game.IsPlayers)
+        {
+            game.Scene.Keys = _keys;
+            game.Frames.Keys = _keys;
+        }
+        _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(game.Scene.Settings));
         // The host's menus click as the game's buttons do.
-        var manager = game.Refs.Audio.Manager;
-        _pause.Sound = name => manager.PlayEffect(name);
-        _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+        WireSounds();
         if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
     }
 
@@ -116,12 +122,93 @@ internal sealed class WindowHost
         var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, options.Msaa, settings,
             () => InitWindowWithCapturesIn(options.DataDir ?? StoredSettings.DefaultDirectory()));
         if (!Raylib.IsWindowReady()) return antialiasing;
+        Prepare();
+        Place(settings, options);
+        return antialiasing;
+    }
+
+    /// <summary>What every window of the game gets once open: the icon, no exit key, a floor on its size, the display's rate.</summary>
+    private static void Prepare()
+    {
         Icons.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(320, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-        return antialiasing;
+    }
+
+    private void WireSounds()
+    {
+        var manager = _game.Refs.Audio.Manager;
+        _pause.Sound = name => manager.PlayEffect(name);
+        _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+    }
+
+    private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
+
+    /// <summary>The monitor's rectangle on the desktop.</summary>
+    internal static ScreenRect MonitorRect(int monitor)
+    {
+        var p = Raylib.GetMonitorPosition(monitor);
+        return new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    /// <summary>
+    /// Sizes and places the window: as stored when the stored window's top is still on a
+    /// monitor, else fitted to the monitor it opened on and centred there; then maximised or
+    /// full screen as it was left.
+    /// </summary>
+    private static void Place(StoredSettings settings, HostOptions? options = null)
+    {
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++) monitors.Add(MonitorRect(i));
+        var current = MonitorRect(Raylib.GetCurrentMonitor());
+        if (current.Width <= 0 || current.Height <= 0) return;
+        var rect = WindowGeometry.Stored(settings, monitors);
+        if (options?.WindowSize is var (ow, oh)) rect = WindowGeometry.Centred(current, ow, oh);
+        if (rect is null)
+        {
+            var (w, h) = WindowGeometry.FirstSize(current.Width, current.Height);
+            rect = WindowGeometry.Centred(current, w, h);
+        }
+        Raylib.SetWindowSize(rect.Value.Width, rect.Value.Height);
+        Raylib.SetWindowPosition(rect.Value.X, rect.Value.Y);
+        bool asked = options is { FullScreen: true } or { WindowSize: not null };
+        if (!asked && PlayerSettings.Maximised.IsOn(settings)) Raylib.MaximizeWindow();
+        bool full = (options?.FullScreen ?? false) || (!asked && PlayerSettings.Fullscreen.IsOn(settings));
+        if (full && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Keeps where the window is and how, beside the progress, for the next start.</summary>
+    private static void KeepGeometry(StoredSettings settings)
+    {
+        var p = Raylib.GetWindowPosition();
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var window = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowGeometry.Keep(settings, window, Raylib.IsWindowMaximized(), fullscreen);
+    }
+
+    /// <summary>
+    /// Opens the window anew with the smooth edges the settings asked for, where it was and as it
+    /// was, with fresh drawers: a window has its samples from birth.
+    /// </summary>
+    private void Reopen()
+    {
+        var settings = Scene.Settings;
+        KeepGeometry(settings);
+        bool smooth = _display.SmoothEdges;
+        _painter.Dispose();
+        Raylib.CloseWindow();
+        GraphicsDevice.Forget();
+        var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, smooth, settings,
+            () => InitWindowWithCapturesIn(_options.DataDir ?? StoredSettings.DefaultDirectory()));
+        Prepare();
+        Place(settings);
+        _painter = new FramePainter();
+        _pause = new PauseMenu(_painter.Text);
+        _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
+        WireSounds();
+        _display.Reopened(antialiasing);
     }
 
     /// <summary>Display frames until the window closes, the player quits, the script or the --frames count ends.</summary>
@@ -134,6 +221,9 @@ internal sealed class WindowHost
                 if (!ShowReplay()) return;
                 continue;
             }
+            if (_display.ReopenAsked) Reopen();
+            if (!Raylib.IsWindowReady()) return;
+            if (_game.IsPlayers && !_pause.IsOpen && !_challenges.IsOpen) _keys.Poll();
             if (WindowKeys()) return;
             Scene.ScreenWidth = Raylib.GetScreenWidth();
             Scene.ScreenHeight = Raylib.GetScreenHeight();
@@ -151,21 +241,33 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>Esc opens or closes the pause menu, F11 switches fullscreen; true when the player quits from the menu.</summary>
+    /// <summary>
+    /// Esc (or the pad's B) closes what the game has open (the settings screen), else opens or
+    /// closes the pause menu; the pad's Start pauses; F11 switches full screen. True when the
+    /// player quits from the menu.
+    /// </summary>
     private bool WindowKeys()
     {
         if (_challenges.IsOpen) HandleChallenges(_challenges.HandleInput(Scene));
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pause.Toggle(Scene);
+        else if (RaylibKeys.BackPressed())
+        {
+            if (!_pause.IsOpen && _game.IsPlayers && _game.Refs.Ui.Focus.HandlesBack) _keys.PressBack();
+            else _pause.Toggle(Scene);
+        }
+        else if (RaylibKeys.PausePressed()) _pause.Toggle(Scene);
         if (Raylib.IsFileDropped()) RaceDropped();
-        // Borderless, at the monitor's size: raylib's exclusive fullscreen keeps the window's
-        // 540x960 as the screen size on a larger framebuffer and draws the game shifted and cut.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        bool quit = _pause.HandleInput(Scene);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _display.Fullscreen = !_display.Fullscreen;
+        var choice = _pause.HandleInput(Scene);
+        if (choice == PauseChoice.Settings)
+        {
+            _pause.Toggle(Scene);
+            _game.Refs.Ui.Settings.Screen.Open();
+        }
         if (_pause.IsOpen) _pause.Apply(Scene);
         // In the pause menu the race stands still and silent; the music plays on, lower.
         _game.Refs.Audio.Race.Held = _pause.IsOpen;
         _game.Refs.Audio.Music.Gain = _pause.IsOpen ? PausedMusicGain : 1f;
-        return quit;
+        return choice == PauseChoice.Quit;
     }
 
     /// <summary>
@@ -278,6 +380,8 @@ internal sealed class WindowHost
         bool saved;
         try
         {
+            // A window asked for on the command line is for that run only.
+            if (_game.IsPlayers && Raylib.IsWindowReady() && _options is { FullScreen: false, WindowSize: null }) KeepGeometry(Scene.Settings);
             saved = Program.SaveAtExit(Scene.Settings);
         }
         finally
