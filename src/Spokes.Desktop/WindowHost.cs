@@ -142,6 +142,7 @@ internal sealed class WindowHost
         var manager = _game.Refs.Audio.Manager;
         _pause.Sound = name => manager.PlayEffect(name);
         _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+        _challenges.Focused = () => manager.PlayEffect(SoundNames.Hover);
     }
 
     private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
