@@ -90,6 +90,11 @@ public static class GameScene
         // The rival exists once the level manager woke; its name label floats over it from now on.
         if (levels.Manager.multiplayerOnScene is GameObject bot) scene.Add(Nickname.CreateLabel(bot.Transform));
         ui.RaceClock._levels = levels.Manager;
+        var rival = levels.Manager.multiplayerOnScene?.GetComponent<Multiplayer>();
+        EffectsBuilder.AddRaceEffects(scene, climber, rival, manager);
+        EffectsBuilder.AddLeadWatch(scene, ui, climber, rival);
+        EffectsBuilder.AddCameraJuice(scene, levels.Camera.Camera, climber);
+        EffectsBuilder.AddNewBestBurst(ui);
         var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
         ghost._challengeGhost = options.Challenge?.Ghost;
         var challenges = ChallengeBuilder.Build(scene, ui, manager, options.Challenge, options.Times, options.Today ?? DailyCourse.Today(DateTime.UtcNow));
