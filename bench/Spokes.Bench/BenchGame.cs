@@ -50,4 +50,22 @@ internal static class BenchGame
         }
         return pts;
     }
+
+    /// <summary>A zig-zag of <paramref name="points"/> points across the panel: arms of middling length.</summary>
+    public static Vector2[] ZigZag(int points = 40)
+    {
+        var pts = new Vector2[points];
+        for (int i = 0; i < points; i++)
+            pts[i] = new Vector2(0.2f + 0.6f * i / (points - 1), (i & 1) == 0 ? 0.35f : 0.55f);
+        return pts;
+    }
+
+    /// <summary>The strokes the frame rows race, by the name the table gives them.</summary>
+    public static Vector2[] Stroke(string name) => name switch
+    {
+        "arc" => Arc(),
+        "zigzag" => ZigZag(),
+        "longest" => StrokeBench.Longest(),
+        _ => throw new ArgumentException($"no stroke called '{name}' (arc, zigzag, longest)", nameof(name)),
+    };
 }

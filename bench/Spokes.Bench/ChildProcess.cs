@@ -7,6 +7,29 @@ namespace Spokes.Bench;
 /// <summary>Starting processes the bench measures in: itself in a child mode, or the game.</summary>
 internal static class ChildProcess
 {
+    /// <summary>
+    /// The runtime's wait before it counts calls to promote a method to optimised code. By
+    /// default each burst of new methods pushes it back, and a fresh process raced at a third of
+    /// its speed for its first thirty races; with none, a process is at full speed after a race
+    /// or two, so every figure is taken on equally warmed processes. Read only at start: the bench
+    /// sets it for its children and starts itself again with it (<see cref="Warmed"/>).
+    /// </summary>
+    public const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+
+    /// <summary>Whether this process runs with <see cref="CallCountingDelay"/> set.</summary>
+    public static bool Warmed => Environment.GetEnvironmentVariable(CallCountingDelay) is not null;
+
+    /// <summary>This process's command again, with <see cref="CallCountingDelay"/> set, its output its own; returns its exit code.</summary>
+    public static int RunWarmed(string[] args)
+    {
+        var psi = Self(args);
+        psi.RedirectStandardOutput = false;
+        psi.RedirectStandardError = false;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
     /// <summary>This bench again, with <paramref name="args"/>, whether it runs through its own launcher or through dotnet.</summary>
     public static ProcessStartInfo Self(params string[] args)
     {
@@ -14,13 +37,14 @@ internal static class ChildProcess
         var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[CallCountingDelay] = "0";
         return psi;
     }
 
-    /// <summary>The game's executable as built next to the bench: its launcher if there is one, else dotnet with its assembly.</summary>
-    public static ProcessStartInfo Game(params string[] args)
+    /// <summary>The game's executable in <paramref name="gameDir"/> (null: as built next to the bench): its launcher if there is one, else dotnet with its assembly.</summary>
+    public static ProcessStartInfo Game(string? gameDir, params string[] args)
     {
-        var dir = AppContext.BaseDirectory;
+        var dir = gameDir ?? AppContext.BaseDirectory;
         var launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? "Spokes.exe" : "Spokes");
         ProcessStartInfo psi;
         if (File.Exists(launcher))

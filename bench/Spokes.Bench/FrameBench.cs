@@ -20,14 +20,23 @@ internal static class FrameBench
     public const int Width = 540;
     public const int Height = 960;
 
-    /// <summary>The window sizes and multisampling settings measured, each in a child of its own.</summary>
-    public static readonly (int Width, int Height, bool Msaa)[] Setups =
-    [
-        (Width, Height, false), (Width, Height, true), (2 * Width, 2 * Height, false), (2 * Width, 2 * Height, true),
-    ];
+    /// <summary>The window sizes measured: the game's own, and the usual desktop ones.</summary>
+    public static readonly (int Width, int Height)[] Sizes = [(Width, Height), (1280, 720), (1920, 1080)];
+
+    /// <summary>The strokes raced: a short arc (today's rows), a middling zig-zag, the longest the panel takes.</summary>
+    public static readonly string[] Strokes = ["arc", "zigzag", "longest"];
+
+    /// <summary>Every stroke at every size, without and with multisampling, each in a child of its own.</summary>
+    public static IEnumerable<(string Stroke, int Width, int Height, bool Msaa)> Setups()
+    {
+        foreach (var stroke in Strokes)
+            foreach (var (w, h) in Sizes)
+                foreach (bool msaa in new[] { false, true })
+                    yield return (stroke, w, h, msaa);
+    }
 
     /// <summary>The child's side: opens the window, measures, prints.</summary>
-    public static int RunChild(int pairs, int width, int height, bool msaa, TextWriter output, bool traceDrawing = false)
+    public static int RunChild(int pairs, int width, int height, bool msaa, string stroke, TextWriter output, bool traceDrawing = false)
     {
         using var trace = traceDrawing ? new AllocationTrace() : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -47,6 +56,7 @@ internal static class FrameBench
         var gather = new Samples(pairs);
         var bytes = new Samples(pairs);
         var ours = new Samples(pairs);
+        var cpu = new Samples(pairs);
         var painter = new FramePainter();
         var pointer = new RaylibPointer();
         GameSession? race = null;
@@ -61,11 +71,12 @@ internal static class FrameBench
                 if (race is null || race.State != State.Play)
                 {
                     race?.Dispose();
-                    race = NewRace(seed++, painter, pointer);
+                    race = NewRace(seed++, painter, pointer, BenchGame.Stroke(stroke));
                     steady.Restart(race);
                 }
                 long a, b, alloc, aether;
                 DrawStats.Reset();
+                long cpu0 = ThreadClock.Nanoseconds();
                 if ((i & 1) == 0)
                 {
                     if (trace is not null) trace.On = i >= 0;
@@ -78,8 +89,10 @@ internal static class FrameBench
                     b = Floor();
                     a = FullFrame(race, pointer, out alloc, out aether);
                 }
+                long spent = ThreadClock.Nanoseconds() - cpu0;
                 bool steadyFrame = steady.After(race);
                 if (i < 0) continue;
+                cpu.Add(spent / 1e6);
                 full.Add(Ticks.ToMilliseconds(a));
                 floor.Add(Ticks.ToMilliseconds(b));
                 world.Add(Ticks.ToMilliseconds(DrawStats.WorldTicks));
@@ -106,10 +119,11 @@ internal static class FrameBench
         Write(output, "gather", gather);
         Write(output, "bytes", bytes);
         Write(output, "ours", ours);
+        Write(output, "cpu", cpu);
         return 0;
     }
 
-    private static GameSession NewRace(int seed, FramePainter painter, RaylibPointer pointer)
+    private static GameSession NewRace(int seed, FramePainter painter, RaylibPointer pointer, System.Numerics.Vector2[] stroke)
     {
         var race = BenchGame.New(BenchGame.FirstRivalLevel, seed);
         var scene = race.Scene;
@@ -121,8 +135,9 @@ internal static class FrameBench
             Raylib.EndDrawing();
         };
         // The session's finger starts the race; in the measured frames the real mouse is polled, as in the game.
-        race.StartRace(BenchGame.Arc());
-        race.Frames(60);
+        race.StartRace(stroke);
+        // The arms grow a piece a step: the measured frames carry them whole.
+        race.Frames(Math.Max(60, 2 * stroke.Length));
         scene.Pointer = pointer;
         return race;
     }
@@ -143,12 +158,12 @@ internal static class FrameBench
         return t1 - t0;
     }
 
-    /// <summary>The least any frame costs on this display: clear the window, present it.</summary>
+    /// <summary>The least any frame costs on this display: clear the window (as cheaply as the GL clears), present it.</summary>
     private static long Floor()
     {
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
+        GraphicsDevice.Clear(Color.SkyBlue);
         Raylib.EndDrawing();
         return Stopwatch.GetTimestamp() - t0;
     }
@@ -183,20 +198,20 @@ internal static class FrameBench
     /// <summary>Measures every window setting on <paramref name="display"/>, each in a child of its own, into the table's frame rows.</summary>
     public static void AddRows(Table table, string display, int pairs)
     {
-        foreach (var (w, h, msaa) in Setups)
+        foreach (var (stroke, w, h, msaa) in Setups())
         {
-            Console.Error.WriteLine($"window frames at {w}x{h}{(msaa ? " with 4x MSAA" : "")} on display {display}...");
-            var frames = RunInChild(display, pairs, w, h, msaa, out var frameError);
-            if (frames is null) table.Missing(2, $"2. race frame at {w}x{h}{(msaa ? ", 4x MSAA" : "")}", frameError!);
-            else table.Frames(frames, w, h, msaa);
+            Console.Error.WriteLine($"window frames at {w}x{h}{(msaa ? " with 4x MSAA" : "")}, {stroke}, on display {display}...");
+            var frames = RunInChild(display, pairs, w, h, msaa, stroke, out var frameError);
+            if (frames is null) table.Missing(2, $"   race frame at {w}x{h}{(msaa ? ", 4x MSAA" : "")}{Table.StrokeSuffix(stroke)}", frameError!);
+            else table.Frames(frames, w, h, msaa, stroke);
         }
     }
 
     /// <summary>The parent's side: runs the child on <paramref name="display"/> and reads its figures.</summary>
-    public static Dictionary<string, double>? RunInChild(string display, int pairs, int width, int height, bool msaa, out string? error)
+    public static Dictionary<string, double>? RunInChild(string display, int pairs, int width, int height, bool msaa, string stroke, out string? error)
     {
         var psi = ChildProcess.Self(ChildFlag, pairs.ToString(CultureInfo.InvariantCulture),
-            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), msaa ? "msaa" : "nomsaa");
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), msaa ? "msaa" : "nomsaa", stroke);
         psi.Environment["DISPLAY"] = display;
         return ChildProcess.RunForFigures(psi, TimeSpan.FromMinutes(5), out error);
     }

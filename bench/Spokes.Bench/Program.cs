@@ -12,10 +12,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        if (args.Length >= 5 && args[0] == FrameBench.ChildFlag)
+        if (!ChildProcess.Warmed) return ChildProcess.RunWarmed(args);
+        if (args.Length >= 6 && args[0] == FrameBench.ChildFlag)
         {
             return FrameBench.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
-                int.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", Console.Out, traceDrawing: args.Length == 6 && args[5] == "--trace");
+                int.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", args[5], Console.Out, traceDrawing: args.Length == 7 && args[6] == "--trace");
         }
 
         if (args.Length == 3 && args[0] == AllocationTrace.Flag)
@@ -67,6 +68,26 @@ internal static class Program
             return 0;
         }
 
+        if (args.Length is 2 or 3 && args[0] == "--start-of")
+        {
+            using var startDisplay = VirtualDisplay.Open(out var startDisplayError);
+            if (startDisplay is null)
+            {
+                Console.Error.WriteLine($"Spokes.Bench: no display for the starts: {startDisplayError}");
+                return 1;
+            }
+            var starts = ColdStartBench.RunAgainst(startDisplay.Name, args[1], args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 7, out var startError);
+            if (starts is null)
+            {
+                Console.Error.WriteLine($"Spokes.Bench: {startError}");
+                return 1;
+            }
+            var startTable = new Table();
+            startTable.StartVersus(starts, args[1]);
+            startTable.Print(Console.Out, quick: false);
+            return 0;
+        }
+
         bool quick = args.Contains("--quick");
         if (args.Any(a => a is "--help" or "-h"))
         {
@@ -82,6 +103,9 @@ internal static class Program
                        Spokes.Bench --frames-only [N]
                                                      the frame rows alone, N frame pairs per window setting (600)
                        Spokes.Bench --allocs-only N  the bytes of N steady race frames, arm rebuilds and level builds
+                       Spokes.Bench --start-of DIR [N]
+                                                     N starts (7) of the game in DIR (an unpacked package) and of the
+                                                     build beside the bench, in turn: to the first frame and to the first race step
                 """);
             return 0;
         }

@@ -26,27 +26,41 @@ internal sealed class Table
         _notes.Add($"physics: {r.Ours.Count} step pairs over {r.Races} race(s) on generated level 4 with the rival, up to {r.Bodies} bodies in the world");
     }
 
-    /// <summary>One window size and multisampling setting; the first (540x960, no MSAA) carries the details.</summary>
-    public void Frames(Dictionary<string, double> f, int width, int height, bool msaa)
+    /// <summary>The row name's ending for a stroke: none for the arc (the rows' old names), else the stroke.</summary>
+    public static string StrokeSuffix(string stroke) => stroke switch
+    {
+        "arc" => "",
+        "zigzag" => ", medium zig-zag",
+        "longest" => ", longest stroke",
+        _ => ", " + stroke,
+    };
+
+    /// <summary>
+    /// One stroke, window size and multisampling setting, against the floor taken in the same
+    /// child; at the game's own size without multisampling, the details of the frame too.
+    /// </summary>
+    public void Frames(Dictionary<string, double> f, int width, int height, bool msaa, string stroke)
     {
         _group = 2;
         bool first = !_framesSeen;
         _framesSeen = true;
         double full = f["full.median"], floor = f["floor.median"];
-        // The goals hold at the game's own size; the doubled size shows how the frame scales.
-        double? goal = width == FrameBench.Width ? (msaa ? 2.0 : 3.0) : null;
-        string name = $"{width}x{height}{(msaa ? ", 4x MSAA" : ", no MSAA")}";
-        Row($"{(first ? "2." : "  ")} race frame at {name} (median)", $"{F(full)} ms", $"{F(floor)} ms clear and present", F(full / floor),
-            goal is double g ? $"≤ {F(g, "0")}" : "", goal is double g2 ? full / floor <= g2 : null);
-        if (!first) return;
-        Row("   race frame, 99th percentile", $"{F(f["full.p99"])} ms", $"{F(f["floor.p99"])} ms", F(f["full.p99"] / f["floor.p99"]), "", null);
-        Row("   world section, CPU per frame (median)", $"{F(f["world.median"], "0.000")} ms", "1 ms", F(f["world.median"] / 1.0), "≤ 1 ms", f["world.median"] <= 1.0);
-        Row("   of it, sorting the shapes into draws (median)", $"{F(f["gather.median"], "0.000")} ms", "", "", "", null);
-        Row("   draw calls per frame (median)", $"{F(f["draws.median"], "0")}", "40", F(f["draws.median"] / 40), "≤ 40", f["draws.median"] <= 40);
-        Row("   draw calls, most in one frame", $"{F(f["draws.max"], "0")}", "", "", "", null);
-        Row("   managed bytes per steady windowed frame (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
-        Row("   of them ours, outside Aether's step (mean)", $"{F(f["ours.mean"], "0.0")} B", "0 B", "", "0", f["ours.mean"] == 0);
-        _notes.Add($"frames: {f["full.count"]:0} pairs per window setting (whole frame, then clearing and presenting alone, in turn), unthrottled, Xvfb with Mesa llvmpipe");
+        double? goal = msaa ? 1.8 : stroke == "arc" ? 2.2 : stroke == "longest" && width == FrameBench.Width ? 2.5 : null;
+        string name = $"{width}x{height}{(msaa ? ", 4x MSAA" : ", no MSAA")}{StrokeSuffix(stroke)}";
+        Row($"{(first ? "2." : "  ")} race frame at {name} (median)", $"{F(full)} ms, p99 {F(f["full.p99"])}", $"{F(floor)} ms clear and present, p99 {F(f["floor.p99"])}", F(full / floor),
+            goal is double g ? $"≤ {F(g, "0.0")}" : "", goal is double g2 ? full / floor <= g2 : null);
+        if (width != FrameBench.Width || msaa) return;
+        string of = StrokeSuffix(stroke);
+        Row($"   p99 frame / median frame{of}", $"{F(f["full.p99"])} ms", $"{F(full)} ms", F(f["full.p99"] / full), "≤ 1.5", f["full.p99"] / full <= 1.5);
+        double worldGoal = stroke == "longest" ? 0.8 : 1.0;
+        Row($"   world section, CPU per frame{of} (median)", $"{F(f["world.median"], "0.000")} ms", $"{F(worldGoal, "0.0")} ms", F(f["world.median"] / worldGoal), $"≤ {F(worldGoal, "0.0")} ms", f["world.median"] <= worldGoal);
+        Row($"   of it, sorting the shapes into draws{of} (median)", $"{F(f["gather.median"], "0.000")} ms", "", "", "", null);
+        Row($"   draw calls per frame{of} (median)", $"{F(f["draws.median"], "0")}", "40", F(f["draws.median"] / 40), "≤ 40", f["draws.median"] <= 40);
+        Row($"   draw calls, most in one frame{of}", $"{F(f["draws.max"], "0")}", "", "", "", null);
+        Row($"   managed bytes per steady windowed frame{of} (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
+        Row($"   of them ours, outside Aether's step{of} (mean)", $"{F(f["ours.mean"], "0.0")} B", "0 B", "", "0", f["ours.mean"] == 0);
+        if (stroke == "arc")
+            _notes.Add($"frames: {f["full.count"]:0} pairs per stroke and window setting (whole frame, then clearing and presenting alone, in turn), unthrottled, Xvfb with Mesa llvmpipe");
     }
 
     private bool _framesSeen;
@@ -99,6 +113,15 @@ internal sealed class Table
         Row("5. cold start to the first drawn frame (median)", $"{F(s.Median, "0.000")} s", "1.0 s", F(s.Median / 1.0), "≤ 1.0 s", s.Median <= 1.0);
         Row("   slowest start", $"{F(s.Max, "0.000")} s", "", "", "", null);
         _notes.Add($"cold start: {s.Count} launches of the game's executable with --frames 1");
+    }
+
+    public void StartVersus(ColdStartBench.Versus v, string packageDir)
+    {
+        _group = 5;
+        double frame = v.PackageFrame.Median, step = v.PackageStep.Median;
+        Row("5. package start to the first drawn frame (median)", $"{F(frame, "0.000")} s", $"{F(v.BuildFrame.Median, "0.000")} s the build's", F(frame / v.BuildFrame.Median), "≤ 1.0, ≤ 0.3 s", frame / v.BuildFrame.Median <= 1.0 && frame <= 0.3);
+        Row("   package start to the first race step, headless (median)", $"{F(step, "0.000")} s", $"{F(v.BuildStep.Median, "0.000")} s the build's", F(step / v.BuildStep.Median), "", null);
+        _notes.Add($"starts: {v.PackageFrame.Count} of each, the package in {packageDir} and the build beside the bench in turn");
     }
 
     public void Missing(int group, string figure, string why)

@@ -35,7 +35,8 @@ internal static class ChallengeLauncher
         settings.Dispose();
         try
         {
-            using var child = Process.Start(start);
+            // Tied to this copy: it ends if this one does, instead of racing on alone.
+            using var child = ChildGame.Start(start);
             if (child is null) return "the race could not be started";
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             var errors = child.StandardError.ReadToEnd();

@@ -46,7 +46,7 @@ internal static class Program
             if (file is null) return 2;
             options.UseReplay(file);
         }
-        if (options.ExitWithParent) ChildGame.WatchParent(ChildGame.LauncherFolderOf(options.ScriptPath));
+        if (options.ExitWithParent) ChildGame.WatchParent();
         if (!PrepareChallenge(options, Console.Error)) return 2;
         if (options.ScriptPath is not null && options.Headless) return ScriptRunner.Run(options, Console.Out, Console.Error);
         if (options.Headless) return HeadlessHost.Run(options);

@@ -126,6 +126,34 @@ public sealed class RaceSoundTests
     }
 
     [Fact]
+    public void The_rivals_sounds_are_quieter_than_the_players_and_panned_to_its_side_of_the_screen()
+    {
+        using var heard = new Heard(level: 4, seed: 3);
+        Assert.True(heard.Until(s => s.LastState == State.Menu, 120));
+        heard.Session.StartRace(Arc);
+        var player = new List<MixedPlay>();
+        var rival = new List<(MixedPlay Play, float Side)>();
+        var camera = CameraScr.Instance!.Camera!.Transform;
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 20 && heard.Session.State == State.Play; frame++)
+        {
+            heard.Frames(1);
+            for (; seen < heard.Plays.Count; seen++)
+            {
+                var p = heard.Plays[seen];
+                if (p.Clip != SoundBank.Strike.Name) continue;
+                if (p.Pan == 0f) player.Add(p);
+                else rival.Add((p, heard.Session.RivalPosition!.Value.X - camera.Position.X));
+            }
+        }
+        Assert.True(player.Count > 10 && rival.Count > 10, $"{player.Count} strikes of the player's, {rival.Count} of the rival's");
+        Assert.True(rival.Average(r => r.Play.Volume) < 0.7f * player.Average(p => p.Volume));
+        // Left of the camera's centre is heard on the left, right on the right.
+        Assert.All(rival.Where(r => MathF.Abs(r.Side) > 0.5f), r => Assert.Equal(MathF.Sign(r.Side), MathF.Sign(r.Play.Pan)));
+        Assert.All(rival, r => Assert.InRange(r.Play.Pan, -0.8f, 0.8f));
+    }
+
+    [Fact]
     public void A_silenced_scene_starts_no_sound_and_music_comes_back_when_it_is_heard_again()
     {
         using var heard = new Heard(level: 3);

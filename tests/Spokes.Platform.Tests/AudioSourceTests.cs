@@ -120,6 +120,20 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void An_interface_sound_plays_through_a_paused_clock()
+    {
+        _scene.Audio = new SilentAudioBackend();
+        var source = Source(Clip(0.5f));
+        source.IgnoreClockPause = true;
+        _scene.Clock.Paused = true;
+        source.Play();
+        _loop.Frames(9);
+        Assert.True(source.IsPlaying);
+        _loop.Frames(2);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void Disabling_stops_and_destroying_releases_the_voice()
     {
         var source = Source();

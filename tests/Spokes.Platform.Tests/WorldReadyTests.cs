@@ -9,7 +9,7 @@ namespace Spokes.Platform.Tests;
 /// A world made ready up front (its contact pool filled, its island and solver sized) must step
 /// exactly as a fresh one, and must not allocate in steps that would make a fresh one grow.
 /// </summary>
-[Collection(AllocationCounts.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class WorldReadyTests
 {
     private const int Steps = 500;
@@ -36,7 +36,7 @@ public sealed class WorldReadyTests
     {
         var broadPhase = new BodyGroupBroadPhase();
         var world = new World(broadPhase) { Gravity = new Vector2(0, -15) };
-        if (ready) PhysicsWorld.Reserve(world, broadPhase);
+        if (ready) PhysicsWarmUp.Reserve(world, broadPhase);
         for (int i = 0; i < 40; i++)
         {
             var piece = world.CreateBody(new Vector2(-4 + i * 0.7f, -0.5f - 0.15f * (i % 4)), 0.1f * (i % 3), BodyType.Static);

@@ -48,6 +48,9 @@ internal sealed class ChallengeMenu
     }
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>Heard when a click lands on one of the menu's buttons (the interface's click sound); may be absent.</summary>
+    public Action? Clicked { get; set; }
     public Page Shown { get; private set; }
 
     /// <summary>A line to show under the menu: why a race was refused, or what went wrong.</summary>
@@ -116,6 +119,7 @@ internal sealed class ChallengeMenu
             {
                 if (!Raylib.CheckCollisionPointRec(mouse, box)) continue;
                 _pending = ChallengeChoice.None;
+                Clicked?.Invoke();
                 act();
                 choice = _pending;
                 if (_closeAfter)
@@ -149,9 +153,15 @@ internal sealed class ChallengeMenu
 
     private ChallengeChoice RaceCode()
     {
-        if (CourseCode.Parse(_code, out var error) is not CourseCode code)
+        if (CourseCode.Parse(_code, out CourseCode.Problem problem, out char bad) is not CourseCode code)
         {
-            Message = _texts.Format("challenges.not_a_code", error);
+            var why = problem switch
+            {
+                CourseCode.Problem.Character => _texts.Format("challenges.code_character", bad.ToString()),
+                CourseCode.Problem.Typo => _texts.Get("challenges.code_typo"),
+                _ => _texts.Get("challenges.code_length"),
+            };
+            Message = _texts.Format("challenges.not_a_code", why);
             return ChallengeChoice.None;
         }
         return Race("--course", code.ToString());

@@ -195,7 +195,7 @@ internal sealed class DrawBatch
     // coarser than the rounding between a bar's end and the joint placed at the same point.
     private const float CellSize = 1e-3f;
 
-    private static (int, int, int) Cell(Vector3 p) =>
+    internal static (int, int, int) Cell(Vector3 p) =>
         ((int)MathF.Round(p.X / CellSize), (int)MathF.Round(p.Y / CellSize), (int)MathF.Round(p.Z / CellSize));
 
     private bool InsideBody(Vector3 centre, float radius)

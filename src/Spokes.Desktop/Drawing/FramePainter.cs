@@ -49,7 +49,7 @@ internal sealed class FramePainter : IDisposable
         if (!_backdrop.Covers(scene) || !GraphicsDevice.ClearDepth())
         {
             var cam = DrawList.MainCamera(scene);
-            Raylib.ClearBackground(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
+            GraphicsDevice.Clear(WorldDrawer.ToRaylib(cam?.Background ?? Platform.Color.Black));
         }
         _world.Draw(scene, _backdrop);
     }

@@ -12,6 +12,8 @@ internal static unsafe class GraphicsDevice
 {
     private const int GlRenderer = 0x1F01;
     private const uint GlDepthBufferBit = 0x100;
+    private const uint GlStencilBufferBit = 0x400;
+    private const uint GlColorBufferBit = 0x4000;
     private const uint GlMultisample = 0x809D;
 
     private static bool _resolved;
@@ -42,16 +44,35 @@ internal static unsafe class GraphicsDevice
     }
 
     /// <summary>
-    /// Clears the depth buffer alone, for a frame whose every pixel is drawn anew; false (nothing
-    /// done) where the entry point cannot be found.
+    /// Clears the depth buffer (and the stencil, which nothing uses) for a frame whose every
+    /// pixel is drawn anew; false (nothing done) where the entry point cannot be found. Depth and
+    /// stencil share their pixels: cleared together, a software GL sets them in one fast fill,
+    /// where the depth alone makes it read and rewrite every pixel to keep the stencil.
     /// </summary>
     public static bool ClearDepth()
     {
         Resolve();
         if (_clear is null) return false;
         Rlgl.DrawRenderBatchActive();
-        _clear(GlDepthBufferBit);
+        _clear(GlDepthBufferBit | GlStencilBufferBit);
         return true;
+    }
+
+    /// <summary>
+    /// Clears the colour to <paramref name="color"/>, the depth and the stencil in one go (raylib's
+    /// own clear leaves the stencil, which costs a software GL a pass over the depth).
+    /// </summary>
+    public static void Clear(Color color)
+    {
+        Resolve();
+        if (_clear is null)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        _clear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ internal sealed class WorldDrawer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly LitMaterial _material = new();
     private readonly DrawBatch _batch = new();
+    private readonly ArmDrawer _arms = new();
     private readonly StaticGround _ground = new();
     private int _frame;
 
@@ -107,12 +108,18 @@ internal sealed class WorldDrawer : IDisposable
         long sorting = System.Diagnostics.Stopwatch.GetTimestamp();
         float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.FovY * MathF.PI / 360f));
         _batch.Begin(frustum, cam.Position, Vector3.Normalize(cam.Target - cam.Position), pixelsAtOne);
+        _arms.Begin(frustum, cam.Position, pixelsAtOne);
         foreach (var (r, placed) in _rest)
             if (r is ShapeRenderer shape) Route(shape, placed);
             else if (r is SkinnedMeshRenderer skin) CharacterDrawer.Draw(skin, _batch);
+        _arms.Finish(_batch);
         DrawStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - sorting;
         Raylib.BeginMode3D(cam);
         _batch.Draw(_material, _meshes);
+        // The arms: opaque, wound outward, one draw a climber.
+        Rlgl.DisableColorBlend();
+        _arms.Draw();
+        Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         DrawStats.WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started - (skyEnded - skyStarted);
 
@@ -125,6 +132,7 @@ internal sealed class WorldDrawer : IDisposable
 
     public void Dispose()
     {
+        _arms.Dispose();
         _ground.Dispose();
         _meshes.Dispose();
         _material.Dispose();
@@ -139,6 +147,14 @@ internal sealed class WorldDrawer : IDisposable
         // Unlit shapes are flat in their colour; see-through ones go to the batch's translucent
         // pass, before the solid climbers, which cover them.
         bool unlit = shape.Material is { Unlit: true };
+        // Opaque bars and balls under an arm go to the arms' own drawing; see-through ones (the
+        // ghost) stay with the batch.
+        if (!unlit && color.A >= 0.999f && shape.Transform.Parent is { } arm && shape.Shape is PrimitiveShape.Capsule or PrimitiveShape.Sphere)
+        {
+            if (shape.Shape == PrimitiveShape.Capsule) _arms.AddBar(arm, placed, shape.Size, color);
+            else _arms.AddBall(arm, placed, shape.Size, color);
+            return;
+        }
         switch (shape.Shape)
         {
             case PrimitiveShape.Sphere:

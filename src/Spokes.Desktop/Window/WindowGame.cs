@@ -14,8 +14,8 @@ internal sealed class WindowGame : IDisposable
 
     private WindowGame(FrameDriver frames, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton, GameRefs refs)
     {
-        Refs = refs;
         Frames = frames;
+        Refs = refs;
         _session = session;
         _script = script;
         Recorder = recorder;
@@ -23,6 +23,9 @@ internal sealed class WindowGame : IDisposable
     }
 
     public FrameDriver Frames { get; }
+
+    /// <summary>The player's own game (not a script or a replay): its window's geometry is kept.</summary>
+    public bool IsPlayers => _script is null;
     public Scene Scene => Frames.Scene;
 
     /// <summary>Keeps every race the player runs as a replay; null for a script.</summary>

@@ -65,7 +65,10 @@ public static class AudioBuilder
         // The manager gives every entry a source in the race's group; the interface's and the music's
         // are routed to their own groups, which the pause menu does not hold.
         foreach (var name in new[] { SoundNames.Click, SoundNames.Hover, SoundNames.PanelOpen, SoundNames.PanelClose, SoundNames.Tap })
-            Route(manager, name, ui);
+        {
+            // Heard over the host's menus, which pause the game's clock.
+            if (Route(manager, name, ui) is { } source) source.IgnoreClockPause = true;
+        }
         Route(manager, SoundNames.MenuMusic, music);
         Route(manager, SoundNames.RaceMusic, music);
         return new AudioRefs(manager, master, music, effects, race, ui, volumes, player);
@@ -87,10 +90,11 @@ public static class AudioBuilder
         return sounds;
     }
 
-    private static void Route(AudioManager manager, string name, AudioMixerGroup group)
+    private static AudioSource? Route(AudioManager manager, string name, AudioMixerGroup group)
     {
         var source = manager.SourceOf(name);
         if (source is not null) source.OutputAudioMixerGroup = group;
+        return source;
     }
 
     private static Sound Entry(string name, AudioClip clip, float volume, float volumeVariance, float pitch, float pitchVariance, bool loop = false) => new()

@@ -25,6 +25,9 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
+    /// <summary>Plays on while the game clock is paused (the interface's own sounds, heard over a menu that holds the game).</summary>
+    public bool IgnoreClockPause { get; set; }
+
     /// <summary>Base level, 0 to 1 (values outside are clamped).</summary>
     public float Volume
     {
@@ -79,7 +82,7 @@ public sealed class AudioSource : Behaviour
         voice.Pan = _pan;
         voice.Loop = Loop;
         voice.Play(_sentVolume, _sentPitch);
-        if (Scene.Clock.Paused)
+        if (Scene.Clock.Paused && !IgnoreClockPause)
         {
             voice.Pause();
             _pausedByClock = true;
@@ -106,7 +109,7 @@ public sealed class AudioSource : Behaviour
             Stop();
             return;
         }
-        bool paused = Scene.Clock.Paused;
+        bool paused = Scene.Clock.Paused && !IgnoreClockPause;
         if (paused != _pausedByClock)
         {
             _pausedByClock = paused;

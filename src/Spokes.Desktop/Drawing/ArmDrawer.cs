@@ -1,0 +1,565 @@
+using System.Numerics;
+using Raylib_cs;
+using Spokes.Platform;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+using RColor = Raylib_cs.Color;
+using Transform = Spokes.Platform.Transform;
+
+namespace Spokes.Desktop;
+
+/// <summary>
+/// Draws the opaque bars with round ends (the climbers' arms) as one mesh per climber, made anew
+/// each frame in a buffer kept on the GPU and overwritten in place, and sent in one draw. A bar
+/// that ends where the next one of the same arm begins is joined to it: the straight parts are
+/// the front halves of their tubes (turned to the eye), and each bend is filled on its outer side
+/// by the part of the joint's ball the two bars leave showing; each end of an arm is a half dome.
+/// The joints' own balls, found on the bends, are then not drawn at all. A long arm costs its
+/// vertices once, not a batch entry, a sort and a ball per piece: with the longest stroke, the
+/// batch's balls and tubes were most of the frame's triangles and its draws.
+///
+/// Per frame: <see cref="Begin"/>, then <see cref="AddBar"/> and <see cref="AddBall"/> for the
+/// shapes met, then <see cref="Finish"/> (hands back the balls that are no joints), then
+/// <see cref="Draw"/> with back faces culled and blending off, through the arms' own shader. Allocates nothing once its buffers
+/// have grown to the longest arms seen. Create it after the window exists.
+/// </summary>
+internal sealed class ArmDrawer : IDisposable
+{
+    // Quads across a tube's front half (side, top, side: the light is worked out per pixel, see
+    // assets/shaders/arm.fs), and the largest turn between two sections of a bend or an end's
+    // dome: the joints are a few pixels across, and every face a software GL sets up costs. A
+    // bend's sections are whole ones, as the tubes' are: a coarser one would leave a crack
+    // through a tube's open end where the two meet.
+    private const int Across = 2;
+    private const float StepAngle = MathF.PI / 3f;
+    // How far, in pixels, the arm's line may move where its points are left out.
+    private const float Tolerance = 0.5f;
+    // Bar ends and joints closer than this (world units) are one point: far finer than a joint.
+    private const float Join = 2e-3f;
+
+    // The section's angles from the top, from one side (-90°) to the other.
+    private static readonly float[] s_sin = Angles(MathF.Sin);
+    private static readonly float[] s_cos = Angles(MathF.Cos);
+
+    private static float[] Angles(Func<float, float> f)
+    {
+        var values = new float[Across + 1];
+        for (int k = 0; k <= Across; k++) values[k] = f(MathF.PI * (k / (float)Across - 0.5f));
+        return values;
+    }
+
+    private readonly Dictionary<Transform, Climber> _climbers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Climber> _frame = new();
+    private readonly List<(Transform Climber, Matrix4x4 Placed, Vector3 Size, Platform.Color Color)> _balls = new();
+    private Vector3 _eye;
+    private float _pixelsAtOne;
+    private Frustum _frustum;
+    private int _frameNumber;
+
+    /// <summary>Bars and joints drawn this frame, and the triangles sent, for tests and the bench.</summary>
+    public int Bars { get; private set; }
+
+    public int Joints { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    /// <summary>Draws sent by the last <see cref="Draw"/>.</summary>
+    public int Draws { get; private set; }
+
+    /// <summary>Starts a frame seen from <paramref name="eye"/>, a unit at distance 1 spanning <paramref name="pixelsAtOne"/> pixels (0: every point of the arms kept).</summary>
+    public void Begin(in Frustum frustum, Vector3 eye, float pixelsAtOne)
+    {
+        _frustum = frustum;
+        _eye = eye;
+        _pixelsAtOne = pixelsAtOne;
+        _frameNumber++;
+        _frame.Clear();
+        _balls.Clear();
+        Bars = Joints = Triangles = Draws = 0;
+    }
+
+    /// <summary>
+    /// Takes an opaque bar with round ends, <paramref name="size"/> along x of <paramref name="placed"/>
+    /// (the scale along y and z says how thick), whose piece hangs under <paramref name="arm"/>;
+    /// bars of one arm come in the order they join.
+    /// </summary>
+    public void AddBar(Transform arm, in Matrix4x4 placed, Vector3 size, Platform.Color color)
+    {
+        var climber = For(arm.Parent ?? arm);
+        var x = new Vector3(placed.M11, placed.M12, placed.M13);
+        float scaleX = x.Length();
+        if (scaleX <= 0f) return;
+        float thickness = MathF.Abs(size.Y) * 0.5f * (new Vector3(placed.M21, placed.M22, placed.M23).Length() + new Vector3(placed.M31, placed.M32, placed.M33).Length());
+        if (thickness <= 0f) return;
+        var half = x * (MathF.Abs(size.X) * 0.5f);
+        var centre = placed.Translation;
+        climber.Bars.Add(new Bar(arm, centre - half, centre + half, thickness * 0.5f, color));
+    }
+
+    /// <summary>An opaque ball of <paramref name="size"/> under <paramref name="arm"/>: a joint if it sits where the arms there bend or end, else handed back by <see cref="Finish"/>.</summary>
+    public void AddBall(Transform arm, in Matrix4x4 placed, Vector3 size, Platform.Color color) =>
+        _balls.Add((arm.Parent ?? arm, placed, size, color));
+
+    /// <summary>Joins the bars into arms and hands the balls that are no joints of them to <paramref name="batch"/>.</summary>
+    public void Finish(DrawBatch batch)
+    {
+        foreach (var climber in _frame) climber.Link();
+        foreach (var (key, placed, size, color) in _balls)
+        {
+            if (_climbers.TryGetValue(key, out var climber) && climber.Frame == _frameNumber && climber.Covers(placed, size, color))
+            {
+                Joints++;
+                continue;
+            }
+            batch.AddSphere(Matrix4x4.CreateScale(size) * placed, color);
+        }
+        _balls.Clear();
+    }
+
+    /// <summary>Builds and draws each climber's arms, one draw a climber.</summary>
+    public void Draw()
+    {
+        Build();
+        foreach (var climber in _frame)
+            if (climber.Built && climber.Draw(Material)) Draws++;
+    }
+
+    private Material? _material;
+
+    // Made on the first draw, with the window open.
+    private Material Material
+    {
+        get
+        {
+            if (_material is { } made) return made;
+            var dir = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
+            var shader = Raylib.LoadShader(Path.Combine(dir, "arm.vs"), Path.Combine(dir, "arm.fs"));
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException($"The arms' shader in {dir} (arm.vs, arm.fs) did not load or compile.");
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            _material = material;
+            return material;
+        }
+    }
+
+    /// <summary>Builds the meshes of the climbers in view, without drawing them (<see cref="Draw"/> does both).</summary>
+    internal void Build()
+    {
+        Bars = Triangles = 0;
+        foreach (var climber in _frame)
+        {
+            Bars += climber.Bars.Count;
+            climber.Built = climber.Visible(_frustum);
+            if (!climber.Built) continue;
+            climber.Build(_eye, _pixelsAtOne);
+            Triangles += climber.TriangleCount;
+        }
+    }
+
+    /// <summary>The triangles built, as their corners wound outward (for tests).</summary>
+    internal IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> BuiltTriangles()
+    {
+        foreach (var climber in _frame)
+            if (climber.Built)
+                foreach (var t in climber.Corners()) yield return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var climber in _climbers.Values) climber.Dispose();
+        _climbers.Clear();
+        // The material's shader is ours; its default texture belongs to raylib.
+        if (_material is { } material) Raylib.UnloadShader(material.Shader);
+        _material = null;
+    }
+
+    private Climber For(Transform key)
+    {
+        if (!_climbers.TryGetValue(key, out var climber)) _climbers[key] = climber = new Climber();
+        if (climber.Frame != _frameNumber)
+        {
+            climber.Frame = _frameNumber;
+            climber.Bars.Clear();
+            _frame.Add(climber);
+        }
+        return climber;
+    }
+
+    private readonly record struct Bar(Transform Arm, Vector3 From, Vector3 To, float Radius, Platform.Color Color)
+    {
+        /// <summary>Whether <paramref name="next"/> goes on from this bar's far end, as the next piece of one arm.</summary>
+        public bool JoinsOn(in Bar next) =>
+            next.Arm == Arm && Vector3.DistanceSquared(To, next.From) <= Join * Join
+            && MathF.Abs(next.Radius - Radius) <= Radius * 1e-3f && next.Color == Color;
+    }
+
+    /// <summary>One climber's arms: the bars of the frame, and the mesh they are drawn from.</summary>
+    private sealed class Climber : IDisposable
+    {
+        public readonly List<Bar> Bars = new();
+        public int Frame;
+        // Bar index where each arm starts (an arm runs to the next start).
+        private readonly List<int> _starts = new();
+        private Vector3[] _positions = new Vector3[1024];
+        private Vector3[] _normals = new Vector3[1024];
+        private RColor[] _colors = new RColor[1024];
+        private ushort[] _indices = new ushort[4096];
+        private int _vertices;
+        private int _indexCount;
+        private Mesh _mesh;
+        private int _meshVertices;
+        private int _meshIndices;
+        private bool _overflow;
+
+        public int TriangleCount => _indexCount / 3;
+
+        /// <summary>Whether the last build made this frame's mesh (the arms were in view).</summary>
+        public bool Built;
+
+        public IEnumerable<(Vector3, Vector3, Vector3)> Corners()
+        {
+            for (int i = 0; i + 2 < _indexCount; i += 3)
+                yield return (_positions[_indices[i]], _positions[_indices[i + 1]], _positions[_indices[i + 2]]);
+        }
+
+        public void Link()
+        {
+            _starts.Clear();
+            _ends.Clear();
+            for (int i = 0; i < Bars.Count; i++)
+            {
+                if (i == 0 || !Bars[i - 1].JoinsOn(Bars[i])) _starts.Add(i);
+                _ends[DrawBatch.Cell(Bars[i].From)] = i;
+                _ends[DrawBatch.Cell(Bars[i].To)] = i;
+            }
+        }
+
+        /// <summary>Whether a ball is one of the arms' joints: round, as thick as the bars and of their colour, on a point where they meet or end.</summary>
+        public bool Covers(in Matrix4x4 placed, Vector3 size, Platform.Color color)
+        {
+            float sx = MathF.Abs(size.X) * new Vector3(placed.M11, placed.M12, placed.M13).Length();
+            float sy = MathF.Abs(size.Y) * new Vector3(placed.M21, placed.M22, placed.M23).Length();
+            float sz = MathF.Abs(size.Z) * new Vector3(placed.M31, placed.M32, placed.M33).Length();
+            if (MathF.Max(sx, MathF.Max(sy, sz)) > MathF.Min(sx, MathF.Min(sy, sz)) * (1f + 1e-4f)) return false;
+            if (!_ends.TryGetValue(DrawBatch.Cell(placed.Translation), out int i)) return false;
+            var bar = Bars[i];
+            return bar.Color == color && MathF.Abs(bar.Radius - 0.5f * sx) <= bar.Radius * 1e-3f;
+        }
+
+        // Where the bars end, by the batch's grid of ball centres: a bar there.
+        private readonly Dictionary<(int, int, int), int> _ends = new();
+
+        public bool Visible(in Frustum frustum)
+        {
+            if (Bars.Count == 0) return false;
+            var min = Bars[0].From;
+            var max = min;
+            float radius = 0f;
+            foreach (var bar in Bars)
+            {
+                min = Vector3.Min(min, Vector3.Min(bar.From, bar.To));
+                max = Vector3.Max(max, Vector3.Max(bar.From, bar.To));
+                radius = MathF.Max(radius, bar.Radius);
+            }
+            return frustum.Intersects((min + max) * 0.5f, (max - min).Length() * 0.5f + radius);
+        }
+
+        /// <summary>Builds the mesh seen from <paramref name="eye"/>, where a unit at distance 1 spans <paramref name="pixelsAtOne"/> pixels.</summary>
+        public void Build(Vector3 eye, float pixelsAtOne)
+        {
+            _vertices = 0;
+            _indexCount = 0;
+            _overflow = false;
+            for (int s = 0; s < _starts.Count; s++)
+            {
+                int first = _starts[s];
+                int end = s + 1 < _starts.Count ? _starts[s + 1] : Bars.Count;
+                // Where the arm is nearest to the eye.
+                float distance = MathF.Sqrt(NearestSquared(first, end, eye));
+                float tolerance = pixelsAtOne > 0f ? Tolerance * distance / pixelsAtOne : 0f;
+                BuildArm(first, end, eye, tolerance);
+            }
+            if (_overflow)
+            {
+                // More than 16-bit indices reach: drawn as far as they do.
+                _indexCount -= _indexCount % 3;
+            }
+        }
+
+        /// <summary>
+        /// Bars first..end-1, one joined arm: tubes, the fill of each bend, a dome at each end,
+        /// along the arm's line with the points left out that lie within <paramref name="tolerance"/>
+        /// of it (the outline then moves by no more than that: a long stroke's many short pieces
+        /// cost the faces of the few that show).
+        /// </summary>
+        private void BuildArm(int first, int end, Vector3 eye, float tolerance)
+        {
+            _line.Clear();
+            _line.Add(Bars[first].From);
+            for (int i = first; i < end; i++) _line.Add(Bars[i].To);
+            Simplify(tolerance);
+            var bar = Bars[first];
+            float r = bar.Radius;
+            var color = WorldDrawer.ToRaylib(bar.Color);
+            var from = _line[_kept[0]];
+            var to = _line[_kept[1]];
+            var d = Direction(from, to);
+            // The arm's first end: a dome turned back along the first bar.
+            var e = EyeFrom(eye, from);
+            int column = Column(from, d, e, r, color);
+            Dome(from, d, -d, e, r, color, column);
+            for (int k = 1; k < _kept.Count; k++)
+            {
+                to = _line[_kept[k]];
+                var eTo = EyeFrom(eye, to);
+                int far = Column(to, d, eTo, r, color);
+                Strip(new Run(column, 1), new Run(far, 1), Across + 1);
+                if (k + 1 < _kept.Count)
+                {
+                    var next = Direction(to, _line[_kept[k + 1]]);
+                    int start = Column(to, next, eTo, r, color);
+                    Bend(to, d, next, eTo, r, color, far, start);
+                    column = start;
+                    d = next;
+                }
+                else
+                {
+                    Dome(to, d, d, eTo, r, color, far);
+                }
+            }
+        }
+
+        // The arm's points, and the ones kept of them, in order.
+        private readonly List<Vector3> _line = new();
+        private readonly List<int> _kept = new();
+        private readonly Stack<(int, int)> _spans = new();
+
+        /// <summary>
+        /// Keeps the points of <see cref="_line"/> that lie farther than <paramref name="tolerance"/>
+        /// from the line through their neighbours kept (Douglas and Peucker's rule), both ends always.
+        /// </summary>
+        private void Simplify(float tolerance)
+        {
+            _kept.Clear();
+            int n = _line.Count;
+            _kept.Add(0);
+            _spans.Clear();
+            _spans.Push((0, n - 1));
+            // Spans are taken first to last, so the points come out in order.
+            while (_spans.Count > 0)
+            {
+                var (a, b) = _spans.Pop();
+                int farthest = -1;
+                float most = tolerance * tolerance;
+                for (int i = a + 1; i < b; i++)
+                {
+                    float dist = DistanceSquaredToSegment(_line[i], _line[a], _line[b]);
+                    if (dist > most)
+                    {
+                        most = dist;
+                        farthest = i;
+                    }
+                }
+                if (farthest < 0)
+                {
+                    _kept.Add(b);
+                    continue;
+                }
+                _spans.Push((farthest, b));
+                _spans.Push((a, farthest));
+            }
+        }
+
+        private static float DistanceSquaredToSegment(Vector3 p, Vector3 a, Vector3 b)
+        {
+            var ab = b - a;
+            float length = ab.LengthSquared();
+            float t = length > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / length, 0f, 1f) : 0f;
+            return Vector3.DistanceSquared(p, a + t * ab);
+        }
+
+        private static Vector3 Direction(Vector3 from, Vector3 to)
+        {
+            var d = to - from;
+            return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitX;
+        }
+
+        private float NearestSquared(int first, int end, Vector3 eye)
+        {
+            float nearest = Vector3.DistanceSquared(eye, Bars[first].From);
+            for (int i = first; i < end; i++) nearest = MathF.Min(nearest, Vector3.DistanceSquared(eye, Bars[i].To));
+            return nearest;
+        }
+
+        private static Vector3 EyeFrom(Vector3 eye, Vector3 at)
+        {
+            var e = eye - at;
+            return e.LengthSquared() > 1e-12f ? Vector3.Normalize(e) : Vector3.UnitZ;
+        }
+
+        /// <summary>The front half of a bar's section through <paramref name="at"/> square to <paramref name="d"/>: Across + 1 vertices from one side over the top to the other; returns the first.</summary>
+        private int Column(Vector3 at, Vector3 d, Vector3 e, float r, RColor color)
+        {
+            SectionFrame(d, e, out var up, out var side);
+            int first = _vertices;
+            for (int k = 0; k <= Across; k++) Vertex(at, r, s_sin[k] * side + s_cos[k] * up, color);
+            return first;
+        }
+
+        /// <summary>The top of a section square to <paramref name="d"/> (the way to the eye, square to d) and its side (square to both).</summary>
+        private static void SectionFrame(Vector3 d, Vector3 e, out Vector3 up, out Vector3 side)
+        {
+            up = e - Vector3.Dot(e, d) * d;
+            if (up.LengthSquared() < 1e-10f) up = MathF.Abs(d.Z) < 0.9f ? Vector3.Cross(d, Vector3.UnitZ) : Vector3.Cross(d, Vector3.UnitX);
+            up = Vector3.Normalize(up);
+            side = Vector3.Cross(up, d);
+        }
+
+        /// <summary>
+        /// The outer side of a bend from <paramref name="d0"/> to <paramref name="d1"/>: the quarter
+        /// sections from the top to the outer side swept round the joint from the first bar's end
+        /// (<paramref name="from"/>) to the next bar's start (<paramref name="to"/>).
+        /// </summary>
+        private void Bend(Vector3 at, Vector3 d0, Vector3 d1, Vector3 e, float r, RColor color, int from, int to)
+        {
+            float cos = Math.Clamp(Vector3.Dot(d0, d1), -1f, 1f);
+            if (cos > 0.99995f) return;
+            float angle = MathF.Acos(cos);
+            // Turned right back, the arm bends about the way to the eye.
+            var axis = Vector3.Cross(d0, d1);
+            SectionFrame(d0, e, out var up0, out _);
+            axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : up0;
+            var turned = Vector3.Cross(axis, d0);
+            int steps = Math.Max(1, (int)MathF.Ceiling(angle / StepAngle - 1e-3f));
+            var previous = new Run(from, 1);
+            for (int i = 1; i <= steps; i++)
+            {
+                float a = angle * i / steps;
+                var next = new Run(i == steps ? to : Column(at, d0 * MathF.Cos(a) + turned * MathF.Sin(a), e, r, color), 1);
+                Strip(previous, next, Across + 1);
+                previous = next;
+            }
+        }
+
+        /// <summary>
+        /// The half dome that closes an arm at <paramref name="at"/>, bulging out along
+        /// <paramref name="outward"/>: the quarters of the end section (made square to the bar's
+        /// direction <paramref name="d"/>) swept over the tip from one side to the other.
+        /// </summary>
+        private void Dome(Vector3 at, Vector3 d, Vector3 outward, Vector3 e, float r, RColor color, int column)
+        {
+            SectionFrame(d, e, out var up, out var side);
+            int steps = (int)MathF.Ceiling(MathF.PI / StepAngle);
+            var previous = Quarter(column, 1);
+            for (int i = 1; i <= steps; i++)
+            {
+                Run next;
+                if (i == steps) next = Quarter(column, -1);
+                else
+                {
+                    float a = MathF.PI * i / steps;
+                    // From the side (a = 0) over the tip (a = π/2) to the other side.
+                    var across = side * MathF.Cos(a) + outward * MathF.Sin(a);
+                    next = new Run(_vertices, 1);
+                    for (int k = Across / 2; k <= Across; k++) Vertex(at, r, s_sin[k] * across + s_cos[k] * up, color);
+                }
+                Strip(previous, next, Across / 2 + 1);
+                previous = next;
+            }
+        }
+
+        /// <summary>A run of vertices: the first, and the step from one to the next.</summary>
+        private readonly record struct Run(int First, int Step)
+        {
+            public int At(int k) => First + Step * k;
+        }
+
+        /// <summary>A quarter section read from a whole column: from its top to one side.</summary>
+        private static Run Quarter(int column, int sign) => new(column + Across / 2, sign);
+
+        /// <summary>Quads between two runs of <paramref name="count"/> vertices each, faces turned outward.</summary>
+        private void Strip(Run a, Run b, int count)
+        {
+            for (int k = 0; k + 1 < count; k++)
+            {
+                int a0 = a.At(k), a1 = a.At(k + 1), b0 = b.At(k), b1 = b.At(k + 1);
+                Triangle(a0, b0, b1);
+                Triangle(a0, b1, a1);
+            }
+        }
+
+        private void Triangle(int i, int j, int k)
+        {
+            if (_overflow) return;
+            var p = _positions[i];
+            var face = Vector3.Cross(_positions[j] - p, _positions[k] - p);
+            // Wound counter-clockwise from outside, as the culling of back faces wants.
+            bool outward = Vector3.Dot(face, _normals[i] + _normals[j] + _normals[k]) >= 0f;
+            if (face.LengthSquared() < 1e-14f) return;
+            if (_indexCount + 3 > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
+            _indices[_indexCount++] = (ushort)i;
+            _indices[_indexCount++] = (ushort)(outward ? j : k);
+            _indices[_indexCount++] = (ushort)(outward ? k : j);
+        }
+
+        private void Vertex(Vector3 at, float r, Vector3 normal, RColor color)
+        {
+            if (_vertices >= ushort.MaxValue)
+            {
+                _overflow = true;
+                return;
+            }
+            if (_vertices == _positions.Length)
+            {
+                Array.Resize(ref _positions, _positions.Length * 2);
+                Array.Resize(ref _normals, _normals.Length * 2);
+                Array.Resize(ref _colors, _colors.Length * 2);
+            }
+            _positions[_vertices] = at + r * normal;
+            _normals[_vertices] = normal;
+            _colors[_vertices] = color;
+            _vertices++;
+        }
+
+        public unsafe bool Draw(Material material)
+        {
+            if (_indexCount == 0) return false;
+            if (_vertices > _meshVertices || _indexCount > _meshIndices) Grow();
+            fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _vertices * sizeof(Vector3), 0);
+            fixed (Vector3* n = _normals) Raylib.UpdateMeshBuffer(_mesh, 2, n, _vertices * sizeof(Vector3), 0);
+            fixed (RColor* c = _colors) Raylib.UpdateMeshBuffer(_mesh, 3, c, _vertices * sizeof(RColor), 0);
+            fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(_mesh.VboId[Mesh.VboIdIndexIndices], i, _indexCount * sizeof(ushort), 0);
+            var part = _mesh;
+            part.VertexCount = _vertices;
+            part.TriangleCount = _indexCount / 3;
+            Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            DrawStats.MeshDraws++;
+            return true;
+        }
+
+        /// <summary>A buffer with room for the arms of this frame and more, made once their size is first reached.</summary>
+        private unsafe void Grow()
+        {
+            if (_mesh.VaoId != 0) Raylib.UnloadMesh(_mesh);
+            int vertices = Math.Min(ushort.MaxValue, Math.Max(2 * _vertices, 1024));
+            int indices = Math.Max(2 * _indexCount, 4096);
+            var mesh = new Mesh(vertices, indices / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            new Span<ushort>(mesh.Indices, indices / 3 * 3).Clear();
+            Raylib.UploadMesh(ref mesh, true);
+            _mesh = mesh;
+            _meshVertices = vertices;
+            _meshIndices = indices / 3 * 3;
+        }
+
+        public void Dispose()
+        {
+            if (_mesh.VaoId != 0) Raylib.UnloadMesh(_mesh);
+            _mesh = default;
+        }
+    }
+}
