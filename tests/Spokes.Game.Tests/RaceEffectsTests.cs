@@ -44,7 +44,6 @@ public class RaceEffectsTests
         using var session = new GameSession(new GameSessionOptions { Level = 0, Seed = 3, RethrowErrors = true, NoAdverts = true, Settings = settings });
         var juice = Find<CameraJuiceScr>(session);
         var camera = juice._camera!;
-        float fov = camera.FieldOfView;
         session.StartRace(Arc);
         session.Frames(90);
         // Dropped from high over the course: a landing as hard as they come.
@@ -58,6 +57,6 @@ public class RaceEffectsTests
         Assert.Equal(shakes, shook);
         Assert.True(session.WaitFor(State.Finish, 60 * 60), "the arc did not finish the first level");
         session.Frames(60);
-        Assert.True(camera.FieldOfView < fov * 0.9f, "the view did not push in at the finish");
+        Assert.True(camera.ViewZoom < 0.9f, "the view did not push in at the finish");
     }
 }

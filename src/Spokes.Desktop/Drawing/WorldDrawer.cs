@@ -40,7 +40,7 @@ internal sealed class WorldDrawer : IDisposable
             Position = at,
             Target = at + t.Forward,
             Up = t.Up,
-            FovY = camera.FieldOfView,
+            FovY = camera.FieldOfView * camera.ViewZoom,
             Projection = CameraProjection.Perspective,
         };
     }

@@ -27,7 +27,6 @@ public sealed class CameraJuiceScr : Behaviour
 
     private readonly Action<State> _onChangeState;
     private readonly Action<float> _onLanding;
-    private float _applied = 1f;
     private float _push;
     private bool _pushing;
     private float _shakeLeft;
@@ -69,10 +68,7 @@ public sealed class CameraJuiceScr : Behaviour
         float dt = Time.UnscaledDeltaTime;
         _push = Math.Clamp(_push + (_pushing ? dt : -dt) / _pushTime, 0f, 1f);
         float eased = _push * _push * (3f - 2f * _push);
-        // Whatever else sets the view's width this frame, the push narrows that, not a width of its own.
-        float factor = 1f - _pushShare * eased;
-        _camera.FieldOfView = _camera.FieldOfView / _applied * factor;
-        _applied = factor;
+        _camera.ViewZoom = 1f - _pushShare * eased;
 
         if (_shakeLeft > 0f)
         {

@@ -44,6 +44,9 @@ public sealed class Camera : Component
 
     /// <summary>Added to the camera's position when the view is drawn only (a shake): what follows the camera never sees it.</summary>
     public System.Numerics.Vector3 ViewOffset { get; set; }
+
+    /// <summary>The drawn view's width is <see cref="FieldOfView"/> times this (a push in below 1), whoever sets the field of view.</summary>
+    public float ViewZoom { get; set; } = 1f;
 }
 
 /// <summary>The draw walk: what the host would draw, without a window.</summary>
