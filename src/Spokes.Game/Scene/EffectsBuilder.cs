@@ -34,7 +34,7 @@ public static class EffectsBuilder
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(player);
         var marker = UiBuilder.Element(ui.Canvas.GameObject, "Lead Marker", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -196f), new Vector2(460f, 56f));
-        var text = UiBuilder.AddText(marker, "race.you_lead", 38f, UiPalette.PlayerOrange);
+        var text = UiBuilder.AddText(marker, "race.you_lead", 64f, UiPalette.PlayerOrange);
         marker.SetActive(false);
         var go = new GameObject("Lead Watch");
         var watch = go.AddComponent<LeadWatchScr>();
