@@ -38,20 +38,9 @@ public sealed class LanguageScreenshotTests : IDisposable
         var script = Path.Combine(_dir, "win.txt");
         await File.WriteAllTextAsync(script, Script);
         var codes = Spokes.Game.Languages.All.Select(l => l.Code).ToList();
-        // Three windows at a time: the machine is shared.
-        using var gate = new SemaphoreSlim(3);
-        await Task.WhenAll(codes.Select(async language =>
-        {
-            await gate.WaitAsync();
-            try
-            {
-                await RunGame("--window", "540x960", "--lang", language, "--script", script, "--shots", Path.Combine(_dir, language), "--data-dir", Path.Combine(_dir, "data-" + language));
-            }
-            finally
-            {
-                gate.Release();
-            }
-        }));
+        // One window after another: virtual displays picked at once by several runs can clash.
+        foreach (var language in codes)
+            await RunGame("--window", "540x960", "--lang", language, "--script", script, "--shots", Path.Combine(_dir, language), "--data-dir", Path.Combine(_dir, "data-" + language));
         var bands = new Dictionary<string, List<byte[]>>();
         foreach (var language in codes)
         {
