@@ -144,6 +144,7 @@ internal sealed class WindowHost
         var manager = _game.Refs.Audio.Manager;
         _pause.Sound = name => manager.PlayEffect(name);
         _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+        _challenges.Focused = () => manager.PlayEffect(SoundNames.Hover);
     }
 
     private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
@@ -197,7 +198,8 @@ internal sealed class WindowHost
     private void Reopen()
     {
         var settings = Scene.Settings;
-        KeepGeometry(settings);
+        // A window asked for on the command line opens as asked again; any other as it is now.
+        if (_options is { FullScreen: false, WindowSize: null }) KeepGeometry(settings);
         bool smooth = _display.SmoothEdges;
         _painter.Dispose();
         Raylib.CloseWindow();
@@ -205,7 +207,7 @@ internal sealed class WindowHost
         var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, smooth, settings,
             () => InitWindowWithCapturesIn(_options.DataDir ?? StoredSettings.DefaultDirectory()));
         Prepare();
-        Place(settings);
+        Place(settings, _options);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text) { QuitLabel = _home is null ? "pause.quit" : "challenges.leave" };
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
@@ -386,6 +388,8 @@ internal sealed class WindowHost
         raced.Scene.Keys = _keys;
         raced.Frames.Keys = _keys;
         raced.Scene.Display = _display;
+        // It speaks the language the player's game speaks now (--lang is not stored, a choice is).
+        raced.Scene.Texts.SetLanguage(Scene.Texts.Language);
         // On the same sound device; the player's game is held silent meanwhile, as under a replay.
         if (_audio is not null) raced.Scene.Audio = Scene.Audio;
         _game.Refs.Audio.Race.Held = true;
