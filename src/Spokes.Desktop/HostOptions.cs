@@ -42,7 +42,8 @@ internal sealed class HostOptions
         new("--daily", null, "race today's course (the same for every player, from the date in UTC)", (o, _) => Set(() => o.Daily = true)),
         new("--shots", "DIR", "save a screenshot at every state change (window only)", (o, v) =>
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
-        new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the pause menu;\nby default on with a GPU, off on a software renderer)", (o, v) =>
+        new("--window", "full|WxH", "open full screen, or a window of W x H pixels, for this run\n(else as the window was left)", (o, v) => ParseWindow(o, v)),
+        new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the settings;\nby default on with a GPU, off on a software renderer)", (o, v) =>
             v is "on" or "off" ? Set(() => o.Msaa = v == "on") : "--msaa needs on or off"),
         new("--verbose", null, "also print the game's information lines on standard error\n(warnings always go there, and to spokes.log in the data directory)", (o, _) => Set(() => o.Verbose = true)),
         new("--ads", "none|demo", "the advertising network: none (the default) never shows an\nadvert; demo shows the placeholder adverts", (o, v) =>
@@ -57,7 +58,7 @@ internal sealed class HostOptions
         // For screenshots and window tests: the challenges menu open at a page from the start.
         new("--challenges", "PAGE", "", (o, v) =>
             Enum.TryParse<ChallengeMenu.Page>(v, ignoreCase: true, out var page) ? Set(() => o.ChallengesPage = page) : "--challenges needs main, replays, code or times", Hidden: true),
-        // A copy started by the game (to show a replay): it ends when its parent does.
+        // A copy started by the game (to race a challenge): it ends when its parent does.
         new(ChildGame.Flag, null, "", (o, _) => Set(() => o.ExitWithParent = true), Hidden: true),
         // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
         new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),
@@ -72,6 +73,12 @@ internal sealed class HostOptions
     /// <summary>The advertising network asked for; null leaves it to the ads settings file.</summary>
     public AdNetwork? Ads { get; private set; }
     public bool? Msaa { get; private set; }
+
+    /// <summary>--window full: this run opens full screen.</summary>
+    public bool FullScreen { get; private set; }
+
+    /// <summary>--window WxH: this run's window size.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     /// <summary>The interface language of this run (--lang), or null for the stored one.</summary>
     public string? Language { get; private set; }
@@ -171,6 +178,9 @@ internal sealed class HostOptions
             text.Append("  ").Append(head.PadRight(19)).Append(' ').Append(lines[0]).Append('\n');
             for (int i = 1; i < lines.Length; i++) text.Append(' ', 22).Append(lines[i]).Append('\n');
         }
+        text.Append("Keys:\n");
+        var english = new Texts { Table = GameTexts.Table };
+        foreach (var line in SettingsTexts.KeyLines) text.Append("  ").Append(english.Get(line)).Append('\n');
         return text.ToString().TrimEnd('\n');
     }
 
@@ -210,6 +220,15 @@ internal sealed class HostOptions
             if (File.Exists(dir)) return $"{flag}: {dir} is a file, so {full} cannot be made";
         }
         return null;
+    }
+
+    private static string? ParseWindow(HostOptions o, string v)
+    {
+        if (v == "full") return Set(() => o.FullScreen = true);
+        var parts = v.Split('x');
+        if (parts.Length == 2 && TryInt(parts[0], 320, out int w) && TryInt(parts[1], 320, out int h) && w <= 16384 && h <= 16384)
+            return Set(() => o.WindowSize = (w, h));
+        return "--window needs full or a size such as 1280x720 (320 to 16384 each way)";
     }
 
     private static bool TryInt(string? text, int min, out int value) =>

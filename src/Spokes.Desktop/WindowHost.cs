@@ -22,15 +22,19 @@ internal sealed class WindowHost
     internal const float PausedMusicGain = 0.4f;
 
     private readonly HostOptions _options;
-    private readonly WindowGame _game;
+    // The game shown: the player's, or a challenge raced beside it while the player's waits in _home.
+    private WindowGame _game;
+    private WindowGame? _home;
     // A --replay run has only the replay to show: closing it ends the run.
     private readonly bool _replayOnly;
     private ReplayViewer? _viewer;
     private readonly RaylibAudio? _audio;
     private readonly StateShots? _shots;
-    private readonly FramePainter _painter;
-    private readonly PauseMenu _pause;
-    private readonly ChallengeMenu _challenges;
+    private FramePainter _painter;
+    private PauseMenu _pause;
+    private ChallengeMenu _challenges;
+    private readonly RaylibKeys _keys = new();
+    private readonly RaylibDisplay _display;
     private readonly FramePacer _pacer = new();
     private readonly Action<string> _save;
     // A picture that could not be written ends the run with a message and exit 1, after the rest is saved.
@@ -45,13 +49,17 @@ internal sealed class WindowHost
         _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
-        _pause = new PauseMenu(_painter.Text, antialiasing);
-        var settings = game.Scene.Settings;
-        _challenges = new ChallengeMenu(_painter.Text, settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
+        _pause = new PauseMenu(_painter.Text);
+        _display = new RaylibDisplay(antialiasing);
+        game.Scene.Display = _display;
+        if (game.IsPlayers)
+        {
+            game.Scene.Keys = _keys;
+            game.Frames.Keys = _keys;
+        }
+        _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(game.Scene.Settings));
         // The host's menus click as the game's buttons do.
-        var manager = game.Refs.Audio.Manager;
-        _pause.Sound = name => manager.PlayEffect(name);
-        _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+        WireSounds();
         if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
     }
 
@@ -116,12 +124,95 @@ internal sealed class WindowHost
         var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, options.Msaa, settings,
             () => InitWindowWithCapturesIn(options.DataDir ?? StoredSettings.DefaultDirectory()));
         if (!Raylib.IsWindowReady()) return antialiasing;
+        Prepare();
+        Place(settings, options);
+        return antialiasing;
+    }
+
+    /// <summary>What every window of the game gets once open: the icon, no exit key, a floor on its size, the display's rate.</summary>
+    private static void Prepare()
+    {
         Icons.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(320, 320);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-        return antialiasing;
+    }
+
+    private void WireSounds()
+    {
+        var manager = _game.Refs.Audio.Manager;
+        _pause.Sound = name => manager.PlayEffect(name);
+        _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+        _challenges.Focused = () => manager.PlayEffect(SoundNames.Hover);
+    }
+
+    private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
+
+    /// <summary>The monitor's rectangle on the desktop.</summary>
+    internal static ScreenRect MonitorRect(int monitor)
+    {
+        var p = Raylib.GetMonitorPosition(monitor);
+        return new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    /// <summary>
+    /// Sizes and places the window: as stored when the stored window's top is still on a
+    /// monitor, else fitted to the monitor it opened on and centred there; then maximised or
+    /// full screen as it was left.
+    /// </summary>
+    private static void Place(StoredSettings settings, HostOptions? options = null)
+    {
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++) monitors.Add(MonitorRect(i));
+        var current = MonitorRect(Raylib.GetCurrentMonitor());
+        if (current.Width <= 0 || current.Height <= 0) return;
+        var rect = WindowGeometry.Stored(settings, monitors);
+        if (options?.WindowSize is var (ow, oh)) rect = WindowGeometry.Centred(current, ow, oh);
+        if (rect is null)
+        {
+            var (w, h) = WindowGeometry.FirstSize(current.Width, current.Height);
+            rect = WindowGeometry.Centred(current, w, h);
+        }
+        Raylib.SetWindowSize(rect.Value.Width, rect.Value.Height);
+        Raylib.SetWindowPosition(rect.Value.X, rect.Value.Y);
+        bool asked = options is { FullScreen: true } or { WindowSize: not null };
+        if (!asked && PlayerSettings.Maximised.IsOn(settings)) Raylib.MaximizeWindow();
+        bool full = (options?.FullScreen ?? false) || (!asked && PlayerSettings.Fullscreen.IsOn(settings));
+        if (full && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Keeps where the window is and how, beside the progress, for the next start.</summary>
+    private static void KeepGeometry(StoredSettings settings)
+    {
+        var p = Raylib.GetWindowPosition();
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var window = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowGeometry.Keep(settings, window, Raylib.IsWindowMaximized(), fullscreen);
+    }
+
+    /// <summary>
+    /// Opens the window anew with the smooth edges the settings asked for, where it was and as it
+    /// was, with fresh drawers: a window has its samples from birth.
+    /// </summary>
+    private void Reopen()
+    {
+        var settings = Scene.Settings;
+        // A window asked for on the command line opens as asked again; any other as it is now.
+        if (_options is { FullScreen: false, WindowSize: null }) KeepGeometry(settings);
+        bool smooth = _display.SmoothEdges;
+        _painter.Dispose();
+        Raylib.CloseWindow();
+        GraphicsDevice.Forget();
+        var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, smooth, settings,
+            () => InitWindowWithCapturesIn(_options.DataDir ?? StoredSettings.DefaultDirectory()));
+        Prepare();
+        Place(settings, _options);
+        _painter = new FramePainter();
+        _pause = new PauseMenu(_painter.Text) { QuitLabel = _home is null ? "pause.quit" : "challenges.leave" };
+        _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
+        WireSounds();
+        _display.Reopened(antialiasing);
     }
 
     /// <summary>Display frames until the window closes, the player quits, the script or the --frames count ends.</summary>
@@ -134,6 +225,9 @@ internal sealed class WindowHost
                 if (!ShowReplay()) return;
                 continue;
             }
+            if (_display.ReopenAsked) Reopen();
+            if (!Raylib.IsWindowReady()) return;
+            if (_game.IsPlayers && !_pause.IsOpen && !_challenges.IsOpen) _keys.Poll();
             if (WindowKeys()) return;
             Scene.ScreenWidth = Raylib.GetScreenWidth();
             Scene.ScreenHeight = Raylib.GetScreenHeight();
@@ -151,21 +245,41 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>Esc opens or closes the pause menu, F11 switches fullscreen; true when the player quits from the menu.</summary>
+    /// <summary>
+    /// Esc (or the pad's B) closes what the game has open (the settings screen), else opens or
+    /// closes the pause menu; the pad's Start pauses; F11 switches full screen. True when the
+    /// player quits from the menu.
+    /// </summary>
     private bool WindowKeys()
     {
         if (_challenges.IsOpen) HandleChallenges(_challenges.HandleInput(Scene));
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pause.Toggle(Scene);
+        else if (RaylibKeys.BackPressed())
+        {
+            if (!_pause.IsOpen && _game.IsPlayers && _game.Refs.Ui.Focus.HandlesBack) _keys.PressBack();
+            else _pause.Toggle(Scene);
+        }
+        else if (RaylibKeys.PausePressed()) _pause.Toggle(Scene);
         if (Raylib.IsFileDropped()) RaceDropped();
-        // Borderless, at the monitor's size: raylib's exclusive fullscreen keeps the window's
-        // 540x960 as the screen size on a larger framebuffer and draws the game shifted and cut.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        bool quit = _pause.HandleInput(Scene);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _display.Fullscreen = !_display.Fullscreen;
+        var choice = _pause.HandleInput(Scene);
+        if (choice == PauseChoice.Settings)
+        {
+            _pause.Toggle(Scene);
+            _game.Refs.Ui.Settings.Screen.Open();
+        }
         if (_pause.IsOpen) _pause.Apply(Scene);
         // In the pause menu the race stands still and silent; the music plays on, lower.
         _game.Refs.Audio.Race.Held = _pause.IsOpen;
         _game.Refs.Audio.Music.Gain = _pause.IsOpen ? PausedMusicGain : 1f;
-        return quit;
+        // In a challenge, quitting goes back to the player's own game.
+        if (choice == PauseChoice.Quit && _home is not null)
+        {
+            if (_pause.IsOpen) _pause.Toggle(Scene);
+            _game.Refs.Audio.Race.Held = false;
+            LeaveChallenge();
+            return false;
+        }
+        return choice == PauseChoice.Quit;
     }
 
     /// <summary>
@@ -255,7 +369,50 @@ internal sealed class WindowHost
         var settings = Scene.Settings;
         if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
             _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
-        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings));
+        if (choice == ChallengeChoice.Race) Race(_challenges.RaceArguments);
+    }
+
+    /// <summary>Races what <paramref name="flags"/> name in this window, or says in the menu why it cannot be raced.</summary>
+    private void Race(IReadOnlyList<string> flags)
+    {
+        var challenge = ChallengeLauncher.Make(flags, Scene.Settings, out var why);
+        if (challenge is null)
+        {
+            if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
+            _challenges.Message = Refused(why);
+            return;
+        }
+        _challenges.Close(Scene);
+        if (_home is not null) LeaveChallenge();
+        var raced = WindowGame.Racing(_options, Scene.Settings, challenge);
+        raced.Scene.Keys = _keys;
+        raced.Frames.Keys = _keys;
+        raced.Scene.Display = _display;
+        // It speaks the language the player's game speaks now (--lang is not stored, a choice is).
+        raced.Scene.Texts.SetLanguage(Scene.Texts.Language);
+        // On the same sound device; the player's game is held silent meanwhile, as under a replay.
+        if (_audio is not null) raced.Scene.Audio = Scene.Audio;
+        _game.Refs.Audio.Race.Held = true;
+        _game.Refs.Audio.Music.Gain = 0f;
+        _home = _game;
+        _game = raced;
+        _pause.QuitLabel = "challenges.leave";
+        WireSounds();
+    }
+
+    /// <summary>Ends the challenge and shows the player's game again, exactly where it was.</summary>
+    private void LeaveChallenge()
+    {
+        if (_home is null) return;
+        _game.Dispose();
+        _game = _home;
+        _home = null;
+        _pause.QuitLabel = "pause.quit";
+        _game.Refs.Audio.Race.Held = false;
+        _game.Refs.Audio.Music.Gain = 1f;
+        Scene.Clock.Paused = false;
+        Scene.InputBlocked = false;
+        WireSounds();
     }
 
     /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
@@ -263,8 +420,7 @@ internal sealed class WindowHost
     {
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0) return;
-        if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
-        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings));
+        Race(["--race", files[0]]);
     }
 
     private string Refused(string? why) => why is null ? "" : Scene.Texts.Format("challenges.refused", why);
@@ -274,10 +430,13 @@ internal sealed class WindowHost
     {
         _viewer?.Dispose();
         _viewer = null;
+        LeaveChallenge();
         if (!_replayOnly) _game.WriteSummary();
         bool saved;
         try
         {
+            // A window asked for on the command line is for that run only.
+            if (_game.IsPlayers && Raylib.IsWindowReady() && _options is { FullScreen: false, WindowSize: null }) KeepGeometry(Scene.Settings);
             saved = Program.SaveAtExit(Scene.Settings);
         }
         finally

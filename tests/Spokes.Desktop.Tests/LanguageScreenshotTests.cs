@@ -23,7 +23,7 @@ public sealed class LanguageScreenshotTests : IDisposable
     // Bands of the 540 x 960 window (x, y, width, height from the top left) where texts stand.
     private static readonly (int X, int Y, int W, int H) PlayLabel = (140, 640, 260, 90);
     private static readonly (int X, int Y, int W, int H) DrawHint = (40, 780, 460, 70);
-    private static readonly (int X, int Y, int W, int H) FinishTitle = (60, 555, 420, 80);
+    private static readonly (int X, int Y, int W, int H) FinishTitle = (60, 505, 420, 80);
 
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Directory.CreateTempSubdirectory("spokes-language-shots-").FullName;
@@ -38,20 +38,9 @@ public sealed class LanguageScreenshotTests : IDisposable
         var script = Path.Combine(_dir, "win.txt");
         await File.WriteAllTextAsync(script, Script);
         var codes = Spokes.Game.Languages.All.Select(l => l.Code).ToList();
-        // Three windows at a time: the machine is shared.
-        using var gate = new SemaphoreSlim(3);
-        await Task.WhenAll(codes.Select(async language =>
-        {
-            await gate.WaitAsync();
-            try
-            {
-                await RunGame("--lang", language, "--script", script, "--shots", Path.Combine(_dir, language), "--data-dir", Path.Combine(_dir, "data-" + language));
-            }
-            finally
-            {
-                gate.Release();
-            }
-        }));
+        // One window after another: virtual displays picked at once by several runs can clash.
+        foreach (var language in codes)
+            await RunGame("--window", "540x960", "--lang", language, "--script", script, "--shots", Path.Combine(_dir, language), "--data-dir", Path.Combine(_dir, "data-" + language));
         var bands = new Dictionary<string, List<byte[]>>();
         foreach (var language in codes)
         {
