@@ -14,7 +14,7 @@ namespace Spokes.Desktop;
 internal static class ChallengeLauncher
 {
     /// <summary>Races a challenge (<paramref name="flags"/>: --race FILE, --course CODE or --daily); null when it ran, else why it did not.</summary>
-    public static string? Race(IReadOnlyList<string> flags, HostOptions options, StoredSettings settings)
+    public static string? Race(IReadOnlyList<string> flags, HostOptions options, StoredSettings settings, string? language = null)
     {
         if (Environment.ProcessPath is not string exe) return "the game cannot start a copy of itself here";
         var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true };
@@ -30,6 +30,13 @@ internal static class ChallengeLauncher
         {
             start.ArgumentList.Add("--msaa");
             start.ArgumentList.Add(msaa ? "on" : "off");
+        }
+        // The race speaks the language this copy speaks now (--lang is not stored, a choice is).
+        language ??= options.Language;
+        if (language is not null)
+        {
+            start.ArgumentList.Add("--lang");
+            start.ArgumentList.Add(language);
         }
         Program.SaveAtExit(settings);
         settings.Dispose();

@@ -142,6 +142,7 @@ internal sealed class WindowHost
         var manager = _game.Refs.Audio.Manager;
         _pause.Sound = name => manager.PlayEffect(name);
         _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+        _challenges.Focused = () => manager.PlayEffect(SoundNames.Hover);
     }
 
     private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
@@ -195,7 +196,8 @@ internal sealed class WindowHost
     private void Reopen()
     {
         var settings = Scene.Settings;
-        KeepGeometry(settings);
+        // A window asked for on the command line opens as asked again; any other as it is now.
+        if (_options is { FullScreen: false, WindowSize: null }) KeepGeometry(settings);
         bool smooth = _display.SmoothEdges;
         _painter.Dispose();
         Raylib.CloseWindow();
@@ -203,7 +205,7 @@ internal sealed class WindowHost
         var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, smooth, settings,
             () => InitWindowWithCapturesIn(_options.DataDir ?? StoredSettings.DefaultDirectory()));
         Prepare();
-        Place(settings);
+        Place(settings, _options);
         _painter = new FramePainter();
         _pause = new PauseMenu(_painter.Text);
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
@@ -357,7 +359,7 @@ internal sealed class WindowHost
         var settings = Scene.Settings;
         if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
             _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
-        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings));
+        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings, Scene.Texts.Language));
     }
 
     /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
@@ -366,7 +368,7 @@ internal sealed class WindowHost
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0) return;
         if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
-        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings));
+        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings, Scene.Texts.Language));
     }
 
     private string Refused(string? why) => why is null ? "" : Scene.Texts.Format("challenges.refused", why);

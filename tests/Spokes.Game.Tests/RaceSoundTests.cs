@@ -154,6 +154,24 @@ public sealed class RaceSoundTests
     }
 
     [Fact]
+    public void The_keys_ring_ticks_as_it_moves_and_its_press_clicks()
+    {
+        using var heard = new Heard(level: 0);
+        Assert.True(heard.Until(s => s.LastState == State.Menu, 120));
+        heard.Frames(10);
+        for (int i = 0; i < 3; i++)
+        {
+            heard.Session.Key(UiKey.Next);
+            heard.Frames(2);
+        }
+        Assert.Equal(3, heard.Of(SoundBank.Hover.Name).Count);
+        Assert.Empty(heard.Of(SoundBank.Click.Name));
+        heard.Session.Key(UiKey.Submit);
+        heard.Frames(5);
+        Assert.Single(heard.Of(SoundBank.Click.Name));
+    }
+
+    [Fact]
     public void A_silenced_scene_starts_no_sound_and_music_comes_back_when_it_is_heard_again()
     {
         using var heard = new Heard(level: 3);

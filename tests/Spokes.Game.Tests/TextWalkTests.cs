@@ -31,7 +31,15 @@ public sealed class TextWalkTests
             Look("menu");
             session.Press("Settings");
             session.Frames(40);
-            Look("settings open");
+            Look("settings");
+            foreach (var (open, back, page) in new[] { ("Keys", "KeysBack", "keys"), ("ResetProgress", "ResetKeep", "reset question") })
+            {
+                Assert.Equal(PressResult.Pressed, session.Press(open));
+                session.Frames(30);
+                Look(page);
+                session.Press(back);
+                session.Frames(30);
+            }
             session.Press("Settings");
             session.Frames(40);
             session.Press("Play");
@@ -77,6 +85,27 @@ public sealed class TextWalkTests
         var texts = new Texts(language) { Table = GameTexts.Table };
         foreach (var id in new[] { "menu.play", "prompt.draw_arms", "count.go", "hint.too_short", "result.finish", "result.lost", "button.next_level", "button.retry", "settings.ghost" })
             Assert.Contains(texts.Get(id), seen);
+    }
+
+    [Fact]
+    public void The_settings_language_row_switches_every_text_on_screen_at_once_and_stores_it()
+    {
+        using var session = new GameSession(new GameSessionOptions { Level = 0, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = "en" });
+        Assert.True(session.WaitFor(State.Menu, 600));
+        session.Press("Settings");
+        session.Frames(40);
+        var faults = new List<string>();
+        foreach (var expected in Languages.All.Skip(1).Select(l => l.Code).Append("en"))
+        {
+            Assert.Equal(PressResult.Pressed, session.Press("Language"));
+            Assert.True(session.RunUntil(s => s.Scene.Texts.Language == expected, 30), $"the row did not switch to {expected}");
+            Assert.Equal(expected, session.Scene.Texts.Language);
+            Assert.Equal(expected, session.Scene.Settings.GetString(Languages.SettingsKey));
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            Check(session.Scene, Allowed(session.Scene.Texts), "settings in " + expected, seen, faults);
+            Assert.Contains(session.Scene.Texts.Get("settings.title"), seen);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private static void Check(Scene scene, List<Regex> allowed, string where, HashSet<string> seen, List<string> faults)

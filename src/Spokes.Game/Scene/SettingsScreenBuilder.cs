@@ -74,7 +74,15 @@ public static class SettingsScreenBuilder
         float iconRow = Next(128);
         group.Transform.SetParent(choices.Transform);
         group.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(-330, iconRow), new Vector2(128, 128));
-        group.Transform.Find("Ghost Button")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(420, 0);
+        var ghost = group.Transform.Find("Ghost Button")!.GameObject;
+        ghost.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(420, 0);
+        // Cream on the cream card: a rim shows where each round button is.
+        foreach (var round in new[] { group.Transform.Find("Mute Button")?.GameObject.GetComponent<Image>(), ghost.GetComponent<Image>() })
+        {
+            if (round is null) continue;
+            round.OutlineColor = UiPalette.Ink.WithAlpha(0.35f);
+            round.OutlineWidth = 6f;
+        }
         Label(choices, SettingsTexts.Sound, new Vector2(-160, iconRow), TextSize, new Vector2(200, RowHeight));
         Label(choices, SettingsTexts.Ghost, new Vector2(260, iconRow), TextSize, new Vector2(200, RowHeight));
 

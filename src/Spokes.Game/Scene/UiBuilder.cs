@@ -98,10 +98,12 @@ public static class UiBuilder
         var canvas = root.AddComponent<Canvas>();
         // The canvas fills the window: a wide window puts the bar and the gear in its corners.
         canvas.Expand = true;
-        canvas.MinimumSize = new Vector2(1080, 1600);
+        // The layout stands from the centre of a 1920-unit height: the course code row, lowest, needs 1840 of it.
+        canvas.MinimumSize = new Vector2(1080, 1840);
 
         var panel = BuildPanel(root);
         var prompt = BuildPrompt(root);
+        var title = BuildTitleCard(root);
         var start = BuildStartButton(root, out var playButton);
         StateText(root, "Lost Text", "result.lost", new Vector2(0, LostTitleHeight), State.Lost);
         var retry = PillButton(root, "Retry Button", "button.retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
@@ -112,6 +114,7 @@ public static class UiBuilder
         var clock = BuildRaceClock(root);
         var replay = BuildReplayButton(root, out var replayButton);
         start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
+        title._settings = settings.Toggle;
         var group = root.Transform.Find("Settings Group")!.GameObject;
         var badge = bar.Level.Transform.Parent!.GameObject.GetComponent<Image>()!;
         var screen = SettingsScreenBuilder.Build(scene, root, settings.Toggle, settings.Mute, group, bar.Player, bar.Rival, badge, volumes);
@@ -263,6 +266,18 @@ public static class UiBuilder
         prompt.Draw_ArmsText = drawArmsText;
         prompt._texts = ["count.3", "count.2", "count.1", "count.go"];
         return prompt;
+    }
+
+    /// <summary>The game's name, large, high over the first menu.</summary>
+    private static TitleCardScr BuildTitleCard(GameObject root)
+    {
+        var go = Element(root, "Title Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 480), new Vector2(720, 240));
+        var ribbon = go.AddComponent<Image>();
+        ribbon.Color = UiPalette.Ink.WithAlpha(0.5f);
+        ribbon.CornerRadius = 120f;
+        ribbon.RaycastTarget = false;
+        AddText(go, "menu.title", 180f, Color.White);
+        return go.AddComponent<TitleCardScr>();
     }
 
     private static ButtonSetStateScr BuildStartButton(GameObject root, out Button button)
