@@ -22,7 +22,9 @@ internal sealed class WindowHost
     internal const float PausedMusicGain = 0.4f;
 
     private readonly HostOptions _options;
-    private readonly WindowGame _game;
+    // The game shown: the player's, or a challenge raced beside it while the player's waits in _home.
+    private WindowGame _game;
+    private WindowGame? _home;
     // A --replay run has only the replay to show: closing it ends the run.
     private readonly bool _replayOnly;
     private ReplayViewer? _viewer;
@@ -207,7 +209,7 @@ internal sealed class WindowHost
         Prepare();
         Place(settings, _options);
         _painter = new FramePainter();
-        _pause = new PauseMenu(_painter.Text);
+        _pause = new PauseMenu(_painter.Text) { QuitLabel = _home is null ? "pause.quit" : "challenges.leave" };
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
         WireSounds();
         _display.Reopened(antialiasing);
@@ -269,6 +271,14 @@ internal sealed class WindowHost
         // In the pause menu the race stands still and silent; the music plays on, lower.
         _game.Refs.Audio.Race.Held = _pause.IsOpen;
         _game.Refs.Audio.Music.Gain = _pause.IsOpen ? PausedMusicGain : 1f;
+        // In a challenge, quitting goes back to the player's own game.
+        if (choice == PauseChoice.Quit && _home is not null)
+        {
+            if (_pause.IsOpen) _pause.Toggle(Scene);
+            _game.Refs.Audio.Race.Held = false;
+            LeaveChallenge();
+            return false;
+        }
         return choice == PauseChoice.Quit;
     }
 
@@ -359,7 +369,50 @@ internal sealed class WindowHost
         var settings = Scene.Settings;
         if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
             _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
-        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings, Scene.Texts.Language));
+        if (choice == ChallengeChoice.Race) Race(_challenges.RaceArguments);
+    }
+
+    /// <summary>Races what <paramref name="flags"/> name in this window, or says in the menu why it cannot be raced.</summary>
+    private void Race(IReadOnlyList<string> flags)
+    {
+        var challenge = ChallengeLauncher.Make(flags, Scene.Settings, out var why);
+        if (challenge is null)
+        {
+            if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
+            _challenges.Message = Refused(why);
+            return;
+        }
+        _challenges.Close(Scene);
+        if (_home is not null) LeaveChallenge();
+        var raced = WindowGame.Racing(_options, Scene.Settings, challenge);
+        raced.Scene.Keys = _keys;
+        raced.Frames.Keys = _keys;
+        raced.Scene.Display = _display;
+        // It speaks the language the player's game speaks now (--lang is not stored, a choice is).
+        raced.Scene.Texts.SetLanguage(Scene.Texts.Language);
+        // On the same sound device; the player's game is held silent meanwhile, as under a replay.
+        if (_audio is not null) raced.Scene.Audio = Scene.Audio;
+        _game.Refs.Audio.Race.Held = true;
+        _game.Refs.Audio.Music.Gain = 0f;
+        _home = _game;
+        _game = raced;
+        _pause.QuitLabel = "challenges.leave";
+        WireSounds();
+    }
+
+    /// <summary>Ends the challenge and shows the player's game again, exactly where it was.</summary>
+    private void LeaveChallenge()
+    {
+        if (_home is null) return;
+        _game.Dispose();
+        _game = _home;
+        _home = null;
+        _pause.QuitLabel = "pause.quit";
+        _game.Refs.Audio.Race.Held = false;
+        _game.Refs.Audio.Music.Gain = 1f;
+        Scene.Clock.Paused = false;
+        Scene.InputBlocked = false;
+        WireSounds();
     }
 
     /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
@@ -367,8 +420,7 @@ internal sealed class WindowHost
     {
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0) return;
-        if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
-        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings, Scene.Texts.Language));
+        Race(["--race", files[0]]);
     }
 
     private string Refused(string? why) => why is null ? "" : Scene.Texts.Format("challenges.refused", why);
@@ -378,6 +430,7 @@ internal sealed class WindowHost
     {
         _viewer?.Dispose();
         _viewer = null;
+        LeaveChallenge();
         if (!_replayOnly) _game.WriteSummary();
         bool saved;
         try

@@ -84,7 +84,13 @@ public sealed class RaceSoundTests
         Assert.True(heard.Until(s => s.State != State.Play, 60 * 60), $"the race did not end ({heard.Session.State})");
         Assert.Equal(State.Finish, heard.Session.State);
         long raceEnd = heard.Mixer.RenderedFrames;
-        heard.Frames(60 * 3);
+        // Under the win jingle the music ducks, and the calm loop comes back in over the race's.
+        var music = heard.Session.Refs.Audio.MusicPlayer;
+        heard.Frames(30);
+        Assert.InRange(music.Duck, 0.29f, 0.31f);
+        Assert.InRange(music.RaceFade, 0.6f, 0.7f);
+        heard.Frames(60 * 3 - 30);
+        Assert.Equal((1f, 0f), (music.Duck, music.RaceFade));
 
         // A click for each button press, within the frames its tap takes; the panel's own sounds with the first two.
         foreach (var at in presses) Assert.Single(heard.Of(SoundBank.Click.Name, at, at + 3 * FrameSamples));
