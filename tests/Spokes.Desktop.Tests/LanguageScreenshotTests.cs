@@ -137,7 +137,7 @@ public sealed class LanguageScreenshotTests : IDisposable
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game }.Concat(args))
+        foreach (var arg in VirtualDisplay.Options().Concat(["dotnet", game]).Concat(args))
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
