@@ -122,6 +122,7 @@ internal sealed class ArmDrawer : IDisposable
         Build();
         foreach (var climber in _frame)
             if (climber.Built && climber.Draw(Material)) Draws++;
+        DrawStats.ArmTriangles += Triangles;
     }
 
     private Material? _material;
