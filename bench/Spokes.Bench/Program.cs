@@ -28,6 +28,19 @@ internal static class Program
         if (args.Length == 1 && args[0] == PoseHash.Flag) return PoseHash.Run(Console.Out);
 
         // For a profiler: nothing but headless races.
+        // The parallel figure both ways: N processes, then N threads of this one, then again.
+        if (args.Length == 2 && args[0] == "--parallel-only")
+        {
+            int each = int.Parse(args[1], CultureInfo.InvariantCulture);
+            for (int round = 0; round < 2; round++)
+            {
+                var inProcesses = SimulationBench.RunInProcesses(SimulationBench.Processes, each, out var why);
+                var inThreads = SimulationBench.RunInThreads(SimulationBench.Processes, each);
+                Console.WriteLine($"{SimulationBench.Processes} processes: {(inProcesses is null ? why : $"{inProcesses.Total:0}")}; {SimulationBench.Processes} threads: {inThreads.Total:0} simulated s per wall s");
+            }
+            return 0;
+        }
+
         if (args.Length == 2 && args[0] == "--races-only")
         {
             var only = SimulationBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
@@ -96,6 +109,8 @@ internal static class Program
                        Spokes.Bench --alloc-trace steady|rebuild|level N
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                       Spokes.Bench --parallel-only N
+                                                     N races each on 8 processes, then on 8 threads, twice
                        Spokes.Bench --physics-only N the race's physics step against Aether's bare step, N step pairs
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
                        Spokes.Bench --longest-only N N race steps with the longest stroke alone, for a profiler
@@ -137,6 +152,8 @@ internal static class Program
         var parallel = SimulationBench.RunInProcesses(SimulationBench.Processes, 2 * scale, out var parallelError);
         if (parallel is null) table.Missing(4, "   in processes at once", parallelError!);
         else table.SimulationInProcesses(parallel);
+        Console.Error.WriteLine($"headless races on {SimulationBench.Processes} threads of this process...");
+        table.SimulationInThreads(SimulationBench.RunInThreads(SimulationBench.Processes, 2 * scale), parallel);
 
         Console.Error.WriteLine("the longest stroke against an arc...");
         table.Strokes(StrokeBench.Run(500 * scale));

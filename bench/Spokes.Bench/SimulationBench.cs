@@ -96,6 +96,37 @@ internal static class SimulationBench
         return new Parallel(processes, total, per);
     }
 
+    /// <summary>
+    /// The same races as <see cref="RunInProcesses"/> on <paramref name="threads"/> threads of this
+    /// process at once (each scene holds its own game): the sum of their speeds and each one's.
+    /// </summary>
+    public static Parallel RunInThreads(int threads, int racesEach)
+    {
+        var results = new Result[threads];
+        var start = new Barrier(threads);
+        var workers = new Thread[threads];
+        for (int k = 0; k < threads; k++)
+        {
+            int t = k;
+            workers[k] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                results[t] = Run(racesEach, firstSeed: 1000 + 100 * t);
+            });
+            workers[k].Start();
+        }
+        foreach (var w in workers) w.Join();
+        double total = 0;
+        var per = new Samples(threads);
+        foreach (var r in results)
+        {
+            double speed = r.SimSeconds / r.WallSeconds;
+            total += speed;
+            per.Add(speed);
+        }
+        return new Parallel(threads, total, per);
+    }
+
     /// <summary>A child of <see cref="RunInProcesses"/>: its races, then "name value" lines.</summary>
     public static int RunChild(int races, int firstSeed, TextWriter output)
     {

@@ -99,6 +99,15 @@ internal sealed class Table
         Row($"   {r.Processes} processes at once: slowest process", $"{F(r.PerProcess.Quantile(0), "0")}", "", "", "", null);
     }
 
+    /// <summary>The same races on threads of one process; <paramref name="processes"/> (taken just before) is the figure beside it.</summary>
+    public void SimulationInThreads(SimulationBench.Parallel r, SimulationBench.Parallel? processes)
+    {
+        _group = 4;
+        Row($"   {r.Processes} threads of one process: their sum", $"{F(r.Total, "0")}", processes is null ? "" : $"{F(processes.Total, "0")} in processes",
+            processes is null ? "" : F(r.Total / processes.Total), "", null);
+        Row($"   {r.Processes} threads of one process: slowest thread", $"{F(r.PerProcess.Quantile(0), "0")}", "", "", "", null);
+    }
+
     public void Strokes(StrokeBench.Result r)
     {
         _group = 6;

@@ -41,6 +41,9 @@ internal sealed class FrameDriver
 
     public Scene Scene { get; }
 
+    /// <summary>The window's keyboard and pad, when the scene reads them: their presses end with the first game frame that saw them.</summary>
+    public RaylibKeys? Keys { get; set; }
+
     /// <summary>The game time of a frame: a sixtieth of a second, whatever the display's rate.</summary>
     public float FrameSeconds { get; } = FramePacer.GameFrameSeconds;
 
@@ -62,6 +65,7 @@ internal sealed class FrameDriver
     {
         Scene.EndFrame();
         _idle?.NextFrame();
+        Keys?.NextFrame();
         _session?.AfterFrame();
         _script?.AfterFrame();
     }

@@ -42,13 +42,16 @@ internal sealed class HostOptions
         new("--daily", null, "race today's course (the same for every player, from the date in UTC)", (o, _) => Set(() => o.Daily = true)),
         new("--shots", "DIR", "save a screenshot at every state change (window only)", (o, v) =>
             PathProblem("--shots", v, PathKind.Directory) ?? Set(() => o.ShotsDir = v)),
-        new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the pause menu;\nby default on with a GPU, off on a software renderer)", (o, v) =>
+        new("--window", "full|WxH", "open full screen, or a window of W x H pixels, for this run\n(else as the window was left)", (o, v) => ParseWindow(o, v)),
+        new("--msaa", "on|off", "4x anti-aliasing for this run (else as set in the settings;\nby default on with a GPU, off on a software renderer)", (o, v) =>
             v is "on" or "off" ? Set(() => o.Msaa = v == "on") : "--msaa needs on or off"),
         new("--verbose", null, "also print the game's information lines on standard error\n(warnings always go there, and to spokes.log in the data directory)", (o, _) => Set(() => o.Verbose = true)),
         new("--ads", "none|demo", "the advertising network: none (the default) never shows an\nadvert; demo shows the placeholder adverts", (o, v) =>
             AdUnitSettings.ParseNetwork(v) is AdNetwork network ? Set(() => o.Ads = network) : "--ads needs a network: none or demo"),
         new("--lang", "en|ru|uk|zh|ja", "the interface language for this run (else the one chosen in\nthe settings; at the first start the system's)", (o, v) =>
             Languages.IsKnown(v) ? Set(() => o.Language = v) : $"--lang needs a language the game speaks: {Languages.Codes}"),
+        // For the language tests: every text the window drew, one a line, written as the game ends.
+        new("--drawn-texts", "FILE", "", (o, v) => string.IsNullOrWhiteSpace(v) ? "--drawn-texts needs a file" : Set(() => o.DrawnTextsPath = v), Hidden: true),
         // For tools/make-fonts: every code point the game may draw.
         new("--drawn-codepoints", null, "", (o, _) => Set(() => o.DrawnCodepoints = true), Hidden: true),
         // For tools/make-icons: renders the icon files into the folder.
@@ -57,7 +60,7 @@ internal sealed class HostOptions
         // For screenshots and window tests: the challenges menu open at a page from the start.
         new("--challenges", "PAGE", "", (o, v) =>
             Enum.TryParse<ChallengeMenu.Page>(v, ignoreCase: true, out var page) ? Set(() => o.ChallengesPage = page) : "--challenges needs main, replays, code or times", Hidden: true),
-        // A copy started by the game (to show a replay): it ends when its parent does.
+        // A copy started by the game (to race a challenge): it ends when its parent does.
         new(ChildGame.Flag, null, "", (o, _) => Set(() => o.ExitWithParent = true), Hidden: true),
         // The benchmark's cold-start probe: a line on standard output when the first frame is on screen.
         new("--report-first-frame", null, "", (o, _) => Set(() => o.ReportFirstFrame = true), Hidden: true),
@@ -73,10 +76,17 @@ internal sealed class HostOptions
     public AdNetwork? Ads { get; private set; }
     public bool? Msaa { get; private set; }
 
+    /// <summary>--window full: this run opens full screen.</summary>
+    public bool FullScreen { get; private set; }
+
+    /// <summary>--window WxH: this run's window size.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
     /// <summary>The interface language of this run (--lang), or null for the stored one.</summary>
     public string? Language { get; private set; }
 
     public bool DrawnCodepoints { get; private set; }
+    public string? DrawnTextsPath { get; private set; }
     public string? MakeIconsDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -171,6 +181,9 @@ internal sealed class HostOptions
             text.Append("  ").Append(head.PadRight(19)).Append(' ').Append(lines[0]).Append('\n');
             for (int i = 1; i < lines.Length; i++) text.Append(' ', 22).Append(lines[i]).Append('\n');
         }
+        text.Append("Keys:\n");
+        var english = new Texts { Table = GameTexts.Table };
+        foreach (var line in SettingsTexts.KeyLines) text.Append("  ").Append(english.Get(line)).Append('\n');
         return text.ToString().TrimEnd('\n');
     }
 
@@ -210,6 +223,15 @@ internal sealed class HostOptions
             if (File.Exists(dir)) return $"{flag}: {dir} is a file, so {full} cannot be made";
         }
         return null;
+    }
+
+    private static string? ParseWindow(HostOptions o, string v)
+    {
+        if (v == "full") return Set(() => o.FullScreen = true);
+        var parts = v.Split('x');
+        if (parts.Length == 2 && TryInt(parts[0], 320, out int w) && TryInt(parts[1], 320, out int h) && w <= 16384 && h <= 16384)
+            return Set(() => o.WindowSize = (w, h));
+        return "--window needs full or a size such as 1280x720 (320 to 16384 each way)";
     }
 
     private static bool TryInt(string? text, int min, out int value) =>

@@ -264,7 +264,8 @@ public static class BoundedFile
         int result;
         try
         {
-            result = Unix.fstat(fd, buffer);
+            // Intel macOS's plain fstat is the old one with 32-bit inodes (its st_mode sits elsewhere).
+            result = OperatingSystem.IsMacOS() && RuntimeInformation.ProcessArchitecture == Architecture.X64 ? Unix.fstat64(fd, buffer) : Unix.fstat(fd, buffer);
         }
         catch (EntryPointNotFoundException)
         {
@@ -292,6 +293,9 @@ public static class BoundedFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fstat(int fd, byte[] buffer);
+
+        [DllImport("libc", EntryPoint = "fstat$INODE64", SetLastError = true)]
+        public static extern int fstat64(int fd, byte[] buffer);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int flock(int fd, int operation);

@@ -35,6 +35,7 @@ public sealed class StoredSettings : IDisposable
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _neverLower = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _forgotten = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
     private FileStream? _lock;
     private bool _saveFailureReported;
@@ -156,16 +157,6 @@ public sealed class StoredSettings : IDisposable
         _lock = null;
     }
 
-    /// <summary>
-    /// Takes the claim on the settings again after <see cref="Dispose"/> let it go for a while (to
-    /// a copy of the game started to race a challenge); a copy that another one held off stays read-only.
-    /// </summary>
-    public void Reclaim()
-    {
-        if (FilePath is null || _lock is not null || IsReadOnly) return;
-        ClaimWriter();
-    }
-
     /// <summary>The keys held now.</summary>
     public List<string> Keys() => new(_values.Keys);
 
@@ -189,6 +180,18 @@ public sealed class StoredSettings : IDisposable
     }
 
     public void SetInt(string key, int value) => SetRaw(key, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Removes <paramref name="key"/> at the player's request, also one marked with
+    /// <see cref="NeverLower"/>: the next save removes it from the file as well.
+    /// </summary>
+    public void Forget(string key)
+    {
+        ValidateKey(key);
+        _values.Remove(key);
+        _changed.Add(key);
+        _forgotten.Add(key);
+    }
 
     /// <summary>The stored text, or <paramref name="defaultValue"/> when absent.</summary>
     public string? GetString(string key, string? defaultValue = null) => _values.GetValueOrDefault(key) ?? defaultValue;
@@ -239,6 +242,7 @@ public sealed class StoredSettings : IDisposable
             _values.Clear();
             foreach (var (key, value) in merged) _values[key] = value;
             _changed.Clear();
+            _forgotten.Clear();
             return true;
         }
         catch (Exception e) when (IsFileError(e))
@@ -311,6 +315,7 @@ public sealed class StoredSettings : IDisposable
         }
         foreach (var key in _neverLower)
         {
+            if (_forgotten.Contains(key)) continue;
             if (disk.TryGetValue(key, out var theirs) && TryInt(theirs, out int onDisk)
                 && (!merged.TryGetValue(key, out var mine) || !TryInt(mine, out int ownValue) || ownValue < onDisk))
                 merged[key] = theirs;

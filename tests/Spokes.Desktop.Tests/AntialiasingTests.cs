@@ -22,27 +22,6 @@ public sealed class AntialiasingTests
     public void Software_renderers_are_told_from_GPUs_by_name(string? renderer, bool software) =>
         Assert.Equal(software, GraphicsDevice.IsSoftware(renderer));
 
-    [Fact]
-    public void The_switch_stores_the_choice_for_the_next_start_and_says_so()
-    {
-        var settings = StoredSettings.InMemory();
-        Assert.Null(Antialiasing.Stored(settings));
-        var window = new Antialiasing(settings, active: false);
-        Assert.Equal("Smooth edges: off", English.Get(PauseMenu.SmoothKeyFor(window)));
-
-        window.Toggle();
-        Assert.True(Antialiasing.Stored(settings));
-        Assert.Equal("Smooth edges: on at next start", English.Get(PauseMenu.SmoothKeyFor(window)));
-
-        // Switched back, the window is as chosen again: nothing waits for a restart.
-        window.Toggle();
-        Assert.False(Antialiasing.Stored(settings));
-        Assert.Equal("Smooth edges: off", English.Get(PauseMenu.SmoothKeyFor(window)));
-
-        var next = new Antialiasing(settings, active: false);
-        Assert.False(next.Chosen);
-    }
-
     [Theory]
     [InlineData("on", true)]
     [InlineData("off", false)]

@@ -1,9 +1,10 @@
-// Each scene holds its own game, so test classes run side by side; the few that count a thread's
-// allocations run alone, since another test's collections and first-use paths would be counted.
+// Each scene holds its own game, so test classes run side by side; the few that count what the
+// process does (a thread's allocations, its child processes) run alone, since a test beside them
+// would be counted too.
 [assembly: CollectionBehavior(DisableTestParallelization = false)]
 
-[CollectionDefinition(AllocationCounts.Name, DisableParallelization = true)]
-public sealed class AllocationCounts
+[CollectionDefinition(RunsAlone.Name, DisableParallelization = true)]
+public sealed class RunsAlone
 {
-    public const string Name = "Allocation counts";
+    public const string Name = "Runs alone";
 }

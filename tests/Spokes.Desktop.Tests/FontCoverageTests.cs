@@ -156,3 +156,25 @@ public sealed class FontCoverageTests : IDisposable
         Assert.Single(_log);
     }
 }
+
+/// <summary>Every text id written in the game's code names an entry of the table: a misspelt id would show itself on screen.</summary>
+public sealed class TextIdTests
+{
+    private static readonly string[] FileEndings = ["txt", "png", "lock", "cfg", "log", "json", "ttf", "ttc", "fs", "vs", "ico", "icns", "desktop", "xml", "spkreplay", "damaged", "tmp", "ms", "day", "strokes"];
+
+    [Fact]
+    public void Every_id_in_the_code_is_in_the_table()
+    {
+        var table = GameTexts.Table;
+        var areas = table.Entries.Select(e => e.Id.Split('.')[0]).ToHashSet(StringComparer.Ordinal);
+        var id = new System.Text.RegularExpressions.Regex(@"^[a-z][a-z_]*(\.[a-z0-9_]+)+$");
+        var unknown = new List<string>();
+        foreach (var assembly in new[] { typeof(Scene).Assembly, typeof(GameScene).Assembly, typeof(FontCatalog).Assembly })
+            foreach (var literal in DrawnText.Literals(assembly))
+            {
+                if (!id.IsMatch(literal) || !areas.Contains(literal.Split('.')[0]) || FileEndings.Contains(literal.Split('.')[^1])) continue;
+                if (table.Find(literal) is null) unknown.Add($"{assembly.GetName().Name}: {literal}");
+            }
+        Assert.True(unknown.Count == 0, "ids not in the table: " + string.Join(", ", unknown));
+    }
+}

@@ -90,7 +90,7 @@ public sealed class HostOptionsTests : IDisposable
     private static (int Code, string Output, string Errors) RunGameWithOutput(string shellTail, IDictionary<string, string?>? environment = null, bool window = false)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
-        if (window) game = $"-a -s '-screen 0 1280x1024x24' dotnet '{game}'";
+        if (window) game = $"-a -s '{VirtualDisplay.ServerArgs(1280, 1024)}' dotnet '{game}'";
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(window ? $"exec xvfb-run {game} {shellTail}" : $"exec dotnet '{game}' {shellTail}");
@@ -120,10 +120,10 @@ public sealed class HostOptionsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Spokes.Tests.Shared.SpecialFiles.Kinds), MemberType = typeof(Spokes.Tests.Shared.SpecialFiles))]
-    public void Special_files_as_the_settings_the_log_and_the_ghost_neither_hold_the_game_nor_end_it(string kind)
+    public void Special_files_as_every_file_of_the_data_directory_neither_hold_the_game_nor_end_it(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
-        foreach (var name in new[] { "settings.txt", RunLog.FileName, Path.Combine("ghosts", "best-0.ghost") })
+        foreach (var name in new[] { "settings.txt", RunLog.FileName, Path.Combine("ghosts", "best-0.ghost"), Spokes.Game.TimesTable.FileName, Spokes.Game.AdUnitSettings.FileName })
             Spokes.Tests.Shared.SpecialFiles.Make(kind, Path.Combine(_dir, name));
         var (code, _, errors) = RunGameWithOutput($"--headless --frames 30 --level 1 --data-dir '{_dir}'");
         // It ran to its end; 1 says its progress could not be saved, as with any settings it may not write.
@@ -131,6 +131,8 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Contains("settings.txt is not a regular file, and is not written over", errors);
         Assert.Contains("settings.txt is " + (kind == "fifo" ? "a named pipe" : "a character device") + ", not a regular file", errors);
         Assert.Contains("best-0.ghost is ignored: it is not a regular file", errors);
+        Assert.Contains("times.txt cannot be read", errors);
+        Assert.Contains("ads.cfg could not be read", errors);
         // The log is a file of its own again, holding the warnings.
         Assert.Contains("not a regular file", File.ReadAllText(Path.Combine(_dir, RunLog.FileName)));
     }

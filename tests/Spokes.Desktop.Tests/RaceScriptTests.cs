@@ -6,7 +6,7 @@ using Spokes.Game.Tests;
 
 namespace Spokes.Desktop.Tests;
 
-[Collection(AllocationCounts.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class RaceScriptTests
 {
     [Fact]

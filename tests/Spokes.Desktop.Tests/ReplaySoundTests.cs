@@ -4,9 +4,9 @@ using Spokes.Platform;
 namespace Spokes.Desktop.Tests;
 
 /// <summary>
-/// A replay in the window runs its earlier races unseen, 240 game frames to a drawn one, while
-/// the sound device plays on in real time: here the mix is rendered a sixtieth of a second per
-/// drawn frame, as the device would hear it.
+/// A replay in the window runs its earlier races unseen, all at once, before the race it shows,
+/// while the sound device plays on in real time: here the mix is rendered a sixtieth of a second
+/// per drawn frame, as the device would hear it.
 /// </summary>
 public sealed class ReplaySoundTests : IDisposable
 {
@@ -42,49 +42,51 @@ public sealed class ReplaySoundTests : IDisposable
         // One jingle as the game sounds it: the first loss of the races played, over their music and strikes.
         float jingle = Watch(["--script", Path.Combine(_dir, "race.txt"), "--level", "4", "--seed", "3"], silence: true).JinglePeak;
         Assert.InRange(jingle, 0.1f, SoftwareMixer.Ceiling);
-        // Unheard, the unseen part adds nothing, and the press is followed by the race shown, no louder than one jingle.
-        Assert.Equal(0f, silenced.UnseenPeak);
+        // Unheard, the unseen part starts nothing, and the press is followed by the race shown, no louder than one jingle.
+        Assert.DoesNotContain(silenced.UnseenPlays, p => p.Clip == "Lose");
         Assert.InRange(silenced.PressPeak, 0.02f, jingle);
-        Assert.DoesNotContain(silenced.Plays, p => p.Clip == "Lose" && p.Frame < silenced.ShownAt);
-        // Heard, the two earlier losses sound within a few drawn frames of each other: the burst this keeps away.
-        Assert.True(loud.UnseenPeak > jingle * 1.2f, $"unseen peak {loud.UnseenPeak:0.000} against one jingle's {jingle:0.000}");
+        // Heard, the two earlier losses would sound at once as the race is shown: the burst this keeps away.
+        Assert.Equal(2, loud.UnseenPlays.Count(p => p.Clip == "Lose"));
+        Assert.True(loud.PressPeak > jingle * 1.2f, $"press peak {loud.PressPeak:0.000} against one jingle's {jingle:0.000}");
     }
 
     /// <summary>
-    /// The loudest sample of the unseen part, of it with the first two seconds shown, and of the
-    /// two seconds from the first loss jingle on; the mix frame the race shown begins at.
+    /// What the unseen part started, the loudest sample of the first two seconds shown, and of
+    /// the two seconds from the first loss jingle on.
     /// </summary>
-    private sealed record Heard(float UnseenPeak, float PressPeak, float JinglePeak, long ShownAt, List<MixedPlay> Plays);
+    private sealed record Heard(List<MixedPlay> UnseenPlays, float PressPeak, float JinglePeak);
 
-    /// <summary>Plays a script as the window does; a replay's earlier races unseen, heard or not.</summary>
+    /// <summary>Plays a script as the window does; a replay through the window's viewer, its unseen part heard or not.</summary>
     private static Heard Watch(string[] flags, bool silence)
     {
         var options = HostOptions.Parse(flags, out var error)!;
         Assert.Null(error);
         var script = ScriptRunner.Load(options, TextWriter.Null, out var header)!;
-        using var session = new GameSession(ScriptRunner.SessionOptions(options, header, seedless: null, StoredSettings.InMemory()));
         var mixer = new SoftwareMixer { Plays = new List<MixedPlay>() };
-        session.Scene.Audio = mixer;
         var recording = new MixRecording(mixer);
-        using var driver = new ScriptDriver(session, TextWriter.Null, script);
-        var frames = new FrameDriver(session, driver);
-        var watch = header is null ? null : new ReplayWatch(header);
-        int unseenFrames = -1;
-        // The window's loop, one game frame a display frame as for any script.
-        while (true)
+        var unseen = new List<MixedPlay>();
+        if (header is null)
         {
-            if (silence) watch?.BeforeFrame(session.Scene);
-            if (!frames.Begin()) break;
-            bool unseen = watch?.Unseen(session.Scene) ?? false;
-            frames.End();
-            if (unseen) continue;
-            if ((watch?.Watching ?? true) && unseenFrames < 0) unseenFrames = recording.Frames;
-            recording.Render(frames.FrameSeconds);
+            using var session = new GameSession(ScriptRunner.SessionOptions(options, header, seedless: null, StoredSettings.InMemory()));
+            session.Scene.Audio = mixer;
+            using var driver = new ScriptDriver(session, TextWriter.Null, script);
+            var frames = new FrameDriver(session, driver);
+            while (frames.Frame()) recording.Render(frames.FrameSeconds);
         }
-        for (int i = 0; i < 120; i++) recording.Render(frames.FrameSeconds);
-        int shown = Math.Max(0, unseenFrames);
+        else
+        {
+            using var viewer = ReplayViewer.Open(script.Text, options, mixer, 540, 960, silence, out var why);
+            Assert.True(viewer is not null, why);
+            unseen.AddRange(mixer.Plays);
+            // The window's loop at 1x: one game frame a display frame.
+            while (!viewer.Ended)
+            {
+                viewer.Run(1);
+                recording.Render(1f / 60f);
+            }
+        }
+        for (int i = 0; i < 120; i++) recording.Render(1f / 60f);
         int lose = (int)(mixer.Plays.FirstOrDefault(p => p.Clip == "Lose").Frame);
-        return new Heard(recording.Peak(0, shown), recording.Peak(0, shown + 2 * SoftwareMixer.SampleRate),
-            recording.Peak(lose, lose + 2 * SoftwareMixer.SampleRate), shown, mixer.Plays);
+        return new Heard(unseen, recording.Peak(0, 2 * SoftwareMixer.SampleRate), recording.Peak(lose, lose + 2 * SoftwareMixer.SampleRate));
     }
 }

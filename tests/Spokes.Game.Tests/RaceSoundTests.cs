@@ -84,7 +84,13 @@ public sealed class RaceSoundTests
         Assert.True(heard.Until(s => s.State != State.Play, 60 * 60), $"the race did not end ({heard.Session.State})");
         Assert.Equal(State.Finish, heard.Session.State);
         long raceEnd = heard.Mixer.RenderedFrames;
-        heard.Frames(60 * 3);
+        // Under the win jingle the music ducks, and the calm loop comes back in over the race's.
+        var music = heard.Session.Refs.Audio.MusicPlayer;
+        heard.Frames(30);
+        Assert.InRange(music.Duck, 0.29f, 0.31f);
+        Assert.InRange(music.RaceFade, 0.6f, 0.7f);
+        heard.Frames(60 * 3 - 30);
+        Assert.Equal((1f, 0f), (music.Duck, music.RaceFade));
 
         // A click for each button press, within the frames its tap takes; the panel's own sounds with the first two.
         foreach (var at in presses) Assert.Single(heard.Of(SoundBank.Click.Name, at, at + 3 * FrameSamples));
@@ -123,6 +129,52 @@ public sealed class RaceSoundTests
         for (int f = 0; f + SoftwareMixer.SampleRate / 2 <= rec.Frames; f += SoftwareMixer.SampleRate / 2)
             Assert.True(rec.Rms(f, f + SoftwareMixer.SampleRate / 2) > 0.004f, $"silence at {f / (float)SoftwareMixer.SampleRate:0.0} s");
         Assert.InRange(rec.Peak(), 0.05f, SoftwareMixer.Ceiling);
+    }
+
+    [Fact]
+    public void The_rivals_sounds_are_quieter_than_the_players_and_panned_to_its_side_of_the_screen()
+    {
+        using var heard = new Heard(level: 4, seed: 3);
+        Assert.True(heard.Until(s => s.LastState == State.Menu, 120));
+        heard.Session.StartRace(Arc);
+        var player = new List<MixedPlay>();
+        var rival = new List<(MixedPlay Play, float Side)>();
+        var camera = CameraScr.Instance!.Camera!.Transform;
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 20 && heard.Session.State == State.Play; frame++)
+        {
+            heard.Frames(1);
+            for (; seen < heard.Plays.Count; seen++)
+            {
+                var p = heard.Plays[seen];
+                if (p.Clip != SoundBank.Strike.Name) continue;
+                if (p.Pan == 0f) player.Add(p);
+                else rival.Add((p, heard.Session.RivalPosition!.Value.X - camera.Position.X));
+            }
+        }
+        Assert.True(player.Count > 10 && rival.Count > 10, $"{player.Count} strikes of the player's, {rival.Count} of the rival's");
+        Assert.True(rival.Average(r => r.Play.Volume) < 0.7f * player.Average(p => p.Volume));
+        // Left of the camera's centre is heard on the left, right on the right.
+        Assert.All(rival.Where(r => MathF.Abs(r.Side) > 0.5f), r => Assert.Equal(MathF.Sign(r.Side), MathF.Sign(r.Play.Pan)));
+        Assert.All(rival, r => Assert.InRange(r.Play.Pan, -0.8f, 0.8f));
+    }
+
+    [Fact]
+    public void The_keys_ring_ticks_as_it_moves_and_its_press_clicks()
+    {
+        using var heard = new Heard(level: 0);
+        Assert.True(heard.Until(s => s.LastState == State.Menu, 120));
+        heard.Frames(10);
+        for (int i = 0; i < 3; i++)
+        {
+            heard.Session.Key(UiKey.Next);
+            heard.Frames(2);
+        }
+        Assert.Equal(3, heard.Of(SoundBank.Hover.Name).Count);
+        Assert.Empty(heard.Of(SoundBank.Click.Name));
+        heard.Session.Key(UiKey.Submit);
+        heard.Frames(5);
+        Assert.Single(heard.Of(SoundBank.Click.Name));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Spokes.Game.Tests;
 /// nothing: not our behaviours, not the physics layer, not Aether's step. A garbage collection
 /// in the middle of a race is a stutter a player sees.
 /// </summary>
-[Collection(AllocationCounts.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class SteadyFrameTests
 {
     [Theory]

@@ -9,7 +9,7 @@ namespace Spokes.Platform.Tests;
 /// A world made ready up front (its contact pool filled, its island and solver sized) must step
 /// exactly as a fresh one, and must not allocate in steps that would make a fresh one grow.
 /// </summary>
-[Collection(AllocationCounts.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class WorldReadyTests
 {
     private const int Steps = 500;

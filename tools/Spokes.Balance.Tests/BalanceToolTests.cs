@@ -3,15 +3,14 @@ using Spokes.Balance;
 
 namespace Spokes.Balance.Tests;
 
-/// <summary>The balancing tool: its worker processes, its refusals and the figures of its table.</summary>
+/// <summary>The balancing tool: its worker threads and processes, its refusals and the figures of its table.</summary>
 public sealed class BalanceToolTests
 {
-    [Fact]
-    public async Task Races_spread_over_worker_processes_all_come_back_into_the_table()
+    private static async Task<string> RunTool(params string[] extra)
     {
         var tool = Path.Combine(AppContext.BaseDirectory, "Spokes.Balance.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { tool, "--seeds", "2", "--levels", "4-5", "--band", "1", "--workers", "3", "--strokes", "good", "--learn-seeds", "1" })
+        foreach (var a in new[] { tool, "--seeds", "2", "--levels", "4-5", "--band", "1", "--workers", "3", "--strokes", "good", "--learn-seeds", "1" }.Concat(extra))
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -20,6 +19,13 @@ public sealed class BalanceToolTests
         await p.WaitForExitAsync(limit.Token);
         var text = await output;
         Assert.True(p.ExitCode == 0, await errors);
+        return text;
+    }
+
+    [Fact]
+    public async Task Races_spread_over_worker_threads_or_processes_all_come_back_into_the_same_table()
+    {
+        var text = await RunTool();
         Assert.Contains("| 4-4 | good | 2 |", text);
         Assert.Contains("| 5-5 | good | 2 |", text);
         Assert.Contains("| 4-4 | 2 |", text);
@@ -27,6 +33,13 @@ public sealed class BalanceToolTests
         // Per level and seed: the stroke against the rival and alone, the rival alone, the redrawing player.
         Assert.Contains("| 4-4 | redrawing | 2 |", text);
         Assert.Contains("16 races in", text);
+        Assert.Contains("on 3 threads", text);
+
+        // The same races in child processes give the same table, line for line, but the timing.
+        var inProcesses = await RunTool("--processes");
+        Assert.Contains("on 3 processes", inProcesses);
+        static string Table(string t) => string.Join('\n', t.Split('\n').Where(l => !l.Contains(" races in ", StringComparison.Ordinal)));
+        Assert.Equal(Table(text), Table(inProcesses));
     }
 
     [Theory]

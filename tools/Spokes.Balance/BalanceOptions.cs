@@ -13,6 +13,9 @@ internal sealed class BalanceOptions
     public int Band { get; private set; } = 3;
     public IReadOnlyList<BalanceStroke> Strokes { get; private set; } = BalanceStrokes.Varied;
     public int Workers { get; private set; } = Environment.ProcessorCount;
+
+    /// <summary>Race in child processes instead of threads of this one (each scene holds its own game, so threads are the default).</summary>
+    public bool Processes { get; private set; }
     public float TimeLimit { get; private set; } = 120f;
     public bool Help { get; private set; }
 
@@ -108,6 +111,9 @@ internal sealed class BalanceOptions
                     break;
                 case "--workers":
                     o.Workers = Positive(Value(), "--workers");
+                    break;
+                case "--processes":
+                    o.Processes = true;
                     break;
                 case "--time-limit":
                     o.TimeLimit = Positive(Value(), "--time-limit");

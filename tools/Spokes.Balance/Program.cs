@@ -7,9 +7,9 @@ using Spokes.Balance;
 internal static class BalanceProgram
 {
     private const string Usage = """
-        Spokes.Balance: races N seeds x a set of strokes over a range of levels, headless, in
-        parallel processes, and prints the player's win rate and both climbers' finish times per
-        band of levels as Markdown tables.
+        Spokes.Balance: races N seeds x a set of strokes over a range of levels, headless, on
+        parallel threads (or processes), and prints the player's win rate and both climbers'
+        finish times per band of levels as Markdown tables. 
 
           --seeds N          seeds per level and stroke (default 30)
           --first-seed N     the first seed (default 1)
@@ -20,7 +20,8 @@ internal static class BalanceProgram
                              from (default 12, from --learn-first-seed, default 900001)
           --plan K=S,...     the redrawing player's plan instead of learning one: the stroke
                              for each kind of stretch, *=S for open ground
-          --workers N        parallel processes (default: the number of cores)
+          --workers N        parallel threads (default: the number of cores)
+          --processes        race in N child processes instead of threads
           --time-limit S     seconds of game time before a race counts as timed out (default 120)
           --player-alone     hold the rival to a crawl, to time the strokes on their own
           --rival B,A,MIN,MAX,W  race this tuning at every level instead of the game's curve: speed
@@ -64,7 +65,7 @@ internal static class BalanceProgram
         clock.Stop();
         Console.WriteLine(BalanceTable.Render(BalanceOptions.Parse(raceArgs), results));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} processes."));
+            $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} {(options.Processes ? "processes" : "threads")} ({results.Count / clock.Elapsed.TotalSeconds:F1} races/s)."));
         return 0;
     }
 
@@ -82,7 +83,49 @@ internal static class BalanceProgram
         return 0;
     }
 
-    private static List<RaceResult>? RunWorkers(BalanceOptions options, string[] args)
+    private static List<RaceResult>? RunWorkers(BalanceOptions options, string[] args) =>
+        options.Processes ? RunWorkerProcesses(options, args) : RunWorkerThreads(options, args);
+
+    /// <summary>The workers as threads of this process, each racing every job its index picks: one scene each, side by side.</summary>
+    private static List<RaceResult>? RunWorkerThreads(BalanceOptions options, string[] args)
+    {
+        var worker = BalanceOptions.Parse(args);
+        var jobs = worker.Jobs();
+        var results = new List<RaceResult>();
+        Exception? failure = null;
+        var threads = new List<Thread>();
+        for (int i = 0; i < options.Workers; i++)
+        {
+            int index = i;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    for (int j = index; j < jobs.Count; j += options.Workers)
+                    {
+                        var (level, seed, stroke, mode) = jobs[j];
+                        var r = BalanceRace.Run(level, seed, stroke, worker.TimeLimit, worker.Tuning, mode, stroke == BalanceStrokes.Redrawing ? worker.Plan : null);
+                        // Held to the worker line's precision, so threads and processes give the same tables.
+                        if (!ResultLine.TryParse(ResultLine.Format(r), out r)) throw new InvalidOperationException("a race result does not read back");
+                        lock (results) results.Add(r);
+                    }
+                }
+                catch (Exception e)
+                {
+                    lock (results) failure ??= e;
+                }
+            })
+            { IsBackground = true, Name = $"balance worker {index}" };
+            threads.Add(thread);
+            thread.Start();
+        }
+        foreach (var t in threads) t.Join();
+        if (failure is null) return results;
+        Console.Error.WriteLine($"Spokes.Balance: a worker failed: {failure}");
+        return null;
+    }
+
+    private static List<RaceResult>? RunWorkerProcesses(BalanceOptions options, string[] args)
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var prefix = new List<string>();

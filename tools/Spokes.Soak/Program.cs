@@ -14,9 +14,12 @@ internal static class Program
           --races-per-scene N  races in one scene before a fresh one is built (default 10)
           --levels A-B         the levels the scenes start at, zero-based (default 0-12)
           --session K          replay only scene K of the schedule (as named in a fault)
-          --jobs N             split the races over N processes of this command, each with its
-                               own checks and heap samples (its races counted from 1), and add
-                               up their summaries; exit 0 when every one passed
+          --jobs N             split the races over N threads of this process, each with its
+                               own checks (its races counted from 1), and add up their
+                               summaries; exit 0 when every one passed. The threads share one
+                               heap, so they take no heap samples: --processes takes them
+          --processes          with --jobs: N processes of this command instead, each with its
+                               own checks and heap samples
           --trace              with --session: print every state change and gesture
           --quiet              no progress lines, only the summary
         Exit code 0 when every race passed its checks, 1 when a fault was found, 2 for bad options.
@@ -30,7 +33,7 @@ internal static class Program
         int? session = null;
         int jobs = 1, shard = 0, shards = 1;
         float seconds = 45f;
-        bool quiet = false, trace = false;
+        bool quiet = false, trace = false, processes = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -58,6 +61,7 @@ internal static class Program
                     i++;
                     break;
                 case "--quiet": quiet = true; break;
+                case "--processes": processes = true; break;
                 case "--trace": trace = true; break;
                 case "--help":
                     Console.WriteLine(Usage);
@@ -71,16 +75,62 @@ internal static class Program
                 return 2;
             }
         }
-        if (jobs > 1 && session is null) return RunJobs(args, jobs, races);
+        if (jobs > 1 && session is null && processes) return RunJobs(args, jobs, races);
         var options = new SoakOptions
         {
             Races = races, Seed = seed, RaceSeconds = seconds, RacesPerScene = perScene,
             FirstLevel = first, LastLevel = last, OnlySession = session, Trace = trace ? Console.Out : null,
             Shard = shard, ShardCount = shards,
         };
+        if (jobs > 1 && session is null) return RunJobThreads(options, jobs, races);
         var report = SoakRunner.Run(options, quiet ? null : Console.Out);
         Console.WriteLine(report.Summary());
         return report.Passed ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Runs the jobs on threads of this process, each on its share of the scenes (each scene holds
+    /// its own game, so they race side by side), and prints their summaries in job order.
+    /// </summary>
+    private static int RunJobThreads(SoakOptions options, int jobs, int races)
+    {
+        var reports = new SoakReport?[jobs];
+        var errors = new Exception?[jobs];
+        var threads = new Thread[jobs];
+        for (int j = 0; j < jobs; j++)
+        {
+            int job = j;
+            int share = races / jobs + (j < races % jobs ? 1 : 0);
+            var mine = new SoakOptions
+            {
+                Races = share, Seed = options.Seed, RaceSeconds = options.RaceSeconds, RacesPerScene = options.RacesPerScene,
+                FirstLevel = options.FirstLevel, LastLevel = options.LastLevel, Shard = job, ShardCount = jobs, HeapEvery = 0,
+            };
+            threads[j] = new Thread(() =>
+            {
+                try
+                {
+                    reports[job] = SoakRunner.Run(mine);
+                }
+                catch (Exception e)
+                {
+                    errors[job] = e;
+                }
+            })
+            { Name = $"soak job {job}" };
+            threads[j].Start();
+        }
+        int failed = 0;
+        for (int j = 0; j < jobs; j++)
+        {
+            threads[j].Join();
+            bool passed = reports[j]?.Passed == true;
+            Console.WriteLine($"--- job {j + 1} of {jobs} (scenes k with k mod {jobs} = {j}), {(passed ? "passed" : "failed")}");
+            Console.WriteLine(reports[j]?.Summary() ?? $"the job stopped: {errors[j]}");
+            if (!passed) failed++;
+        }
+        Console.WriteLine(failed == 0 ? $"ALL {jobs} JOBS PASSED" : $"{failed} OF {jobs} JOBS FAILED");
+        return failed == 0 ? 0 : 1;
     }
 
     /// <summary>Runs this command once per job on its share of the scenes, all at once, and prints their summaries.</summary>

@@ -4,10 +4,10 @@ using Spokes.Platform;
 namespace Spokes.Desktop;
 
 /// <summary>
-/// 4x multisampling, chosen when the window opens: as the player set it (the pause menu, kept in
+/// 4x multisampling, chosen when the window opens: as the player set it (the settings screen, kept in
 /// the settings file, or <c>--msaa on|off</c> for one run), else on where the GL renderer is a GPU
 /// and off on a software renderer, where it costs more than the whole rest of a frame. A window
-/// has its samples from birth, so a change takes effect at the next start.
+/// has its samples from birth, so a change opens the window anew (see WindowHost).
 /// </summary>
 internal sealed class Antialiasing
 {
@@ -26,9 +26,6 @@ internal sealed class Antialiasing
 
     /// <summary>What the next start will have: the stored choice, else what this window has.</summary>
     public bool Chosen => Stored(_settings) ?? Active;
-
-    /// <summary>Stores the opposite of <see cref="Chosen"/>, for the next start.</summary>
-    public void Toggle() => _settings.SetInt(SettingKey, Chosen ? 0 : 1);
 
     /// <summary>The player's stored choice; null when they never made one.</summary>
     public static bool? Stored(StoredSettings settings) =>

@@ -51,6 +51,9 @@ internal sealed class ChallengeMenu
 
     /// <summary>Heard when a click lands on one of the menu's buttons (the interface's click sound); may be absent.</summary>
     public Action? Clicked { get; set; }
+
+    /// <summary>Heard when the keys' focus or the mouse comes to another row (the interface's soft tick); may be absent.</summary>
+    public Action? Focused { get; set; }
     public Page Shown { get; private set; }
 
     /// <summary>A line to show under the menu: why a race was refused, or what went wrong.</summary>
@@ -84,6 +87,7 @@ internal sealed class ChallengeMenu
     private void Show(Page page)
     {
         Shown = page;
+        _focus = -1;
         _times = _dataDir is null ? TimesTable.InMemory() : TimesTable.Open(_dataDir, readOnly: true);
         if (page == Page.Replays)
         {
@@ -112,25 +116,51 @@ internal sealed class ChallengeMenu
             else Show(Page.Main);
             return ChallengeChoice.None;
         }
-        if (choice == ChallengeChoice.None && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            var mouse = Raylib.GetMousePosition();
-            foreach (var (box, act) in _hits.ToArray())
-            {
-                if (!Raylib.CheckCollisionPointRec(mouse, box)) continue;
-                _pending = ChallengeChoice.None;
-                Clicked?.Invoke();
-                act();
-                choice = _pending;
-                if (_closeAfter)
-                {
-                    _closeAfter = false;
-                    Close(scene);
-                }
-                break;
-            }
-        }
+        if (choice != ChallengeChoice.None || _hits.Count == 0) return choice;
+        // The keys walk the rows as drawn, top to bottom; Enter or Space takes the one in focus
+        // (on the code page Enter races the code typed, so only Space does).
+        bool down = Repeat(KeyboardKey.Down) || Repeat(KeyboardKey.Tab) && !Shift();
+        bool up = Repeat(KeyboardKey.Up) || Repeat(KeyboardKey.Tab) && Shift();
+        if (down) _focus = (_focus + 1) % _hits.Count;
+        if (up) _focus = (_focus + _hits.Count - 1) % _hits.Count;
+        if (down || up) Focused?.Invoke();
+        var pointer = Raylib.GetMousePosition();
+        int over = -1;
+        for (int i = 0; i < _hits.Count && over < 0; i++)
+            if (Raylib.CheckCollisionPointRec(pointer, _hits[i].Box)) over = i;
+        if (over >= 0 && over != _hovered) Focused?.Invoke();
+        _hovered = over;
+        if (Shown == Page.Times && Repeat(KeyboardKey.Left) && _courses.Count > 0) _course = (_course + _courses.Count - 1) % _courses.Count;
+        if (Shown == Page.Times && Repeat(KeyboardKey.Right) && _courses.Count > 0) _course = (_course + 1) % _courses.Count;
+        bool take = Raylib.IsKeyPressed(KeyboardKey.Space) || Shown != Page.Code && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+        if (take && _focus >= 0 && _focus < _hits.Count) return Take(scene, _hits[_focus].Act);
+        if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return choice;
+        var mouse = Raylib.GetMousePosition();
+        foreach (var (box, act) in _hits)
+            if (Raylib.CheckCollisionPointRec(mouse, box)) return Take(scene, act);
         return choice;
+    }
+
+    private int _focus = -1;
+
+    // The row under the mouse as of the last frame (−1: none), so its tick sounds once.
+    private int _hovered = -1;
+
+    private static bool Repeat(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private ChallengeChoice Take(Scene scene, Action act)
+    {
+        _pending = ChallengeChoice.None;
+        Clicked?.Invoke();
+        act();
+        if (_closeAfter)
+        {
+            _closeAfter = false;
+            Close(scene);
+        }
+        return _pending;
     }
 
     private ChallengeChoice _pending;
@@ -153,9 +183,15 @@ internal sealed class ChallengeMenu
 
     private ChallengeChoice RaceCode()
     {
-        if (CourseCode.Parse(_code, out var error) is not CourseCode code)
+        if (CourseCode.Parse(_code, out CourseCode.Problem problem, out char bad) is not CourseCode code)
         {
-            Message = _texts.Format("challenges.not_a_code", error);
+            var why = problem switch
+            {
+                CourseCode.Problem.Character => _texts.Format("challenges.code_character", bad.ToString()),
+                CourseCode.Problem.Typo => _texts.Get("challenges.code_typo"),
+                _ => _texts.Get("challenges.code_length"),
+            };
+            Message = _texts.Format("challenges.not_a_code", why);
             return ChallengeChoice.None;
         }
         return Race("--course", code.ToString());
@@ -266,7 +302,7 @@ internal sealed class ChallengeMenu
             var t = times[i];
             var strokes = _texts.Format("challenges.strokes", t.Strokes);
             _text.Draw((i + 1).ToString(CultureInfo.InvariantCulture) + ".", new Vector2(x, y), 24 * u, Ink);
-            _text.Draw(BestTimes.Format(t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
+            _text.Draw(BestTimes.Format(_texts, t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
             _text.Draw(t.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), new Vector2(x + 185 * u, y), 22 * u, Ink);
             _text.Draw(strokes, new Vector2(x + 325 * u, y), 22 * u, Ink);
             y += 42 * u;
@@ -286,8 +322,10 @@ internal sealed class ChallengeMenu
 
     private void Row(Rectangle r, string label, RColor face, RColor ink, float u, Action act, float size = 30)
     {
-        bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
+        bool focused = _hits.Count == _focus;
+        bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r) || focused;
         Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? new RColor((byte)Math.Min(255, face.R + 25), (byte)Math.Min(255, face.G + 25), (byte)Math.Min(255, face.B + 25), face.A) : face);
+        if (focused) Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 8, 3 * u, Ink);
         var m = _text.Measure(label, size * u);
         _text.Draw(label, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height - m.Y) / 2), size * u, ink);
         _hits.Add((r, act));

@@ -6,10 +6,14 @@ using RColor = Raylib_cs.Color;
 
 namespace Spokes.Desktop;
 
+/// <summary>What the player chose in the pause menu this frame.</summary>
+internal enum PauseChoice { None, Settings, Quit }
+
 /// <summary>
-/// The pause menu Esc opens: the game's clock stops and its input is held back until the player
-/// resumes (Esc again, or "Resume") or quits. Below the buttons, anti-aliasing is switched for the
-/// next start.
+/// The pause menu Esc (or the pad's Start) opens: the game's clock stops and its input is held
+/// back until the player resumes (Esc again, or "Resume"), opens the settings or quits. The
+/// mouse, the arrows and Tab, or the pad's cross move between the buttons; Enter, Space or A
+/// presses one. Below them it lists the keys, and the version.
 /// </summary>
 internal sealed class PauseMenu
 {
@@ -18,32 +22,31 @@ internal sealed class PauseMenu
     private static readonly RColor Ink = WorldDrawer.ToRaylib(UiPalette.Ink);
     private static readonly RColor Go = WorldDrawer.ToRaylib(UiPalette.GoGreen);
     private static readonly RColor Stop = WorldDrawer.ToRaylib(UiPalette.RetryRed);
-    private static readonly RColor Faint = WorldDrawer.ToRaylib(UiPalette.Faint);
+    private static readonly RColor Blue = WorldDrawer.ToRaylib(UiPalette.StrokeBlue);
+    private static readonly RColor Focus = WorldDrawer.ToRaylib(UiPalette.FocusGold);
 
     // Made once: the menu is drawn every frame it is open.
     private static readonly string VersionLine = "Spokes " + GameVersion.Text;
-    // The text ids of the switch, one per state of it.
-    private const string SmoothOn = "pause.smooth_on";
-    private const string SmoothOff = "pause.smooth_off";
-    private const string SmoothOnLater = "pause.smooth_on_later";
-    private const string SmoothOffLater = "pause.smooth_off_later";
+    // The text ids of the buttons, in order.
+    private static readonly string[] Labels = ["pause.resume", SettingsTexts.PauseSettings, "pause.quit"];
+
+    /// <summary>The text of the last button: "Quit", or what quitting means where the player is (a challenge goes back to their game).</summary>
+    public string QuitLabel { get; set; } = "pause.quit";
+    private static readonly RColor[] Colours = [Go, Blue, Stop];
 
     private readonly TextRenderer _text;
     private readonly Func<string, float, Vector2> _measure;
-    private readonly Antialiasing? _antialiasing;
+    private int _selected;
 
-    public PauseMenu(TextRenderer text, Antialiasing? antialiasing = null)
+    // The button the last tick was for (−1: none), so a tick sounds once as the focus arrives.
+    private int _ticked = -1;
+    private bool _keysUsed;
+
+    public PauseMenu(TextRenderer text)
     {
         _text = text;
         _measure = text.Measure;
-        _antialiasing = antialiasing;
     }
-
-    /// <summary>The text id of the anti-aliasing line as it reads now.</summary>
-    public string? SmoothKey => _antialiasing is null ? null : SmoothKeyFor(_antialiasing);
-
-    internal static string SmoothKeyFor(Antialiasing a) =>
-        a.Chosen == a.Active ? (a.Active ? SmoothOn : SmoothOff) : a.Chosen ? SmoothOnLater : SmoothOffLater;
 
     public bool IsOpen { get; private set; }
 
@@ -53,31 +56,66 @@ internal sealed class PauseMenu
     public void Toggle(Scene scene)
     {
         IsOpen = !IsOpen;
+        _selected = 0;
+        _keysUsed = false;
         Apply(scene);
     }
 
-    /// <summary>Handles a click on the menu; true when the player chose to quit.</summary>
-    public bool HandleInput(Scene scene)
+    /// <summary>Handles the mouse and the keys on the menu.</summary>
+    public PauseChoice HandleInput(Scene scene)
     {
-        if (!IsOpen || !Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
+        if (!IsOpen) return PauseChoice.None;
+        bool pad = Raylib.IsGamepadAvailable(0);
+        bool down = Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.Tab) || pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown);
+        bool up = Pressed(KeyboardKey.Up) || pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp);
+        if (down || up)
+        {
+            _keysUsed = true;
+            _selected = (_selected + (down ? 1 : Labels.Length - 1)) % Labels.Length;
+        }
+        int chosen = -1;
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pressed(KeyboardKey.Space) || pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
+            chosen = _selected;
         var mouse = Raylib.GetMousePosition();
-        Layout(out var resume, out var quit);
-        if (Raylib.CheckCollisionPointRec(mouse, resume))
+        var buttons = Layout();
+        for (int i = 0; i < buttons.Length; i++)
         {
-            Toggle(scene);
-            Sound?.Invoke(SoundNames.Click);
+            if (!Raylib.CheckCollisionPointRec(mouse, buttons[i])) continue;
+            if (Raylib.GetMouseDelta() != Vector2.Zero)
+            {
+                _selected = i;
+                _keysUsed = false;
+            }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) chosen = i;
         }
-        else if (Raylib.CheckCollisionPointRec(mouse, quit))
+        // A soft tick as the keys' focus or the mouse comes to another button.
+        int focus = _keysUsed ? _selected : Over(mouse, buttons);
+        if (focus >= 0 && focus != _ticked) Sound?.Invoke(SoundNames.Hover);
+        _ticked = focus;
+        switch (chosen)
         {
-            return true;
+            case 0:
+                Toggle(scene);
+                Sound?.Invoke(SoundNames.Click);
+                return PauseChoice.None;
+            case 1:
+                Sound?.Invoke(SoundNames.Click);
+                return PauseChoice.Settings;
+            case 2:
+                return PauseChoice.Quit;
+            default:
+                return PauseChoice.None;
         }
-        else if (_antialiasing is not null && Raylib.CheckCollisionPointRec(mouse, SmoothRow(quit)))
-        {
-            _antialiasing.Toggle();
-            Sound?.Invoke(SoundNames.Click);
-        }
-        return false;
     }
+
+    private static int Over(Vector2 mouse, Rectangle[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            if (Raylib.CheckCollisionPointRec(mouse, buttons[i])) return i;
+        return -1;
+    }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     /// <summary>Keeps the clock and input held while open; an advert on screen holds them too.</summary>
     public void Apply(Scene scene)
@@ -94,28 +132,29 @@ internal sealed class PauseMenu
         if (!IsOpen) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.DrawRectangle(0, 0, w, h, Dim);
-        Layout(out var resume, out var quit);
+        var buttons = Layout();
         float unit = Unit();
-        var card = new Rectangle(resume.X - 30 * unit, resume.Y - 130 * unit, resume.Width + 60 * unit, (_antialiasing is null ? 370 : 440) * unit);
-        Raylib.DrawRectangleRounded(card, 0.15f, 8, Card);
-        Centered(texts.Get("pause.title"), new Vector2(card.X + card.Width / 2, card.Y + 60 * unit), 52 * unit, Ink, card.Width - 40 * unit);
-        Button(resume, texts.Get("pause.resume"), Go, unit);
-        Button(quit, texts.Get("pause.quit"), Stop, unit);
-        if (SmoothKey is string smoothKey)
+        var card = CardRect(buttons, unit);
+        Raylib.DrawRectangleRounded(card, 0.08f, 8, Card);
+        float cx = card.X + card.Width / 2;
+        Centered(texts.Get("pause.title"), new Vector2(cx, card.Y + 56 * unit), 52 * unit, Ink, card.Width - 40 * unit);
+        var mouse = Raylib.GetMousePosition();
+        for (int i = 0; i < buttons.Length; i++)
         {
-            var row = SmoothRow(quit);
-            var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), row);
-            Raylib.DrawRectangleRounded(row, 0.5f, 8, Faint with { A = (byte)(hover ? 110 : 60) });
-            Centered(texts.Get(smoothKey), new Vector2(row.X + row.Width / 2, row.Y + row.Height / 2), 24 * unit, Ink, row.Width - 16 * unit);
+            var r = buttons[i];
+            bool hover = Raylib.CheckCollisionPointRec(mouse, r);
+            if (_keysUsed && i == _selected)
+                Raylib.DrawRectangleRoundedLinesEx(Grow(r, 8 * unit), 0.5f, 8, 5 * unit, Focus);
+            Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(Colours[i]) : Colours[i]);
+            Centered(texts.Get(i == Labels.Length - 1 ? QuitLabel : Labels[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White, r.Width - 24 * unit);
         }
-        Centered(VersionLine, new Vector2(card.X + card.Width / 2, card.Y + card.Height - 26 * unit), 22 * unit, Ink with { A = 150 }, card.Width);
-    }
-
-    private void Button(Rectangle r, string label, RColor colour, float unit)
-    {
-        var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
-        Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(colour) : colour);
-        Centered(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 40 * unit, RColor.White, r.Width - 24 * unit);
+        float y = buttons[^1].Y + buttons[^1].Height + 36 * unit;
+        foreach (var line in SettingsTexts.KeyLines)
+        {
+            Centered(texts.Get(line), new Vector2(cx, y), 20 * unit, Ink, card.Width - 30 * unit);
+            y += 28 * unit;
+        }
+        Centered(VersionLine, new Vector2(cx, card.Y + card.Height - 24 * unit), 20 * unit, Ink with { A = 150 }, card.Width);
     }
 
     /// <summary>Draws the label centred, shrunk to <paramref name="maxWidth"/> when it is wider (a long word in another language).</summary>
@@ -126,23 +165,28 @@ internal sealed class PauseMenu
         _text.Draw(label, centre - m / 2, size, colour);
     }
 
-    private static float Unit() => Math.Max(0.2f, Math.Min(Raylib.GetScreenWidth() / 540f, Raylib.GetScreenHeight() / 960f));
+    // Sized on the shorter side, so the card fits a landscape window as well as a portrait one.
+    private static float Unit() => Math.Max(0.2f, Math.Min(Raylib.GetScreenWidth() / 540f, Raylib.GetScreenHeight() / 760f));
 
-    private static void Layout(out Rectangle resume, out Rectangle quit)
+    private static Rectangle[] Layout()
     {
         float unit = Unit();
-        float bw = 300 * unit, bh = 80 * unit;
-        float x = (Raylib.GetScreenWidth() - bw) / 2, y = Raylib.GetScreenHeight() / 2f - 20 * unit;
-        resume = new Rectangle(x, y, bw, bh);
-        quit = new Rectangle(x, y + bh + 20 * unit, bw, bh);
+        float bw = 300 * unit, bh = 70 * unit, gap = 16 * unit;
+        float x = (Raylib.GetScreenWidth() - bw) / 2, y = Raylib.GetScreenHeight() / 2f - 250 * unit;
+        var r = new Rectangle[Labels.Length];
+        for (int i = 0; i < r.Length; i++) r[i] = new Rectangle(x, y + i * (bh + gap), bw, bh);
+        return r;
     }
 
-    // The anti-aliasing switch: a slim row under the buttons.
-    private static Rectangle SmoothRow(Rectangle quit)
+    private static Rectangle CardRect(Rectangle[] buttons, float unit)
     {
-        float unit = Unit();
-        return new Rectangle(quit.X - 10 * unit, quit.Y + quit.Height + 16 * unit, quit.Width + 20 * unit, 48 * unit);
+        float width = 460 * unit;
+        float top = buttons[0].Y - 110 * unit;
+        float bottom = buttons[^1].Y + buttons[^1].Height + (36 + 28 * SettingsTexts.KeyLines.Length + 40) * unit;
+        return new Rectangle((Raylib.GetScreenWidth() - width) / 2, top, width, bottom - top);
     }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private static RColor Brighten(RColor c) => new((byte)Math.Min(255, c.R + 25), (byte)Math.Min(255, c.G + 25), (byte)Math.Min(255, c.B + 25), c.A);
 }

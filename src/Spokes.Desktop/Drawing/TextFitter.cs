@@ -67,12 +67,43 @@ internal sealed class TextFitter(Func<string, float, Vector2> measure)
         string[] lines = [text];
         for (float s = size; s >= size * SmallestWrapped; s *= Step)
         {
-            lines = Break(text, s, width);
-            float tall = s + (lines.Length - 1) * s * TextRenderer.LineSpacing;
-            var widths = Widths(lines, s);
-            if (widths.Max() <= width && (height <= 0 || tall <= height)) return new FittedText(lines, widths, s);
+            // Between phrases first (spaces, after a comma or a colon), between any two wide
+            // characters only when that is not enough.
+            foreach (bool phrases in (ReadOnlySpan<bool>)[true, false])
+            {
+                lines = Break(text, s, width, phrases);
+                if (!Fits(lines, s, width, height)) continue;
+                lines = Balanced(text, s, width, lines.Length, phrases);
+                return new FittedText(lines, Widths(lines, s), s);
+            }
         }
         return Shrunk(lines, size * SmallestWrapped, width, height);
+    }
+
+    /// <summary>
+    /// The same count of lines, as even as they go: the narrowest width that still breaks into
+    /// <paramref name="count"/> lines, so a sentence does not leave one word (or one kana) alone below.
+    /// </summary>
+    private bool Fits(string[] lines, float size, float width, float height) =>
+        Widths(lines, size).Max() <= width && (height <= 0 || size + (lines.Length - 1) * size * TextRenderer.LineSpacing <= height);
+
+    private string[] Balanced(string text, float size, float width, int count, bool phrases)
+    {
+        var best = Break(text, size, width, phrases);
+        if (count < 2) return best;
+        float lo = width / count, hi = width;
+        for (int i = 0; i < 12 && hi - lo > 1f; i++)
+        {
+            float mid = (lo + hi) / 2;
+            var lines = Break(text, size, mid, phrases);
+            if (lines.Length <= count && Widths(lines, size).Max() <= mid)
+            {
+                best = lines;
+                hi = mid;
+            }
+            else lo = mid;
+        }
+        return best;
     }
 
     private float[] Widths(string[] lines, float size)
@@ -83,7 +114,7 @@ internal sealed class TextFitter(Func<string, float, Vector2> measure)
     }
 
     /// <summary>The text broken into lines no wider than <paramref name="width"/> where it can be; a word longer than the width keeps a line of its own.</summary>
-    internal string[] Break(string text, float size, float width)
+    internal string[] Break(string text, float size, float width, bool phrasesOnly = false)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
@@ -92,7 +123,7 @@ internal sealed class TextFitter(Func<string, float, Vector2> measure)
             int lastBreak = -1;
             for (int i = 1; i <= paragraph.Length; i++)
             {
-                if (i < paragraph.Length && !CanBreakBefore(paragraph, i)) continue;
+                if (i < paragraph.Length && !CanBreakBefore(paragraph, i, phrasesOnly)) continue;
                 var candidate = paragraph[start..i].TrimEnd();
                 if (measure(candidate, size).X > width && lastBreak > start)
                 {
@@ -107,12 +138,18 @@ internal sealed class TextFitter(Func<string, float, Vector2> measure)
         return lines.ToArray();
     }
 
-    /// <summary>A line may end before index <paramref name="i"/>: after a space, or between wide characters but not before a closing mark or after an opening one.</summary>
-    internal static bool CanBreakBefore(string s, int i)
+    /// <summary>
+    /// A line may end before index <paramref name="i"/>: after a space or a wide comma, stop or
+    /// colon; unless <paramref name="phrasesOnly"/>, also between wide characters, but never
+    /// before a closing mark or after an opening one.
+    /// </summary>
+    internal static bool CanBreakBefore(string s, int i, bool phrasesOnly = false)
     {
         char before = s[i - 1], at = s[i];
         if (at == ' ') return false;
         if (before == ' ') return true;
+        if ("、。，！？：；".Contains(before, StringComparison.Ordinal) && !"、。，．！？：；）」』】〕…ー・％".Contains(at, StringComparison.Ordinal)) return true;
+        if (phrasesOnly) return false;
         if (!IsWide(before) && !IsWide(at)) return false;
         return !"、。，．！？：；）」』】〕…ー・％".Contains(at, StringComparison.Ordinal) && !"（「『【〔".Contains(before, StringComparison.Ordinal)
             && !(char.IsDigit(before) && char.IsDigit(at));

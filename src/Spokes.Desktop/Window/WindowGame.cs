@@ -14,8 +14,8 @@ internal sealed class WindowGame : IDisposable
 
     private WindowGame(FrameDriver frames, GameSession? session, ScriptDriver? script, ReplayRecorder? recorder, ReplayButtonScr? replayButton, GameRefs refs)
     {
-        Refs = refs;
         Frames = frames;
+        Refs = refs;
         _session = session;
         _script = script;
         Recorder = recorder;
@@ -23,6 +23,9 @@ internal sealed class WindowGame : IDisposable
     }
 
     public FrameDriver Frames { get; }
+
+    /// <summary>The player's own game (not a script or a replay): its window's geometry is kept.</summary>
+    public bool IsPlayers => _script is null;
     public Scene Scene => Frames.Scene;
 
     /// <summary>Keeps every race the player runs as a replay; null for a script.</summary>
@@ -42,6 +45,13 @@ internal sealed class WindowGame : IDisposable
         var recorder = options.Challenge is not null ? null
             : new ReplayRecorder(scene, refs, settings.IsReadOnly || settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath));
         return new WindowGame(frames, null, null, recorder, refs.Ui.ReplayButton, refs);
+    }
+
+    /// <summary>A challenge raced in the window beside the player's game, on the same settings (it stores no progress) and the mouse.</summary>
+    public static WindowGame Racing(HostOptions options, StoredSettings settings, Challenge challenge)
+    {
+        var scene = Program.CreateScene(options, settings, challenge, out var refs);
+        return new WindowGame(new FrameDriver(scene, RaylibPointer.FromEnvironment()), null, null, null, null, refs);
     }
 
     /// <summary>A script's session; null (with the reason written) when it presses a button the game does not have.</summary>

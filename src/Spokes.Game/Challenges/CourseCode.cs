@@ -12,6 +12,9 @@ namespace Spokes.Game;
 /// </summary>
 public readonly record struct CourseCode(int LevelIndex, int Seed)
 {
+    /// <summary>Why a typed code was not taken.</summary>
+    public enum Problem { None, Length, Character, Typo }
+
     public const string Prefix = "SPK";
 
     /// <summary>Course seeds are drawn below this (20 bits).</summary>
@@ -52,7 +55,22 @@ public readonly record struct CourseCode(int LevelIndex, int Seed)
     /// <summary>The course of <paramref name="text"/>, or null with what a player reads about it.</summary>
     public static CourseCode? Parse(string? text, out string? error)
     {
-        error = null;
+        var code = Parse(text, out Problem problem, out char bad);
+        error = problem switch
+        {
+            Problem.Length => $"a course code has {PayloadChars + 1} letters and digits after {Prefix}, like {Prefix}-4F7Q-K2M",
+            Problem.Character => $"'{bad}' is not in a course code (it uses the digits and the letters except I, L, O and U)",
+            Problem.Typo => "that code has a typo in it (its last character does not match): check it again",
+            _ => null,
+        };
+        return code;
+    }
+
+    /// <summary>The course of <paramref name="text"/>, or null with the <paramref name="problem"/> (and the character not in a code, <paramref name="bad"/>).</summary>
+    public static CourseCode? Parse(string? text, out Problem problem, out char bad)
+    {
+        problem = Problem.None;
+        bad = '\0';
         var chars = new StringBuilder();
         foreach (char c in text ?? "")
         {
@@ -61,16 +79,18 @@ public readonly record struct CourseCode(int LevelIndex, int Seed)
         }
         var s = chars.ToString();
         if (s.StartsWith(Prefix, StringComparison.Ordinal) && s.Length == Prefix.Length + PayloadChars + 1) s = s[Prefix.Length..];
-        if (s.Length != PayloadChars + 1)
-            return Fail(out error, $"a course code has {PayloadChars + 1} letters and digits after {Prefix}, like {Prefix}-4F7Q-K2M");
+        if (s.Length != PayloadChars + 1) return Fail(out problem, Problem.Length);
         Span<int> digits = stackalloc int[PayloadChars + 1];
         for (int i = 0; i < s.Length; i++)
         {
             digits[i] = Value(s[i]);
-            if (digits[i] < 0) return Fail(out error, $"'{s[i]}' is not in a course code (it uses the digits and the letters except I, L, O and U)");
+            if (digits[i] < 0)
+            {
+                bad = s[i];
+                return Fail(out problem, Problem.Character);
+            }
         }
-        if (CheckDigit(digits[..PayloadChars]) != digits[PayloadChars])
-            return Fail(out error, "that code has a typo in it (its last character does not match): check it again");
+        if (CheckDigit(digits[..PayloadChars]) != digits[PayloadChars]) return Fail(out problem, Problem.Typo);
         long payload = 0;
         for (int i = 0; i < PayloadChars; i++) payload = (payload << 5) | (uint)digits[i];
         return new CourseCode(FirstLevel + (int)(payload >> 20), (int)(payload & (SeedCount - 1)));
@@ -101,9 +121,9 @@ public readonly record struct CourseCode(int LevelIndex, int Seed)
         return (32 - sum % 32) % 32;
     }
 
-    private static CourseCode? Fail(out string? error, string message)
+    private static CourseCode? Fail(out Problem problem, Problem why)
     {
-        error = message;
+        problem = why;
         return null;
     }
 }

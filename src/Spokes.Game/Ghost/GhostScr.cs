@@ -180,6 +180,25 @@ public sealed class GhostScr : Behaviour
         _ghost?.SetActive(false);
     }
 
+    /// <summary>Forgets the best runs, in memory and on disk (progress reset); the last attempt goes too.</summary>
+    public void ForgetBestRuns()
+    {
+        _bestRuns.Clear();
+        _lastAttempt = null;
+        if (_bestRunsDirectory is null) return;
+        for (int level = 0; level <= LevelsManagerScr.LastFixedLevel; level++)
+        {
+            try
+            {
+                File.Delete(BestRunPath(level));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The best run of level {level + 1} could not be deleted: {e.Message}");
+            }
+        }
+    }
+
     private GhostTrack? BestRun(int level)
     {
         if (_bestRuns.TryGetValue(level, out var track)) return track;

@@ -105,6 +105,8 @@ public sealed class GameSession : IDisposable
         {
             Pointer = new ScriptedPointer();
             Scene.Pointer = Pointer;
+            Keys = new ScriptedKeys();
+            Scene.Keys = Keys;
             // Heard before the interface's canvas, which subscribes as the scene is built.
             Scene.PointerPhase += OnPointerPhase;
             if (options.NoAdverts) Scene.Ads.Settings.FailLoads = true;
@@ -130,6 +132,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The session's finger; drivers with gestures of their own (a second finger) move it directly.</summary>
     public ScriptedPointer Pointer { get; }
+
+    /// <summary>The session's keyboard and gamepad: <see cref="Key"/> taps, <see cref="HoldKey"/> and <see cref="ReleaseKey"/> hold, <see cref="ScriptedKeys.Stick"/> tilts.</summary>
+    public ScriptedKeys Keys { get; }
 
     /// <summary>The loop on the virtual clock.</summary>
     public HeadlessLoop Loop { get; }
@@ -237,27 +242,18 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>A tap on the button's spot would reach it: on, in a canvas that takes the pointer, not covered, and no advert over the game.</summary>
-    public static bool IsShown(Button button)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        if (!button.IsActiveAndEnabled || !button.Interactable) return false;
-        if (button.GameObject.Scene is not { InputBlocked: false }) return false;
-        var canvas = Canvas.Of(button.GameObject);
-        if (canvas is null) return false;
-        canvas.UpdateLayout();
-        var hit = canvas.Raycast(Centre(button));
-        for (var t = hit?.GameObject.Transform; t is not null; t = t.Parent)
-            if (ReferenceEquals(t.GameObject, button.GameObject)) return true;
-        return false;
-    }
+    public static bool IsShown(Button button) => UiReach.IsReachable(button);
 
     /// <summary>The centre of a button on the screen, in pixels.</summary>
-    public static Vector2 Centre(Button button)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        var rect = button.GetComponent<RectTransform>();
-        return rect is null ? Vector2.Zero : rect.WorldRect().Center;
-    }
+    public static Vector2 Centre(Button button) => UiReach.Centre(button);
+
+    /// <summary>Presses <paramref name="key"/> for the coming frame, as a key or a pad button tapped.</summary>
+    public void Key(UiKey key) => Keys.Tap(key);
+
+    /// <summary>Holds <paramref name="key"/> down from the coming frame until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(UiKey key) => Keys.Hold(key);
+
+    public void ReleaseKey(UiKey key) => Keys.Release(key);
 
     /// <summary>Draws <paramref name="panelPoints"/> on the drawing panel from the coming frame on, one point a frame.</summary>
     public void Stroke(IReadOnlyList<Vector2> panelPoints)
@@ -310,6 +306,7 @@ public sealed class GameSession : IDisposable
     public void AfterFrame()
     {
         Pointer.NextFrame();
+        Keys.NextFrame();
         if (_tapHeld)
         {
             Pointer.Release();

@@ -18,9 +18,14 @@ public sealed class ConfettiScr : Behaviour
     [RuntimeOnly] private Vector3[]? _velocities;
     [RuntimeOnly] private float[]? _spins;
 
+    /// <summary>True while the player asked for reduced motion: the pieces stay hidden and nothing flies.</summary>
+    private bool Still => PlayerSettings.ReducedMotion.IsOn(Scene.Settings);
+
     protected override void OnEnable()
     {
         int count = Transform.ChildCount;
+        bool still = Still;
+        for (int i = 0; i < count; i++) Transform.GetChild(i).GameObject.SetActive(!still);
         if (_velocities is null || _velocities.Length != count)
         {
             _velocities = new Vector3[count];
@@ -31,7 +36,7 @@ public sealed class ConfettiScr : Behaviour
 
     protected override void Update()
     {
-        if (_velocities is null || _spins is null) return;
+        if (_velocities is null || _spins is null || Still) return;
         float dt = Time.DeltaTime;
         int count = Math.Min(Transform.ChildCount, _velocities.Length);
         for (int i = 0; i < count; i++)

@@ -108,6 +108,15 @@ public sealed partial class LevelsManagerScr : Behaviour
     // The manager lives as long as the scene; this only matters when a scene is torn down.
     protected override void OnDestroy() => Main.OnChangeState -= Main_OnChangeState;
 
+    /// <summary>After the player reset their progress: back to the first level, rebuilt in the menu.</summary>
+    public void RestartFromFirstLevel()
+    {
+        _currentLevelInd = 0;
+        _startLevelOverride = null;
+        retry = false;
+        Main.Instance!.State = State.Menu;
+    }
+
     private void DestroyLevel()
     {
         if (currentLevel is not null) Destroy(currentLevel);

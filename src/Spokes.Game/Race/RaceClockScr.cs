@@ -27,8 +27,8 @@ public sealed class RaceClockScr : Behaviour
     public Text? _bestText;
     public GameObject? _newBest;
 
-    /// <summary>Where the best stands across when the "New best!" mark is beside it.</summary>
-    public float _bestBesideMark = -90f;
+    /// <summary>Where the best stands across while the "New best!" mark shows (beside the time, so the best keeps the middle).</summary>
+    public float _bestBesideMark = 0f;
 
     [RuntimeOnly] private string[] _tenths = Array.Empty<string>();
     private readonly Action<State> _onChangeState;

@@ -55,9 +55,16 @@ public static class CourseTrials
     {
         var piece = CoursePieces.FlatRun(material, 2 * Lead + length);
         piece.Name = "Low Tunnel";
-        AddBlock(piece, "Roof", new Vector2(Lead, clearance), new Vector2(Lead + length, clearance + 1.2f), material);
+        AddBlock(piece, "Roof", new Vector2(Lead, clearance), new Vector2(Lead + length, clearance + RoofThickness), material);
         return piece;
     }
+
+    /// <summary>
+    /// How thick a tunnel's roof is. Long arms may climb over it instead of ducking under: a roof
+    /// too tall to climb left long arms pressed against its face, turning a little every step, so
+    /// never jammed enough to be cut down and never through.
+    /// </summary>
+    public const float RoofThickness = 1.2f;
 
     /// <summary>A climb at about 40 degrees, steeper than the body can stand on: the arms must keep it going.</summary>
     public static GameObject SteepClimb(Material material, float rise = 2.4f, float run = 2.9f) =>

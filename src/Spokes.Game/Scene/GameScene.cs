@@ -51,6 +51,22 @@ public sealed class GameRefs
 /// <summary>Builds the one scene of the game: every behaviour wired, as the builders below make it.</summary>
 public static class GameScene
 {
+    /// <summary>The climbers' materials, for the colour-blind palette: arms from the bone templates, bodies from the characters.</summary>
+    private static void SetPalette(PaletteScr palette, ClimberBody player, ClimberBody? rival)
+    {
+        palette._playerArms = ArmMaterials(player);
+        palette._playerBody = BodyMaterials(player);
+        if (rival is null) return;
+        palette._rivalArms = ArmMaterials(rival);
+        palette._rivalBody = BodyMaterials(rival);
+    }
+
+    private static Material[] ArmMaterials(ClimberBody climber) =>
+        new[] { climber._boneTemplate, climber._jointTemplate }.Select(t => t.GetComponent<ShapeRenderer>()?.Material).OfType<Material>().Distinct().ToArray();
+
+    private static Material[] BodyMaterials(ClimberBody climber) =>
+        climber.GameObject.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Select(r => r.Material).OfType<Material>().Distinct().ToArray();
+
     public static GameRefs Build(Scene scene, GameOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -90,9 +106,25 @@ public static class GameScene
         // The rival exists once the level manager woke; its name label floats over it from now on.
         if (levels.Manager.multiplayerOnScene is GameObject bot) scene.Add(Nickname.CreateLabel(bot.Transform));
         ui.RaceClock._levels = levels.Manager;
+        SetPalette(ui.Settings.Palette, climber, levels.Manager.multiplayerOnScene?.GetComponent<Multiplayer>());
+        ui.Settings.Screen._levels = levels.Manager;
+        ui.Shape._camera = levels.Camera.Camera;
+        ui.FirstSteps._levels = levels.Manager;
+        ui.DrawPanel.GameObject.GetComponentInChildren<ArmsHintScr>(includeInactive: true)!._climber = climber;
+        var rival = levels.Manager.multiplayerOnScene?.GetComponent<Multiplayer>();
+        EffectsBuilder.AddRaceEffects(scene, climber, rival, manager);
+        EffectsBuilder.AddLeadWatch(scene, ui, climber, rival);
+        EffectsBuilder.AddCameraJuice(scene, levels.Camera.Camera, climber);
+        EffectsBuilder.AddNewBestBurst(ui);
         var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
+        ui.Settings.Screen._ghost = ghost;
         ghost._challengeGhost = options.Challenge?.Ghost;
         var challenges = ChallengeBuilder.Build(scene, ui, manager, options.Challenge, options.Times, options.Today ?? DailyCourse.Today(DateTime.UtcNow));
+        // The settings screen is the top layer but for the gear, which opens and closes it, and the
+        // keys' ring over everything.
+        ui.Settings.Screen.Transform.SetAsLastSibling();
+        ui.Buttons["Settings"].Transform.SetAsLastSibling();
+        ui.Focus._ring.Transform.SetAsLastSibling();
 
         var mainObject = new GameObject("Main");
         var main = mainObject.AddComponent<Main>();

@@ -41,7 +41,27 @@ public sealed class UiRefs
     /// <summary>The race clock with its texts: small during the race, the time and the best on the Finish and Lost screens.</summary>
     public required RaceClockScr RaceClock { get; init; }
 
-    /// <summary>The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings", "Mute", "Ghosts", "Replay".</summary>
+    /// <summary>The keys' way through the interface (the focus ring, Submit, Back).</summary>
+    public required FocusScr Focus { get; init; }
+
+    /// <summary>Lays the interface out for a tall or a wide window, and frames the camera for it.</summary>
+    public required ScreenShapeScr Shape { get; init; }
+
+    /// <summary>The first steps shown on level 1 until level 2 is won.</summary>
+    public required FirstStepsScr FirstSteps { get; init; }
+
+    /// <summary>The pen the arrows and the stick draw with.</summary>
+    public required PenScr Pen { get; init; }
+
+    /// <summary>The settings screen the gear opens.</summary>
+    public required SettingsRefs Settings { get; init; }
+
+    /// <summary>
+    /// The buttons by the names a player reads on them: "Play", "Retry", "Next", "Settings",
+    /// "Mute", "Ghosts", "Replay", and the settings screen's rows ("Fullscreen", "WindowSize",
+    /// "SmoothEdges", "UiScale", "ReducedMotion", "ColourBlind", "FirstSteps", "Keys",
+    /// "ResetProgress", "Close", "KeysBack", "ResetConfirm", "ResetKeep").
+    /// </summary>
     public required IReadOnlyDictionary<string, Button> Buttons { get; init; }
 }
 
@@ -57,13 +77,13 @@ public static class UiBuilder
     public const float PanelHeight = 500f;
     public const int PanelMaxPoints = 150;
 
-    // Heights from the canvas centre. The race cameras frame the climbers a little above the centre,
-    // so titles and the count go high in the sky and buttons low, over the plain front of the ground.
-    private const float PromptHeight = 545f;
+    // Heights from the canvas centre. The race cameras frame the climbers a little above the centre:
+    // the count stands over them, titles go high in the sky and buttons low, over the plain ground.
+    private const float PromptHeight = 300f;
     private const float LostTitleHeight = 560f;
 
     // The win view has the climber high under the gate: its title sits below, on the ground.
-    private const float FinishTitleHeight = -230f;
+    private const float FinishTitleHeight = -130f;
     private const float ButtonHeight = -560f;
 
     /// <summary>
@@ -76,9 +96,14 @@ public static class UiBuilder
         var root = new GameObject("Canvas");
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(1080, 1920);
         var canvas = root.AddComponent<Canvas>();
+        // The canvas fills the window: a wide window puts the bar and the gear in its corners.
+        canvas.Expand = true;
+        // The layout stands from the centre of a 1920-unit height: the course code row, lowest, needs 1840 of it.
+        canvas.MinimumSize = new Vector2(1080, 1840);
 
         var panel = BuildPanel(root);
         var prompt = BuildPrompt(root);
+        var title = BuildTitleCard(root);
         var start = BuildStartButton(root, out var playButton);
         StateText(root, "Lost Text", "result.lost", new Vector2(0, LostTitleHeight), State.Lost);
         var retry = PillButton(root, "Retry Button", "button.retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
@@ -88,6 +113,35 @@ public static class UiBuilder
         var settings = BuildSettings(root, mixerGroup, volumes, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root);
         var replay = BuildReplayButton(root, out var replayButton);
+        start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
+        title._settings = settings.Toggle;
+        var group = root.Transform.Find("Settings Group")!.GameObject;
+        var badge = bar.Level.Transform.Parent!.GameObject.GetComponent<Image>()!;
+        var screen = SettingsScreenBuilder.Build(scene, root, settings.Toggle, settings.Mute, group, bar.Player, bar.Rival, badge, volumes);
+        var firstSteps = FirstStepsBuilder.Build(panel);
+        var input = InputBuilder.Build(root, panel, [playButton, nextButton, retryButton]);
+        var shape = root.AddComponent<ScreenShapeScr>();
+        shape._canvas = canvas;
+        var raceTime = clock.Transform.Find("Race Time")!.GameObject.GetComponent<RectTransform>()!;
+        shape._places =
+        [
+            new ShapePlace(bar.Player.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(0f, 1f), new Vector2(36, -36)),
+            new ShapePlace(settingsButton.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-36, -220), new Vector2(1f, 1f), new Vector2(-36, -36)),
+            new ShapePlace(raceTime, new Vector2(0.5f, 1f), new Vector2(0, RaceClockHeight), new Vector2(0f, 1f), new Vector2(1070, -70)),
+        ];
+        input.Focus._modal = screen.Animator;
+        input.Focus._closeModal = screen.Screen.Back;
+        var buttons = new Dictionary<string, Button>(StringComparer.Ordinal)
+        {
+            ["Play"] = playButton,
+            ["Retry"] = retryButton,
+            ["Next"] = nextButton,
+            ["Settings"] = settingsButton,
+            ["Mute"] = muteButton,
+            ["Ghosts"] = ghostButton,
+            ["Replay"] = replayButton,
+        };
+        foreach (var (name, button) in screen.Buttons) buttons[name] = button;
 
         var time = new GameObject("Time Control");
         // Its base step (0.01 s) is the game's physics step at full speed.
@@ -116,16 +170,12 @@ public static class UiBuilder
             GhostToggle = ghostToggle,
             RaceClock = clock,
             ReplayButton = replay,
-            Buttons = new Dictionary<string, Button>(StringComparer.Ordinal)
-            {
-                ["Play"] = playButton,
-                ["Retry"] = retryButton,
-                ["Next"] = nextButton,
-                ["Settings"] = settingsButton,
-                ["Mute"] = muteButton,
-                ["Ghosts"] = ghostButton,
-                ["Replay"] = replayButton,
-            },
+            Focus = input.Focus,
+            FirstSteps = firstSteps,
+            Shape = shape,
+            Pen = input.Pen,
+            Settings = screen,
+            Buttons = buttons,
         };
     }
 
@@ -147,6 +197,7 @@ public static class UiBuilder
         hintText.Wrap = true;
         var hintScr = hint.AddComponent<ArmsHintScr>();
         hintScr._text = hintText;
+        hintScr._panelFace = face;
         // Arms must reach half a body past the body to touch the ground and push.
         hintScr._minReach = 1.5f * ClimberBuilder.BodyRadius / ClimberBuilder.MaxArmLength;
 
@@ -201,7 +252,12 @@ public static class UiBuilder
         animator.Mode = UiShowMode.Trigger;
         var textGo = Element(box, "Prompt Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         textGo.Transform.LocalScale = Vector3.Zero;
-        var text = AddText(textGo, null, 240f, Color.White);
+        // A dark pill under the count, grown with it, keeps it legible over the sky and the hills.
+        var backing = textGo.AddComponent<Image>();
+        backing.Color = UiPalette.Ink.WithAlpha(0.55f);
+        backing.CornerRadius = 180f;
+        backing.RaycastTarget = false;
+        var text = AddText(textGo, null, 280f, Color.White);
 
         var prompt = box.AddComponent<PrePlayTextScr>();
         prompt._animatorText = animator;
@@ -210,6 +266,18 @@ public static class UiBuilder
         prompt.Draw_ArmsText = drawArmsText;
         prompt._texts = ["count.3", "count.2", "count.1", "count.go"];
         return prompt;
+    }
+
+    /// <summary>The game's name, large, high over the first menu.</summary>
+    private static TitleCardScr BuildTitleCard(GameObject root)
+    {
+        var go = Element(root, "Title Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 480), new Vector2(720, 240));
+        var ribbon = go.AddComponent<Image>();
+        ribbon.Color = UiPalette.Ink.WithAlpha(0.5f);
+        ribbon.CornerRadius = 120f;
+        ribbon.RaycastTarget = false;
+        AddText(go, "menu.title", 180f, Color.White);
+        return go.AddComponent<TitleCardScr>();
     }
 
     private static ButtonSetStateScr BuildStartButton(GameObject root, out Button button)
@@ -228,7 +296,8 @@ public static class UiBuilder
         face.RaycastTarget = false;
         AddText(pill, "menu.play", 110f, Color.White);
         var tap = Element(go, "Tap To Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight - 40), new Vector2(900, 100));
-        AddText(tap, "menu.tap_to_play", 64f, Color.White);
+        // The desktop's words for the menu's tap (the game has no touch-screen build).
+        AddText(tap, "menu.click_or_enter", 64f, Color.White);
 
         return StateButton(go, button, animator, State.Start, State.Menu);
     }
@@ -354,8 +423,9 @@ public static class UiBuilder
     // Heights of the race clock: under the level bar in the race; on the result screens, between
     // the title and the button.
     private const float RaceClockHeight = -190f;
-    private static readonly Vector2 FinishResultPosition = new(0, -390f);
-    private static readonly Vector2 LostResultPosition = new(0, 400f);
+    // The time with its "New best!" beside it, the best under them, all clear of the buttons.
+    private static readonly Vector2 FinishResultPosition = new(0, -330f);
+    private static readonly Vector2 LostResultPosition = new(0, 360f);
 
     // Under the Retry and Next buttons, above the lower banner.
     private const float ReplayButtonHeight = -730f;
@@ -381,14 +451,15 @@ public static class UiBuilder
     {
         var go = Element(root, "Race Clock", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var small = Element(go, "Race Time", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, RaceClockHeight), new Vector2(400, 90));
-        var smallText = AddText(small, null, 64f, Color.White);
+        // Read at a glance during the race: large, white on its shadow.
+        var smallText = AddText(small, null, 84f, Color.White);
 
         var result = Element(go, "Result Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), FinishResultPosition, new Vector2(880, 200));
         var time = Element(result, "Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(880, 130));
         var timeText = AddText(time, null, 120f, Color.White);
-        var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-90, -60), new Vector2(520, 80));
+        var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -70), new Vector2(700, 80));
         var bestText = AddText(best, null, 60f, UiPalette.Cream);
-        var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(270, -60), new Vector2(280, 80));
+        var newBest = Element(result, "New Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(380, 40), new Vector2(270, 80));
         var badge = newBest.AddComponent<Image>();
         badge.Color = UiPalette.PlayerOrange;
         badge.CornerRadius = 40f;

@@ -29,6 +29,9 @@ public static class UiPalette
     /// <summary>The ghosts switch's face: the pale blue of the ghost itself.</summary>
     public static readonly Color GhostBlue = Color.FromHex("#BFD9FF");
 
+    /// <summary>The keyboard's focus ring and the pen: a warm gold that reads on the sky, the grass and the cards.</summary>
+    public static readonly Color FocusGold = Color.FromHex("#FFC61A");
+
     /// <summary>The player's arm colour: the line drawn is the arm that appears.</summary>
     public static readonly Color StrokeBlue = Color.FromHex("#2F5BD8");
 }

@@ -1,7 +1,7 @@
 namespace Spokes.Platform;
 
-/// <summary>One play as the mixer saw it: the clip, the frame of the mix it began at, its volume and its group.</summary>
-public readonly record struct MixedPlay(string Clip, long Frame, float Volume, string? Group);
+/// <summary>One play as the mixer saw it: the clip, the frame of the mix it began at, its volume, its group and its pan.</summary>
+public readonly record struct MixedPlay(string Clip, long Frame, float Volume, string? Group, float Pan);
 
 
 /// <summary>
@@ -107,7 +107,7 @@ public sealed class SoftwareMixer : IAudioBackend
         public void Play(float volume, float pitch)
         {
             if (_disposed) return;
-            owner.Plays?.Add(new MixedPlay(clip.Name, owner.RenderedFrames, volume, Group?.Name));
+            owner.Plays?.Add(new MixedPlay(clip.Name, owner.RenderedFrames, volume, Group?.Name, Pan));
             _volume = volume;
             _pitch = pitch;
             _position = 0;

@@ -100,6 +100,12 @@ public sealed class Scene : IDisposable
     /// <summary>The pointer (mouse or touch) as the host reports it, in pixels from the lower-left corner.</summary>
     public IPointerSource Pointer { get; set; } = new ScriptedPointer();
 
+    /// <summary>The keyboard and gamepad as the host reports them (nothing pressed until a host or a test says so).</summary>
+    public IKeySource Keys { get; set; } = new ScriptedKeys();
+
+    /// <summary>The window's full screen, size and smooth edges, as the host offers them.</summary>
+    public IDisplay Display { get; set; } = new VirtualDisplay();
+
     /// <summary>Window size in pixels, as the host reports it.</summary>
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;

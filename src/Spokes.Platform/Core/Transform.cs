@@ -141,6 +141,15 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    /// <summary>Moves this transform to the end of its parent's children, so the interface draws it over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        var parent = Parent;
+        if (parent is null || parent._children[^1] == this) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+    }
+
     public void SetParent(Transform? parent, bool worldPositionStays = false)
     {
         if (parent == Parent) return;

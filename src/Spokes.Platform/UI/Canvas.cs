@@ -41,6 +41,22 @@ public sealed class Canvas : Behaviour
 
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
 
+    /// <summary>
+    /// When on, the canvas fills the whole window (between the banner strips) instead of keeping
+    /// the reference's shape: it is scaled as the reference fits, and the spare room on one axis
+    /// widens (or heightens) it, so elements anchored to its edges sit at the window's edges.
+    /// </summary>
+    public bool Expand { get; set; }
+
+    /// <summary>
+    /// A factor on the scale (the player's interface size), at most as far as
+    /// <see cref="MinimumSize"/> still fits the window.
+    /// </summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>The least room, in canvas units, the interface needs; null is the reference resolution.</summary>
+    public Vector2? MinimumSize { get; set; }
+
     /// <summary>Canvas units to screen pixels, as of the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -89,21 +105,29 @@ public sealed class Canvas : Behaviour
         var scene = GameObject.Scene;
         if (scene is null) return;
         var rect = GetComponent<RectTransform>();
-        if (rect is not null && rect.SizeDelta != ReferenceResolution)
-            rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, ReferenceResolution);
         float width = Math.Max(0, scene.ScreenWidth);
         float bottom = Math.Max(0, scene.ReservedBottom);
         float height = Math.Max(0, scene.ScreenHeight - Math.Max(0, scene.ReservedTop) - bottom);
         float scale = Math.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
+        if (UiScale is > 0f and not 1f && float.IsFinite(UiScale))
+        {
+            var least = MinimumSize ?? ReferenceResolution;
+            float room = Math.Min(width / Math.Max(1f, least.X), height / Math.Max(1f, least.Y));
+            // Smaller is always allowed; larger only while the least room still fits.
+            scale = UiScale < 1f ? scale * UiScale : Math.Max(scale, Math.Min(scale * UiScale, room));
+        }
         // A window shrunk to nothing still keeps an invertible canvas.
         if (!(scale > 1e-4f)) scale = 1e-4f;
+        var units = Expand && width > 0 && height > 0 ? new Vector2(width / scale, height / scale) : ReferenceResolution;
+        if (rect is not null && rect.SizeDelta != units)
+            rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, units);
         var centre = new Vector3(width * 0.5f, bottom + height * 0.5f, 0);
         var t = Transform;
         if (t.LocalPosition != centre) t.LocalPosition = centre;
         var s = new Vector3(scale, scale, 1f);
         if (t.LocalScale != s) t.LocalScale = s;
         ScaleFactor = scale;
-        var size = ReferenceResolution * scale;
+        var size = units * scale;
         ScreenRect = new Rect(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
     }
 

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Spokes.Platform;
+
+namespace Spokes.Game;
+
+/// <summary>One element's place in a tall window and in a wide one.</summary>
+public sealed record ShapePlace(RectTransform Element, Vector2 AnchorTall, Vector2 PositionTall, Vector2 AnchorWide, Vector2 PositionWide);
+
+/// <summary>
+/// Lays the interface out for the window's shape: in a tall window the level bar spans the top
+/// and the gear sits under its right end; in a wide one the bar goes to the top left, the gear
+/// to the top right, and the camera comes closer so the climbers are not lost in the width.
+/// </summary>
+public sealed class ScreenShapeScr : Behaviour
+{
+    public Canvas _canvas = null!;
+    public ShapePlace[] _places = [];
+    public Camera? _camera;
+
+    /// <summary>The camera's vertical field of view in a tall window, and in one at least 16:9 wide.</summary>
+    public float _tallFieldOfView = 45f;
+    public float _wideFieldOfView = 30f;
+
+    private bool? _wide;
+    private float _aspect = -1f;
+
+    /// <summary>True while the window is wider than it is tall.</summary>
+    public bool Wide => _wide ?? false;
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        _canvas.UpdateLayout();
+        var size = _canvas.ScreenRect.Size;
+        float aspect = size.Y > 0 ? size.X / size.Y : 1f;
+        if (aspect == _aspect) return;
+        _aspect = aspect;
+        bool wide = aspect > 1.05f;
+        if (_camera is not null)
+        {
+            // From a square window to 16:9 the view narrows step by step; wider still, it stays.
+            float t = Math.Clamp((aspect - 1f) / (16f / 9f - 1f), 0f, 1f);
+            _camera.FieldOfView = _tallFieldOfView + (_wideFieldOfView - _tallFieldOfView) * t;
+        }
+        if (_wide == wide) return;
+        _wide = wide;
+        foreach (var p in _places)
+        {
+            var anchor = wide ? p.AnchorWide : p.AnchorTall;
+            p.Element.Set(anchor, anchor, anchor, wide ? p.PositionWide : p.PositionTall, p.Element.SizeDelta);
+        }
+    }
+}

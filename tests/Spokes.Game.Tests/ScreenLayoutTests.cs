@@ -1,0 +1,140 @@
+using System.Numerics;
+using Spokes.Game;
+using Spokes.Platform;
+
+namespace Spokes.Game.Tests;
+
+/// <summary>
+/// At every window shape the game is whole: the drawing panel and every button a player could
+/// press lie inside the window, no two shown buttons overlap, and the result's time, best and
+/// "New best!" keep clear of the buttons.
+/// </summary>
+public sealed class ScreenLayoutTests
+{
+    private static readonly Vector2[] Diagonal = [new(0.2f, 0.2f), new(0.35f, 0.35f), new(0.5f, 0.5f), new(0.65f, 0.65f), new(0.8f, 0.8f)];
+
+    public static TheoryData<int, int, int> Sizes() => new()
+    {
+        { 1366, 768, 100 }, { 1920, 1080, 100 }, { 2560, 1440, 100 }, { 1080, 1920, 100 },
+        // 4:3, 21:9, the old phone-shaped default, and a small laptop window.
+        { 1024, 768, 100 }, { 2560, 1080, 100 }, { 540, 960, 100 }, { 1120, 630, 100 },
+        // The interface at its largest and smallest.
+        { 1366, 768, 150 }, { 1080, 1920, 150 }, { 1920, 1080, 75 },
+    };
+
+    private static GameSession Session(int width, int height, int level, int uiScale)
+    {
+        var settings = StoredSettings.InMemory();
+        PlayerSettings.UiScale.Write(settings, uiScale);
+        return new(new GameSessionOptions
+        {
+            Level = level, Seed = 8, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height, Settings = settings,
+        });
+    }
+
+    /// <summary>The shown buttons by name with the rectangle a player sees (the menu's whole-screen button by its pill).</summary>
+    private static Dictionary<string, Rect> ShownButtons(GameSession session)
+    {
+        var shown = new Dictionary<string, Rect>(StringComparer.Ordinal);
+        var all = session.Refs.Ui.Buttons.ToDictionary(kv => kv.Key, kv => kv.Value);
+        all["Challenges"] = session.Refs.Challenges.MenuButton.GetComponent<Button>()!;
+        all["Copy"] = session.Refs.Challenges.CopyButton;
+        foreach (var (name, button) in all)
+        {
+            if (!GameSession.IsShown(button)) continue;
+            var face = button.GetComponent<FocusFrame>()?._frame ?? button.GetComponent<RectTransform>()!;
+            shown[name] = face.WorldRect();
+        }
+        return shown;
+    }
+
+    private static void AssertWhole(GameSession session, string screen, bool panel, params string[] expected)
+    {
+        session.Frames(40);
+        int w = session.Scene.ScreenWidth, h = session.Scene.ScreenHeight;
+        var window = new Rect(0, 0, w, h);
+        var shown = ShownButtons(session);
+        foreach (var name in expected) Assert.True(shown.ContainsKey(name), $"{screen} at {w}x{h}: {name} is not shown");
+        var rects = shown.ToList();
+        if (panel) rects.Add(new("panel", session.Refs.Ui.DrawPanel.GetComponent<RectTransform>()!.WorldRect()));
+        var clock = session.Refs.Ui.RaceClock;
+        foreach (var text in new[] { clock._timeText, clock._bestText })
+            if (text is not null && text.IsActiveAndEnabled && text.Value.Length > 0) rects.Add(new("text " + text.Value, GlyphBox(text)));
+        if (clock._newBest is { } mark && mark.ActiveInHierarchy) rects.Add(new("New best!", mark.GetComponent<RectTransform>()!.WorldRect()));
+
+        foreach (var (name, r) in rects)
+            Assert.True(Inside(r, window), $"{screen} at {w}x{h}: {name} at {r} leaves the window");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Value, rects[j].Value), $"{screen} at {w}x{h}: {rects[i].Key} overlaps {rects[j].Key}");
+    }
+
+    /// <summary>
+    /// A centred text's box as its letters fill it: the line's height, and half an em a letter
+    /// across (the game's font runs narrower: its digits are 0.55 em, its points and spaces 0.3).
+    /// </summary>
+    private static Rect GlyphBox(Text text)
+    {
+        var r = text.GetComponent<RectTransform>()!.WorldRect();
+        float scale = Math.Abs(text.Transform.LossyScale.Y);
+        float line = text.FontSize * scale;
+        float width = Math.Min(r.Width, text.Value.Length * 0.5f * line);
+        return new Rect(r.Center.X - width / 2, r.Center.Y - line / 2, width, line);
+    }
+
+    private static bool Inside(Rect r, Rect window) =>
+        r.Left >= window.Left - 0.5f && r.Right <= window.Right + 0.5f && r.Bottom >= window.Bottom - 0.5f && r.Top <= window.Top + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.Left < b.Right - 0.5f && b.Left < a.Right - 0.5f && a.Bottom < b.Top - 0.5f && b.Bottom < a.Top - 0.5f;
+
+    private static void Tap(GameSession session, string name)
+    {
+        session.Press(name);
+        session.Frames(3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_menu_the_race_and_the_settings_fit_the_window(int width, int height, int uiScale)
+    {
+        using var session = Session(width, height, level: 0, uiScale);
+        Assert.True(session.WaitFor(State.Menu, 60));
+        AssertWhole(session, "menu", panel: false, "Play", "Settings");
+
+        session.Press("Settings");
+        AssertWhole(session, "settings", panel: false, "Close", "ResetProgress", "Mute", "Ghosts", "UiScale", "Settings");
+        session.Press("Keys");
+        AssertWhole(session, "keys page", panel: false, "KeysBack");
+        Tap(session, "KeysBack");
+        session.Press("ResetProgress");
+        AssertWhole(session, "reset question", panel: false, "ResetConfirm", "ResetKeep");
+        Tap(session, "ResetKeep");
+        Tap(session, "Close");
+        session.Frames(20);
+
+        session.StartRace(Diagonal);
+        AssertWhole(session, "race", panel: true, "Settings");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_result_screens_keep_the_time_best_and_mark_clear_of_the_buttons(int width, int height, int uiScale)
+    {
+        using (var session = Session(width, height, level: 0, uiScale))
+        {
+            session.StartRace(Diagonal);
+            session.Place(new Vector2(CourseLevels.FinishX + 2f, 3f));
+            Assert.True(session.WaitFor(State.Finish, 600));
+            AssertWhole(session, "finish", panel: false, "Next", "Replay");
+            Assert.True(session.Refs.Ui.RaceClock._newBest!.ActiveInHierarchy);
+        }
+        using (var session = Session(width, height, level: 4, uiScale))
+        {
+            session.StartRace(Diagonal);
+            session.Frames(60);
+            session.Refs.Main.State = State.Lost;
+            AssertWhole(session, "lost", panel: false, "Retry", "Replay");
+        }
+    }
+}
