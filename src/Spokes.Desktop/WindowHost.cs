@@ -54,9 +54,11 @@ internal sealed class WindowHost
         _painter.Text.Drawn = _drawnTexts;
         _pause = new PauseMenu(_painter.Text);
         _display = new RaylibDisplay(antialiasing);
-        game.Scene.Display = _display;
+        // Only the player's own game changes the window: a script or a replay that presses the
+        // settings' rows plays them on a virtual display.
         if (game.IsPlayers)
         {
+            game.Scene.Display = _display;
             game.Scene.Keys = _keys;
             game.Frames.Keys = _keys;
         }
