@@ -8,6 +8,7 @@ namespace Spokes.Desktop.Tests;
 /// screenshots, and each shows its own lettering where the texts stand (drawn, and unlike the
 /// other languages'), so no language falls back to another's texts or to missing glyphs.
 /// </summary>
+[Collection(VirtualDisplays.Name)]
 public sealed class LanguageScreenshotTests : IDisposable
 {
     private const string Script = """
