@@ -1,67 +1,38 @@
 using System.Diagnostics;
-using Raylib_cs;
+using Spokes.Game;
 using Spokes.Platform;
 
 namespace Spokes.Desktop;
 
 /// <summary>
-/// Starts what the challenges menu chose. A challenge is raced in a copy of the game of its own
-/// (as a replay is watched), so the game here stays exactly as it was; this copy hands it the data
-/// directory for the time (saved, and its claim let go) and takes it back after. The replays
-/// folder opens in the system's file manager. Both run a program with an argument list, never a
-/// command line through a shell, so no file name can become a command.
+/// What the challenges menu chose, made ready: the challenge a choice races (a code's course,
+/// today's, a replay's ghost on its course), and the replays folder opened in the system's file
+/// manager, run as a program with an argument list, never a command line through a shell, so no
+/// file name can become a command.
 /// </summary>
 internal static class ChallengeLauncher
 {
-    /// <summary>Races a challenge (<paramref name="flags"/>: --race FILE, --course CODE or --daily); null when it ran, else why it did not.</summary>
-    public static string? Race(IReadOnlyList<string> flags, HostOptions options, StoredSettings settings)
+    /// <summary>
+    /// The challenge of <paramref name="flags"/> (--race FILE, --course CODE or --daily), checked
+    /// against the progress in <paramref name="settings"/>; null with the reason when it cannot be raced.
+    /// </summary>
+    public static Challenge? Make(IReadOnlyList<string> flags, StoredSettings settings, out string? why)
     {
-        if (Environment.ProcessPath is not string exe) return "the game cannot start a copy of itself here";
-        var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true };
-        // The game may run as "dotnet Spokes.dll": the same host, the same entry.
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is string dll) start.ArgumentList.Add(dll);
-        foreach (var flag in flags) start.ArgumentList.Add(flag);
-        if (settings.FilePath is string file && Path.GetDirectoryName(file) is string dir)
+        why = null;
+        switch (flags.Count > 0 ? flags[0] : "")
         {
-            start.ArgumentList.Add("--data-dir");
-            start.ArgumentList.Add(dir);
+            case "--daily":
+                return Challenge.Daily(DailyCourse.Today(DateTime.UtcNow));
+            case "--course" when flags.Count > 1 && CourseCode.Parse(flags[1], out why) is CourseCode code:
+                return Challenge.ForCode(code);
+            case "--race" when flags.Count > 1:
+                var challenge = ReplayRace.Recover(flags[1], settings.GetInt(LevelsManagerScr.LevelKey, 0), out why);
+                if (challenge is null) why = $"the replay {Path.GetFileName(flags[1])} cannot be raced: {why}";
+                return challenge;
+            default:
+                why ??= "nothing to race";
+                return null;
         }
-        if (options.Msaa is bool msaa)
-        {
-            start.ArgumentList.Add("--msaa");
-            start.ArgumentList.Add(msaa ? "on" : "off");
-        }
-        Program.SaveAtExit(settings);
-        settings.Dispose();
-        try
-        {
-            // Tied to this copy: it ends if this one does, instead of racing on alone.
-            using var child = ChildGame.Start(start);
-            if (child is null) return "the race could not be started";
-            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-            var errors = child.StandardError.ReadToEnd();
-            child.WaitForExit();
-            if (child.ExitCode == 2) return Refusal(errors);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning($"The race cannot be started: {e.Message}.");
-            return "the race could not be started: " + e.Message;
-        }
-        finally
-        {
-            settings.Reclaim();
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        }
-    }
-
-    /// <summary>The line a refused race printed, without the program's name.</summary>
-    private static string Refusal(string errors)
-    {
-        foreach (var line in errors.Split('\n'))
-            if (line.StartsWith("Spokes: ", StringComparison.Ordinal)) return line["Spokes: ".Length..].Trim();
-        return "the race was refused";
     }
 
     /// <summary>Opens <paramref name="folder"/> (made if missing) in the system's file manager; null when it opened, else why not.</summary>

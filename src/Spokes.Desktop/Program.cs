@@ -114,13 +114,16 @@ internal static class Program
 
     internal static Scene CreateScene(HostOptions options, out GameRefs refs) => CreateScene(options, OpenSettings(options.DataDir), out refs);
 
-    internal static Scene CreateScene(HostOptions options, StoredSettings settings, out GameRefs refs)
+    internal static Scene CreateScene(HostOptions options, StoredSettings settings, out GameRefs refs) => CreateScene(options, settings, options.Challenge, out refs);
+
+    /// <summary>As the other, racing <paramref name="challenge"/> (none: the player's own game).</summary>
+    internal static Scene CreateScene(HostOptions options, StoredSettings settings, Challenge? challenge, out GameRefs refs)
     {
         var scene = new Scene { Settings = settings };
         refs = GameScene.Build(scene, new GameOptions
         {
-            Level = options.Level - 1, Seed = options.Seed, Ads = options.Ads, Language = Language(options, settings),
-            Challenge = options.Challenge, Times = TimesTable.Beside(settings),
+            Level = challenge is null ? options.Level - 1 : null, Seed = options.Seed, Ads = options.Ads, Language = Language(options, settings),
+            Challenge = challenge, Times = TimesTable.Beside(settings),
         });
         return scene;
     }

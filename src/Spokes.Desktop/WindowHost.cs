@@ -22,13 +22,16 @@ internal sealed class WindowHost
     internal const float PausedMusicGain = 0.4f;
 
     private readonly HostOptions _options;
-    private readonly WindowGame _game;
+    // The game shown: the player's, or a challenge raced beside it while the player's waits in _home.
+    private WindowGame _game;
+    private WindowGame? _home;
     // A --replay run has only the replay to show: closing it ends the run.
     private readonly bool _replayOnly;
     private ReplayViewer? _viewer;
     private readonly RaylibAudio? _audio;
     private readonly StateShots? _shots;
     private FramePainter _painter;
+    private readonly HashSet<string>? _drawnTexts;
     private PauseMenu _pause;
     private ChallengeMenu _challenges;
     private readonly RaylibKeys _keys = new();
@@ -47,11 +50,15 @@ internal sealed class WindowHost
         _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
+        _drawnTexts = options.DrawnTextsPath is null ? null : new HashSet<string>(StringComparer.Ordinal);
+        _painter.Text.Drawn = _drawnTexts;
         _pause = new PauseMenu(_painter.Text);
         _display = new RaylibDisplay(antialiasing);
-        game.Scene.Display = _display;
+        // Only the player's own game changes the window: a script or a replay that presses the
+        // settings' rows plays them on a virtual display.
         if (game.IsPlayers)
         {
+            game.Scene.Display = _display;
             game.Scene.Keys = _keys;
             game.Frames.Keys = _keys;
         }
@@ -142,6 +149,7 @@ internal sealed class WindowHost
         var manager = _game.Refs.Audio.Manager;
         _pause.Sound = name => manager.PlayEffect(name);
         _challenges.Clicked = () => manager.PlayEffect(SoundNames.Click);
+        _challenges.Focused = () => manager.PlayEffect(SoundNames.Hover);
     }
 
     private static string? ChallengeFolder(StoredSettings settings) => settings.FilePath is null ? null : Path.GetDirectoryName(settings.FilePath);
@@ -195,7 +203,8 @@ internal sealed class WindowHost
     private void Reopen()
     {
         var settings = Scene.Settings;
-        KeepGeometry(settings);
+        // A window asked for on the command line opens as asked again; any other as it is now.
+        if (_options is { FullScreen: false, WindowSize: null }) KeepGeometry(settings);
         bool smooth = _display.SmoothEdges;
         _painter.Dispose();
         Raylib.CloseWindow();
@@ -203,9 +212,10 @@ internal sealed class WindowHost
         var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, smooth, settings,
             () => InitWindowWithCapturesIn(_options.DataDir ?? StoredSettings.DefaultDirectory()));
         Prepare();
-        Place(settings);
+        Place(settings, _options);
         _painter = new FramePainter();
-        _pause = new PauseMenu(_painter.Text);
+        _painter.Text.Drawn = _drawnTexts;
+        _pause = new PauseMenu(_painter.Text) { QuitLabel = _home is null ? "pause.quit" : "challenges.leave" };
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
         WireSounds();
         _display.Reopened(antialiasing);
@@ -267,6 +277,14 @@ internal sealed class WindowHost
         // In the pause menu the race stands still and silent; the music plays on, lower.
         _game.Refs.Audio.Race.Held = _pause.IsOpen;
         _game.Refs.Audio.Music.Gain = _pause.IsOpen ? PausedMusicGain : 1f;
+        // In a challenge, quitting goes back to the player's own game.
+        if (choice == PauseChoice.Quit && _home is not null)
+        {
+            if (_pause.IsOpen) _pause.Toggle(Scene);
+            _game.Refs.Audio.Race.Held = false;
+            LeaveChallenge();
+            return false;
+        }
         return choice == PauseChoice.Quit;
     }
 
@@ -357,7 +375,50 @@ internal sealed class WindowHost
         var settings = Scene.Settings;
         if (choice == ChallengeChoice.OpenReplaysFolder && settings.FilePath is string file)
             _challenges.Message = ChallengeLauncher.OpenFolder(ReplayStore.Folder(Path.GetDirectoryName(file)!)) ?? "";
-        if (choice == ChallengeChoice.Race) _challenges.Message = Refused(ChallengeLauncher.Race(_challenges.RaceArguments, _options, settings));
+        if (choice == ChallengeChoice.Race) Race(_challenges.RaceArguments);
+    }
+
+    /// <summary>Races what <paramref name="flags"/> name in this window, or says in the menu why it cannot be raced.</summary>
+    private void Race(IReadOnlyList<string> flags)
+    {
+        var challenge = ChallengeLauncher.Make(flags, Scene.Settings, out var why);
+        if (challenge is null)
+        {
+            if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
+            _challenges.Message = Refused(why);
+            return;
+        }
+        _challenges.Close(Scene);
+        if (_home is not null) LeaveChallenge();
+        var raced = WindowGame.Racing(_options, Scene.Settings, challenge);
+        raced.Scene.Keys = _keys;
+        raced.Frames.Keys = _keys;
+        raced.Scene.Display = _display;
+        // It speaks the language the player's game speaks now (--lang is not stored, a choice is).
+        raced.Scene.Texts.SetLanguage(Scene.Texts.Language);
+        // On the same sound device; the player's game is held silent meanwhile, as under a replay.
+        if (_audio is not null) raced.Scene.Audio = Scene.Audio;
+        _game.Refs.Audio.Race.Held = true;
+        _game.Refs.Audio.Music.Gain = 0f;
+        _home = _game;
+        _game = raced;
+        _pause.QuitLabel = "challenges.leave";
+        WireSounds();
+    }
+
+    /// <summary>Ends the challenge and shows the player's game again, exactly where it was.</summary>
+    private void LeaveChallenge()
+    {
+        if (_home is null) return;
+        _game.Dispose();
+        _game = _home;
+        _home = null;
+        _pause.QuitLabel = "pause.quit";
+        _game.Refs.Audio.Race.Held = false;
+        _game.Refs.Audio.Music.Gain = 1f;
+        Scene.Clock.Paused = false;
+        Scene.InputBlocked = false;
+        WireSounds();
     }
 
     /// <summary>A replay file dropped on the window is raced, as if chosen in the challenges menu.</summary>
@@ -365,8 +426,7 @@ internal sealed class WindowHost
     {
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0) return;
-        if (!_challenges.IsOpen) _challenges.Open(Scene, ChallengeMenu.Page.Replays);
-        _challenges.Message = Refused(ChallengeLauncher.Race(["--race", files[0]], _options, Scene.Settings));
+        Race(["--race", files[0]]);
     }
 
     private string Refused(string? why) => why is null ? "" : Scene.Texts.Format("challenges.refused", why);
@@ -376,6 +436,7 @@ internal sealed class WindowHost
     {
         _viewer?.Dispose();
         _viewer = null;
+        LeaveChallenge();
         if (!_replayOnly) _game.WriteSummary();
         bool saved;
         try
@@ -388,6 +449,7 @@ internal sealed class WindowHost
         }
         finally
         {
+            if (_drawnTexts is not null && _options.DrawnTextsPath is string drawnPath) WriteDrawnTexts(drawnPath, _drawnTexts);
             _shots?.Dispose();
             _game.Dispose();
             _painter.Dispose();
@@ -396,6 +458,18 @@ internal sealed class WindowHost
             _audio?.Dispose();
         }
         return saved;
+    }
+
+    private static void WriteDrawnTexts(string path, HashSet<string> texts)
+    {
+        try
+        {
+            File.WriteAllLines(path, texts.Order(StringComparer.Ordinal).Select(t => t.Replace("\n", "\\n", StringComparison.Ordinal)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Spokes: the drawn texts cannot be written to {path}: {e.Message}");
+        }
     }
 
     /// <summary>

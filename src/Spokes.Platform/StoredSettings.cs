@@ -157,16 +157,6 @@ public sealed class StoredSettings : IDisposable
         _lock = null;
     }
 
-    /// <summary>
-    /// Takes the claim on the settings again after <see cref="Dispose"/> let it go for a while (to
-    /// a copy of the game started to race a challenge); a copy that another one held off stays read-only.
-    /// </summary>
-    public void Reclaim()
-    {
-        if (FilePath is null || _lock is not null || IsReadOnly) return;
-        ClaimWriter();
-    }
-
     /// <summary>The keys held now.</summary>
     public List<string> Keys() => new(_values.Keys);
 

@@ -91,7 +91,7 @@ public sealed class HostOptionsTests : IDisposable
     private static (int Code, string Output, string Errors) RunGameWithOutput(string shellTail, IDictionary<string, string?>? environment = null, bool window = false)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Spokes.dll");
-        if (window) game = $"-a -s '-screen 0 1280x1024x24' dotnet '{game}'";
+        if (window) game = $"-a -s '{VirtualDisplay.ServerArgs(1280, 1024)}' dotnet '{game}'";
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(window ? $"exec xvfb-run {game} {shellTail}" : $"exec dotnet '{game}' {shellTail}");

@@ -45,7 +45,7 @@ public sealed class WindowEndToEndTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = _dir,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, "--script", script, "--shots", shots, "--screenshot", Path.Combine(_dir, "last.png"), "--data-dir", Path.Combine(_dir, "data") })
+        foreach (var arg in VirtualDisplay.Options().Concat(["dotnet", game, "--script", script, "--shots", shots, "--screenshot", Path.Combine(_dir, "last.png"), "--data-dir", Path.Combine(_dir, "data")]))
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));

@@ -108,7 +108,7 @@ public sealed class WorldPictureTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = _dir,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 2600x1200x24", "dotnet", game }.Concat(args))
+        foreach (var arg in VirtualDisplay.Options(2600, 1200).Concat(["dotnet", game]).Concat(args))
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));

@@ -90,7 +90,8 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(GhostScr.Depth, ghost.Transform.Position.Z);
         var renderers = ghost.GetComponentsInChildren<ShapeRenderer>();
         Assert.True(renderers.Count > 10);
-        Assert.All(renderers, r => Assert.True(r.Material!.Unlit && r.Material.Color.A < 1f));
+        // Drawn flat, in the ghost's own two colours, never the climber's.
+        Assert.All(renderers, r => Assert.True(r.Material!.Unlit && (r.Material.Color == GhostBuilder.GhostColor || r.Material.Color == GhostBuilder.RimColor)));
     }
 
     [Fact]

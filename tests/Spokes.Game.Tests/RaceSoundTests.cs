@@ -84,7 +84,13 @@ public sealed class RaceSoundTests
         Assert.True(heard.Until(s => s.State != State.Play, 60 * 60), $"the race did not end ({heard.Session.State})");
         Assert.Equal(State.Finish, heard.Session.State);
         long raceEnd = heard.Mixer.RenderedFrames;
-        heard.Frames(60 * 3);
+        // Under the win jingle the music ducks, and the calm loop comes back in over the race's.
+        var music = heard.Session.Refs.Audio.MusicPlayer;
+        heard.Frames(30);
+        Assert.InRange(music.Duck, 0.29f, 0.31f);
+        Assert.InRange(music.RaceFade, 0.6f, 0.7f);
+        heard.Frames(60 * 3 - 30);
+        Assert.Equal((1f, 0f), (music.Duck, music.RaceFade));
 
         // A click for each button press, within the frames its tap takes; the panel's own sounds with the first two.
         foreach (var at in presses) Assert.Single(heard.Of(SoundBank.Click.Name, at, at + 3 * FrameSamples));
@@ -151,6 +157,24 @@ public sealed class RaceSoundTests
         // Left of the camera's centre is heard on the left, right on the right.
         Assert.All(rival.Where(r => MathF.Abs(r.Side) > 0.5f), r => Assert.Equal(MathF.Sign(r.Side), MathF.Sign(r.Play.Pan)));
         Assert.All(rival, r => Assert.InRange(r.Play.Pan, -0.8f, 0.8f));
+    }
+
+    [Fact]
+    public void The_keys_ring_ticks_as_it_moves_and_its_press_clicks()
+    {
+        using var heard = new Heard(level: 0);
+        Assert.True(heard.Until(s => s.LastState == State.Menu, 120));
+        heard.Frames(10);
+        for (int i = 0; i < 3; i++)
+        {
+            heard.Session.Key(UiKey.Next);
+            heard.Frames(2);
+        }
+        Assert.Equal(3, heard.Of(SoundBank.Hover.Name).Count);
+        Assert.Empty(heard.Of(SoundBank.Click.Name));
+        heard.Session.Key(UiKey.Submit);
+        heard.Frames(5);
+        Assert.Single(heard.Of(SoundBank.Click.Name));
     }
 
     [Fact]

@@ -13,17 +13,24 @@ public sealed class ScreenLayoutTests
 {
     private static readonly Vector2[] Diagonal = [new(0.2f, 0.2f), new(0.35f, 0.35f), new(0.5f, 0.5f), new(0.65f, 0.65f), new(0.8f, 0.8f)];
 
-    public static TheoryData<int, int> Sizes() => new()
+    public static TheoryData<int, int, int> Sizes() => new()
     {
-        { 1366, 768 }, { 1920, 1080 }, { 2560, 1440 }, { 1080, 1920 },
+        { 1366, 768, 100 }, { 1920, 1080, 100 }, { 2560, 1440, 100 }, { 1080, 1920, 100 },
         // 4:3, 21:9, the old phone-shaped default, and a small laptop window.
-        { 1024, 768 }, { 2560, 1080 }, { 540, 960 }, { 1120, 630 },
+        { 1024, 768, 100 }, { 2560, 1080, 100 }, { 540, 960, 100 }, { 1120, 630, 100 },
+        // The interface at its largest and smallest.
+        { 1366, 768, 150 }, { 1080, 1920, 150 }, { 1920, 1080, 75 },
     };
 
-    private static GameSession Session(int width, int height, int level) => new(new GameSessionOptions
+    private static GameSession Session(int width, int height, int level, int uiScale)
     {
-        Level = level, Seed = 8, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height,
-    });
+        var settings = StoredSettings.InMemory();
+        PlayerSettings.UiScale.Write(settings, uiScale);
+        return new(new GameSessionOptions
+        {
+            Level = level, Seed = 8, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height, Settings = settings,
+        });
+    }
 
     /// <summary>The shown buttons by name with the rectangle a player sees (the menu's whole-screen button by its pill).</summary>
     private static Dictionary<string, Rect> ShownButtons(GameSession session)
@@ -89,9 +96,9 @@ public sealed class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_menu_the_race_and_the_settings_fit_the_window(int width, int height)
+    public void The_menu_the_race_and_the_settings_fit_the_window(int width, int height, int uiScale)
     {
-        using var session = Session(width, height, level: 0);
+        using var session = Session(width, height, level: 0, uiScale);
         Assert.True(session.WaitFor(State.Menu, 60));
         AssertWhole(session, "menu", panel: false, "Play", "Settings");
 
@@ -112,9 +119,9 @@ public sealed class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_result_screens_keep_the_time_best_and_mark_clear_of_the_buttons(int width, int height)
+    public void The_result_screens_keep_the_time_best_and_mark_clear_of_the_buttons(int width, int height, int uiScale)
     {
-        using (var session = Session(width, height, level: 0))
+        using (var session = Session(width, height, level: 0, uiScale))
         {
             session.StartRace(Diagonal);
             session.Place(new Vector2(CourseLevels.FinishX + 2f, 3f));
@@ -122,7 +129,7 @@ public sealed class ScreenLayoutTests
             AssertWhole(session, "finish", panel: false, "Next", "Replay");
             Assert.True(session.Refs.Ui.RaceClock._newBest!.ActiveInHierarchy);
         }
-        using (var session = Session(width, height, level: 4))
+        using (var session = Session(width, height, level: 4, uiScale))
         {
             session.StartRace(Diagonal);
             session.Frames(60);

@@ -62,6 +62,25 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_window_size_chosen_in_full_screen_leaves_it_and_the_full_screen_row_says_so()
+    {
+        using var session = Session();
+        OpenSettings(session);
+        var display = session.Scene.Display;
+        Press(session, "Fullscreen");
+        Assert.True(display.Fullscreen);
+        var windowRow = session.Refs.Ui.Buttons["WindowSize"].GameObject.GetComponentInChildren<Text>()!;
+        Assert.Equal(SettingsTexts.WindowFull, windowRow.Key);
+
+        Press(session, "WindowSize");
+        Assert.False(display.Fullscreen);
+        Assert.Equal((1600, 900), display.WindowSize);
+        Assert.Equal(SettingsTexts.FullscreenOff, session.Refs.Ui.Buttons["Fullscreen"].GameObject.GetComponentInChildren<Text>()!.Key);
+        Assert.Equal(SettingsTexts.WindowSize, windowRow.Key);
+        session.Scene.Settings.Dispose();
+    }
+
+    [Fact]
     public void The_volume_sliders_move_with_the_keys_and_store_their_values()
     {
         using var session = Session();

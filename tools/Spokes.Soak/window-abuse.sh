@@ -15,7 +15,7 @@ cd "$(dirname "$0")/../.."
 out=$(realpath -m "${1:-$(mktemp -d)}")
 mkdir -p "$out"
 if [ -z "${SPOKES_ABUSE_INNER:-}" ]; then
-  SPOKES_ABUSE_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$out"
+  SPOKES_ABUSE_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" bash "$0" "$out"
 fi
 dotnet build -c Release src/Spokes.Desktop >/dev/null || { echo "build failed"; exit 1; }
 wm=""

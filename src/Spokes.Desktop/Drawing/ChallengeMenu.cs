@@ -51,6 +51,9 @@ internal sealed class ChallengeMenu
 
     /// <summary>Heard when a click lands on one of the menu's buttons (the interface's click sound); may be absent.</summary>
     public Action? Clicked { get; set; }
+
+    /// <summary>Heard when the keys' focus or the mouse comes to another row (the interface's soft tick); may be absent.</summary>
+    public Action? Focused { get; set; }
     public Page Shown { get; private set; }
 
     /// <summary>A line to show under the menu: why a race was refused, or what went wrong.</summary>
@@ -120,6 +123,13 @@ internal sealed class ChallengeMenu
         bool up = Repeat(KeyboardKey.Up) || Repeat(KeyboardKey.Tab) && Shift();
         if (down) _focus = (_focus + 1) % _hits.Count;
         if (up) _focus = (_focus + _hits.Count - 1) % _hits.Count;
+        if (down || up) Focused?.Invoke();
+        var pointer = Raylib.GetMousePosition();
+        int over = -1;
+        for (int i = 0; i < _hits.Count && over < 0; i++)
+            if (Raylib.CheckCollisionPointRec(pointer, _hits[i].Box)) over = i;
+        if (over >= 0 && over != _hovered) Focused?.Invoke();
+        _hovered = over;
         if (Shown == Page.Times && Repeat(KeyboardKey.Left) && _courses.Count > 0) _course = (_course + _courses.Count - 1) % _courses.Count;
         if (Shown == Page.Times && Repeat(KeyboardKey.Right) && _courses.Count > 0) _course = (_course + 1) % _courses.Count;
         bool take = Raylib.IsKeyPressed(KeyboardKey.Space) || Shown != Page.Code && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
@@ -132,6 +142,9 @@ internal sealed class ChallengeMenu
     }
 
     private int _focus = -1;
+
+    // The row under the mouse as of the last frame (−1: none), so its tick sounds once.
+    private int _hovered = -1;
 
     private static bool Repeat(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
@@ -289,7 +302,7 @@ internal sealed class ChallengeMenu
             var t = times[i];
             var strokes = _texts.Format("challenges.strokes", t.Strokes);
             _text.Draw((i + 1).ToString(CultureInfo.InvariantCulture) + ".", new Vector2(x, y), 24 * u, Ink);
-            _text.Draw(BestTimes.Format(t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
+            _text.Draw(BestTimes.Format(_texts, t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
             _text.Draw(t.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), new Vector2(x + 185 * u, y), 22 * u, Ink);
             _text.Draw(strokes, new Vector2(x + 325 * u, y), 22 * u, Ink);
             y += 42 * u;

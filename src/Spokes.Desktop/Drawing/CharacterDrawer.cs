@@ -25,6 +25,9 @@ internal static class CharacterDrawer
         string state = animator?.StateName ?? "run";
         float t = animator?.StateTime ?? 0f;
         bool ownArms = skin.SharedMesh != ClimberBuilder.NoArmsMesh;
+        var feel = skin.GameObject.GetComponent<ClimberLookScr>();
+        float squash = feel?.Squash ?? 0f;
+        var mood = feel?.Mood ?? ClimberMood.Calm;
 
         float lift = 0f, tilt = 0f, swing = 0f, armRaise = 0f, step = 0f, smile = 1f;
         switch (state)
@@ -47,7 +50,9 @@ internal static class CharacterDrawer
                 break;
         }
 
-        var frame = Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateTranslation(0, lift, 0) * skin.Transform.LocalToWorld;
+        // A landing squashes the body down onto its feet and springs back.
+        var squashed = Matrix4x4.CreateScale(1f + 0.28f * squash, 1f - 0.3f * squash, 1f + 0.2f * squash) * Matrix4x4.CreateTranslation(0, -0.15f * squash, 0);
+        var frame = squashed * Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateTranslation(0, lift, 0) * skin.Transform.LocalToWorld;
 
         // Feet first, under the body.
         // Sized to the round body the physics has (radius 0.5), feet resting on its lowest point.
@@ -63,19 +68,30 @@ internal static class CharacterDrawer
             Limb(batch, new Vector3(0.46f, 0.0f, 0), -MathF.PI / 2 + 0.35f + swing + armRaise, frame, arm);
         }
 
-        // The face looks a little ahead, towards the finish.
-        float look = state == "Lost" ? -0.03f : 0.04f;
+        // The face looks a little ahead, towards the finish; it squints with effort while the
+        // arms are jammed and goes wide-eyed, mouth open, when the rival has just passed.
+        bool racing = state is not ("Lost" or "Finish");
+        bool effort = racing && mood == ClimberMood.Effort;
+        bool surprise = racing && mood == ClimberMood.Surprise;
+        float look = state == "Lost" ? -0.03f : surprise ? -0.05f : 0.04f;
+        float eyeHeight = state == "Lost" ? 0.07f : effort ? 0.05f : surprise ? 0.16f : 0.13f;
         for (int side = -1; side <= 1; side += 2)
         {
             var eye = new Vector3(0.16f * side + 0.05f, 0.14f, 0.37f);
-            Ellipsoid(batch, new Vector3(0.12f, state == "Lost" ? 0.07f : 0.13f, 0.06f), eye, 0, frame, EyeWhite);
-            Ellipsoid(batch, new Vector3(0.055f, 0.06f, 0.03f), eye + new Vector3(look, state == "Lost" ? -0.02f : 0, 0.05f), 0, frame, Pupil);
+            Ellipsoid(batch, new Vector3(surprise ? 0.14f : 0.12f, eyeHeight, 0.06f), eye, effort ? -0.25f * side : 0, frame, EyeWhite);
+            Ellipsoid(batch, new Vector3(0.055f, effort ? 0.035f : 0.06f, 0.03f), eye + new Vector3(look, state == "Lost" ? -0.02f : 0, 0.05f), 0, frame, Pupil);
         }
-        // A smile curves up, a frown down: three squashed beads along the mouth line.
+        if (surprise)
+        {
+            Ellipsoid(batch, new Vector3(0.07f, 0.08f, 0.03f), new Vector3(0.05f, -0.16f, 0.41f), 0, frame, Mouth);
+            return;
+        }
+        // A smile curves up, a frown down, effort is a tight line: three squashed beads along the mouth line.
+        float curve = effort ? -0.2f : smile;
         for (int k = -1; k <= 1; k++)
         {
-            float y = -0.14f + (k == 0 ? -0.03f * smile : 0.012f * smile);
-            Ellipsoid(batch, new Vector3(0.06f, 0.03f, 0.03f), new Vector3(0.05f + 0.07f * k, y, 0.41f), 0, frame, Mouth);
+            float y = -0.14f + (k == 0 ? -0.03f * curve : 0.012f * curve);
+            Ellipsoid(batch, new Vector3(effort ? 0.07f : 0.06f, 0.03f, 0.03f), new Vector3(0.05f + 0.07f * k, y, 0.41f), 0, frame, Mouth);
         }
     }
 

@@ -29,6 +29,9 @@ internal sealed class PauseMenu
     private static readonly string VersionLine = "Spokes " + GameVersion.Text;
     // The text ids of the buttons, in order.
     private static readonly string[] Labels = ["pause.resume", SettingsTexts.PauseSettings, "pause.quit"];
+
+    /// <summary>The text of the last button: "Quit", or what quitting means where the player is (a challenge goes back to their game).</summary>
+    public string QuitLabel { get; set; } = "pause.quit";
     private static readonly RColor[] Colours = [Go, Blue, Stop];
 
     private readonly TextRenderer _text;
@@ -143,7 +146,7 @@ internal sealed class PauseMenu
             if (_keysUsed && i == _selected)
                 Raylib.DrawRectangleRoundedLinesEx(Grow(r, 8 * unit), 0.5f, 8, 5 * unit, Focus);
             Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(Colours[i]) : Colours[i]);
-            Centered(texts.Get(Labels[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White, r.Width - 24 * unit);
+            Centered(texts.Get(i == Labels.Length - 1 ? QuitLabel : Labels[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White, r.Width - 24 * unit);
         }
         float y = buttons[^1].Y + buttons[^1].Height + 36 * unit;
         foreach (var line in SettingsTexts.KeyLines)

@@ -34,12 +34,13 @@ internal sealed class WorldDrawer : IDisposable
     public Camera3D CameraFor(Platform.Camera camera, float aspect)
     {
         var t = camera.Transform;
+        var at = t.Position + camera.ViewOffset;
         return new Camera3D
         {
-            Position = t.Position,
-            Target = t.Position + t.Forward,
+            Position = at,
+            Target = at + t.Forward,
             Up = t.Up,
-            FovY = camera.FieldOfView,
+            FovY = camera.FieldOfView * camera.ViewZoom,
             Projection = CameraProjection.Perspective,
         };
     }

@@ -49,6 +49,13 @@ internal sealed class WindowGame : IDisposable
         return new WindowGame(frames, null, null, recorder, refs.Ui.ReplayButton, refs);
     }
 
+    /// <summary>A challenge raced in the window beside the player's game, on the same settings (it stores no progress) and the mouse.</summary>
+    public static WindowGame Racing(HostOptions options, StoredSettings settings, Challenge challenge)
+    {
+        var scene = Program.CreateScene(options, settings, challenge, out var refs);
+        return new WindowGame(new FrameDriver(scene, RaylibPointer.FromEnvironment()), null, null, null, null, refs);
+    }
+
     /// <summary>A script's session; null (with the reason written) when it presses a button the game does not have.</summary>
     public static WindowGame? Scripted(HostOptions options, RaceScript script, ReplayHeader? replay, StoredSettings settings)
     {

@@ -54,6 +54,15 @@ public sealed class ClimberSoundsScr : Behaviour
     /// <summary>Strikes heard so far (for tests and tools).</summary>
     public int Strikes { get; private set; }
 
+    /// <summary>An arm piece struck the ground: where, and how hard (0..1). The effects answer it with dust.</summary>
+    public event Action<Vector2, float>? OnStrike;
+
+    /// <summary>The climber landed after a drop or a fall, this hard (0..1).</summary>
+    public event Action<float>? OnLanding;
+
+    /// <summary>An arm wore a piece away, at this point.</summary>
+    public event Action<Vector2>? OnPieceWorn;
+
     protected override void Awake()
     {
         string prefix = _rival ? SoundNames.RivalPrefix : "";
@@ -81,8 +90,12 @@ public sealed class ClimberSoundsScr : Behaviour
     /// <summary>New arms begin to grow.</summary>
     public void ArmsGrow() => Play(_grow, 1f);
 
-    /// <summary>An arm wore its tip piece away.</summary>
-    public void PieceWorn() => Play(_wear, 1f);
+    /// <summary>An arm wore its tip piece away at <paramref name="at"/>.</summary>
+    public void PieceWorn(Vector2 at)
+    {
+        Play(_wear, 1f);
+        OnPieceWorn?.Invoke(at);
+    }
 
     protected override void FixedUpdate()
     {
@@ -101,7 +114,12 @@ public sealed class ClimberSoundsScr : Behaviour
             return;
         }
         float vy = _body.Velocity.Y;
-        if (_descending >= _landSteps && vy - _lastVy > _landSpeed) Play(_land, Math.Clamp(-_lastVy / 12f, 0.2f, 1f));
+        if (_descending >= _landSteps && vy - _lastVy > _landSpeed)
+        {
+            float hard = Math.Clamp(-_lastVy / 12f, 0.2f, 1f);
+            Play(_land, hard);
+            OnLanding?.Invoke(hard);
+        }
         _descending = vy < -_landSpeed ? _descending + 1 : 0;
         _lastVy = vy;
     }
@@ -127,6 +145,7 @@ public sealed class ClimberSoundsScr : Behaviour
         // Two pieces striking in one step are one blow heard a little fuller, not twice as loud.
         float level = (0.15f + 0.85f * loud) * (_strikesThisStep > 1 ? 0.5f : 1f);
         Play(_strikeNames[voice], level);
+        OnStrike?.Invoke(collision.GetContact(0).Point, loud);
     }
 
     /// <summary>How fast the shoulders' body moved at <paramref name="point"/> as the step began: its velocity and its turn.</summary>

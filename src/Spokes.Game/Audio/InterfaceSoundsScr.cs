@@ -5,17 +5,22 @@ namespace Spokes.Game;
 
 /// <summary>
 /// The interface's sounds: a click on every button's click, a soft tick when the pointer comes
-/// over a button (a mouse hovering; a finger has no hover), the settings panel opening and
-/// closing, and the pre-play countdown: a beat for each number and a distinct "go".
+/// over a button (a mouse hovering; a finger has no hover) or the keys' ring moves to another
+/// element, the settings panel opening and closing, and the pre-play countdown: a beat for each
+/// number and a distinct "go".
 /// </summary>
 public sealed class InterfaceSoundsScr : Behaviour
 {
     public Canvas? _canvas;
-    public Button[] _buttons = Array.Empty<Button>();
+
+    /// <summary>The buttons that click: every button under the canvas when the game starts (whichever builder made it).</summary>
+    [RuntimeOnly] private Button[] _buttons = Array.Empty<Button>();
     public ButtonToggleScr? _settings;
     public PrePlayTextScr? _countdown;
+    public FocusScr? _focus;
 
     [RuntimeOnly] private Button? _hovered;
+    [RuntimeOnly] private Behaviour? _ringed;
     [RuntimeOnly] private Vector2 _lastPointer = new(float.NaN);
     [RuntimeOnly] private bool _settingsHeard;
     [RuntimeOnly] private bool _settingsOpen;
@@ -33,9 +38,15 @@ public sealed class InterfaceSoundsScr : Behaviour
 
     protected override void Awake()
     {
-        foreach (var b in _buttons) b.OnClick.AddListener(_onClick);
         if (_settings is not null) _settings.OnChangeButtonState += _onSettings;
         if (_countdown is not null) _countdown.OnBeat += _onBeat;
+    }
+
+    protected override void Start()
+    {
+        if (_canvas is null) return;
+        _buttons = _canvas.GameObject.GetComponentsInChildren<Button>(includeInactive: true).ToArray();
+        foreach (var b in _buttons) b.OnClick.AddListener(_onClick);
     }
 
     protected override void OnDestroy()
@@ -66,13 +77,21 @@ public sealed class InterfaceSoundsScr : Behaviour
 
     protected override void Update()
     {
+        if (_focus is not null && Alive(_focus))
+        {
+            var ringed = _focus.Focused;
+            if (ringed is not null && ringed != _ringed) Play(SoundNames.Hover);
+            _ringed = ringed;
+        }
         if (_canvas is null || !Alive(_canvas)) return;
         var pointer = Scene.Pointer;
         var at = pointer.Position;
         if (at == _lastPointer) return;
+        // Where the pointer starts is not a move onto anything.
+        bool first = float.IsNaN(_lastPointer.X);
         _lastPointer = at;
         var over = ButtonUnder(_canvas.Raycast(at));
-        if (over is not null && over != _hovered && !pointer.IsDown && !Scene.InputBlocked) Play(SoundNames.Hover);
+        if (!first && over is not null && over != _hovered && !pointer.IsDown && !Scene.InputBlocked) Play(SoundNames.Hover);
         _hovered = over;
     }
 

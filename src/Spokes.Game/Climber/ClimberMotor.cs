@@ -256,7 +256,11 @@ internal sealed class ClimberMotor
         foreach (var arm in _owner._arms)
         {
             if (arm.CutArm(bone) is null) continue;
-            if (Component.Alive(_owner._sounds)) _owner._sounds!.PieceWorn();
+            if (Component.Alive(_owner._sounds))
+            {
+                var at = bone?.Transform.Position ?? _owner.Transform.Position;
+                _owner._sounds!.PieceWorn(new System.Numerics.Vector2(at.X, at.Y));
+            }
             if (!ArmsWornAway && !HasArmLeft()) WearAway();
             return;
         }

@@ -74,7 +74,7 @@ public static class AudioBuilder
         return new AudioRefs(manager, master, music, effects, race, ui, volumes, player);
     }
 
-    /// <summary>The interface's sounds, on the manager's object, heard from every button of <paramref name="ui"/>.</summary>
+    /// <summary>The interface's sounds, heard from every button under <paramref name="ui"/>'s canvas.</summary>
     public static InterfaceSoundsScr AddInterfaceSounds(Scene scene, AudioRefs audio, UiRefs ui)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -83,9 +83,9 @@ public static class AudioBuilder
         var host = new GameObject("Interface Sounds");
         var sounds = host.AddComponent<InterfaceSoundsScr>();
         sounds._canvas = ui.Canvas;
-        sounds._buttons = ui.Canvas.GameObject.GetComponentsInChildren<Button>(includeInactive: true).ToArray();
         sounds._settings = ui.SettingsToggle;
         sounds._countdown = ui.PrePlayPrompt;
+        sounds._focus = ui.Focus;
         scene.Add(host);
         return sounds;
     }

@@ -105,12 +105,15 @@ public static class ClimberBuilder
         body.characterMeshRenderer = rig.Renderer;
         body.withArmsMesh = WithArmsMesh;
         body.noArmsMesh = NoArmsMesh;
+        rig.Feel._climber = body;
     }
 
     private sealed record Rig(
         GameObject Root, Rigidbody2D MainBody, ConstantForce2D Force, GameObject Shoulders, Rigidbody2D ShouldersBody,
         CollisionDetectorScr Detector, ClimberSoundsScr Sounds, Arm[] Arms, GameObject BoneTemplate, GameObject JointTemplate,
-        Animator Animator, SkinnedMeshRenderer Renderer);
+        Animator Animator, SkinnedMeshRenderer Renderer, ClimberLookScr Feel);
+
+    private static readonly Material ShadowMaterial = new("Climber Shadow", new Color(0.05f, 0.07f, 0.1f, 0.28f)) { Unlit = true };
 
     private static Rig BuildRig(string name, string tag, Look look, int bodyKind, int armsKind, int armsPassThrough)
     {
@@ -185,7 +188,18 @@ public static class ClimberBuilder
         renderer.Material = new Material(name + " Body", look.Body);
         renderer.Animator = animator;
 
+        var feel = character.AddComponent<ClimberLookScr>();
+        feel._impacts = sounds;
+
+        // The shadow is a flat, soft disc on the ground at the feet; see-through, so it darkens the ground.
+        var shadow = root.CreateChild("Shadow");
+        var shadowShape = shadow.AddComponent<ShapeRenderer>();
+        shadowShape.Shape = PrimitiveShape.Sphere;
+        shadowShape.Size = new Vector3(1f, 0.06f, 1f);
+        shadowShape.Material = ShadowMaterial;
+        shadow.AddComponent<ContactShadowScr>()._body = main;
+
         root.CreateChild("Look At Climber");
-        return new Rig(root, main, force, shoulders, shouldersBody, detector, sounds, arms, bone, joint, animator, renderer);
+        return new Rig(root, main, force, shoulders, shouldersBody, detector, sounds, arms, bone, joint, animator, renderer, feel);
     }
 }

@@ -111,6 +111,11 @@ public static class GameScene
         ui.Shape._camera = levels.Camera.Camera;
         ui.FirstSteps._levels = levels.Manager;
         ui.DrawPanel.GameObject.GetComponentInChildren<ArmsHintScr>(includeInactive: true)!._climber = climber;
+        var rival = levels.Manager.multiplayerOnScene?.GetComponent<Multiplayer>();
+        EffectsBuilder.AddRaceEffects(scene, climber, rival, manager);
+        EffectsBuilder.AddLeadWatch(scene, ui, climber, rival);
+        EffectsBuilder.AddCameraJuice(scene, levels.Camera.Camera, climber);
+        EffectsBuilder.AddNewBestBurst(ui);
         var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
         ui.Settings.Screen._ghost = ghost;
         ghost._challengeGhost = options.Challenge?.Ghost;

@@ -4,24 +4,27 @@ using Spokes.Platform;
 namespace Spokes.Game;
 
 /// <summary>
-/// The ghost: a pale, see-through copy of the player's climber (body, shoulders, two arm roots
+/// The ghost: a pale copy of the player's climber (body, shoulders, two arm roots
 /// half a turn apart, and bone and joint pieces made as its arms need them), drawn unlit, each
 /// piece over a dark rim so it stands out on the sky and on every ground, with a label naming
 /// it and its time. It has renderers only, no colliders or bodies.
 /// </summary>
 public static class GhostBuilder
 {
-    /// <summary>The ghost's fill: near white, half see-through, unlike either climber's colours.</summary>
-    public static readonly Color GhostColor = new(0.97f, 0.98f, 1f, 0.75f);
+    /// <summary>
+    /// The ghost's fill: a pale blue-white, unlike either climber's colours, flat (unlit). Fill and
+    /// rim are opaque, so the depth test alone keeps each rim behind every fill; see-through
+    /// pieces would be blended in batch order, and a rim drawn after its neighbour's fill would
+    /// cross the arm at every joint.
+    /// </summary>
+    public static readonly Color GhostColor = new(0.9f, 0.94f, 1f);
 
     /// <summary>The rim round every piece: a deep blue that reads on the sky and on light ground alike.</summary>
-    public static readonly Color RimColor = new(0.11f, 0.15f, 0.32f, 0.85f);
+    public static readonly Color RimColor = new(0.16f, 0.22f, 0.42f);
 
     /// <summary>How much thicker the rim is than the piece it rims.</summary>
     public const float RimScale = 1.35f;
 
-    /// <summary>The rim sits just behind its piece, so it is drawn first and shows only round the edge.</summary>
-    private const float RimDepth = -0.05f;
 
     public static GhostScr Build(Scene scene, ClimberScr climber, LevelsManagerScr levels, RaceClockScr clock, GhostToggleScr toggle)
     {
@@ -83,7 +86,9 @@ public static class GhostBuilder
     /// <summary>A piece under <paramref name="parent"/>: its rim first (behind, a little larger), then its fill.</summary>
     private static void Rimmed(GameObject parent, PrimitiveShape shape, Vector3 size, Material fill, Material rim)
     {
-        var back = parent.CreateChild("Rim", new Vector3(0, 0, RimDepth)).AddComponent<ShapeRenderer>();
+        // Far enough behind that even its thicker front stays behind the fill's: only the edge shows.
+        float behind = -(RimScale - 1f) * 0.5f * size.Z - 0.1f * size.Z;
+        var back = parent.CreateChild("Rim", new Vector3(0, 0, behind)).AddComponent<ShapeRenderer>();
         back.Shape = shape;
         // A bar is stretched along x by its length, so only its thickness grows.
         back.Size = shape == PrimitiveShape.Capsule ? new Vector3(size.X, size.Y * RimScale, size.Z * RimScale) : size * RimScale;

@@ -92,7 +92,11 @@ public static class SettingsScreenBuilder
             s => WindowSizeValues(s.Display),
             s => Pack(s.Display.WindowSize),
             (s, v) => s.Display.SetWindowSize(v >> 16, v & 0xFFFF),
-            (_, label, v) => label.SetKey(SettingsTexts.WindowSize, v >> 16, v & 0xFFFF));
+            (s, label, v) =>
+            {
+                if (s.Display.Fullscreen) label.Key = SettingsTexts.WindowFull;
+                else label.SetKey(SettingsTexts.WindowSize, v >> 16, v & 0xFFFF);
+            });
         Switch(choices, buttons, "SmoothEdges", SettingsTexts.SmoothOn, SettingsTexts.SmoothOff, PlayerSettings.SmoothEdges, Next(),
             (s, on) => s.Display.SmoothEdges = on, read: s => s.Display.SmoothEdges);
         Choice(choices, buttons, "UiScale", Next(),
@@ -139,6 +143,8 @@ public static class SettingsScreenBuilder
         Pill(confirm, buttons, "ResetKeep", SettingsTexts.ResetKeep, UiPalette.GoGreen, new Vector2(220, buttonsAt)).OnClick.Bind(scr, nameof(SettingsScreenScr.ShowChoices));
         confirm.SetActive(false);
 
+        foreach (var row in choices.GetComponentsInChildren<SettingSwitchScr>(includeInactive: true)) row._screen = scr;
+        foreach (var row in choices.GetComponentsInChildren<SettingChoiceScr>(includeInactive: true)) row._screen = scr;
         scr._toggle = toggle;
         scr._choices = choices;
         scr._keys = keys;

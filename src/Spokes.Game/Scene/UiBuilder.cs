@@ -98,7 +98,8 @@ public static class UiBuilder
         var canvas = root.AddComponent<Canvas>();
         // The canvas fills the window: a wide window puts the bar and the gear in its corners.
         canvas.Expand = true;
-        canvas.MinimumSize = new Vector2(1080, 1600);
+        // The layout stands from the centre of a 1920-unit height: the course code row, lowest, needs 1840 of it.
+        canvas.MinimumSize = new Vector2(1080, 1840);
 
         var panel = BuildPanel(root);
         var prompt = BuildPrompt(root);

@@ -10,5 +10,10 @@ public sealed class VirtualDisplay : IDisplay
 
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
 
-    public void SetWindowSize(int width, int height) => WindowSize = (width, height);
+    /// <summary>As a window does: a size asked for leaves full screen.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        Fullscreen = false;
+        WindowSize = (width, height);
+    }
 }

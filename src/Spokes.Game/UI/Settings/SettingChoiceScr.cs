@@ -7,6 +7,9 @@ public sealed class SettingChoiceScr : Behaviour
 {
     public Text _label = null!;
 
+    /// <summary>The screen the row is on: a change makes every row read again.</summary>
+    public SettingsScreenScr? _screen;
+
     /// <summary>The values on offer, read when the row is clicked or shown.</summary>
     public Func<Scene, IReadOnlyList<int>> _values = _ => [];
 
@@ -37,6 +40,7 @@ public sealed class SettingChoiceScr : Behaviour
                 if (values[i] > current) next = values[i];
         _choose(Scene, next);
         Show();
+        if (Alive(_screen)) _screen!.Refresh();
     }
 
     public void Show() => _show(Scene, _label, _current(Scene));

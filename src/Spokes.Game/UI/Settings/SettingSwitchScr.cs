@@ -7,6 +7,9 @@ public sealed class SettingSwitchScr : Behaviour
 {
     public Text _label = null!;
 
+    /// <summary>The screen the row is on: a change makes every row read again.</summary>
+    public SettingsScreenScr? _screen;
+
     /// <summary>The text ids the row shows when on and when off.</summary>
     public string _onKey = "";
     public string _offKey = "";
@@ -34,6 +37,7 @@ public sealed class SettingSwitchScr : Behaviour
         if (_setting.Write(Scene.Settings, value ? 1 : 0)) Scene.Settings.Save();
         _apply?.Invoke(Scene, value);
         Show();
+        if (Alive(_screen)) _screen!.Refresh();
     }
 
     /// <summary>Shows the stored value again (after a reset, or a change made elsewhere).</summary>

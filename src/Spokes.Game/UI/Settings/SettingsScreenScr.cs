@@ -31,6 +31,7 @@ public sealed class SettingsScreenScr : Behaviour
     private void Toggle_OnChangeButtonState(bool open)
     {
         ShowPage(_choices);
+        if (open) Refresh();
         var clock = Scene.Clock;
         if (open && !clock.Paused)
         {
@@ -43,6 +44,13 @@ public sealed class SettingsScreenScr : Behaviour
             _pausedHere = false;
         }
         if (!open) Scene.Settings.Save();
+    }
+
+    /// <summary>The rows read what is in force again: F11, a dragged window or another row (a window size leaves full screen) may have changed it.</summary>
+    public void Refresh()
+    {
+        foreach (var row in _choices.GetComponentsInChildren<SettingSwitchScr>(includeInactive: true)) row.Show();
+        foreach (var row in _choices.GetComponentsInChildren<SettingChoiceScr>(includeInactive: true)) row.Show();
     }
 
     /// <summary>Opens the screen (the pause menu's way in).</summary>

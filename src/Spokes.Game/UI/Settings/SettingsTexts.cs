@@ -12,6 +12,7 @@ public static class SettingsTexts
     public const string FullscreenOn = "settings.fullscreen_on";
     public const string FullscreenOff = "settings.fullscreen_off";
     public const string WindowSize = "settings.window_size";
+    public const string WindowFull = "settings.window_full";
     public const string SmoothOn = "settings.smooth_on";
     public const string SmoothOff = "settings.smooth_off";
     public const string UiScale = "settings.ui_scale";
