@@ -446,6 +446,8 @@ internal sealed class WindowHost
         {
             // A window asked for on the command line is for that run only.
             if (_game.IsPlayers && Raylib.IsWindowReady() && _options is { FullScreen: false, WindowSize: null }) KeepGeometry(Scene.Settings);
+            // What the writer still holds reaches the disk before the game ends.
+            DiskWriter.Flush();
             saved = Program.SaveAtExit(Scene.Settings);
         }
         finally
