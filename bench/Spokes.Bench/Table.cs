@@ -108,6 +108,17 @@ internal sealed class Table
         Row($"   {r.Processes} threads of one process: slowest thread", $"{F(r.PerProcess.Quantile(0), "0")}", "", "", "", null);
     }
 
+    public void FinishWrites(FinishWritesBench.Result r)
+    {
+        _group = 4;
+        // The window's median frame is the display's: a 60 Hz one, with vertical sync.
+        const double frame = 1000.0 / 60;
+        Row("   worst game frame around Finish, writes off the step", $"{F(r.WorstOffStep.Median, "0.00")} ms", $"{F(frame, "0.00")} ms, a 60 Hz frame", F(r.WorstOffStep.Median / frame), "≤ 2", r.WorstOffStep.Median / frame <= 2);
+        Row("   worst game frame around Finish, writes in the step", $"{F(r.WorstInStep.Median, "0.00")} ms", $"{F(frame, "0.00")} ms, a 60 Hz frame", F(r.WorstInStep.Median / frame), "", null);
+        Row("   median game frame of those races", $"{F(r.Median.Median, "0.00")} ms", "", "", "", null);
+        _notes.Add($"finish writes: {r.Rounds} won first levels each way, alternated, on a disk (progress, best time, ghost, replay; off the step only the ghost and the replay move, the settings still save in the step so the win is kept at once); the worst of the 61 headless game frames around Finish, median over the races; the window adds its drawing to each");
+    }
+
     public void Strokes(StrokeBench.Result r)
     {
         _group = 6;
