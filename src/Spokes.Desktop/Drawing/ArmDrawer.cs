@@ -179,18 +179,15 @@ internal sealed class ArmDrawer : IDisposable
 
     // Frames after which the mesh of a climber no longer seen (a scene gone) is released.
     private const int ForgetAfter = 300;
-    private readonly List<Transform> _unseen = new();
-
     private void ForgetUnseen()
     {
+        // A dictionary may lose entries while it is walked; a list of them would allocate.
         foreach (var (key, climber) in _climbers)
-            if (_frameNumber - climber.Frame >= ForgetAfter) _unseen.Add(key);
-        foreach (var key in _unseen)
         {
-            _climbers[key].Dispose();
+            if (_frameNumber - climber.Frame < ForgetAfter) continue;
+            climber.Dispose();
             _climbers.Remove(key);
         }
-        _unseen.Clear();
     }
 
     private Climber For(Transform key)
