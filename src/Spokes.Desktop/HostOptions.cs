@@ -50,6 +50,8 @@ internal sealed class HostOptions
             AdUnitSettings.ParseNetwork(v) is AdNetwork network ? Set(() => o.Ads = network) : "--ads needs a network: none or demo"),
         new("--lang", "en|ru|uk|zh|ja", "the interface language for this run (else the one chosen in\nthe settings; at the first start the system's)", (o, v) =>
             Languages.IsKnown(v) ? Set(() => o.Language = v) : $"--lang needs a language the game speaks: {Languages.Codes}"),
+        // For the language tests: every text the window drew, one a line, written as the game ends.
+        new("--drawn-texts", "FILE", "", (o, v) => string.IsNullOrWhiteSpace(v) ? "--drawn-texts needs a file" : Set(() => o.DrawnTextsPath = v), Hidden: true),
         // For tools/make-fonts: every code point the game may draw.
         new("--drawn-codepoints", null, "", (o, _) => Set(() => o.DrawnCodepoints = true), Hidden: true),
         // For tools/make-icons: renders the icon files into the folder.
@@ -84,6 +86,7 @@ internal sealed class HostOptions
     public string? Language { get; private set; }
 
     public bool DrawnCodepoints { get; private set; }
+    public string? DrawnTextsPath { get; private set; }
     public string? MakeIconsDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }

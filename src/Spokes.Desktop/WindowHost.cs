@@ -31,6 +31,7 @@ internal sealed class WindowHost
     private readonly RaylibAudio? _audio;
     private readonly StateShots? _shots;
     private FramePainter _painter;
+    private readonly HashSet<string>? _drawnTexts;
     private PauseMenu _pause;
     private ChallengeMenu _challenges;
     private readonly RaylibKeys _keys = new();
@@ -49,11 +50,15 @@ internal sealed class WindowHost
         _shots = options.ShotsDir is string shotsDir ? new StateShots(shotsDir, game.Scene) : null;
         _save = path => _failedWrite ??= SaveScreenshot(path);
         _painter = new FramePainter();
+        _drawnTexts = options.DrawnTextsPath is null ? null : new HashSet<string>(StringComparer.Ordinal);
+        _painter.Text.Drawn = _drawnTexts;
         _pause = new PauseMenu(_painter.Text);
         _display = new RaylibDisplay(antialiasing);
-        game.Scene.Display = _display;
+        // Only the player's own game changes the window: a script or a replay that presses the
+        // settings' rows plays them on a virtual display.
         if (game.IsPlayers)
         {
+            game.Scene.Display = _display;
             game.Scene.Keys = _keys;
             game.Frames.Keys = _keys;
         }
@@ -209,6 +214,7 @@ internal sealed class WindowHost
         Prepare();
         Place(settings, _options);
         _painter = new FramePainter();
+        _painter.Text.Drawn = _drawnTexts;
         _pause = new PauseMenu(_painter.Text) { QuitLabel = _home is null ? "pause.quit" : "challenges.leave" };
         _challenges = new ChallengeMenu(_painter.Text, ChallengeFolder(settings));
         WireSounds();
@@ -441,6 +447,7 @@ internal sealed class WindowHost
         }
         finally
         {
+            if (_drawnTexts is not null && _options.DrawnTextsPath is string drawnPath) WriteDrawnTexts(drawnPath, _drawnTexts);
             _shots?.Dispose();
             _game.Dispose();
             _painter.Dispose();
@@ -449,6 +456,18 @@ internal sealed class WindowHost
             _audio?.Dispose();
         }
         return saved;
+    }
+
+    private static void WriteDrawnTexts(string path, HashSet<string> texts)
+    {
+        try
+        {
+            File.WriteAllLines(path, texts.Order(StringComparer.Ordinal).Select(t => t.Replace("\n", "\\n", StringComparison.Ordinal)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Spokes: the drawn texts cannot be written to {path}: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Spokes.Game;
+using Spokes.Platform;
+using Spokes.Tests.Shared;
+using tolvey.core.Utils.Fake;
 using Xunit.Abstractions;
 
 namespace Spokes.Desktop.Tests;
@@ -6,7 +10,8 @@ namespace Spokes.Desktop.Tests;
 /// <summary>
 /// The game in the window in each language: the menu, a race and the win screen are taken as
 /// screenshots, and each shows its own lettering where the texts stand (drawn, and unlike the
-/// other languages'), so no language falls back to another's texts or to missing glyphs.
+/// other languages'), so no language falls back to another's texts or to missing glyphs; and
+/// every text the window drew, the host's menus included, is a wording of the table.
 /// </summary>
 public sealed class LanguageScreenshotTests : IDisposable
 {
@@ -37,10 +42,19 @@ public sealed class LanguageScreenshotTests : IDisposable
     {
         var script = Path.Combine(_dir, "win.txt");
         await File.WriteAllTextAsync(script, Script);
-        var codes = Spokes.Game.Languages.All.Select(l => l.Code).ToList();
+        var codes = Languages.All.Select(l => l.Code).ToList();
         // One window after another: virtual displays picked at once by several runs can clash.
+        var faults = new List<string>();
         foreach (var language in codes)
-            await RunGame("--window", "540x960", "--lang", language, "--script", script, "--shots", Path.Combine(_dir, language), "--data-dir", Path.Combine(_dir, "data-" + language));
+        {
+            var drawn = Path.Combine(_dir, "drawn-" + language + ".txt");
+            await RunGame("--window", "540x960", "--lang", language, "--script", script, "--shots", Path.Combine(_dir, language), "--data-dir", Path.Combine(_dir, "data-" + language), "--drawn-texts", drawn);
+            var menus = Path.Combine(_dir, "menus-" + language + ".txt");
+            await RunGame("--window", "540x960", "--lang", language, "--challenges", "main", "--frames", "30", "--data-dir", Path.Combine(_dir, "data-" + language), "--drawn-texts", menus);
+            faults.AddRange(Foreign(language, File.ReadAllLines(drawn).Concat(File.ReadAllLines(menus))));
+        }
+        // Everything the window drew (interface, world labels, the host's menus) is the table's.
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
         var bands = new Dictionary<string, List<byte[]>>();
         foreach (var language in codes)
         {
@@ -64,6 +78,21 @@ public sealed class LanguageScreenshotTests : IDisposable
                     double d = Rmse(bands[codes[a]][screen], bands[codes[b]][screen]);
                     Assert.True(d > 0.02, $"screen {screen} reads alike in {codes[a]} and {codes[b]} ({d:0.000})");
                 }
+    }
+
+    private static IEnumerable<string> Foreign(string language, IEnumerable<string> drawn)
+    {
+        var texts = new Texts(language) { Table = GameTexts.Table };
+        var table = new TableWordings(texts);
+        foreach (var raw in drawn.Distinct())
+        {
+            var line = raw.Replace("\\n", "\n", StringComparison.Ordinal);
+            if (!line.Any(char.IsLetter) || table.IsWordingOrLine(line)) continue;
+            // Names: the rivals', the languages' own, the game's (with its version), a course code.
+            if (FakeUserNicks.ALL_LISTS.Values.Any(l => l.Contains(line)) || Languages.All.Any(l => l.NativeName == line)) continue;
+            if (line.StartsWith("Spokes", StringComparison.Ordinal) || line.StartsWith(CourseCode.Prefix + "-", StringComparison.Ordinal)) continue;
+            yield return $"{language}: the window drew '{line}', which is not a text of the table in that language";
+        }
     }
 
     private static string Shot(string dir, string state)

@@ -109,6 +109,25 @@ public sealed class ReplayRaceTests : IDisposable
     }
 
     [Fact]
+    public void The_menus_choices_become_challenges_checked_against_the_players_progress()
+    {
+        RecordRace(4, 3, out var course);
+        var replay = ReplayStore.Newest(Data, out _)!;
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(LevelsManagerScr.LevelKey, 2);
+        Assert.Null(ChallengeLauncher.Make(["--race", replay], settings, out var why));
+        Assert.Contains("cannot be raced: it is a race of level 5", why);
+        settings.SetInt(LevelsManagerScr.LevelKey, 4);
+        Assert.Equal(course!.Value.Seed, ChallengeLauncher.Make(["--race", replay], settings, out _)!.CourseSeed);
+
+        var code = new CourseCode(5, 77);
+        Assert.Equal(ChallengeKind.Code, ChallengeLauncher.Make(["--course", code.ToString()], settings, out _)!.Kind);
+        Assert.Null(ChallengeLauncher.Make(["--course", "SPK-0000-001"], settings, out why));
+        Assert.Contains("typo", why);
+        Assert.Equal(ChallengeKind.Daily, ChallengeLauncher.Make(["--daily"], settings, out _)!.Kind);
+    }
+
+    [Fact]
     public void Replays_are_named_for_level_result_and_time_and_old_names_are_still_read()
     {
         RecordRace(0, 5, out _);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Spokes.Platform;
+using Spokes.Tests.Shared;
 using tolvey.core.Utils.Fake;
 
 namespace Spokes.Game.Tests;
@@ -25,7 +25,7 @@ public sealed class TextWalkTests
         var faults = new List<string>();
         using (var session = new GameSession(new GameSessionOptions { Level = 0, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = language }))
         {
-            var allowed = Allowed(session.Scene.Texts);
+            var allowed = new TableWordings(session.Scene.Texts);
             void Look(string where) => Check(session.Scene, allowed, where, seen, faults);
             Assert.True(session.WaitFor(State.Menu, 600));
             Look("menu");
@@ -66,13 +66,13 @@ public sealed class TextWalkTests
             // The settings' switch changes every text on screen before the next frame, and is stored.
             string other = language == "ja" ? "ru" : "ja";
             Languages.Set(session.Scene, other);
-            Check(session.Scene, Allowed(session.Scene.Texts), "finish, switched to " + other, new HashSet<string>(StringComparer.Ordinal), faults);
+            Check(session.Scene, new TableWordings(session.Scene.Texts), "finish, switched to " + other, new HashSet<string>(StringComparer.Ordinal), faults);
             Assert.Equal(other, session.Scene.Settings.GetString(Languages.SettingsKey));
             Assert.Equal(other, Languages.Stored(session.Scene.Settings));
         }
         using (var session = new GameSession(new GameSessionOptions { Level = 3, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = language }))
         {
-            var allowed = Allowed(session.Scene.Texts);
+            var allowed = new TableWordings(session.Scene.Texts);
             session.StartRace(Tap);
             Check(session.Scene, allowed, "race with a rival", seen, faults);
             Assert.True(session.WaitFor(State.Lost, 60 * 120));
@@ -102,13 +102,13 @@ public sealed class TextWalkTests
             Assert.Equal(expected, session.Scene.Texts.Language);
             Assert.Equal(expected, session.Scene.Settings.GetString(Languages.SettingsKey));
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            Check(session.Scene, Allowed(session.Scene.Texts), "settings in " + expected, seen, faults);
+            Check(session.Scene, new TableWordings(session.Scene.Texts), "settings in " + expected, seen, faults);
             Assert.Contains(session.Scene.Texts.Get("settings.title"), seen);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    private static void Check(Scene scene, List<Regex> allowed, string where, HashSet<string> seen, List<string> faults)
+    private static void Check(Scene scene, TableWordings allowed, string where, HashSet<string> seen, List<string> faults)
     {
         foreach (var text in scene.FindAll<Text>())
         {
@@ -116,24 +116,11 @@ public sealed class TextWalkTests
             var value = text.Value;
             if (value.Length == 0 || !seen.Add(value)) continue;
             if (!value.Any(char.IsLetter) || IsName(value)) continue;
-            if (!allowed.Any(r => r.IsMatch(value))) faults.Add($"{where}: '{value}' on {text.GameObject.Name} is not a text of the table in '{scene.Texts.Language}'");
+            if (!allowed.IsWording(value)) faults.Add($"{where}: '{value}' on {text.GameObject.Name} is not a text of the table in '{scene.Texts.Language}'");
         }
     }
 
     private static bool IsName(string value) =>
         Languages.All.Any(l => l.NativeName == value) || FakeUserNicks.ALL_LISTS.Values.Any(list => list.Contains(value));
 
-    /// <summary>Every wording the table gives the language (the fallback's where it has none), with its placeholders open.</summary>
-    private static List<Regex> Allowed(Texts texts)
-    {
-        var list = new List<Regex>();
-        foreach (var entry in texts.Table.Entries)
-        {
-            var own = entry.Wordings.Where(w => w.Key == texts.Language || w.Key.StartsWith(texts.Language + ".", StringComparison.Ordinal)).ToList();
-            if (own.Count == 0) own = entry.Wordings.Where(w => w.Key.Split('.')[0] == texts.Fallback).ToList();
-            foreach (var (_, wording) in own)
-                list.Add(new Regex("^" + Regex.Replace(Regex.Escape(wording), @"\\\{\d+}", ".+?") + "$", RegexOptions.CultureInvariant));
-        }
-        return list;
-    }
 }

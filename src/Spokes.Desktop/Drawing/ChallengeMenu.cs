@@ -302,7 +302,7 @@ internal sealed class ChallengeMenu
             var t = times[i];
             var strokes = _texts.Format("challenges.strokes", t.Strokes);
             _text.Draw((i + 1).ToString(CultureInfo.InvariantCulture) + ".", new Vector2(x, y), 24 * u, Ink);
-            _text.Draw(BestTimes.Format(t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
+            _text.Draw(BestTimes.Format(_texts, t.Milliseconds), new Vector2(x + 50 * u, y), 24 * u, Ink);
             _text.Draw(t.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), new Vector2(x + 185 * u, y), 22 * u, Ink);
             _text.Draw(strokes, new Vector2(x + 325 * u, y), 22 * u, Ink);
             y += 42 * u;

@@ -101,6 +101,7 @@ internal sealed class TextCache : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, RColor color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A == 0) return;
+        _text.Drawn?.Add(text);
         var entry = Cached(text, size);
         if (entry is null)
         {
@@ -122,6 +123,7 @@ internal sealed class TextCache : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, in TextLook look, byte alpha)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || alpha == 0) return;
+        _text.Drawn?.Add(text);
         if (!_looks.TryGetValue((text, Quantize(size), look), out var entry))
         {
             // New this frame (or too large for a texture): drawn layer by layer.

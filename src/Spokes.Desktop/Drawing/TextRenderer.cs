@@ -35,9 +35,13 @@ internal sealed class TextRenderer : IDisposable
         for (int i = 0; i < _slots.Length; i++) _slots[i] = new Slot(catalog.Faces[i]);
     }
 
+    /// <summary>When set, every text drawn is added to it (the language tests read what reached the screen).</summary>
+    public ISet<string>? Drawn { get; set; }
+
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
+        Drawn?.Add(text);
         Prepare(text, size);
         float x = topLeft.X, y = topLeft.Y;
         for (int i = 0; i < text.Length; i++)
