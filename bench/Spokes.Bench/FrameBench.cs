@@ -57,6 +57,7 @@ internal static class FrameBench
         var bytes = new Samples(pairs);
         var ours = new Samples(pairs);
         var cpu = new Samples(pairs);
+        var armTriangles = new Samples(pairs);
         var painter = new FramePainter();
         var pointer = new RaylibPointer();
         GameSession? race = null;
@@ -93,6 +94,7 @@ internal static class FrameBench
                 bool steadyFrame = steady.After(race);
                 if (i < 0) continue;
                 cpu.Add(spent / 1e6);
+                armTriangles.Add(DrawStats.ArmTriangles);
                 full.Add(Ticks.ToMilliseconds(a));
                 floor.Add(Ticks.ToMilliseconds(b));
                 world.Add(Ticks.ToMilliseconds(DrawStats.WorldTicks));
@@ -120,6 +122,7 @@ internal static class FrameBench
         Write(output, "bytes", bytes);
         Write(output, "ours", ours);
         Write(output, "cpu", cpu);
+        Write(output, "armtris", armTriangles);
         return 0;
     }
 

@@ -28,6 +28,14 @@ internal static class Program
         if (args.Length == 1 && args[0] == PoseHash.Flag) return PoseHash.Run(Console.Out);
 
         // For a profiler: nothing but headless races.
+        if (args.Length == 2 && args[0] == "--finish-only")
+        {
+            var finishTable = new Table();
+            finishTable.FinishWrites(FinishWritesBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture)));
+            finishTable.Print(Console.Out, quick: false);
+            return 0;
+        }
+
         // The parallel figure both ways: N processes, then N threads of this one, then again.
         if (args.Length == 2 && args[0] == "--parallel-only")
         {
@@ -109,6 +117,7 @@ internal static class Program
                        Spokes.Bench --alloc-trace steady|rebuild|level N
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                       Spokes.Bench --finish-only N  N won races, the win's writes in the physics step and off it
                        Spokes.Bench --parallel-only N
                                                      N races each on 8 processes, then on 8 threads, twice
                        Spokes.Bench --physics-only N the race's physics step against Aether's bare step, N step pairs
@@ -154,6 +163,9 @@ internal static class Program
         else table.SimulationInProcesses(parallel);
         Console.Error.WriteLine($"headless races on {SimulationBench.Processes} threads of this process...");
         table.SimulationInThreads(SimulationBench.RunInThreads(SimulationBench.Processes, 2 * scale), parallel);
+
+        Console.Error.WriteLine("the frames around a won race's writes...");
+        table.FinishWrites(FinishWritesBench.Run(quick ? 3 : 10));
 
         Console.Error.WriteLine("the longest stroke against an arc...");
         table.Strokes(StrokeBench.Run(500 * scale));

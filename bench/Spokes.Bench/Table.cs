@@ -57,6 +57,8 @@ internal sealed class Table
         Row($"   of it, sorting the shapes into draws{of} (median)", $"{F(f["gather.median"], "0.000")} ms", "", "", "", null);
         Row($"   draw calls per frame{of} (median)", $"{F(f["draws.median"], "0")}", "40", F(f["draws.median"] / 40), "≤ 40", f["draws.median"] <= 40);
         Row($"   draw calls, most in one frame{of}", $"{F(f["draws.max"], "0")}", "", "", "", null);
+        if (f.TryGetValue("armtris.median", out double armTriangles)) Row($"   triangles of the arms per frame{of} (median)", $"{F(armTriangles, "0")}", "", "", "", null);
+        if (f.TryGetValue("cpu.median", out double cpu)) Row($"   main thread's CPU per frame pair{of} (median)", $"{F(cpu, "0.00")} ms", "", "", "", null);
         Row($"   managed bytes per steady windowed frame{of} (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);
         Row($"   of them ours, outside Aether's step{of} (mean)", $"{F(f["ours.mean"], "0.0")} B", "0 B", "", "0", f["ours.mean"] == 0);
         if (stroke == "arc")
@@ -104,6 +106,17 @@ internal sealed class Table
         Row($"   {r.Processes} threads of one process: their sum", $"{F(r.Total, "0")}", processes is null ? "" : $"{F(processes.Total, "0")} in processes",
             processes is null ? "" : F(r.Total / processes.Total), "", null);
         Row($"   {r.Processes} threads of one process: slowest thread", $"{F(r.PerProcess.Quantile(0), "0")}", "", "", "", null);
+    }
+
+    public void FinishWrites(FinishWritesBench.Result r)
+    {
+        _group = 4;
+        // The window's median frame is the display's: a 60 Hz one, with vertical sync.
+        const double frame = 1000.0 / 60;
+        Row("   worst game frame around Finish, writes off the step", $"{F(r.WorstOffStep.Median, "0.00")} ms", $"{F(frame, "0.00")} ms, a 60 Hz frame", F(r.WorstOffStep.Median / frame), "≤ 2", r.WorstOffStep.Median / frame <= 2);
+        Row("   worst game frame around Finish, writes in the step", $"{F(r.WorstInStep.Median, "0.00")} ms", $"{F(frame, "0.00")} ms, a 60 Hz frame", F(r.WorstInStep.Median / frame), "", null);
+        Row("   median game frame of those races", $"{F(r.Median.Median, "0.00")} ms", "", "", "", null);
+        _notes.Add($"finish writes: {r.Rounds} won first levels each way, alternated, on a disk (progress, best time, ghost, replay; off the step only the ghost and the replay move, the settings still save in the step so the win is kept at once); the worst of the 61 headless game frames around Finish, median over the races; the window adds its drawing to each");
     }
 
     public void Strokes(StrokeBench.Result r)

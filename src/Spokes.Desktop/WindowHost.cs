@@ -410,9 +410,12 @@ internal sealed class WindowHost
     private void LeaveChallenge()
     {
         if (_home is null) return;
+        // A language chosen in the challenge's settings is the player's from now on.
+        var language = _game.Scene.Texts.Language;
         _game.Dispose();
         _game = _home;
         _home = null;
+        Scene.Texts.SetLanguage(language);
         _pause.QuitLabel = "pause.quit";
         _game.Refs.Audio.Race.Held = false;
         _game.Refs.Audio.Music.Gain = 1f;
@@ -443,6 +446,8 @@ internal sealed class WindowHost
         {
             // A window asked for on the command line is for that run only.
             if (_game.IsPlayers && Raylib.IsWindowReady() && _options is { FullScreen: false, WindowSize: null }) KeepGeometry(Scene.Settings);
+            // What the writer still holds reaches the disk before the game ends.
+            DiskWriter.Flush();
             saved = Program.SaveAtExit(Scene.Settings);
         }
         finally

@@ -8,3 +8,11 @@ public sealed class RunsAlone
 {
     public const string Name = "Runs alone";
 }
+
+// The tests that open a window under a virtual display take turns: two virtual displays started
+// at once can pick the same display number, and one of the games then fails to start.
+[CollectionDefinition(VirtualDisplays.Name)]
+public sealed class VirtualDisplays
+{
+    public const string Name = "Virtual displays";
+}

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Spokes.Desktop.Tests;
 
 /// <summary>A copy of the game started by the game (to race a challenge) ends when its parent does.</summary>
+[Collection(VirtualDisplays.Name)]
 public sealed class ChildGameTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("spokes-child-").FullName;

@@ -4,6 +4,7 @@ using Spokes.Desktop;
 namespace Spokes.Desktop.Tests;
 
 /// <summary>The command line: what it refuses before anything runs, and the process's answer at the edges of the host.</summary>
+[Collection(VirtualDisplays.Name)]
 public sealed class HostOptionsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("spokes-options-").FullName;
@@ -174,7 +175,7 @@ public sealed class HostOptionsTests : IDisposable
     {
         if (!Directory.Exists("/proc")) return;  // a directory nobody can make files in, root included
         var (code, errors) = RunGame($"--frames 60 --data-dir '{_dir}' {args}", window: true);
-        Assert.Equal(1, code);
+        Assert.True(code == 1, $"exit {code}: {errors}");
         Assert.Contains(expected, errors);
     }
 }

@@ -13,6 +13,7 @@ namespace Spokes.Desktop.Tests;
 /// other languages'), so no language falls back to another's texts or to missing glyphs; and
 /// every text the window drew, the host's menus included, is a wording of the table.
 /// </summary>
+[Collection(VirtualDisplays.Name)]
 public sealed class LanguageScreenshotTests : IDisposable
 {
     private const string Script = """

@@ -27,7 +27,8 @@ public sealed class ReplayTests : IDisposable
         310 wait Finish timeout 7200
         310 end
         """)]
-    // A generated level lost to the rival three times, the last time with arms drawn late: the replay of the third race.
+    // A generated level lost to the rival three times, the last time with arms drawn late (15 s in,
+    // while the rival, about 20 s alone here, still races): the replay of the third race.
     [InlineData(4, 3, """
         0 press Play
         5 stroke 0.5,0.5
@@ -42,9 +43,9 @@ public sealed class ReplayTests : IDisposable
         70 wait Retry timeout 600
         80 stroke 0.5,0.5
         90 wait Play timeout 600
-        1500 stroke 0.10,0.50 0.20,0.70 0.35,0.85 0.50,0.90 0.65,0.85 0.80,0.70 0.90,0.50
-        1510 wait Lost timeout 9000
-        1510 end
+        900 stroke 0.10,0.50 0.20,0.70 0.35,0.85 0.50,0.90 0.65,0.85 0.80,0.70 0.90,0.50
+        910 wait Lost timeout 9000
+        910 end
         """)]
     public void A_saved_replay_played_back_gives_the_same_report_as_the_race_that_made_it(int level, int seed, string script)
     {

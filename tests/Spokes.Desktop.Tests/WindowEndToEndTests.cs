@@ -10,6 +10,7 @@ namespace Spokes.Desktop.Tests;
 /// The real window under a virtual display, played by a script through the host's input layer:
 /// Menu, a drawn stroke, PrePlay, Play, Finish, then the next level's Menu, with a picture of each.
 /// </summary>
+[Collection(VirtualDisplays.Name)]
 public sealed class WindowEndToEndTests : IDisposable
 {
     private const string Script = """

@@ -11,6 +11,7 @@ namespace Spokes.Desktop.Tests;
 /// before it was rebuilt around meshes and shaders, kept beside this file; and texts drawn from the
 /// text cache against the same texts drawn glyph by glyph.
 /// </summary>
+[Collection(VirtualDisplays.Name)]
 public sealed class WorldPictureTests : IDisposable
 {
     // Root mean square difference over the colour channels, 0..1. Two drawings of the same scene

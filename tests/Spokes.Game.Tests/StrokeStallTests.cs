@@ -44,20 +44,35 @@ public sealed class StrokeStallTests(ITestOutputHelper output)
     [Fact]
     public void A_rival_catching_up_does_not_knock_the_player_back()
     {
-        // Corner to corner finishes this course alone in about 19 s, the rival alone in about 27 s.
+        // This course and stroke once lost 8 s to a rival climbing over the player on its spokes.
+        var alone = Track(withRival: false);
+        var race = Track(withRival: true);
+        float worst = 0, furthest = float.MinValue, setBack = 0;
+        for (int i = 0; i < Math.Min(alone.Count, race.Count); i++) worst = MathF.Max(worst, alone[i] - race[i]);
+        foreach (float x in race)
+        {
+            furthest = MathF.Max(furthest, x);
+            setBack = MathF.Max(setBack, furthest - x);
+        }
+        output.WriteLine($"alone {alone.Count / 60f:F1} s, race {race.Count / 60f:F1} s; behind the lone run by at most {worst:F2}, set back at most {setBack:F2}");
+        // Never knocked backwards, and never more than half a second's ground behind the race it runs alone.
+        Assert.True(setBack < 0.5f, $"the player was knocked back {setBack:F2}");
+        Assert.True(worst < 3.5f, $"the rival cost the player {worst:F2} units of ground");
+    }
+
+    /// <summary>The player's x every frame of the corner-to-corner stroke on level 6, seed 81195, until the race ends.</summary>
+    private static List<float> Track(bool withRival)
+    {
         using var session = new GameSession(new GameSessionOptions { Level = 5, Seed = 81195, RethrowErrors = true, NoAdverts = true });
+        if (!withRival) session.Refs.Levels.Manager.multiplayerOnScene!.SetActive(false);
         session.StartRace(Strokes["corner to corner"]);
-        var clock = session.Scene.Clock;
-        float start = clock.Time, furthest = float.MinValue, worstSetBack = 0;
+        var xs = new List<float>();
         session.RunUntil(s =>
         {
-            float x = s.PlayerPosition!.Value.X;
-            furthest = MathF.Max(furthest, x);
-            worstSetBack = MathF.Max(worstSetBack, furthest - x);
-            return s.State != State.Play || clock.Time - start > 60f;
+            xs.Add(s.PlayerPosition!.Value.X);
+            return s.State != State.Play || xs.Count > 60 * 60;
         }, 60 * 70);
-        output.WriteLine($"{session.State} after {clock.Time - start:F1} s; worst set-back {worstSetBack:F2}");
-        Assert.Equal(State.Finish, session.State);
+        return xs;
     }
 
     [Fact]

@@ -27,12 +27,28 @@ public sealed class WorldReadyTests
         Assert.Equal(0, readyBytes);
     }
 
+    [Fact]
+    public void Aethers_step_without_its_timing_steps_as_Aethers_own()
+    {
+        // The game's whole process runs without continuous collision (set with the first world).
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PhysicsWorld).TypeHandle);
+        Assert.False(nkast.Aether.Physics2D.Settings.ContinuousPhysics);
+        Assert.True(UntimedStep.Available, "the step without timing could not be made: Aether's own runs");
+
+        var (own, _) = Run(ready: true);
+        var (untimed, bytes) = Run(ready: true, untimed: true);
+
+        Assert.Equal(own.Count, untimed.Count);
+        for (int i = 0; i < own.Count; i++) Assert.True(own[i] == untimed[i], $"step {i / 6}: Aether's {own[i]}, without timing {untimed[i]}");
+        Assert.Equal(0, bytes);
+    }
+
     /// <summary>
     /// A climber in miniature on a bumpy ground: a body on a hinge to a spinning wheel of many
     /// spokes and pins, pushed along, touching more and more of the ground as it goes. Returns
     /// every pose and speed, bit for bit, and the bytes its steps allocated after the first.
     /// </summary>
-    private static (List<int> Trace, long Bytes) Run(bool ready)
+    private static (List<int> Trace, long Bytes) Run(bool ready, bool untimed = false)
     {
         var broadPhase = new BodyGroupBroadPhase();
         var world = new World(broadPhase) { Gravity = new Vector2(0, -15) };
@@ -63,7 +79,8 @@ public sealed class WorldReadyTests
             wheel.AngularVelocity = -5f;
             main.ApplyLinearImpulse(new Vector2(0.3f, 0));
             long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(0.01f);
+            if (untimed) UntimedStep.Step(world, 0.01f);
+            else world.Step(0.01f);
             if (step > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             foreach (var value in (ReadOnlySpan<float>)[main.Position.X, main.Position.Y, main.LinearVelocity.X, wheel.Rotation, wheel.AngularVelocity, world.ContactCount])
                 trace.Add(BitConverter.SingleToInt32Bits(value));

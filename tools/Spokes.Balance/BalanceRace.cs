@@ -99,10 +99,14 @@ internal static class BalanceRace
         var clock = session.Scene.Clock;
         float start = clock.Time, runStart = start, lastStroke = start;
         float checkAt = start + StallSeconds, lastX = PlayerX(session);
-        int redrawn = 0;
+        int redrawn = 0, most = 0;
+        string? stretch = null;
         while (clock.Time - start < timeLimit)
         {
             session.Frame();
+            // The redrawing player watches its arms: pieces cut away by a jam (under a roof, say) are drawn anew once past it.
+            int pieces = ArmPieces(session);
+            most = Math.Max(most, pieces);
             switch (session.State)
             {
                 case State.Finish:
@@ -115,6 +119,7 @@ internal static class BalanceRace
                     session.Stroke(drawn.Points);
                     if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: no restart after a fall");
                     runStart = lastStroke = clock.Time;
+                    most = 0;
                     checkAt = runStart + StallSeconds;
                     lastX = PlayerX(session);
                     continue;
@@ -123,13 +128,17 @@ internal static class BalanceRace
             float x = PlayerX(session);
             if (plan is not null && clock.Time - lastStroke >= RedrawGap)
             {
-                var wanted = plan.For(StretchAt(stretches, x + LookAhead));
-                if (wanted != drawn)
+                var ahead = StretchAt(stretches, x + LookAhead);
+                var wanted = plan.For(ahead);
+                bool cut = pieces < most && ahead != stretch;
+                stretch = ahead;
+                if (wanted != drawn || cut)
                 {
                     drawn = wanted;
                     session.Stroke(drawn.Points);
                     redrawn++;
                     lastStroke = clock.Time;
+                    most = 0;
                     continue;
                 }
             }
@@ -140,6 +149,7 @@ internal static class BalanceRace
                     session.Stroke(drawn.Points);
                     redrawn++;
                     lastStroke = clock.Time;
+                    most = 0;
                 }
                 lastX = x;
                 checkAt = clock.Time + StallSeconds;
@@ -229,6 +239,15 @@ internal static class BalanceRace
     }
 
     private static float PlayerX(GameSession session) => session.PlayerPosition?.X ?? float.NaN;
+
+    private static int ArmPieces(GameSession session)
+    {
+        int n = 0;
+        foreach (var arm in session.Refs.Climber._arms)
+            foreach (var piece in arm.Bones)
+                if (piece.ActiveSelf) n++;
+        return n;
+    }
 
     /// <summary>The rival races with <paramref name="tuning"/> instead of the level's, now and at every later build.</summary>
     private static void UseTuning(GameSession session, RivalTuning tuning)

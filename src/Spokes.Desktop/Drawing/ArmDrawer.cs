@@ -12,11 +12,12 @@ namespace Spokes.Desktop;
 /// Draws the opaque bars with round ends (the climbers' arms) as one mesh per climber, made anew
 /// each frame in a buffer kept on the GPU and overwritten in place, and sent in one draw. A bar
 /// that ends where the next one of the same arm begins is joined to it: the straight parts are
-/// the front halves of their tubes (turned to the eye), and each bend is filled on its outer side
-/// by the part of the joint's ball the two bars leave showing; each end of an arm is a half dome.
-/// The joints' own balls, found on the bends, are then not drawn at all. A long arm costs its
-/// vertices once, not a batch entry, a sort and a ball per piece: with the longest stroke, the
-/// batch's balls and tubes were most of the frame's triangles and its draws.
+/// the front halves of their tubes (turned to the eye), each bend the front half of the section
+/// swept round its joint, each end of an arm a half dome; points that lie within half a pixel of
+/// the arm's line are left out. The joints' own balls, found on the bends and ends, are then not
+/// drawn at all. A long arm costs its faces once, not a batch entry, a sort and a ball per piece:
+/// with the longest stroke, the batch's balls and tubes were most of the frame's triangles and
+/// its draws.
 ///
 /// Per frame: <see cref="Begin"/>, then <see cref="AddBar"/> and <see cref="AddBall"/> for the
 /// shapes met, then <see cref="Finish"/> (hands back the balls that are no joints), then
@@ -73,6 +74,7 @@ internal sealed class ArmDrawer : IDisposable
         _eye = eye;
         _pixelsAtOne = pixelsAtOne;
         _frameNumber++;
+        if (_frameNumber % ForgetAfter == 0) ForgetUnseen();
         _frame.Clear();
         _balls.Clear();
         Bars = Joints = Triangles = Draws = 0;
@@ -122,6 +124,7 @@ internal sealed class ArmDrawer : IDisposable
         Build();
         foreach (var climber in _frame)
             if (climber.Built && climber.Draw(Material)) Draws++;
+        DrawStats.ArmTriangles += Triangles;
     }
 
     private Material? _material;
@@ -172,6 +175,19 @@ internal sealed class ArmDrawer : IDisposable
         // The material's shader is ours; its default texture belongs to raylib.
         if (_material is { } material) Raylib.UnloadShader(material.Shader);
         _material = null;
+    }
+
+    // Frames after which the mesh of a climber no longer seen (a scene gone) is released.
+    private const int ForgetAfter = 300;
+    private void ForgetUnseen()
+    {
+        // A dictionary may lose entries while it is walked; a list of them would allocate.
+        foreach (var (key, climber) in _climbers)
+        {
+            if (_frameNumber - climber.Frame < ForgetAfter) continue;
+            climber.Dispose();
+            _climbers.Remove(key);
+        }
     }
 
     private Climber For(Transform key)

@@ -32,6 +32,7 @@ internal sealed class ChallengeMenu
     private static readonly RColor Faint = WorldDrawer.ToRaylib(UiPalette.Faint);
 
     private readonly TextRenderer _text;
+    private readonly TextFitter _fitter;
     private readonly string? _dataDir;
     private readonly List<(Rectangle Box, Action Act)> _hits = new();
     private List<string> _replays = new();
@@ -44,6 +45,7 @@ internal sealed class ChallengeMenu
     public ChallengeMenu(TextRenderer text, string? dataDir)
     {
         _text = text;
+        _fitter = new TextFitter(text.Measure);
         _dataDir = dataDir;
     }
 
@@ -338,21 +340,14 @@ internal sealed class ChallengeMenu
     }
 
     /// <summary>Draws <paramref name="line"/> broken at spaces to fit <paramref name="width"/>.</summary>
+    /// <summary>Draws <paramref name="line"/> broken into lines of <paramref name="width"/>: at spaces, and in Chinese and Japanese between characters.</summary>
     private void Wrapped(string line, Vector2 at, float width, float size, RColor colour)
     {
-        var words = line.Split(' ');
-        var current = "";
-        foreach (var word in words)
+        var fitted = _fitter.Fit(line, size, width, 0, wrap: true, even: false);
+        foreach (var part in fitted.Lines)
         {
-            var next = current.Length == 0 ? word : current + " " + word;
-            if (_text.Measure(next, size).X > width && current.Length > 0)
-            {
-                _text.Draw(current, at, size, colour);
-                at.Y += size * 1.3f;
-                next = word;
-            }
-            current = next;
+            _text.Draw(part, at, fitted.Size, colour);
+            at.Y += fitted.Size * 1.3f;
         }
-        if (current.Length > 0) _text.Draw(current, at, size, colour);
     }
 }

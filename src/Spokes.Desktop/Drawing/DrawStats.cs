@@ -18,10 +18,12 @@ internal static unsafe class DrawStats
     public static int BatchDraws;
     public static long WorldTicks;
     public static long GatherTicks;
+    public static int ArmTriangles;
 
     public static void Reset()
     {
         MeshDraws = 0;
+        ArmTriangles = 0;
         BatchDraws = 0;
         WorldTicks = 0;
         GatherTicks = 0;

@@ -29,14 +29,18 @@ internal sealed class TextFitter(Func<string, float, Vector2> measure)
     private const float Step = 0.92f;
     private const float SmallestWrapped = 0.5f;
 
-    private readonly Dictionary<(string Text, int Width, int Height, int Size, bool Wrap), FittedText> _kept = new();
+    private readonly Dictionary<(string Text, int Width, int Height, int Size, bool Wrap, bool Even), FittedText> _kept = new();
 
-    public FittedText Fit(string text, float size, float width, float height, bool wrap)
+    /// <summary>
+    /// <paramref name="text"/> fitted to a box; wrapped lines come out even (a centred label)
+    /// unless <paramref name="even"/> is off (a paragraph, filled line by line).
+    /// </summary>
+    public FittedText Fit(string text, float size, float width, float height, bool wrap, bool even = true)
     {
-        var key = (text, (int)width, (int)height, (int)MathF.Round(size * 4), wrap);
+        var key = (text, (int)width, (int)height, (int)MathF.Round(size * 4), wrap, even);
         if (_kept.TryGetValue(key, out var fitted)) return fitted;
         if (_kept.Count >= Kept) _kept.Clear();
-        fitted = wrap && width > 0 ? Wrapped(text, size, width, height) : Shrunk(text.Split('\n'), size, width, height);
+        fitted = wrap && width > 0 ? Wrapped(text, size, width, height, even) : Shrunk(text.Split('\n'), size, width, height);
         _kept[key] = fitted;
         return fitted;
     }
@@ -62,7 +66,7 @@ internal sealed class TextFitter(Func<string, float, Vector2> measure)
         return new FittedText(lines, Widths(lines, smaller), smaller);
     }
 
-    private FittedText Wrapped(string text, float size, float width, float height)
+    private FittedText Wrapped(string text, float size, float width, float height, bool even)
     {
         string[] lines = [text];
         for (float s = size; s >= size * SmallestWrapped; s *= Step)
@@ -73,7 +77,7 @@ internal sealed class TextFitter(Func<string, float, Vector2> measure)
             {
                 lines = Break(text, s, width, phrases);
                 if (!Fits(lines, s, width, height)) continue;
-                lines = Balanced(text, s, width, lines.Length, phrases);
+                if (even) lines = Balanced(text, s, width, lines.Length, phrases);
                 return new FittedText(lines, Widths(lines, s), s);
             }
         }

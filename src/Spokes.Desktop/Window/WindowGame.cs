@@ -39,6 +39,8 @@ internal sealed class WindowGame : IDisposable
     public static WindowGame Played(HostOptions options, StoredSettings settings)
     {
         var scene = Program.CreateScene(options, settings, out var refs);
+        // The ghost and the replay of a race just won are written after the step that won it.
+        scene.WritesOffStep = true;
         var frames = new FrameDriver(scene, RaylibPointer.FromEnvironment());
         // Every race the player runs is kept as a replay beside the saved progress (not a
         // challenge's, which could not say which course it raced).

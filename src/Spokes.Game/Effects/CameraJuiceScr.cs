@@ -17,8 +17,15 @@ public sealed class CameraJuiceScr : Behaviour
     public ClimberSoundsScr? _playerImpacts;
 
     /// <summary>How much narrower the view gets at the finish, and how fast it gets there.</summary>
-    public float _pushShare = 0.22f;
+    public float _pushShare = 0.15f;
     public float _pushTime = 0.7f;
+
+    /// <summary>
+    /// How far the view rises as it pushes in: the race view frames the climber above the
+    /// window's middle, and a zoom about the middle alone would push it, and the gate over it, out
+    /// of the top.
+    /// </summary>
+    public float _pushRise = 1.2f;
 
     /// <summary>A landing this hard or harder shakes the view, by up to this many world units.</summary>
     public float _shakeFrom = 0.55f;
@@ -70,13 +77,14 @@ public sealed class CameraJuiceScr : Behaviour
         float eased = _push * _push * (3f - 2f * _push);
         _camera.ViewZoom = 1f - _pushShare * eased;
 
+        var offset = new Vector3(0f, _pushRise * eased, 0f);
         if (_shakeLeft > 0f)
         {
             _shakeLeft = Math.Max(0f, _shakeLeft - dt);
             // A fixed wobble rather than a random one: the game's random source is not the view's to draw from.
             float k = _shakeLeft / _shakeTime, w = _shakeLeft * 70f;
-            _camera.ViewOffset = new Vector3(MathF.Sin(w) * 0.8f, MathF.Cos(w * 1.3f), 0f) * (_shakeStrength * k);
+            offset += new Vector3(MathF.Sin(w) * 0.8f, MathF.Cos(w * 1.3f), 0f) * (_shakeStrength * k);
         }
-        else if (_camera.ViewOffset != Vector3.Zero) _camera.ViewOffset = Vector3.Zero;
+        if (_camera.ViewOffset != offset) _camera.ViewOffset = offset;
     }
 }

@@ -95,6 +95,8 @@ public static class GhostFiles
     /// <summary>The run saved at <paramref name="path"/>, or null (said once in the log) when there is none that can be used.</summary>
     public static GhostTrack? TryRead(string path)
     {
+        // A best run still on its way to the disk is read as written.
+        if (!DiskWriter.Deferring) DiskWriter.Flush();
         try
         {
             return Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes)) ?? Ignore(path, "it is damaged, from a newer version, or larger than a race records");
@@ -117,19 +119,29 @@ public static class GhostFiles
         }
     }
 
-    /// <summary>Writes atomically (a temporary file renamed over the old one); false when it cannot.</summary>
+    /// <summary>
+    /// Writes atomically (a temporary file renamed over the old one); false when it cannot. In a
+    /// step that writes off the step the track is read at once and written by the disk writer
+    /// (true: a failure is logged when it comes).
+    /// </summary>
     public static bool TryWrite(string path, GhostTrack track)
     {
-        try
+        // Read now: the track goes on recording the next run.
+        var bytes = Serialize(track);
+        bool written = true;
+        DiskWriter.Run(() =>
         {
-            AtomicFile.Write(path, Serialize(track));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The best run cannot be saved to {path}: {e.Message}.");
-            return false;
-        }
+            try
+            {
+                AtomicFile.Write(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The best run cannot be saved to {path}: {e.Message}.");
+                written = false;
+            }
+        });
+        return written;
     }
 
     private static GhostTrack? Ignore(string path, string why)

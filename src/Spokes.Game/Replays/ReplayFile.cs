@@ -173,6 +173,8 @@ public static class ReplayStore
     /// </summary>
     public static List<string>? List(string dataDirectory, out string? error)
     {
+        // A replay still on its way to the disk is listed with the rest.
+        if (!DiskWriter.Deferring) DiskWriter.Flush();
         var found = ListBoth(Folder(dataDirectory), out error);
         if (found is not null) FileRotation.SortOldestFirst(found);
         return found;

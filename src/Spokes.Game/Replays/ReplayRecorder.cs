@@ -60,6 +60,7 @@ public sealed class ReplayRecorder : IDisposable
     public string? LastReplay { get; private set; }
 
     /// <summary>Where the last replay was saved, or null when it was not.</summary>
+    /// <remarks>In a scene that writes off its step it is set once the disk writer has saved the replay.</remarks>
     public string? LastReplayPath { get; private set; }
 
     /// <summary>Heard when a race's replay was made.</summary>
@@ -234,7 +235,16 @@ public sealed class ReplayRecorder : IDisposable
         LastReplay = ReplayNow();
         var manager = _refs.Levels.Manager;
         var name = ReplayStore.Name(Component.Alive(manager) ? manager.LevelNumber : 0, _refs.Main.State == State.Finish, _refs.Ui.RaceClock.LastResultMilliseconds, DateTime.UtcNow);
-        LastReplayPath = _dataDirectory is null ? null : ReplayStore.Save(_dataDirectory, LastReplay, name);
+        if (_dataDirectory is string dir)
+        {
+            var text = LastReplay;
+            // Off the step in the window: the replay reaches the disk after the win, in order with the rest.
+            DiskWriter.Run(() => LastReplayPath = ReplayStore.Save(dir, text, name));
+        }
+        else
+        {
+            LastReplayPath = null;
+        }
         ReplayMade?.Invoke(this);
     }
 }

@@ -1,14 +1,15 @@
 namespace Spokes.Game;
 
 /// <summary>
-/// How hard the rival races, by level. It first races at level 4, where it eases off to 5.2 units/s
-/// whenever it leads, so a slow but working stroke can still beat it; up to level 20 its lead
-/// speed grows, and it stays the same from then on. Behind the player it may always reach 12
-/// units/s, more than its arms give, so it never holds back while it has ground to make up.
-/// It spins faster than the player's climber, since its ready-made shapes are rarely as good as
-/// a well drawn line, and no faster than an arm tip can go without passing through the thinnest
-/// solid of a course in one physics step; it keeps a shape 10 to 14 s, so it loses less time
-/// regrowing arms. The numbers were measured with tools/Spokes.Balance (see the README).
+/// How hard the rival races, by level. It first races at level 4; up to level 20 its speed caps
+/// and its spin grow, and they stay the same from then on. Behind the player it may go only a
+/// tenth of a unit per second faster than ahead: a rival that caught up at 12 units/s won races the player's stroke
+/// wins alone, so the race is decided by pace. The later levels' courses are harder for the
+/// player and the rival alike. It spins faster than the player's climber, since its ready-made
+/// shapes are rarely as good as a well drawn line, and no faster than an arm tip can go without
+/// passing through the thinnest solid of a course in one physics step; it keeps a shape 10 to
+/// 14 s, so it loses less time regrowing arms. The numbers were measured with tools/Spokes.Balance
+/// (see docs/balancing.md).
 /// </summary>
 public static class RivalDifficulty
 {
@@ -16,7 +17,7 @@ public static class RivalDifficulty
     public const int FlatFromLevel = 20;
 
     public static RivalCurve Curve() => new(
-        (FirstLevel, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 5.2f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
-        (14, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 9.8f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
-        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 12f, MaxSpeedAhead: 11f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)));
+        (FirstLevel, new RivalTuning(MaxSpeedBehind: 9.3f, MaxSpeedAhead: 9.2f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
+        (14, new RivalTuning(MaxSpeedBehind: 10.9f, MaxSpeedAhead: 10.8f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -670f)),
+        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 11.6f, MaxSpeedAhead: 11.5f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -680f)));
 }

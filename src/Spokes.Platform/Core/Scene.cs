@@ -110,6 +110,12 @@ public sealed class Scene : IDisposable
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Files written during a physics step go to the <see cref="DiskWriter"/>'s thread, in order,
+    /// instead of holding up the step (the window sets it; headless runs write at once).
+    /// </summary>
+    public bool WritesOffStep { get; set; }
+
     /// <summary>While set (a full-screen advert is up) pointer input does not reach the game.</summary>
     public bool InputBlocked { get; set; }
 
@@ -282,17 +288,25 @@ public sealed class Scene : IDisposable
     internal void PhysicsStep(float dt)
     {
         using var scope = Enter();
-        _life.FlushStarts();
-        _life.RunFixedUpdates();
+        bool deferring = DiskWriter.Enter(WritesOffStep);
         try
         {
-            Physics.Step(dt);
+            _life.FlushStarts();
+            _life.RunFixedUpdates();
+            try
+            {
+                Physics.Step(dt);
+            }
+            catch (Exception e)
+            {
+                Fail(e);
+            }
+            Routines.ResumeFixed();
         }
-        catch (Exception e)
+        finally
         {
-            Fail(e);
+            DiskWriter.Leave(deferring);
         }
-        Routines.ResumeFixed();
         Clock.FixedTimeExact += dt;
         Clock.PhysicsStepCount++;
     }

@@ -128,13 +128,14 @@ public sealed class PhysicsWorld : IDisposable
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _world.Step(dt);
+            UntimedStep.Step(_world, dt);
             AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         else
         {
-            _world.Step(dt);
+            // Aether's step less its diagnostics timing, which its build cannot switch off.
+            UntimedStep.Step(_world, dt);
         }
         _sync.WriteBack();
         _contacts.Gather(_world);

@@ -69,6 +69,8 @@ public sealed class Text : Graphic
     /// <summary>Shows the text of <paramref name="key"/> filled with <paramref name="args"/>, in the scene's language from now on.</summary>
     public void SetKey(string? key, params object?[]? args)
     {
+        // The same id again with nothing to fill keeps the text it has (scripts may set it every frame).
+        if (key is not null && key == _key && _args is null && args is not { Length: > 0 }) return;
         _key = key;
         _args = args is { Length: > 0 } ? args : null;
         _version = -1;

@@ -1,0 +1,169 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Spokes.Platform;
+
+/// <summary>
+/// Aether's <c>World.Step(float)</c> without its diagnostics timing. Aether 2.2.0 is built with
+/// <c>Settings.EnableDiagnostics</c> a constant true: every step reads the clock ten times and
+/// does sums of time spans nobody reads. This is the same step, operation for operation, less the
+/// stopwatch: new contacts, the contacts' update, the solve, forces cleared, the last inverse
+/// time step kept. Its <c>TimeStep</c> is internal to Aether, so the step is made once as a
+/// dynamic method that may see Aether's non-public members. With continuous collision on, or
+/// controllers in the world (neither is the game's case), or where the method cannot be made,
+/// Aether's own step runs. After an Aether upgrade, compare its <c>World.Step</c> with this and
+/// run the bench's <c>--pose-hash</c>.
+/// </summary>
+internal static class UntimedStep
+{
+    private static readonly Action<World, float>? s_step = Make();
+
+    /// <summary>Whether the step without timing is in use (false: Aether's own runs).</summary>
+    public static bool Available => s_step is not null;
+
+    /// <summary>Steps <paramref name="world"/> by <paramref name="dt"/> as <c>World.Step(dt)</c> does.</summary>
+    public static void Step(World world, float dt)
+    {
+        if (s_step is null || nkast.Aether.Physics2D.Settings.ContinuousPhysics || world.ControllerList.Count > 0)
+        {
+            world.Step(dt);
+            return;
+        }
+        s_step(world, dt);
+    }
+
+    private static Action<World, float>? Make()
+    {
+        try
+        {
+            return Emit();
+        }
+        catch (Exception e) when (e is MissingMemberException or InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static Action<World, float> Emit()
+    {
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var world = typeof(World);
+        var aether = world.Assembly;
+        var timeStep = aether.GetType("nkast.Aether.Physics2D.Dynamics.TimeStep", throwOnError: true)!;
+        var settings = typeof(nkast.Aether.Physics2D.Settings);
+        FieldInfo Field(Type t, string name) => t.GetField(name, any | BindingFlags.Static) ?? throw new MissingFieldException(t.Name, name);
+        MethodInfo Method(Type t, string name) => t.GetMethod(name, any) ?? throw new MissingMethodException(t.Name, name);
+
+        var method = new DynamicMethod("StepUntimed", typeof(void), [world, typeof(float)], world, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var step = il.DeclareLocal(timeStep);
+        var enabled = il.DefineLabel();
+        var noNewFixture = il.DefineLabel();
+        var positive = il.DefineLabel();
+        var inverse = il.DefineLabel();
+        var noSolve = il.DefineLabel();
+        var done = il.DefineLabel();
+        var unlocked = il.DefineLabel();
+
+        // if (IsLocked) throw new InvalidOperationException("The World is locked.");
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Call, Method(world, "get_IsLocked"));
+        il.Emit(OpCodes.Brfalse, unlocked);
+        il.Emit(OpCodes.Ldstr, "The World is locked.");
+        il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+        il.Emit(OpCodes.Throw);
+        il.MarkLabel(unlocked);
+        // if (!Enabled) return;
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Call, Method(world, "get_Enabled"));
+        il.Emit(OpCodes.Brtrue, enabled);
+        il.Emit(OpCodes.Ret);
+        il.MarkLabel(enabled);
+        // if (_worldHasNewFixture) { ContactManager.FindNewContacts(); _worldHasNewFixture = false; }
+        var contactManager = Field(world, "ContactManager");
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, Field(world, "_worldHasNewFixture"));
+        il.Emit(OpCodes.Brfalse, noNewFixture);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, contactManager);
+        il.Emit(OpCodes.Callvirt, Method(contactManager.FieldType, "FindNewContacts"));
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldc_I4_0);
+        il.Emit(OpCodes.Stfld, Field(world, "_worldHasNewFixture"));
+        il.MarkLabel(noNewFixture);
+        // The time step, with the iterations World.Step(float) takes from the settings.
+        il.Emit(OpCodes.Ldloca, step);
+        il.Emit(OpCodes.Ldsfld, Field(settings, "PositionIterations"));
+        il.Emit(OpCodes.Stfld, Field(timeStep, "positionIterations"));
+        il.Emit(OpCodes.Ldloca, step);
+        il.Emit(OpCodes.Ldsfld, Field(settings, "VelocityIterations"));
+        il.Emit(OpCodes.Stfld, Field(timeStep, "velocityIterations"));
+        il.Emit(OpCodes.Ldloca, step);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stfld, Field(timeStep, "dt"));
+        // inv_dt = dt > 0 ? 1 / dt : 0
+        il.Emit(OpCodes.Ldloca, step);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Ldc_R4, 0f);
+        il.Emit(OpCodes.Bgt, positive);
+        il.Emit(OpCodes.Ldc_R4, 0f);
+        il.Emit(OpCodes.Br, inverse);
+        il.MarkLabel(positive);
+        il.Emit(OpCodes.Ldc_R4, 1f);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Div);
+        il.MarkLabel(inverse);
+        il.Emit(OpCodes.Stfld, Field(timeStep, "inv_dt"));
+        // dtRatio = _invDt0 * dt; warmStarting = true
+        il.Emit(OpCodes.Ldloca, step);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, Field(world, "_invDt0"));
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Mul);
+        il.Emit(OpCodes.Stfld, Field(timeStep, "dtRatio"));
+        il.Emit(OpCodes.Ldloca, step);
+        il.Emit(OpCodes.Ldc_I4_1);
+        il.Emit(OpCodes.Stfld, Field(timeStep, "warmStarting"));
+        // IsLocked = true; try { Collide; Solve; ClearForces } finally { IsLocked = false; }
+        var setLocked = Method(world, "set_IsLocked");
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldc_I4_1);
+        il.Emit(OpCodes.Call, setLocked);
+        il.BeginExceptionBlock();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, contactManager);
+        il.Emit(OpCodes.Callvirt, Method(contactManager.FieldType, "Collide"));
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, Field(world, "_stepComplete"));
+        il.Emit(OpCodes.Brfalse, noSolve);
+        il.Emit(OpCodes.Ldloc, step);
+        il.Emit(OpCodes.Ldfld, Field(timeStep, "dt"));
+        il.Emit(OpCodes.Ldc_R4, 0f);
+        il.Emit(OpCodes.Ble_Un, noSolve);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldloca, step);
+        il.Emit(OpCodes.Call, world.GetMethod("Solve", any, [timeStep.MakeByRefType()]) ?? throw new MissingMethodException(world.Name, "Solve"));
+        il.MarkLabel(noSolve);
+        // Continuous collision is off here (Step falls back to Aether's own otherwise).
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Call, world.GetMethod("ClearForces", any, Type.EmptyTypes) ?? throw new MissingMethodException(world.Name, "ClearForces"));
+        il.BeginFinallyBlock();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldc_I4_0);
+        il.Emit(OpCodes.Call, setLocked);
+        il.EndExceptionBlock();
+        // if (step.dt > 0) _invDt0 = step.inv_dt;
+        il.Emit(OpCodes.Ldloc, step);
+        il.Emit(OpCodes.Ldfld, Field(timeStep, "dt"));
+        il.Emit(OpCodes.Ldc_R4, 0f);
+        il.Emit(OpCodes.Ble_Un, done);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldloc, step);
+        il.Emit(OpCodes.Ldfld, Field(timeStep, "inv_dt"));
+        il.Emit(OpCodes.Stfld, Field(world, "_invDt0"));
+        il.MarkLabel(done);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<World, float>>();
+    }
+}
