@@ -13,7 +13,7 @@ internal static class BenchGame
     public static GameSession New(int levelIndex = FirstRivalLevel, int seed = 7)
     {
         Log.Level = LogLevel.Warning;
-        return new GameSession(new GameSessionOptions { Level = levelIndex, Seed = seed });
+        return new GameSession(new GameSessionOptions { LevelIndex = levelIndex, Seed = seed });
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ internal static class FinishWritesBench
     private static (double Worst, double Median) Race(string dir, bool offStep, int seed)
     {
         Log.Level = LogLevel.Warning;
-        using var race = new GameSession(new GameSessionOptions { Level = 0, Seed = seed, NoAdverts = true, Settings = StoredSettings.OpenAsOnlyWriter(dir) });
+        using var race = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = seed, NoAdverts = true, Settings = StoredSettings.OpenAsOnlyWriter(dir) });
         race.Scene.WritesOffStep = offStep;
         using var recorder = new ReplayRecorder(race.Scene, race.Refs, dir);
         race.StartRace(BenchGame.Arc());

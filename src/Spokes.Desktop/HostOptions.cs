@@ -24,7 +24,7 @@ internal sealed class HostOptions
         new("--screenshot", "PATH", "save the last frame as a PNG (window only)", (o, v) =>
             PathProblem("--screenshot", v, PathKind.PngFile) ?? Set(() => o.ScreenshotPath = v)),
         new("--level", "N", "start at level N (1 is the first) for this run; saved progress only grows", (o, v) =>
-            TryInt(v, 1, out int n) ? Set(() => o.Level = n) : "--level needs a level number (1 or more)"),
+            TryInt(v, 1, out int n) ? Set(() => o.LevelNumber = n) : "--level needs a level number (1 or more)"),
         new("--seed", "N", "seed the random source, so levels and the rival's choices repeat", (o, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? Set(() => o.Seed = n) : "--seed needs a whole number"),
         new("--data-dir", "PATH", "keep the settings file (saved progress) in PATH", (o, v) =>
@@ -91,7 +91,8 @@ internal sealed class HostOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    public int? Level { get; private set; }
+    /// <summary>The level number to start at, 1 for the first (--level).</summary>
+    public int? LevelNumber { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? ScriptPath { get; private set; }
@@ -154,7 +155,7 @@ internal sealed class HostOptions
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
         int challenges = (o.RacePath is null ? 0 : 1) + (o.Course is null ? 0 : 1) + (o.Daily ? 1 : 0);
         if (challenges > 1) return Fail(out error, "--race, --course and --daily each choose the course: give one of them");
-        if (challenges > 0 && (o.ReplayPath is not null || o.Level is not null))
+        if (challenges > 0 && (o.ReplayPath is not null || o.LevelNumber is not null))
             return Fail(out error, $"{(o.RacePath is not null ? "--race" : o.Course is not null ? "--course" : "--daily")} chooses the course, so it cannot go with {(o.ReplayPath is not null ? "--replay" : "--level")}");
         if (o.Headless && o.ShotsDir is not null) return Fail(out error, "--shots needs the window; it cannot be used with --headless");
         if (o.SoundOutPath is not null && !(o.Headless && o.ScriptPath is not null)) return Fail(out error, "--sound-out records a headless script run: use it with --headless and --script");

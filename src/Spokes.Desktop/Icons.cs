@@ -91,7 +91,7 @@ internal static class Icons
     private static Image Render()
     {
         using var scene = new Scene();
-        var refs = GameScene.Build(scene, new GameOptions { Level = 0, Seed = 1 });
+        var refs = GameScene.Build(scene, new GameOptions { LevelIndex = 0, Seed = 1 });
         scene.RunFrame(1f / 60f);
         var skin = refs.Climber.GameObject.GetComponentInChildren<SkinnedMeshRenderer>()
             ?? throw new InvalidOperationException("The climber has no body to draw.");

@@ -122,7 +122,7 @@ internal static class Program
         var scene = new Scene { Settings = settings };
         refs = GameScene.Build(scene, new GameOptions
         {
-            Level = challenge is null ? options.Level - 1 : null, Seed = options.Seed, Ads = options.Ads, Language = Language(options, settings),
+            LevelIndex = challenge is null ? options.LevelNumber - 1 : null, Seed = options.Seed, Ads = options.Ads, Language = Language(options, settings),
             Challenge = challenge, Times = TimesTable.Beside(settings),
         });
         return scene;

@@ -18,7 +18,7 @@ public sealed class HostOptionsTests : IDisposable
             "--script", "-", "--screenshot", Path.Combine(_dir, "shots", "last.png"), "--shots", Path.Combine(_dir, "shots"), "--ads", "Demo", "--version"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal((5, 3, -7, "-"), (o.Frames, o.Level, o.Seed, o.ScriptPath));
+        Assert.Equal((5, 3, -7, "-"), (o.Frames, o.LevelNumber, o.Seed, o.ScriptPath));
         Assert.Equal((Spokes.Platform.AdNetwork.Demo, true), (o.Ads, o.Version));
         Assert.Null(HostOptions.Parse([], out _)!.Ads); // left to the ads settings: no advert without a file
         foreach (var flag in new[] { "--help", "--version", "--headless", "--frames N", "--screenshot PATH", "--level N", "--seed N", "--data-dir PATH", "--script FILE", "--shots DIR", "--ads none|demo" })

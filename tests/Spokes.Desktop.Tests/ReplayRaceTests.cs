@@ -19,7 +19,7 @@ public sealed class ReplayRaceTests : IDisposable
     /// <summary>Races <paramref name="level"/> once with the arc, keeping its replay in the data directory; the run as the ghost recorded it.</summary>
     private GhostTrack RecordRace(int level, int seed, out CourseCode? course)
     {
-        using var session = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = level, Seed = seed, RethrowErrors = true });
         using var recorder = new ReplayRecorder(session.Scene, session.Refs, Data);
         session.StartRace(Arc);
         Assert.True(session.RunUntil(s => s.Outcome is not null, 60 * 120), "the race came to no result");

@@ -12,7 +12,7 @@ public sealed class ReplayViewerTests
     /// <summary>A player's session of <paramref name="levels"/> levels (retrying what is lost), with every race recorded.</summary>
     internal static (GameSession Session, ReplayRecorder Recorder) PlayLevels(int levels, int seed)
     {
-        var session = new GameSession(new GameSessionOptions { Level = 0, Seed = seed, NoAdverts = true, RethrowErrors = true });
+        var session = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = seed, NoAdverts = true, RethrowErrors = true });
         var recorder = new ReplayRecorder(session.Scene, session.Refs, dataDirectory: null);
         var arc = HeadlessScript.Arc.Split(' ').Select(p => p.Split(',')).Select(xy => new Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
         int won = 0;

@@ -30,7 +30,7 @@ public sealed class SideBySideSessionTests
 
         public RaceRun((int Level, int Seed) race)
         {
-            _session = new GameSession(new GameSessionOptions { Level = race.Level, Seed = race.Seed, NoAdverts = true, RethrowErrors = true });
+            _session = new GameSession(new GameSessionOptions { LevelIndex = race.Level, Seed = race.Seed, NoAdverts = true, RethrowErrors = true });
             _script = new ScriptDriver(_session, _report, RaceScript.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Race)), out _)!);
             _frames = new FrameDriver(_session, _script);
         }

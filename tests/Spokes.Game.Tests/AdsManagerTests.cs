@@ -205,7 +205,7 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void By_default_every_advert_is_asked_for_and_none_ever_shows_or_takes_the_screen()
     {
-        var refs = GameScene.Build(_scene, new GameOptions { Level = 0, Seed = 1 });
+        var refs = GameScene.Build(_scene, new GameOptions { LevelIndex = 0, Seed = 1 });
         var manager = refs.Ads;
         _scene.Ads.Settings.LoadDelaySeconds = 0.5f;
         WaitForLoads();

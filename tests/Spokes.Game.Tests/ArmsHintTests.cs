@@ -23,7 +23,7 @@ public sealed class ArmsHintTests
     [Fact]
     public void A_stroke_too_short_for_arms_starts_the_race_and_the_hint_says_so_until_a_usable_stroke()
     {
-        using var session = new GameSession(new GameSessionOptions { Level = 4, Seed = 2, RethrowErrors = true, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 4, Seed = 2, RethrowErrors = true, NoAdverts = true });
         var hint = Hint(session);
         Assert.Equal(PressResult.Pressed, session.Press("Play"));
         Assert.True(session.WaitFor(State.Start, 60));
@@ -46,7 +46,7 @@ public sealed class ArmsHintTests
     [Fact]
     public void A_stroke_re_sent_after_the_race_leaves_the_hint_alone_and_a_new_level_starts_with_the_invitation()
     {
-        using var session = new GameSession(new GameSessionOptions { Level = 0, Seed = 2, RethrowErrors = true, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = 2, RethrowErrors = true, NoAdverts = true });
         var hint = Hint(session);
         session.Press("Play");
         Assert.True(session.WaitFor(State.Start, 60));

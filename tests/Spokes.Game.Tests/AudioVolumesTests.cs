@@ -11,7 +11,7 @@ public sealed class AudioVolumesTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private GameSession Start() =>
-        new(new GameSessionOptions { Level = 0, Seed = 1, RethrowErrors = true, NoAdverts = true, Settings = StoredSettings.Open(_dir) });
+        new(new GameSessionOptions { LevelIndex = 0, Seed = 1, RethrowErrors = true, NoAdverts = true, Settings = StoredSettings.Open(_dir) });
 
     [Fact]
     public void Volumes_and_mute_set_in_one_run_are_heard_and_shown_in_the_next()

@@ -10,7 +10,7 @@ public sealed class FirstStepsTests
     private static readonly Vector2[] Diagonal = [new(0.2f, 0.2f), new(0.35f, 0.35f), new(0.5f, 0.5f), new(0.65f, 0.65f), new(0.8f, 0.8f)];
 
     private static GameSession Session(StoredSettings settings, int level) =>
-        new(new GameSessionOptions { Level = level, Seed = 4, RethrowErrors = true, NoAdverts = true, Settings = settings });
+        new(new GameSessionOptions { LevelIndex = level, Seed = 4, RethrowErrors = true, NoAdverts = true, Settings = settings });
 
     private static ArmsHintScr Hint(GameSession s) => s.Refs.Ui.DrawPanel.GameObject.GetComponentInChildren<ArmsHintScr>(includeInactive: true)!;
 

@@ -12,7 +12,7 @@ public sealed class GameSessionTests
 
     private static GameSession InStart(List<string> notShown, int level = 0)
     {
-        var session = new GameSession(new GameSessionOptions { Level = level, Seed = 3, RethrowErrors = true, NoAdverts = true });
+        var session = new GameSession(new GameSessionOptions { LevelIndex = level, Seed = 3, RethrowErrors = true, NoAdverts = true });
         session.NotShown += notShown.Add;
         Assert.Equal(PressResult.Pressed, session.Press("Play"));
         Assert.True(session.WaitFor(State.Start, 60), $"Play did not start the level ({session.State})");

@@ -8,7 +8,7 @@ namespace Spokes.Game.Tests;
 public sealed class KeysPlayTests
 {
     private static GameSession NewSession(int width = 1366, int height = 768) =>
-        new(new GameSessionOptions { Level = 0, Seed = 5, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height });
+        new(new GameSessionOptions { LevelIndex = 0, Seed = 5, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height });
 
     /// <summary>Presses Submit and waits for <paramref name="state"/>.</summary>
     private static void Submit(GameSession session, State state)

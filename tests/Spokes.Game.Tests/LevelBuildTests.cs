@@ -18,9 +18,9 @@ public sealed class LevelBuildTests
         Assert.Equal("1", f.Setup.LevelText!.Value);
         Assert.Equal("2", f.Setup.NextLevelText!.Value);
         Assert.Equal(Parked, f.Bot.Transform.Position);
-        Assert.False(f.Setup.BotSliderObject!.ActiveSelf);
-        Assert.Equal(0f, f.Setup.PlayerSlider!.Value);
-        Assert.Equal(0.01f, f.Setup.BotSlider!.Value);
+        Assert.False(f.Setup.G_MultilayerLvlSlider!.ActiveSelf);
+        Assert.Equal(0f, f.Setup.PlayerLvlSlider!.Value);
+        Assert.Equal(0.01f, f.Setup.MultilayerLvlSlider!.Value);
         Assert.Equal(new Vector3(-2, 2, 0), f.Climber.Transform.Position);
         Assert.False(f.Manager.duplicate!.ActiveSelf);
         Assert.False(f.Scene.Settings.HasKey(LevelsManagerScr.LevelKey));
@@ -39,7 +39,7 @@ public sealed class LevelBuildTests
         Assert.Equal(next, f.Setup.NextLevelText!.Value);
         bool generated = stored > LevelsManagerScr.LastFixedLevel;
         Assert.Equal(generated ? new Vector3(2, 2, 0) : Parked, f.Bot.Transform.Position);
-        Assert.Equal(generated, f.Setup.BotSliderObject!.ActiveSelf);
+        Assert.Equal(generated, f.Setup.G_MultilayerLvlSlider!.ActiveSelf);
         Assert.Equal(generated, f.Manager.finishObj is not null);
         Assert.Equal(new Vector3(-2, 2, 0), f.Climber.Transform.Position);
     }

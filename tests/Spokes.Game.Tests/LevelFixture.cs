@@ -36,12 +36,12 @@ internal sealed class LevelFixture : IDisposable
             {
                 Climber = climber,
                 BotTemplate = ClimberBuilder.CreateBotTemplate(),
-                PlayerSlider = bars.CreateChild("Player Bar").AddComponent<Slider>(),
-                BotSlider = botBar.AddComponent<Slider>(),
-                BotSliderObject = botBar,
+                PlayerLvlSlider = bars.CreateChild("Player Bar").AddComponent<Slider>(),
+                MultilayerLvlSlider = botBar.AddComponent<Slider>(),
+                G_MultilayerLvlSlider = botBar,
                 LevelText = bars.CreateChild("Level Text").AddComponent<Text>(),
                 NextLevelText = bars.CreateChild("Next Level Text").AddComponent<Text>(),
-                StartLevel = startLevel,
+                StartLevelIndex = startLevel,
             };
             Scene.Add(bars);
             Rig = LevelsBuilder.Build(Scene, Setup);

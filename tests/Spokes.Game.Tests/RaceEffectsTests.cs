@@ -14,7 +14,7 @@ public class RaceEffectsTests
     [Fact]
     public void A_race_against_the_rival_raises_dust_casts_shadows_on_the_ground_and_marks_the_lead()
     {
-        using var session = new GameSession(new GameSessionOptions { Level = 3, Seed = 3, RethrowErrors = true, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 3, Seed = 3, RethrowErrors = true, NoAdverts = true });
         // A long line, about as fast as the rival: it starts behind it and takes the lead.
         session.StartRace([new(0.05f, 0.05f), new(0.30f, 0.30f), new(0.55f, 0.55f), new(0.80f, 0.80f), new(0.95f, 0.95f)]);
         var dust = Find<DustPuffsScr>(session);
@@ -42,7 +42,7 @@ public class RaceEffectsTests
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(CameraJuiceScr.ReducedMotionKey, reducedMotion);
-        using var session = new GameSession(new GameSessionOptions { Level = 0, Seed = 3, RethrowErrors = true, NoAdverts = true, Settings = settings });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = 3, RethrowErrors = true, NoAdverts = true, Settings = settings });
         var juice = Find<CameraJuiceScr>(session);
         var camera = juice._camera!;
         session.StartRace(Arc);

@@ -15,7 +15,7 @@ internal sealed class RaceRun : IDisposable
     {
         Session = new GameSession(new GameSessionOptions
         {
-            Level = level,
+            LevelIndex = level,
             Seed = seed,
             Settings = settings,
             RethrowErrors = true,

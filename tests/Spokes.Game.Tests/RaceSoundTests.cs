@@ -20,7 +20,7 @@ public sealed class RaceSoundTests
     {
         public Heard(int level, int seed = 1, StoredSettings? settings = null)
         {
-            Session = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true, NoAdverts = true, Settings = settings });
+            Session = new GameSession(new GameSessionOptions { LevelIndex = level, Seed = seed, RethrowErrors = true, NoAdverts = true, Settings = settings });
             Mixer = new SoftwareMixer { Plays = new List<MixedPlay>() };
             Session.Scene.Audio = Mixer;
             Recording = new MixRecording(Mixer);

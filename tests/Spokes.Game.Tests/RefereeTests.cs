@@ -73,11 +73,11 @@ public sealed class RefereeTests
         using var f = new LevelFixture();
         f.Climber.Transform.Position = new Vector3(0, 2, 0);
         f.Play();
-        Assert.Equal(0f, f.Setup.PlayerSlider!.Value);
+        Assert.Equal(0f, f.Setup.PlayerLvlSlider!.Value);
         // On a hand-made level the parked rival's bar is far below its minimum; the bar shows 0.
-        Assert.Equal(0f, f.Setup.BotSlider!.Value);
+        Assert.Equal(0f, f.Setup.MultilayerLvlSlider!.Value);
         f.MoveClimber(151.5f / 2);
-        Assert.Equal(0.5f, f.Setup.PlayerSlider.Value, 4);
+        Assert.Equal(0.5f, f.Setup.PlayerLvlSlider.Value, 4);
     }
 
     [Fact]

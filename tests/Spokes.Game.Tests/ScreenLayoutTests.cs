@@ -28,7 +28,7 @@ public sealed class ScreenLayoutTests
         PlayerSettings.UiScale.Write(settings, uiScale);
         return new(new GameSessionOptions
         {
-            Level = level, Seed = 8, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height, Settings = settings,
+            LevelIndex = level, Seed = 8, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height, Settings = settings,
         });
     }
 

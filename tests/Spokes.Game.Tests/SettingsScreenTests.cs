@@ -13,7 +13,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     private GameSession Session(int level = 0) => new(new GameSessionOptions
     {
-        Level = level, Seed = 2, RethrowErrors = true, NoAdverts = true, ScreenWidth = 1366, ScreenHeight = 768,
+        LevelIndex = level, Seed = 2, RethrowErrors = true, NoAdverts = true, ScreenWidth = 1366, ScreenHeight = 768,
         Settings = StoredSettings.OpenAsOnlyWriter(_dir.FullName),
     });
 

@@ -30,7 +30,7 @@ public sealed class SteadyFrameTests
 
     private static long Race(int level, int seed, Vector2[] stroke, out int steady, out List<string> offenders)
     {
-        using var session = new GameSession(new GameSessionOptions { Level = level, Seed = seed, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = level, Seed = seed, NoAdverts = true });
         session.StartRace(stroke);
         offenders = new List<string>();
         steady = 0;

@@ -29,7 +29,7 @@ public sealed class StrokeStallTests(ITestOutputHelper output)
     [InlineData("corner to corner", 6, 81195)]
     public void A_stroke_drawn_once_finishes_the_course_alone(string stroke, int levelNumber, int seed)
     {
-        using var session = new GameSession(new GameSessionOptions { Level = levelNumber - 1, Seed = seed, RethrowErrors = true, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = levelNumber - 1, Seed = seed, RethrowErrors = true, NoAdverts = true });
         // The rival is taken away: the race is the stroke against the course.
         session.Refs.Levels.Manager.multiplayerOnScene!.SetActive(false);
         session.StartRace(Strokes[stroke]);
@@ -63,7 +63,7 @@ public sealed class StrokeStallTests(ITestOutputHelper output)
     /// <summary>The player's x every frame of the corner-to-corner stroke on level 6, seed 81195, until the race ends.</summary>
     private static List<float> Track(bool withRival)
     {
-        using var session = new GameSession(new GameSessionOptions { Level = 5, Seed = 81195, RethrowErrors = true, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 5, Seed = 81195, RethrowErrors = true, NoAdverts = true });
         if (!withRival) session.Refs.Levels.Manager.multiplayerOnScene!.SetActive(false);
         session.StartRace(Strokes["corner to corner"]);
         var xs = new List<float>();
@@ -103,7 +103,7 @@ public sealed class StrokeStallTests(ITestOutputHelper output)
     [Fact]
     public void A_rival_whose_arms_are_cut_away_takes_its_next_shape_at_once()
     {
-        using var session = new GameSession(new GameSessionOptions { Level = 4, Seed = 7, RethrowErrors = true, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 4, Seed = 7, RethrowErrors = true, NoAdverts = true });
         session.StartRace(Strokes["corner to corner"]);
         session.Frames(120);
         var bot = Multiplayer.instance!;

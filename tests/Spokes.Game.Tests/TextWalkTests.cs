@@ -23,7 +23,7 @@ public sealed class TextWalkTests
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var faults = new List<string>();
-        using (var session = new GameSession(new GameSessionOptions { Level = 0, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = language }))
+        using (var session = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = language }))
         {
             var allowed = new TableWordings(session.Scene.Texts);
             void Look(string where) => Check(session.Scene, allowed, where, seen, faults);
@@ -70,7 +70,7 @@ public sealed class TextWalkTests
             Assert.Equal(other, session.Scene.Settings.GetString(Languages.SettingsKey));
             Assert.Equal(other, Languages.Stored(session.Scene.Settings));
         }
-        using (var session = new GameSession(new GameSessionOptions { Level = 3, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = language }))
+        using (var session = new GameSession(new GameSessionOptions { LevelIndex = 3, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = language }))
         {
             var allowed = new TableWordings(session.Scene.Texts);
             session.StartRace(Tap);
@@ -90,7 +90,7 @@ public sealed class TextWalkTests
     [Fact]
     public void The_settings_language_row_switches_every_text_on_screen_at_once_and_stores_it()
     {
-        using var session = new GameSession(new GameSessionOptions { Level = 0, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = "en" });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = 3, NoAdverts = true, RethrowErrors = true, Language = "en" });
         Assert.True(session.WaitFor(State.Menu, 600));
         session.Press("Settings");
         session.Frames(40);

@@ -17,7 +17,7 @@ internal static class WholeRace
 
     public static Outcome Run(int level, int seed, Vector2[] stroke, bool redraws, float timeLimit, bool withRival = true)
     {
-        using var session = new GameSession(new GameSessionOptions { Level = level, Seed = seed, RethrowErrors = true, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = level, Seed = seed, RethrowErrors = true, NoAdverts = true });
         var refs = session.Refs;
         var manager = refs.Levels.Manager;
         var player = refs.Climber.Transform;

@@ -9,6 +9,8 @@ namespace Spokes.Platform.Tests;
 /// pieces rolling into each other and over the ground, gaining and losing pieces and bodies, changing type,
 /// must move to the very same bits at every step.
 /// </summary>
+// Switches Aether's process-wide continuous physics for a moment: no physics test may run beside it.
+[Collection(RunsAlone.Name)]
 public sealed class ContactMakerTests
 {
     private const int Steps = 400;

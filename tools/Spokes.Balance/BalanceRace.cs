@@ -71,7 +71,7 @@ internal static class BalanceRace
         Log.Level = LogLevel.Warning;
         try
         {
-            using var session = new GameSession(new GameSessionOptions { Level = level - 1, Seed = seed, NoAdverts = true });
+            using var session = new GameSession(new GameSessionOptions { LevelIndex = level - 1, Seed = seed, NoAdverts = true });
             if (tuning is RivalTuning t) UseTuning(session, t);
             if (session.Press("Play") != PressResult.Pressed || !session.WaitFor(State.Start, 60))
                 throw new InvalidOperationException($"level {level}, seed {seed}: Play did not start the level");

@@ -155,7 +155,7 @@ internal sealed class SoakRunner
             // Heard before the game's own handlers, as the soak's stroke counts expect.
             _game = new GameSession(new GameSessionOptions
             {
-                Level = level,
+                LevelIndex = level,
                 Seed = seed,
                 RethrowErrors = true,
                 Ads = AdNetwork.Demo,
@@ -520,7 +520,7 @@ internal sealed class SoakRunner
     /// </summary>
     private static long MeasureHeap()
     {
-        using (var probe = new GameSession(new GameSessionOptions { Level = 0, Seed = 0 })) probe.Frames(3);
+        using (var probe = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = 0 })) probe.Frames(3);
         for (int i = 0; i < 3; i++)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

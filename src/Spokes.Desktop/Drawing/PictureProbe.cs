@@ -38,7 +38,7 @@ internal static class PictureProbe
         var script = RaceScript.Parse(Script, out var error) ?? throw new InvalidOperationException(error);
         Log.Level = LogLevel.Warning;
         // The reference pictures show the course this seed laid out before courses had seeds of their own.
-        using var session = new GameSession(new GameSessionOptions { Level = 3, Seed = 3, LegacyCourses = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 3, Seed = 3, LegacyCourses = true });
         var scene = session.Scene;
         using (var driver = new ScriptDriver(session, TextWriter.Null, script))
         {
@@ -75,7 +75,7 @@ internal static class PictureProbe
     {
         var script = RaceScript.Parse(won ? WinScript : LoseScript, out var error) ?? throw new InvalidOperationException(error);
         Log.Level = LogLevel.Warning;
-        using var session = new GameSession(new GameSessionOptions { Level = won ? 0 : 3, Seed = 5, ScreenWidth = width, ScreenHeight = height, NoAdverts = true });
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = won ? 0 : 3, Seed = 5, ScreenWidth = width, ScreenHeight = height, NoAdverts = true });
         using (var driver = new ScriptDriver(session, TextWriter.Null, script))
         {
             while (driver.BeforeFrame())

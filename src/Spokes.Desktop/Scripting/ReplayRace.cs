@@ -37,7 +37,7 @@ internal static class ReplayRace
         {
             using var session = new GameSession(new GameSessionOptions
             {
-                Level = header.Level,
+                LevelIndex = header.Level,
                 RandomState = header.RandomState,
                 ScreenWidth = header.ScreenWidth,
                 ScreenHeight = header.ScreenHeight,

@@ -80,12 +80,12 @@ internal static class ScriptRunner
         replay is null
             ? new GameSessionOptions
             {
-                Level = options.Level - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads, Language = options.Language,
+                LevelIndex = options.LevelNumber - 1, Seed = options.Seed ?? seedless, Settings = settings, Ads = options.Ads, Language = options.Language,
                 Challenge = options.Challenge, Times = settings is null ? null : TimesTable.Beside(settings),
             }
             : new GameSessionOptions
             {
-                Level = replay.Level,
+                LevelIndex = replay.Level,
                 RandomState = replay.RandomState,
                 ScreenWidth = replay.ScreenWidth,
                 ScreenHeight = replay.ScreenHeight,

@@ -7,7 +7,7 @@ namespace Spokes.Game;
 public sealed class GameSessionOptions
 {
     /// <summary>The level index to start at (0 is the first level); null starts where the stored settings say.</summary>
-    public int? Level { get; init; }
+    public int? LevelIndex { get; init; }
 
     public int? Seed { get; init; }
 
@@ -32,7 +32,7 @@ public sealed class GameSessionOptions
     /// <summary>Run in the new scene before the game is built into it: a driver's subscriptions made here are heard before the game's own.</summary>
     public Action<Scene>? BeforeBuild { get; init; }
 
-    /// <summary>A course to race outside the progress; it replaces <see cref="Level"/>.</summary>
+    /// <summary>A course to race outside the progress; it replaces <see cref="LevelIndex"/>.</summary>
     public Challenge? Challenge { get; init; }
 
     /// <summary>Where won races are entered; null enters them nowhere.</summary>
@@ -114,7 +114,7 @@ public sealed class GameSession : IDisposable
             options.BeforeBuild?.Invoke(Scene);
             Refs = GameScene.Build(Scene, new GameOptions
             {
-                Level = options.Level, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads, Language = options.Language,
+                LevelIndex = options.LevelIndex, Seed = options.RandomState is null ? options.Seed : null, Ads = options.Ads, Language = options.Language,
                 Challenge = options.Challenge, Times = options.Times, Today = options.Today, LegacyCourses = options.LegacyCourses,
             });
             Loop = new HeadlessLoop(Scene, options.FrameSeconds);

@@ -7,13 +7,13 @@ namespace Spokes.Game;
 public sealed class GameOptions
 {
     /// <summary>Start at this level index for this run (the stored index is not changed until a level is won).</summary>
-    public int? Level { get; init; }
+    public int? LevelIndex { get; init; }
     public int? Seed { get; init; }
 
     /// <summary>The advertising network; null leaves it to the ads settings (none unless a settings file asks for the placeholders).</summary>
     public AdNetwork? Ads { get; init; }
 
-    /// <summary>A course to race outside the progress (a code, the daily course, a replay's ghost); it replaces <see cref="Level"/>.</summary>
+    /// <summary>A course to race outside the progress (a code, the daily course, a replay's ghost); it replaces <see cref="LevelIndex"/>.</summary>
     public Challenge? Challenge { get; init; }
 
     /// <summary>Where won races are entered; null enters them nowhere.</summary>
@@ -88,12 +88,12 @@ public static class GameScene
         {
             Climber = climber,
             BotTemplate = ClimberBuilder.CreateBotTemplate(),
-            PlayerSlider = ui.PlayerLvlSlider,
-            BotSlider = ui.MultilayerLvlSlider,
-            BotSliderObject = ui.G_MultilayerLvlSlider,
+            PlayerLvlSlider = ui.PlayerLvlSlider,
+            MultilayerLvlSlider = ui.MultilayerLvlSlider,
+            G_MultilayerLvlSlider = ui.G_MultilayerLvlSlider,
             LevelText = ui.LvlText,
             NextLevelText = ui.LvlNextText,
-            StartLevel = options.Challenge?.LevelIndex ?? options.Level,
+            StartLevelIndex = options.Challenge?.LevelIndex ?? options.LevelIndex,
         });
         var manager = levels.Manager;
         manager._courseSeeds = !options.LegacyCourses;

@@ -12,17 +12,17 @@ public sealed class LevelsSetup
     /// <summary>The rival's template; the level manager makes the one rival from it.</summary>
     public GameObject? BotTemplate { get; init; }
 
-    public Slider? PlayerSlider { get; init; }
-    public Slider? BotSlider { get; init; }
+    public Slider? PlayerLvlSlider { get; init; }
+    public Slider? MultilayerLvlSlider { get; init; }
 
     /// <summary>The object carrying the rival's bar, shown only on generated levels.</summary>
-    public GameObject? BotSliderObject { get; init; }
+    public GameObject? G_MultilayerLvlSlider { get; init; }
 
     public Text? LevelText { get; init; }
     public Text? NextLevelText { get; init; }
 
     /// <summary>Start the run at this zero-based index instead of the stored one.</summary>
-    public int? StartLevel { get; init; }
+    public int? StartLevelIndex { get; init; }
 }
 
 /// <summary>The level manager and what was built around it.</summary>
@@ -63,9 +63,9 @@ public static class LevelsBuilder
         var palette = CoursePalette.Generated();
         var go = new GameObject("Levels Manager");
         var manager = go.AddComponent<LevelsManagerScr>();
-        manager.PlayerLvlSlider = setup.PlayerSlider;
-        manager.MultilayerLvlSlider = setup.BotSlider;
-        manager.G_MultilayerLvlSlider = setup.BotSliderObject;
+        manager.PlayerLvlSlider = setup.PlayerLvlSlider;
+        manager.MultilayerLvlSlider = setup.MultilayerLvlSlider;
+        manager.G_MultilayerLvlSlider = setup.G_MultilayerLvlSlider;
         manager.lvlText = setup.LevelText;
         manager.lvlNextText = setup.NextLevelText;
         manager.multiplayer = setup.BotTemplate;
@@ -80,7 +80,7 @@ public static class LevelsBuilder
         manager._demandingJunctions = CourseTrials.Junctions(palette[1]);
         manager.startPos = startPos;
         manager._finish = CourseFinish.Template();
-        manager._startLevelOverride = setup.StartLevel;
+        manager._startLevelOverride = setup.StartLevelIndex;
         manager.rivalCurve = RivalDifficulty.Curve();
         scene.Add(go);
 
