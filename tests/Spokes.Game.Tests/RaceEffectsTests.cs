@@ -15,7 +15,7 @@ public class RaceEffectsTests
     public void A_race_against_the_rival_raises_dust_casts_shadows_on_the_ground_and_marks_the_lead()
     {
         using var session = new GameSession(new GameSessionOptions { LevelIndex = 3, Seed = 3, RethrowErrors = true, NoAdverts = true });
-        // A long line, about as fast as the rival: it starts behind it and takes the lead.
+        // A long line, about as fast as the rival on a day that is not slow: it starts behind it and takes the lead.
         session.StartRace([new(0.05f, 0.05f), new(0.30f, 0.30f), new(0.55f, 0.55f), new(0.80f, 0.80f), new(0.95f, 0.95f)]);
         var dust = Find<DustPuffsScr>(session);
         var lead = Find<LeadWatchScr>(session);

@@ -65,6 +65,29 @@ public sealed class RivalDifficultyTests
     private static void AssertTuning(RivalTuning expected, Multiplayer bot)
     {
         Assert.False(bot.Parked);
-        Assert.Equal(expected, new RivalTuning(bot.maxSpeedback, bot.maxSpeedahead, bot.timeforChangeMin, bot.timeforChangeMax, bot._angularVelocity));
+        Assert.Equal((expected.ChangeMin, expected.ChangeMax, expected.AngularVelocity), (bot.timeforChangeMin, bot.timeforChangeMax, bot._angularVelocity));
+        // The caps are the level's, or on a slow day both that share of them.
+        float pace = bot.maxSpeedahead / expected.MaxSpeedAhead;
+        Assert.True(MathF.Abs(pace - 1f) < 1e-5f || MathF.Abs(pace - RivalDifficulty.SlowPace) < 1e-5f, $"the rival races at {pace} of its caps");
+        Assert.Equal(expected.MaxSpeedBehind * pace, bot.maxSpeedback, 4);
+    }
+
+    [Fact]
+    public void Slow_days_come_on_the_early_levels_only_and_fewer_level_by_level()
+    {
+        Assert.Equal(0.3f, RivalDifficulty.SlowRaceChance(RivalDifficulty.FirstLevel), 5);
+        for (int level = RivalDifficulty.FirstLevel + 1; level <= 30; level++)
+            Assert.True(RivalDifficulty.SlowRaceChance(level) <= RivalDifficulty.SlowRaceChance(level - 1));
+        Assert.Equal(0f, RivalDifficulty.SlowRaceChance(14));
+        // The day is the course's: the same seed, the same day; no seed of its own, no slow day.
+        int slow = 0;
+        for (int seed = 0; seed < 1000; seed++)
+        {
+            float pace = RivalDifficulty.PaceOn(4, seed);
+            Assert.Equal(pace, RivalDifficulty.PaceOn(4, seed));
+            if (pace < 1f) slow++;
+        }
+        Assert.InRange(slow, 250, 350);
+        Assert.Equal(1f, RivalDifficulty.PaceOn(4, -1));
     }
 }

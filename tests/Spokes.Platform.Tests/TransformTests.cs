@@ -114,6 +114,28 @@ public sealed class TransformTests
     /// read what multiplying the local poses up the chain gives, and tell who moved and above whom.
     /// </summary>
     [Fact]
+    public void A_change_comes_out_stamped_above_the_count_read_before_it_while_other_threads_change_theirs()
+    {
+        // Scenes on other threads draw from the same count. The physics reads it after writing
+        // poses back and takes any transform stamped at or below it for its own write-back, so a
+        // change made later must come out above: a lost bump would set the count back.
+        int late = 0;
+        Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, _ =>
+        {
+            var root = new GameObject("root");
+            var piece = new GameObject("piece");
+            for (int i = 0; i < 100_000; i++)
+            {
+                long read = Transform.LastStamp;
+                piece.Transform.SetParent((i & 1) == 0 ? root.Transform : null);
+                if (piece.Transform.OwnChangeStamp <= read || ((i & 1) == 0 && root.Transform.BelowChangeStamp <= read))
+                    Interlocked.Increment(ref late);
+            }
+        });
+        Assert.Equal(0, late);
+    }
+
+    [Fact]
     public void World_poses_stay_right_through_any_order_of_moves_reads_and_reparenting()
     {
         var random = new Random(1234);

@@ -106,13 +106,19 @@ internal sealed class ArmDrawer : IDisposable
     public void Finish(DrawBatch batch)
     {
         foreach (var climber in _frame) climber.Link();
-        foreach (var (key, placed, size, color) in _balls)
+        // The spare joints an arm keeps stacked at its shoulder come one after another: the
+        // batch would draw one of them anyway, and is handed only the first.
+        int last = -1;
+        for (int i = 0; i < _balls.Count; i++)
         {
+            var (key, placed, size, color) = _balls[i];
             if (_climbers.TryGetValue(key, out var climber) && climber.Frame == _frameNumber && climber.Covers(placed, size, color))
             {
                 Joints++;
                 continue;
             }
+            if (last >= 0 && _balls[last] == _balls[i]) continue;
+            last = i;
             batch.AddSphere(Matrix4x4.CreateScale(size) * placed, color);
         }
         _balls.Clear();

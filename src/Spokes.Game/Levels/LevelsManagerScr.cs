@@ -286,7 +286,14 @@ public sealed partial class LevelsManagerScr : Behaviour
             if (bot is not null)
             {
                 bot.Parked = false;
-                rivalCurve?.At(LevelNumber).ApplyTo(bot);
+                if (rivalCurve is not null)
+                {
+                    rivalCurve.At(LevelNumber).ApplyTo(bot);
+                    // Each course gives the rival a day of its own: on the early levels now and then a slow one.
+                    float pace = RivalDifficulty.PaceOn(LevelNumber, CourseSeed);
+                    bot.maxSpeedahead *= pace;
+                    bot.maxSpeedback *= pace;
+                }
             }
         }
         else

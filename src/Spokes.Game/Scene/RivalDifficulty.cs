@@ -16,6 +16,34 @@ public static class RivalDifficulty
     public const int FirstLevel = LevelsManagerScr.LastFixedLevel + 2;
     public const int FlatFromLevel = 20;
 
+    /// <summary>
+    /// The chance that a course gives the rival a slow day, racing at <see cref="SlowPace"/> of
+    /// its level's caps: 30 % at level 4, none from level 14 on. Its ready-made shapes all race
+    /// alike, so without slow days only a line about as good as the best could beat it.
+    /// </summary>
+    public static float SlowRaceChance(int levelNumber) =>
+        levelNumber >= 14 ? 0f : 0.3f * (14 - Math.Max(levelNumber, FirstLevel)) / (14 - FirstLevel);
+
+    /// <summary>The share of its caps the rival races at on a slow day.</summary>
+    public const float SlowPace = 0.55f;
+
+    /// <summary>
+    /// The share of its caps the rival races at on the course of <paramref name="courseSeed"/>:
+    /// decided by the course alone, so every retry and every player of a course code meet the
+    /// same rival, and the game's random source is left as it was. A course without a seed of
+    /// its own (an old replay's) has no slow day.
+    /// </summary>
+    public static float PaceOn(int levelNumber, int courseSeed)
+    {
+        if (courseSeed < 0) return 1f;
+        uint h = (uint)courseSeed * 2654435761u ^ (uint)levelNumber * 40503u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        float u = (h & 0xFFFFFF) / 16777216f;
+        return u < SlowRaceChance(levelNumber) ? SlowPace : 1f;
+    }
+
     public static RivalCurve Curve() => new(
         (FirstLevel, new RivalTuning(MaxSpeedBehind: 9.3f, MaxSpeedAhead: 9.2f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
         (14, new RivalTuning(MaxSpeedBehind: 10.9f, MaxSpeedAhead: 10.8f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -670f)),

@@ -19,7 +19,7 @@ public sealed class Transform
     internal Transform(GameObject gameObject)
     {
         GameObject = gameObject;
-        OwnChangeStamp = ++s_lastStamp;
+        OwnChangeStamp = Interlocked.Increment(ref s_lastStamp);
     }
 
     public GameObject GameObject { get; }
@@ -159,7 +159,7 @@ public sealed class Transform
         var rotation = Rotation;
         var oldParent = Parent;
         oldParent?._children.Remove(this);
-        StampAbove(oldParent, ++s_lastStamp);
+        StampAbove(oldParent, Interlocked.Increment(ref s_lastStamp));
         Parent = parent;
         parent?._children.Add(this);
         if (worldPositionStays)
@@ -174,7 +174,7 @@ public sealed class Transform
     internal void DetachFromParentSilently()
     {
         Parent?._children.Remove(this);
-        StampAbove(Parent, ++s_lastStamp);
+        StampAbove(Parent, Interlocked.Increment(ref s_lastStamp));
         Parent = null;
         MarkDirty();
     }
@@ -188,7 +188,8 @@ public sealed class Transform
     }
 
     // Stamps of own changes, in one count over all transforms, so "changed since stamp s" is one
-    // comparison. Scenes on other threads draw from the same count: it only has to grow.
+    // comparison. Scenes on other threads draw from the same count: it only has to grow, so every
+    // bump is atomic (a lost ++ could set it back below a stamp a scene has already read).
     private static long s_lastStamp;
 
     /// <summary>The last stamp handed out: a transform whose <see cref="OwnChangeStamp"/> is not above it has not changed itself since.</summary>
