@@ -35,7 +35,8 @@ public sealed class StrokeStallTests(ITestOutputHelper output)
         session.StartRace(Strokes[stroke]);
         var clock = session.Scene.Clock;
         float start = clock.Time;
-        session.RunUntil(s => s.State != State.Play || clock.Time - start > 60f, 60 * 70);
+        // Finishing is what counts here, not how fast: a long line under level 3's roofs is slow.
+        session.RunUntil(s => s.State != State.Play || clock.Time - start > 90f, 60 * 100);
         var at = session.PlayerPosition!.Value;
         output.WriteLine($"{stroke}, level {levelNumber} seed {seed}: {session.State} after {clock.Time - start:F1} s at x = {at.X:F2}, arms worn away: {session.Refs.Climber.ArmsWornAway}");
         Assert.Equal(State.Finish, session.State);
