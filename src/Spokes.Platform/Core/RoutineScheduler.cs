@@ -2,53 +2,6 @@ using System.Collections;
 
 namespace Spokes.Platform;
 
-/// <summary>Yield this to resume after the next physics step (after that step's world step and contacts).</summary>
-public sealed class WaitForFixedUpdate
-{
-    public static readonly WaitForFixedUpdate Instance = new();
-}
-
-/// <summary>Yield this (or null) to resume in the next frame, after every update.</summary>
-public sealed class WaitForNextFrame
-{
-    public static readonly WaitForNextFrame Instance = new();
-}
-
-/// <summary>Yield this to resume once the given seconds of scaled time have passed. Reusable.</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-
-    public float Seconds { get; set; }
-}
-
-/// <summary>The handle of a running routine.</summary>
-public sealed class Routine
-{
-    internal Routine(Behaviour owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    public Behaviour Owner { get; }
-    internal IEnumerator Body { get; }
-    internal double ResumeAt;
-    internal int WaitFrame;
-
-    /// <summary>True once the routine finished, was stopped or its object went away.</summary>
-    public bool IsDone { get; private set; }
-
-    internal void Stop()
-    {
-        if (IsDone) return;
-        IsDone = true;
-        Owner.Routines.Remove(this);
-    }
-
-    internal void Finish() => Stop();
-}
-
 /// <summary>
 /// Steps routines. Routines queued for a phase while that phase runs wait for the next one, so
 /// the lists being walked never change under the walk.

@@ -2,53 +2,6 @@ using System.Numerics;
 
 namespace Spokes.Platform;
 
-/// <summary>Something the host draws in the 3D world, with a shared material.</summary>
-public abstract class Renderer : Component
-{
-    public Material? Material { get; set; }
-    public bool Visible { get; set; } = true;
-}
-
-public enum PrimitiveShape
-{
-    /// <summary>A box of <see cref="ShapeRenderer.Size"/> centred on the origin.</summary>
-    Box,
-    /// <summary>A sphere of diameter Size.X.</summary>
-    Sphere,
-    /// <summary>A cylinder along z, diameter Size.X, length Size.Z.</summary>
-    Cylinder,
-    /// <summary>A rounded bar along x from −Size.X/2 to +Size.X/2, thickness Size.Y.</summary>
-    Capsule,
-    /// <summary>The <see cref="ShapeRenderer.Outline"/> polygon extruded along z by Size.Z, centred on z = 0.</summary>
-    Extrusion,
-}
-
-/// <summary>A primitive shape in the object's local frame, scaled by its transform.</summary>
-public sealed class ShapeRenderer : Renderer
-{
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
-    public Vector3 Size { get; set; } = Vector3.One;
-    public Vector3 Offset { get; set; }
-
-    /// <summary>For extrusions: the outline in the local x-y plane, counter-clockwise.</summary>
-    public Vector2[]? Outline { get; set; }
-}
-
-/// <summary>The camera the host draws the world through: perspective, looking along its +z.</summary>
-public sealed class Camera : Component
-{
-    public float FieldOfView { get; set; } = 45f;
-    public Color Background { get; set; } = new(0.6f, 0.8f, 0.95f);
-    public float Near { get; set; } = 0.1f;
-    public float Far { get; set; } = 1000f;
-
-    /// <summary>Added to the camera's position when the view is drawn only (a shake): what follows the camera never sees it.</summary>
-    public System.Numerics.Vector3 ViewOffset { get; set; }
-
-    /// <summary>The drawn view's width is <see cref="FieldOfView"/> times this (a push in below 1), whoever sets the field of view.</summary>
-    public float ViewZoom { get; set; } = 1f;
-}
-
 /// <summary>The draw walk: what the host would draw, without a window.</summary>
 public static class DrawList
 {
