@@ -36,6 +36,7 @@ public sealed class ShelfPackerTests
     [Fact]
     public void A_clock_that_changes_for_ever_keeps_reusing_its_room_and_allocates_nothing()
     {
+        Assert.True(Spokes.Tests.Shared.ThreadAllocations.Exact, Spokes.Tests.Shared.ThreadAllocations.NotExact);
         var packer = new ShelfPacker(512);
         var shown = new Queue<ShelfPacker.Place>(31);
         long before = 0;

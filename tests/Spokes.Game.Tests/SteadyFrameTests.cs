@@ -18,6 +18,7 @@ public sealed class SteadyFrameTests
     [InlineData(4, 69, true)]
     public void The_steady_frames_of_a_race_against_the_rival_allocate_nothing(int level, int seed, bool longest)
     {
+        Assert.True(Spokes.Tests.Shared.ThreadAllocations.Exact, Spokes.Tests.Shared.ThreadAllocations.NotExact);
         var stroke = longest ? Longest() : ClimberFixture.HalfCircleArc();
         // The process's first pass through a path allocates once (the compiler, comparers made
         // on first use): one race is run before the one measured.

@@ -35,6 +35,7 @@ public sealed class WorldReadyTests
         Assert.False(nkast.Aether.Physics2D.Settings.ContinuousPhysics);
         Assert.True(UntimedStep.Available, "the step without timing could not be made: Aether's own runs");
 
+        Assert.True(Spokes.Tests.Shared.ThreadAllocations.Exact, Spokes.Tests.Shared.ThreadAllocations.NotExact);
         var (own, _) = Run(ready: true);
         var (untimed, bytes) = Run(ready: true, untimed: true);
 
