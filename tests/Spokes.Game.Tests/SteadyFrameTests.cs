@@ -55,8 +55,15 @@ public sealed class SteadyFrameTests
         return total;
     }
 
-    /// <summary>The shape lists the climbers hold: a new list is a rebuild.</summary>
-    private static (object?, object?) Shapes() => (ClimberScr.instance?.ArmPoints, Multiplayer.instance?.ArmPoints);
+    /// <summary>
+    /// The shape lists the climbers hold and the first joint piece of their builds: a new list or
+    /// a new piece is a rebuild (the rival may draw the same shape again, as when its arms wore away).
+    /// </summary>
+    private static (object?, object?, object?, object?) Shapes() =>
+        (ClimberScr.instance?.ArmPoints, Multiplayer.instance?.ArmPoints, FirstPivot(ClimberScr.instance), FirstPivot(Multiplayer.instance));
+
+    private static object? FirstPivot(ClimberBody? climber) =>
+        climber is null || climber._arms.Length == 0 || climber._arms[0].Pivots.Count == 0 ? null : climber._arms[0].Pivots[0];
 
     /// <summary>As many points as the panel keeps, each off the line through its neighbours, so all are kept.</summary>
     private static Vector2[] Longest()
