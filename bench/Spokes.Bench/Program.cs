@@ -28,6 +28,13 @@ internal static class Program
         if (args.Length == 1 && args[0] == PoseHash.Flag) return PoseHash.Run(Console.Out);
 
         // For a profiler: nothing but headless races.
+        if (args.Length == 2 && args[0] == "--replay-only")
+        {
+            var open = ReplayOpenBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            Console.WriteLine($"the replay after ten won levels, ready to show: median {open.Median:0.000} s, slowest {open.Max:0.000} s ({open.Count} sessions)");
+            return 0;
+        }
+
         if (args.Length == 2 && args[0] == "--finish-only")
         {
             var finishTable = new Table();
@@ -117,6 +124,7 @@ internal static class Program
                        Spokes.Bench --alloc-trace steady|rebuild|level N
                                                      the types allocated in N steady frames, arm rebuilds or level builds
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
+                       Spokes.Bench --replay-only N  N ten-level sessions, the Replay press until the race is ready
                        Spokes.Bench --finish-only N  N won races, the win's writes in the physics step and off it
                        Spokes.Bench --parallel-only N
                                                      N races each on 8 processes, then on 8 threads, twice

@@ -28,6 +28,10 @@ internal sealed class WindowHost
     // A --replay run has only the replay to show: closing it ends the run.
     private readonly bool _replayOnly;
     private ReplayViewer? _viewer;
+    // The replay of the race just ended, made ready on a thread of its own while the result shows,
+    // so the Replay button shows the race at once even after a long session.
+    private Task<ReplayViewer?>? _prepared;
+    private string? _preparedText;
     private readonly RaylibAudio? _audio;
     private readonly StateShots? _shots;
     private FramePainter _painter;
@@ -66,6 +70,7 @@ internal sealed class WindowHost
         // The host's menus click as the game's buttons do.
         WireSounds();
         if (options.ChallengesPage is ChallengeMenu.Page page) _challenges.Open(game.Scene, page);
+        if (game.Recorder is not null) game.Recorder.ReplayMade += recorder => Prepare(recorder.LastReplay);
     }
 
     private WindowHost(HostOptions options, WindowGame game, Antialiasing? antialiasing, string replayText)
@@ -303,17 +308,52 @@ internal sealed class WindowHost
         return true;
     }
 
+    /// <summary>Starts running the replay's earlier part on a thread of its own (each scene holds its own game), dropping one made before.</summary>
+    private void Prepare(string? replay)
+    {
+        DropPrepared();
+        if (replay is null) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var options = _options;
+        _preparedText = replay;
+        _prepared = Task.Run(() => ReplayViewer.Open(replay, options, audio: null, width, height, out _));
+    }
+
+    private void DropPrepared()
+    {
+        var prepared = _prepared;
+        _prepared = null;
+        _preparedText = null;
+        prepared?.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+    }
+
     /// <summary>Opens the replay in this window; the player's game is left exactly where it is.</summary>
     private void OpenViewer(string replay)
     {
-        // The replay's scene plays on the same device; the player's game is held silent meanwhile
-        // (its race sounds held, its music down), and takes up again when it is shown.
-        _viewer = ReplayViewer.Open(replay, _options, _audio is null ? null : Scene.Audio, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var why);
+        string? why = null;
+        if (_prepared is not null && ReferenceEquals(_preparedText, replay))
+        {
+            // Made ready while the result showed: usually done by the time the button is pressed.
+            try
+            {
+                _viewer = _prepared.Result;
+            }
+            catch (AggregateException e)
+            {
+                Log.Warning($"The replay could not be made ready: {e.InnerException?.Message}.");
+            }
+            _prepared = null;
+            _preparedText = null;
+        }
+        _viewer ??= ReplayViewer.Open(replay, _options, audio: null, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out why);
         if (_viewer is null)
         {
-            Log.Warning($"The replay cannot be shown: {why}.");
+            Log.Warning($"The replay cannot be shown: {why ?? "it could not be played"}.");
             return;
         }
+        // The replay's scene plays on the same device; the player's game is held silent meanwhile
+        // (its race sounds held, its music down), and takes up again when it is shown.
+        if (_audio is not null) _viewer.Scene.Audio = Scene.Audio;
         _game.Refs.Audio.Race.Held = true;
         _game.Refs.Audio.Music.Gain = 0f;
     }
@@ -439,6 +479,15 @@ internal sealed class WindowHost
     {
         _viewer?.Dispose();
         _viewer = null;
+        try
+        {
+            _prepared?.Result?.Dispose();
+        }
+        catch (AggregateException)
+        {
+            // A replay made ready that failed is not missed at the end.
+        }
+        _prepared = null;
         LeaveChallenge();
         if (!_replayOnly) _game.WriteSummary();
         bool saved;
