@@ -5,19 +5,12 @@ namespace Spokes.Game.Tests;
 /// <summary>The game's text table: every entry in every language, with the same placeholders.</summary>
 public sealed class TextCoverageTests
 {
-    /// <summary>
-    /// While texts are being added in English for translation later, an entry may give English
-    /// alone (it shows in English everywhere). Set to false once every entry is translated.
-    /// </summary>
-    private const bool EnglishOnlyEntriesAllowed = true;
-
     [Fact]
     public void Every_entry_is_worded_in_every_language_with_the_same_placeholders()
     {
         var faults = new List<string>();
         foreach (var entry in GameTexts.Table.Entries)
         {
-            if (EnglishOnlyEntriesAllowed && entry.Wordings.Keys.All(k => k == "en" || k.StartsWith("en.", StringComparison.Ordinal))) continue;
             foreach (var language in Languages.All.Select(l => l.Code))
             {
                 var keys = entry.IsPlural ? PluralRules.FormsOf(language).Select(f => language + "." + f) : [language];
