@@ -120,12 +120,12 @@ public sealed class HostOptionsTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Spokes.Tests.Shared.SpecialFiles.Kinds), MemberType = typeof(Spokes.Tests.Shared.SpecialFiles))]
+    [MemberData(nameof(Spokes.Tests.Shared.NonRegularFiles.Kinds), MemberType = typeof(Spokes.Tests.Shared.NonRegularFiles))]
     public void Special_files_as_every_file_of_the_data_directory_neither_hold_the_game_nor_end_it(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
         foreach (var name in new[] { "settings.txt", RunLog.FileName, Path.Combine("ghosts", "best-0.ghost"), Spokes.Game.TimesTable.FileName, Spokes.Game.AdUnitSettings.FileName })
-            Spokes.Tests.Shared.SpecialFiles.Make(kind, Path.Combine(_dir, name));
+            Spokes.Tests.Shared.NonRegularFiles.Make(kind, Path.Combine(_dir, name));
         var (code, _, errors) = RunGameWithOutput($"--headless --frames 30 --level 1 --data-dir '{_dir}'");
         // It ran to its end; 1 says its progress could not be saved, as with any settings it may not write.
         Assert.Equal(1, code);

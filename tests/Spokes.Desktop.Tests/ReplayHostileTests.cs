@@ -22,21 +22,21 @@ public sealed class ReplayHostileTests : IDisposable
     private const string Win = $"0 press Play\n5 stroke {HeadlessScript.Arc}\n20 wait Finish timeout 7200\n20 end\n";
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_special_file_as_a_script_or_as_the_newest_replay_is_refused_at_once(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
         var named = Path.Combine(_dir, "race.txt");
-        SpecialFiles.Make(kind, named);
-        var played = SpecialFiles.Bounded(() => HeadlessScript.Run(named));
+        NonRegularFiles.Make(kind, named);
+        var played = NonRegularFiles.Bounded(() => HeadlessScript.Run(named));
         Assert.Equal(2, played.Code);
         Assert.Contains("not a regular file", played.Errors, StringComparison.Ordinal);
 
         // The newest replay by far: it is found, then refused as the script it names.
         var newest = Path.Combine(Folder, "replay-20990101-000000-000-001.txt");
-        SpecialFiles.Make(kind, newest);
+        NonRegularFiles.Make(kind, newest);
         Assert.Equal(newest, Program.NewestReplay(Data));
-        var replayed = SpecialFiles.Bounded(() => HeadlessScript.Run(newest));
+        var replayed = NonRegularFiles.Bounded(() => HeadlessScript.Run(newest));
         Assert.Equal(2, replayed.Code);
         Assert.Contains("not a regular file", replayed.Errors, StringComparison.Ordinal);
     }

@@ -22,15 +22,15 @@ public sealed class GhostFileHostileTests : IDisposable
     private string BestRun => Path.Combine(_dir, GhostFiles.FolderName, GhostFiles.BestRunName(0));
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_special_file_as_a_ghost_is_ignored_at_once(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
-        SpecialFiles.Make(kind, BestRun);
-        Assert.Null(SpecialFiles.Bounded(() => GhostFiles.TryRead(BestRun)));
+        NonRegularFiles.Make(kind, BestRun);
+        Assert.Null(NonRegularFiles.Bounded(() => GhostFiles.TryRead(BestRun)));
         Assert.Contains(_log, l => l.Contains("not a regular file", StringComparison.Ordinal));
         // And the whole game, built over it, starts.
-        using var run = SpecialFiles.Bounded(() => new RaceRun(level: 0, _dir));
+        using var run = NonRegularFiles.Bounded(() => new RaceRun(level: 0, _dir));
         Assert.Null(run.Refs.Ghost.Playing);
     }
 

@@ -17,12 +17,12 @@ public sealed class BoundedFileTests : IDisposable
     private string PathOf(string name) => Path.Combine(_dir.FullName, name);
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_special_file_is_refused_at_once_by_every_way_of_reading(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
         var path = PathOf("special");
-        SpecialFiles.Make(kind, path);
+        NonRegularFiles.Make(kind, path);
         foreach (var read in new Func<object>[]
         {
             () => BoundedFile.ReadAllBytes(path, 1 << 20),
@@ -31,7 +31,7 @@ public sealed class BoundedFileTests : IDisposable
             () => BoundedFile.OpenRegular(path),
         })
         {
-            var refused = SpecialFiles.Bounded(() => Record.Exception(read));
+            var refused = NonRegularFiles.Bounded(() => Record.Exception(read));
             var e = Assert.IsType<FileRefusedException>(refused);
             Assert.Equal(FileRefusal.NotRegular, e.Kind);
             Assert.Contains("not a regular file", e.Message, StringComparison.Ordinal);

@@ -156,12 +156,12 @@ public sealed class SettingsHostileTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_special_file_as_the_settings_gives_the_defaults_at_once_and_is_left_alone(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
-        SpecialFiles.Make(kind, FilePath);
-        var settings = SpecialFiles.Bounded(() => StoredSettings.Open(_dir));
+        NonRegularFiles.Make(kind, FilePath);
+        var settings = NonRegularFiles.Bounded(() => StoredSettings.Open(_dir));
         Assert.Equal(0, settings.GetInt("Level"));
         Assert.Contains("not a regular file", Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning).Line, StringComparison.Ordinal);
         settings.SetInt("Level", 3);

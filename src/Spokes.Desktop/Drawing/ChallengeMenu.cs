@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Spokes.Game;
 using Spokes.Platform;
+using static Spokes.Desktop.MenuColours;
 using RColor = Raylib_cs.Color;
 
 namespace Spokes.Desktop;
@@ -22,14 +23,6 @@ internal sealed class ChallengeMenu
 
     private const int ShownReplays = 8;
     private const int MaxCodeLength = 16;
-
-    private static readonly RColor Dim = WorldDrawer.ToRaylib(UiPalette.Shade);
-    private static readonly RColor Card = WorldDrawer.ToRaylib(UiPalette.Cream);
-    private static readonly RColor Ink = WorldDrawer.ToRaylib(UiPalette.Ink);
-    private static readonly RColor Go = WorldDrawer.ToRaylib(UiPalette.GoGreen);
-    private static readonly RColor Blue = WorldDrawer.ToRaylib(UiPalette.StrokeBlue);
-    private static readonly RColor Stop = WorldDrawer.ToRaylib(UiPalette.RetryRed);
-    private static readonly RColor Faint = WorldDrawer.ToRaylib(UiPalette.Faint);
 
     private readonly TextRenderer _text;
     private readonly TextFitter _fitter;

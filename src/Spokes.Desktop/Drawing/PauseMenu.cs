@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Spokes.Game;
 using Spokes.Platform;
+using static Spokes.Desktop.MenuColours;
 using RColor = Raylib_cs.Color;
 
 namespace Spokes.Desktop;
@@ -17,14 +18,6 @@ internal enum PauseChoice { None, Settings, Quit }
 /// </summary>
 internal sealed class PauseMenu
 {
-    private static readonly RColor Dim = WorldDrawer.ToRaylib(UiPalette.Shade);
-    private static readonly RColor Card = WorldDrawer.ToRaylib(UiPalette.Cream);
-    private static readonly RColor Ink = WorldDrawer.ToRaylib(UiPalette.Ink);
-    private static readonly RColor Go = WorldDrawer.ToRaylib(UiPalette.GoGreen);
-    private static readonly RColor Stop = WorldDrawer.ToRaylib(UiPalette.RetryRed);
-    private static readonly RColor Blue = WorldDrawer.ToRaylib(UiPalette.StrokeBlue);
-    private static readonly RColor Focus = WorldDrawer.ToRaylib(UiPalette.FocusGold);
-
     // Made once: the menu is drawn every frame it is open.
     private static readonly string VersionLine = "Spokes " + GameVersion.Text;
     // The text ids of the buttons, in order.

@@ -11,6 +11,9 @@ namespace Spokes.Game;
 public sealed class BurstScr : Behaviour
 {
     public RectTransform[] _dots = Array.Empty<RectTransform>();
+
+    /// <summary>The dots' images, beside <see cref="_dots"/>: each fades as it flies.</summary>
+    public Image[] _images = Array.Empty<Image>();
     public float _time = 0.9f;
     public float _reach = 150f;
 
@@ -42,7 +45,7 @@ public sealed class BurstScr : Behaviour
             if (!on) continue;
             float a = i * MathF.Tau / _dots.Length + 0.3f;
             dot.AnchoredPosition = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.6f);
-            if (dot.GameObject.GetComponent<Image>() is Image image) image.Color = image.Color with { A = 1f - t * t };
+            if (i < _images.Length) _images[i].Color = _images[i].Color with { A = 1f - t * t };
         }
     }
 }

@@ -55,6 +55,7 @@ public static class EffectsBuilder
         if (ui.RaceClock._newBest is not GameObject mark) return null;
         Color[] colors = [UiPalette.PlayerOrange, UiPalette.GoGreen, Color.FromHex("#FFD23F"), Color.FromHex("#3F8CFF"), Color.FromHex("#FF7AD9")];
         var dots = new RectTransform[12];
+        var images = new Image[dots.Length];
         for (int i = 0; i < dots.Length; i++)
         {
             var dot = UiBuilder.Element(mark, "Burst Dot", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
@@ -63,9 +64,11 @@ public static class EffectsBuilder
             image.Color = colors[i % colors.Length];
             image.RaycastTarget = false;
             dots[i] = dot.GetComponent<RectTransform>()!;
+            images[i] = image;
         }
         var burst = mark.AddComponent<BurstScr>();
         burst._dots = dots;
+        burst._images = images;
         return burst;
     }
 

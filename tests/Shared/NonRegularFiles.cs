@@ -7,7 +7,7 @@ namespace Spokes.Tests.Shared;
 /// writes to, and links to endless devices. Each hostile test runs its read under
 /// <see cref="Bounded"/>, which fails it on a hang or on more than 64 MiB allocated.
 /// </summary>
-internal static class SpecialFiles
+internal static class NonRegularFiles
 {
     public const long MaxAllocatedBytes = 64L * 1024 * 1024;
 
