@@ -125,6 +125,9 @@ public static class GameScene
         framing._finishOffset = CameraBuilder.FinishOffset;
         framing._lostView = levels.Camera.LostView.Transform;
         framing._lostOffset = CameraBuilder.LostOffset;
+        // Reduced motion holds the camera's view steady as well (the row applies it from the start).
+        var follow = levels.Camera.Follow;
+        ui.Buttons["ReducedMotion"].GetComponent<SettingSwitchScr>()!._apply = (_, on) => follow._steady = on;
         EffectsBuilder.AddNewBestBurst(ui);
         var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
         ui.Settings.Screen._ghost = ghost;
