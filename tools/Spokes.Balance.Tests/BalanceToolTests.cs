@@ -119,4 +119,54 @@ public sealed class BalanceToolTests
         Assert.Equal(other, again.For("Low Tunnel"));
         Assert.Equal(good, again.OpenGround);
     }
+
+    [Fact]
+    public void A_piece_trial_lays_copies_of_one_kind_between_flats_and_times_each()
+    {
+        var kinds = PieceTrials.Kinds();
+        Assert.Contains(kinds, k => k.Name == "Flat Run" && !k.IsObstacle);
+        Assert.Contains(kinds, k => k.Name == "Log" && k.IsObstacle);
+
+        using var session = new Spokes.Game.GameSession(new() { LevelIndex = 3, Seed = 1, NoAdverts = true });
+        session.Frame();
+        var stretches = PieceTrials.Lay(session, "Log", seed: 2, copies: 3);
+        Assert.Equal(3, stretches.Count);
+        Assert.All(stretches, s => Assert.Equal("Log", s.Kind));
+        Assert.True(stretches[0].To < stretches[1].From && stretches[1].To < stretches[2].From);
+        Assert.True(session.Refs.Levels.Manager.finishObj!.Transform.Position.X > stretches[2].To);
+
+        // Raced: every copy met and passed, each in a plausible time, and the race won.
+        var r = PieceTrials.Run("Log", 2, 3, BalanceStrokes.Find("flat")!, 60f);
+        Assert.Equal(RaceEnd.Won, r.End);
+        Assert.Equal(3, r.Crossings.Length);
+        Assert.All(r.Crossings, c => Assert.InRange(c, 0.1f, 3f));
+    }
+
+    [Fact]
+    public void The_plan_from_the_trials_weighs_copies_not_passed_and_keeps_the_open_ground_stroke_for_small_gains()
+    {
+        TrialResult T(string kind, string stroke, RaceEnd end, params float[] crossings) => new(kind, 1, stroke, end, crossings);
+        var flat = BalanceStrokes.Find("flat")!;
+        var loop = BalanceStrokes.Find("loop")!;
+        var upright = BalanceStrokes.Find("upright")!;
+        TrialResult[] trials =
+        [
+            T("Flat Run", "flat", RaceEnd.Won, 1.5f, 1.5f),
+            T("Flat Run", "loop", RaceEnd.Won, 1.3f, 1.3f),
+            T("Flat Run", "upright", RaceEnd.Won, 2.0f, 2.0f),
+            // The loop is quickest over the copies it passes but stands at one of them: the upright line passes them all.
+            T("High Wall", "flat", RaceEnd.Won, 1.9f, 1.9f),
+            T("High Wall", "loop", RaceEnd.Stalled, 0.9f, float.NaN),
+            T("High Wall", "upright", RaceEnd.Won, 1.2f, 1.2f),
+            // Two tenths of a second is not worth a new drawing.
+            T("Bumps", "flat", RaceEnd.Won, 1.1f, 1.1f),
+            T("Bumps", "loop", RaceEnd.Won, 1.2f, 1.2f),
+            T("Bumps", "upright", RaceEnd.Won, 1.0f, 1.0f),
+        ];
+        var plan = RedrawPlan.FromTrials(trials, [flat, loop, upright]);
+        Assert.Equal(loop, plan.OpenGround);
+        Assert.Equal(upright, plan.For("High Wall"));
+        Assert.Equal(loop, plan.For("Bumps"));
+        Assert.Equal(loop, plan.For(null));
+    }
 }

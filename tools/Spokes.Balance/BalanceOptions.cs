@@ -7,6 +7,17 @@ namespace Spokes.Balance;
 internal sealed class BalanceOptions
 {
     public int Seeds { get; private set; } = 30;
+
+    /// <summary>True once --seeds was given; the piece trials race fewer seeds by default.</summary>
+    public bool SeedsGiven { get; private set; }
+
+    /// <summary>Race each stroke alone over each kind of piece and seam obstacle on its own, instead of whole courses.</summary>
+    public bool Pieces { get; private set; }
+
+    /// <summary>The kinds the piece trials race; null: every kind in the game's pools.</summary>
+    public IReadOnlyList<string>? Kinds { get; private set; }
+
+    public int Copies { get; private set; } = PieceTrials.DefaultCopies;
     public int FirstSeed { get; private set; } = 1;
     public int FirstLevel { get; private set; } = 4;
     public int LastLevel { get; private set; } = 15;
@@ -102,6 +113,20 @@ internal sealed class BalanceOptions
                     break;
                 case "--seeds":
                     o.Seeds = Positive(Value(), "--seeds");
+                    o.SeedsGiven = true;
+                    break;
+                case "--pieces":
+                    o.Pieces = true;
+                    break;
+                case "--kinds":
+                {
+                    var list = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(k => k.Replace('_', ' ')).Distinct().ToList();
+                    if (list.Count == 0) throw new FormatException("--kinds: the list is empty");
+                    o.Kinds = list;
+                    break;
+                }
+                case "--copies":
+                    o.Copies = Positive(Value(), "--copies");
                     break;
                 case "--first-seed":
                     o.FirstSeed = Whole(Value(), "--first-seed");

@@ -65,7 +65,7 @@ internal static class BalanceRace
     private static readonly string[] Backdrop = ["Far Hills", "Near Hills", "Flat Run", "Finish"];
 
     public static RaceResult Run(int level, int seed, BalanceStroke stroke, float timeLimit, RivalTuning? tuning = null,
-        RaceMode mode = RaceMode.Race, RedrawPlan? plan = null)
+        RaceMode mode = RaceMode.Race, RedrawPlan? plan = null, Func<GameSession, List<CourseStretch>>? lay = null)
     {
         var previousLog = Log.Level;
         Log.Level = LogLevel.Warning;
@@ -73,12 +73,20 @@ internal static class BalanceRace
         {
             using var session = new GameSession(new GameSessionOptions { LevelIndex = level - 1, Seed = seed, NoAdverts = true });
             if (tuning is RivalTuning t) UseTuning(session, t);
+            List<CourseStretch>? laid = null;
+            if (lay is not null)
+            {
+                // The menu builds the course in the first frame; a course of the tool's own replaces it before Play.
+                session.Frame();
+                laid = lay(session);
+                session.Frame();
+            }
             if (session.Press("Play") != PressResult.Pressed || !session.WaitFor(State.Start, 60))
                 throw new InvalidOperationException($"level {level}, seed {seed}: Play did not start the level");
             // Half a second for the panel to come up, as a player's eye would take.
             session.Frames(30);
             if (mode == RaceMode.Alone) session.Refs.Levels.Manager.multiplayerOnScene!.SetActive(false);
-            var stretches = Stretches(session);
+            var stretches = laid ?? Stretches(session);
             var drawn = plan is null ? stroke : plan.For(StretchAt(stretches, PlayerX(session) + LookAhead));
             session.Stroke(drawn.Points);
             if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: the race never started");
@@ -345,6 +353,37 @@ internal sealed class RedrawPlan
             if (pick != best) byKind[kind] = pick;
         }
         return new RedrawPlan(best, byKind);
+    }
+
+    /// <summary>What a copy the stroke did not pass costs, in seconds: standing, seeing it, drawing again, another go.</summary>
+    public const float FailSeconds = 20f;
+
+    /// <summary>A new drawing costs time (slowed time while drawing, arms growing): another stroke is drawn only for a clear gain.</summary>
+    public const float SwitchSeconds = 0.5f;
+
+    /// <summary>
+    /// The plan from the trials of each kind alone: open ground gets the stroke fastest over flat
+    /// ground; every other kind the stroke whose crossing costs least, the median seconds across
+    /// one copy plus <see cref="FailSeconds"/> times the share of copies it did not pass, when
+    /// that beats the open-ground stroke there by more than <see cref="SwitchSeconds"/>.
+    /// </summary>
+    public static RedrawPlan FromTrials(IReadOnlyList<TrialResult> trials, IReadOnlyList<BalanceStroke> strokes, string openGroundKind = "Flat Run")
+    {
+        float Cost(string kind, BalanceStroke s)
+        {
+            var c = PieceTrials.Summarise(trials.Where(r => r.Kind == kind && r.Stroke == s.Name));
+            return c.Met == 0 || float.IsNaN(c.Median) ? float.MaxValue : c.Median + FailSeconds * (1f - c.PassShare);
+        }
+
+        var open = strokes.MinBy(s => Cost(openGroundKind, s)) ?? strokes[0];
+        var byKind = new Dictionary<string, BalanceStroke>();
+        foreach (var kind in trials.Select(r => r.Kind).Distinct())
+        {
+            if (kind == openGroundKind) continue;
+            var pick = strokes.MinBy(s => Cost(kind, s))!;
+            if (pick != open && Cost(kind, pick) < Cost(kind, open) - SwitchSeconds) byKind[kind] = pick;
+        }
+        return new RedrawPlan(open, byKind);
     }
 
     public string Format() => string.Join(",", new[] { "*=" + OpenGround.Name }.Concat(_byKind.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key.Replace(' ', '_')}={k.Value.Name}")));

@@ -16,6 +16,10 @@ internal static class BalanceProgram
           --levels A-B       level numbers, 1 is the first (default 4-15)
           --band N           levels per band (default 3)
           --strokes LIST     comma-separated stroke names (default the varied set of 16)
+          --pieces           race each stroke alone over each kind of piece and seam obstacle
+                             on its own (--copies N in a row, default 3; --seeds default 4)
+                             and print kind x stroke: seconds across one copy, passed, stood
+          --kinds LIST       with --pieces: only these kinds (comma-separated, _ for a space)
           --learn-seeds N    seeds of the alone races the redrawing player's plan is learnt
                              from (default 12, from --learn-first-seed, default 900001)
           --plan K=S,...     the redrawing player's plan instead of learning one: the stroke
@@ -48,6 +52,7 @@ internal static class BalanceProgram
             return 0;
         }
         if (options.Worker is (int index, int count)) return RunWorker(options, index, count);
+        if (options.Pieces) return RunPieces(options);
 
         var clock = Stopwatch.StartNew();
         var plan = options.Plan;
@@ -66,6 +71,30 @@ internal static class BalanceProgram
         Console.WriteLine(BalanceTable.Render(BalanceOptions.Parse(raceArgs), results));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} {(options.Processes ? "processes" : "threads")} ({results.Count / clock.Elapsed.TotalSeconds:F1} races/s)."));
+        return 0;
+    }
+
+    private static int RunPieces(BalanceOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        var kinds = PieceTrials.Kinds();
+        if (options.Kinds is { } wanted)
+        {
+            var unknown = wanted.Where(w => kinds.All(k => k.Name != w)).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"Spokes.Balance: no piece or obstacle named {string.Join(", ", unknown.Select(u => $"'{u}'"))}; the kinds are: {string.Join(", ", kinds.Select(k => k.Name))}");
+                return 2;
+            }
+            kinds = kinds.Where(k => wanted.Contains(k.Name)).ToList();
+        }
+        int seeds = options.SeedsGiven ? options.Seeds : PieceTrials.DefaultSeeds;
+        var results = PieceTrials.RunAll(kinds.Select(k => k.Name).ToList(), options.Strokes, options.FirstSeed, seeds, options.Copies, options.TimeLimit, options.Workers);
+        var plan = results.Any(r => r.Kind == "Flat Run") ? RedrawPlan.FromTrials(results, options.Strokes) : null;
+        clock.Stop();
+        Console.WriteLine(PieceTrials.Render(kinds, options.Strokes, results, options.FirstSeed, seeds, options.Copies, plan));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} threads ({results.Count / clock.Elapsed.TotalSeconds:F1} races/s)."));
         return 0;
     }
 
