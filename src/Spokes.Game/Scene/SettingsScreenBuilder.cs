@@ -54,8 +54,8 @@ public static class SettingsScreenBuilder
         var columns = card.AddComponent<CardColumnsScr>();
         columns._columnWidth = CardWidth;
         columns._gap = RowGap;
-        // In a tall window the gear stays above the card, under the level bar: it closes the screen again.
-        card.AddComponent<FitInParentScr>()._topWhenTall = 380f;
+        // In a tall window the gear stays above the card, up in the level bar's corner: it closes the screen again.
+        card.AddComponent<FitInParentScr>()._topWhenTall = 200f;
         var scr = screen.AddComponent<SettingsScreenScr>();
         dimButton.OnClick.Bind(scr, nameof(SettingsScreenScr.Close));
 
