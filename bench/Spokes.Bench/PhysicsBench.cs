@@ -18,6 +18,9 @@ internal static class PhysicsBench
 {
     public sealed record Result(string Stroke, Samples Ours, Samples Bridge, Samples Bare, int Bodies, int Races, double OursBytesPerStep, double BareBytesPerStep);
 
+    /// <summary>Steps timed on one side before the other side takes its turn.</summary>
+    private const int Block = 50;
+
     /// <summary>The strokes raced, by the names the rows give them.</summary>
     public static readonly string[] Strokes = ["arc", "zigzag", "longest"];
 
@@ -42,7 +45,7 @@ internal static class PhysicsBench
         GameSession? race = null, twin = null;
         try
         {
-            for (int i = -warmupPairs; i < pairs; i++)
+            for (int taken = -warmupPairs; taken < pairs;)
             {
                 if (race is null || twin is null || race.State != State.Play)
                 {
@@ -52,31 +55,30 @@ internal static class PhysicsBench
                     seed++;
                     races++;
                 }
-                // Alternate the order so neither side always runs on a warm cache.
-                long a, b, c, ma, mb;
-                if ((i & 1) == 0)
+                // The two take turns by blocks of steps over the same frames of the same race, so
+                // each side's code is warm for its own block; the race ends in both at one frame.
+                int block = Math.Min(Block, pairs - taken);
+                for (int k = 0; k < block && race.State == State.Play; k++)
                 {
                     race.Frame();
-                    a = TimeOurs(race.Scene, out ma);
-                    c = TimeBridge(race.Scene);
-                    twin.Frame();
-                    b = TimeBare(twin.Scene, out mb);
+                    long a = TimeOurs(race.Scene, out long ma);
+                    long c = TimeBridge(race.Scene);
+                    bodies = Math.Max(bodies, race.Scene.Physics.BodyCount);
+                    if (taken + k < 0) continue;
+                    oursBytes += ma;
+                    ours.Add(Ticks.ToMicroseconds(a));
+                    bridge.Add(Ticks.ToMicroseconds(c));
                 }
-                else
+                int done = 0;
+                for (; done < block && twin.State == State.Play; done++)
                 {
                     twin.Frame();
-                    b = TimeBare(twin.Scene, out mb);
-                    race.Frame();
-                    a = TimeOurs(race.Scene, out ma);
-                    c = TimeBridge(race.Scene);
+                    long b = TimeBare(twin.Scene, out long mb);
+                    if (taken + done < 0) continue;
+                    bareBytes += mb;
+                    bare.Add(Ticks.ToMicroseconds(b));
                 }
-                bodies = Math.Max(bodies, race.Scene.Physics.BodyCount);
-                if (i < 0) continue;
-                oursBytes += ma;
-                bareBytes += mb;
-                ours.Add(Ticks.ToMicroseconds(a));
-                bare.Add(Ticks.ToMicroseconds(b));
-                bridge.Add(Ticks.ToMicroseconds(c));
+                taken += done;
             }
         }
         finally

@@ -173,7 +173,8 @@ internal static class UntimedStep
     /// <summary>
     /// Aether's <c>World.Solve</c>, whose islands are solved without the stopwatch round every
     /// joint's share of each solver pass (two clock reads a joint and pass, most of the clock
-    /// reads of a step).
+    /// reads of a step), and whose moved bodies' shapes are synchronised in one pass a body
+    /// (<see cref="FixtureSync"/>).
     /// </summary>
     private static MethodInfo UntimedSolve(Type world, Type timeStep)
     {
@@ -188,6 +189,11 @@ internal static class UntimedStep
             [watch.GetMethod(nameof(System.Diagnostics.Stopwatch.Stop))!] = null,
         });
         var worldSolve = world.GetMethod("Solve", any, [timeStep.MakeByRefType()]) ?? throw new MissingMethodException(world.Name, "Solve");
-        return MethodCopy.Make(worldSolve, new Dictionary<MethodInfo, MethodInfo?> { [islandSolve] = untimedIsland });
+        return MethodCopy.Make(worldSolve, new Dictionary<MethodInfo, MethodInfo?>
+        {
+            [islandSolve] = untimedIsland,
+            [typeof(Body).GetMethod("SynchronizeFixtures", any, Type.EmptyTypes) ?? throw new MissingMethodException(nameof(Body), "SynchronizeFixtures")] =
+                typeof(FixtureSync).GetMethod(nameof(FixtureSync.Synchronize))!,
+        });
     }
 }
