@@ -434,8 +434,8 @@ internal sealed class ArmDrawer : IDisposable
         /// The outer side of a bend from <paramref name="d0"/> to <paramref name="d1"/> at
         /// <paramref name="at"/>: the part of the joint's disc the two bars' quads leave open,
         /// from the first bar's end (<paramref name="from"/>) round to the next bar's start
-        /// (<paramref name="to"/>). It is fanned from the first bar's inner corner and closed on
-        /// the next bar's width, so each quad shares its whole edge with the fan and no crack opens.
+        /// (<paramref name="to"/>). It is fanned from the first bar's inner corner, so it shares
+        /// that bar's whole edge and no crack opens; the next bar's quad overlaps its far side.
         /// </summary>
         private void Bend(Vector3 at, Vector3 d0, Vector3 d1, Vector3 e, float r, RColor color, int from, int to)
         {
@@ -450,8 +450,7 @@ internal sealed class ArmDrawer : IDisposable
             var o = plusInner ? -side : side;
             // The outline goes round from the first bar's outer side over its way on.
             var last = MathF.Cos(angle) * o + MathF.Sin(angle) * d0;
-            bool nextPlusOuter = Vector3.Dot(_normals[to + 1], last) >= Vector3.Dot(_normals[to], last);
-            int nextOuter = nextPlusOuter ? to + 1 : to, nextInner = nextPlusOuter ? to : to + 1;
+            int nextOuter = Vector3.Dot(_normals[to + 1], last) >= Vector3.Dot(_normals[to], last) ? to + 1 : to;
             int steps = Math.Max(1, (int)MathF.Ceiling(angle / StepAngle - 1e-3f));
             int previous = outer;
             for (int i = 1; i < steps; i++)
@@ -462,8 +461,8 @@ internal sealed class ArmDrawer : IDisposable
                 Triangle(inner, previous, rim);
                 previous = rim;
             }
+            // Between the fan's last chord and the next bar's width, all lies inside that bar.
             Triangle(inner, previous, nextOuter);
-            Triangle(inner, nextOuter, nextInner);
         }
 
         /// <summary>
