@@ -8,14 +8,21 @@ public sealed record ShapePlace(RectTransform Element, Vector2 AnchorTall, Vecto
 
 /// <summary>
 /// Lays the interface out for the window's shape: in a tall window the level bar spans the top
-/// and the gear sits under its right end; in a wide one the bar goes to the top left, the gear
-/// to the top right, and the camera comes closer so the climbers are not lost in the width.
+/// and the gear sits under its right end, and the result's texts and buttons stand in the
+/// middle; in a wide one the bar goes to the top left, the gear to the top right, the result to
+/// a column down the left side (the climbers keep the room right of it), and the camera comes
+/// closer so the climbers are not lost in the width.
 /// </summary>
 public sealed class ScreenShapeScr : Behaviour
 {
     public Canvas _canvas = null!;
     public ShapePlace[] _places = [];
     public Camera? _camera;
+
+    /// <summary>The result's column: the whole canvas in a tall window, a strip this wide, this far from the left edge, in a wide one.</summary>
+    public RectTransform? _resultColumn;
+    public float _columnWidth = 1040f;
+    public float _columnInset = 36f;
 
     /// <summary>The camera's vertical field of view in a tall window, and in one at least 16:9 wide.</summary>
     public float _tallFieldOfView = 45f;
@@ -26,6 +33,9 @@ public sealed class ScreenShapeScr : Behaviour
 
     /// <summary>True while the window is wider than it is tall.</summary>
     public bool Wide => _wide ?? false;
+
+    /// <summary>Canvas units from the left edge to the right of the result's column in a wide window (0 in a tall one).</summary>
+    public float ColumnRight => Wide ? _columnInset + _columnWidth : 0f;
 
     protected override void Start() => Apply();
 
@@ -51,6 +61,11 @@ public sealed class ScreenShapeScr : Behaviour
         {
             var anchor = wide ? p.AnchorWide : p.AnchorTall;
             p.Element.Set(anchor, anchor, anchor, wide ? p.PositionWide : p.PositionTall, p.Element.SizeDelta);
+        }
+        if (_resultColumn is not null)
+        {
+            if (wide) _resultColumn.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(_columnInset, 0f), new Vector2(_columnWidth, 0f));
+            else _resultColumn.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         }
     }
 }

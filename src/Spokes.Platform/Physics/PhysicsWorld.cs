@@ -82,6 +82,13 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>For the benchmark: count what Aether's own step allocates and the time it takes, apart from ours.</summary>
     internal bool MeasureAetherStep { get; set; }
 
+    /// <summary>
+    /// For the benchmark: step with Aether's own <c>World.Step</c>, diagnostics timing and all,
+    /// so a whole race runs on the engine's own code and its step can be timed warm, as it would
+    /// run in a program of its own. The results are the same bit for bit.
+    /// </summary>
+    internal bool AethersOwnStep { get; set; }
+
     /// <summary>Stopwatch ticks spent inside Aether's step while <see cref="MeasureAetherStep"/> is on.</summary>
     internal long AetherTicks { get; set; }
 
@@ -128,18 +135,24 @@ public sealed class PhysicsWorld : IDisposable
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            UntimedStep.Step(_world, dt);
+            StepAether(dt);
             AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         else
         {
-            // Aether's step less its diagnostics timing, which its build cannot switch off.
-            UntimedStep.Step(_world, dt);
+            StepAether(dt);
         }
         _sync.WriteBack();
         _contacts.Gather(_world);
         _contacts.Dispatch();
+    }
+
+    private void StepAether(float dt)
+    {
+        // Aether's step less its diagnostics timing, which its build cannot switch off.
+        if (AethersOwnStep) _world.Step(dt);
+        else UntimedStep.Step(_world, dt);
     }
 
     /// <summary>Applies queued changes and moves bodies to their objects without stepping (the next step does it anyway).</summary>
