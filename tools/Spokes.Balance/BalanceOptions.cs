@@ -18,6 +18,9 @@ internal sealed class BalanceOptions
     public IReadOnlyList<string>? Kinds { get; private set; }
 
     public int Copies { get; private set; } = PieceTrials.DefaultCopies;
+
+    /// <summary>A file for every race's result, one line each, to look into afterwards.</summary>
+    public string? Raw { get; private set; }
     public int FirstSeed { get; private set; } = 1;
     public int FirstLevel { get; private set; } = 4;
     public int LastLevel { get; private set; } = 15;
@@ -40,32 +43,26 @@ internal sealed class BalanceOptions
     /// <summary>The redrawing player's plan; none until learnt (or given with --plan).</summary>
     public RedrawPlan? Plan { get; private set; }
 
-    /// <summary>Seeds of the alone races the plan is learnt from: never the seeds the figures are measured on.</summary>
+    /// <summary>Seeds of the piece trials the plan is learnt from: never the seeds the figures are measured on.</summary>
     public int LearnSeeds { get; private set; } = 12;
 
     public int LearnFirstSeed { get; private set; } = 900001;
 
-    /// <summary>This process races the learning jobs (a worker of the first phase).</summary>
-    public bool Learning { get; private set; }
-
     /// <summary>
     /// Every race of the run, in a fixed order, per level and seed: each stroke against the rival
-    /// and alone, the rival alone, and the redrawing player once it has a plan. Learning runs only
-    /// the alone races, on the learning seeds.
+    /// and alone, the rival alone, and the redrawing player once it has a plan.
     /// </summary>
     public List<(int Level, int Seed, BalanceStroke Stroke, RaceMode Mode)> Jobs()
     {
         var jobs = new List<(int, int, BalanceStroke, RaceMode)>();
-        int first = Learning ? LearnFirstSeed : FirstSeed, count = Learning ? LearnSeeds : Seeds;
         for (int level = FirstLevel; level <= LastLevel; level++)
-            for (int seed = first; seed < first + count; seed++)
+            for (int seed = FirstSeed; seed < FirstSeed + Seeds; seed++)
             {
                 foreach (var s in Strokes)
                 {
-                    if (!Learning) jobs.Add((level, seed, s, RaceMode.Race));
+                    jobs.Add((level, seed, s, RaceMode.Race));
                     jobs.Add((level, seed, s, RaceMode.Alone));
                 }
-                if (Learning) continue;
                 jobs.Add((level, seed, BalanceStrokes.Tap, RaceMode.Race));
                 if (Plan is not null) jobs.Add((level, seed, BalanceStrokes.Redrawing, RaceMode.Race));
             }
@@ -102,9 +99,6 @@ internal sealed class BalanceOptions
                 case "--plan":
                     o.Plan = RedrawPlan.Parse(Value());
                     break;
-                case "--learn":
-                    o.Learning = true;
-                    break;
                 case "--learn-seeds":
                     o.LearnSeeds = Positive(Value(), "--learn-seeds");
                     break;
@@ -125,6 +119,9 @@ internal sealed class BalanceOptions
                     o.Kinds = list;
                     break;
                 }
+                case "--raw":
+                    o.Raw = Value();
+                    break;
                 case "--copies":
                     o.Copies = Positive(Value(), "--copies");
                     break;

@@ -53,6 +53,13 @@ internal static class PieceTrials
         return kinds;
     }
 
+    /// <summary>The kinds every course is mostly made of: open ground for the redrawing player; empty means all.</summary>
+    public static IReadOnlyCollection<string>? Gentle(IReadOnlyList<PieceKind> kinds)
+    {
+        var gentle = kinds.Where(k => k.Pool == "gentle").Select(k => k.Name).ToList();
+        return gentle.Count == 0 ? null : gentle;
+    }
+
     public static TrialResult Run(string kind, int seed, int copies, BalanceStroke stroke, float timeLimit)
     {
         var r = BalanceRace.Run(Level, seed, stroke, timeLimit, null, RaceMode.Alone, null, s => Lay(s, kind, seed, copies));
@@ -168,7 +175,7 @@ internal static class PieceTrials
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(string.Create(inv, $"Each stroke alone, drawn once, over {copies} copies of one kind (flat ground of {MinGap:F0}-{MaxGap:F0} units before each), seeds {firstSeed}-{firstSeed + seeds - 1}."));
-        sb.AppendLine("A cell: median seconds across one copy; when not every copy was passed, passed/met and how the races ended (s: stood still with arms, w: arms worn away, f: fell).");
+        sb.AppendLine("A cell: median seconds across one copy; when not every copy was passed, passed/met and how the races ended (s: stood still 12 s with arms, w: arms worn away, f: fell).");
         sb.AppendLine();
         sb.Append("| kind (length) | pool |");
         foreach (var s in strokes) sb.Append(' ').Append(s.Name).Append(" |");
