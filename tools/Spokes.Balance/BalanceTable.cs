@@ -13,7 +13,7 @@ internal static class BalanceTable
         if (options.Plan is { } plan)
         {
             sb.AppendLine();
-            Line(sb, $"The redrawing player's plan (learnt from each kind alone, seeds {options.LearnFirstSeed}-{options.LearnFirstSeed + options.LearnSeeds - 1}): {plan.Format().Replace(",", ", ")}.");
+            Line(sb, $"The redrawing player's plan (learnt from each kind alone, seeds {options.LearnFirstSeed}-{options.LearnFirstSeed + options.LearnSeeds - 1}): {plan.Summary()}. In full, with the second stroke it tries where the first stood still twice: `--plan {plan.Format()}`.");
         }
         sb.AppendLine();
         Targets(sb, options, results);
