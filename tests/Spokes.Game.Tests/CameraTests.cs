@@ -225,6 +225,9 @@ public sealed class CameraRigTests
         using var f = new LevelFixture(storedLevel: 3);
         var camera = f.Rig.Camera;
         Assert.Same(camera.Camera, DrawList.MainCamera(f.Scene));
+        // The drawer finds it in its walk for the shapes, in the whole built scene.
+        DrawList.Collect(f.Scene, new List<Renderer>(), new List<Text>(), out var drawn);
+        Assert.Same(camera.Camera, drawn);
         Assert.Same(camera.CameraScr, CameraScr.Instance);
         f.Play();
         f.Climber.Transform.Position = new Vector3(60, 3, 0);
