@@ -157,21 +157,28 @@ public sealed class ScreenLayoutTests
     [MemberData(nameof(WindowShapes))]
     public void The_interface_size_scales_the_buttons_at_every_window_shape(int width, int height)
     {
-        Vector2 Measure(int uiScale)
+        (Vector2 Menu, float Close) Measure(int uiScale)
         {
             using var session = Session(width, height, level: 0, uiScale);
             Assert.True(session.WaitFor(State.Menu, 60));
             session.Frames(40);
             var shown = ShownButtons(session);
-            return new Vector2(shown["Play"].Height, shown["Settings"].Height);
+            var menu = new Vector2(shown["Play"].Height, shown["Settings"].Height);
+            session.Press("Settings");
+            session.Frames(40);
+            return (menu, ShownButtons(session)["Close"].Height);
         }
 
         var normal = Measure(100);
         foreach (int ui in new[] { 75, 125, 150 })
         {
             var sized = Measure(ui);
-            Assert.Equal(ui / 100f, sized.X / normal.X, 0.02f);
-            Assert.Equal(ui / 100f, sized.Y / normal.Y, 0.02f);
+            Assert.Equal(ui / 100f, sized.Menu.X / normal.Menu.X, 0.02f);
+            Assert.Equal(ui / 100f, sized.Menu.Y / normal.Menu.Y, 0.02f);
+            // The settings card fills a tall window's width already: it can only grow in a wide one
+            // (in two columns), and never shrinks much below its size at 100 %.
+            float card = sized.Close / normal.Close;
+            if (ui == 150) Assert.True(width > height ? card > 1.25f : card > 0.85f, $"the settings card at {ui} % is {card:0.00} of its size at 100 %");
         }
     }
 }

@@ -94,7 +94,7 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
         // In the framebuffer's pixels, as the scissor takes them.
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var (width, height) = HighDpi.FramebufferSize();
         int covered = _ground.Draw(_material, frustum, cam.Position, viewProjection, width, height);
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();

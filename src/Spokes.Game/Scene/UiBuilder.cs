@@ -132,7 +132,11 @@ public static class UiBuilder
         var input = InputBuilder.Build(root, panel, [playButton, nextButton, retryButton]);
         var shape = root.AddComponent<ScreenShapeScr>();
         shape._canvas = canvas;
+        title._shape = shape;
         shape._resultColumn = column.GetComponent<RectTransform>();
+        shape._settings = settings.Toggle;
+        shape._gear = settingsButton.GetComponent<RectTransform>();
+        shape._bar = bar.Player.Transform.Parent!.GameObject;
         var raceTime = clock.Transform.Find("Race Time")!.GameObject.GetComponent<RectTransform>()!;
         shape._places =
         [
@@ -286,8 +290,10 @@ public static class UiBuilder
     /// <summary>The game's name, large, high over the first menu.</summary>
     private static TitleCardScr BuildTitleCard(GameObject root)
     {
-        var go = Element(root, "Title Card", Head, Head, new Vector2(0.5f), new Vector2(0, -480), new Vector2(720, 240));
-        go.AddComponent<FitInWidthScr>();
+        // Its foot at a share of the height, over the menu's climber: it grows and shrinks upward from there.
+        var at = new Vector2(0.5f, 1f - TitleCardScr.FootShare);
+        var go = Element(root, "Title Card", at, at, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720, 240));
+        go.AddComponent<CanvasGroup>();
         var ribbon = go.AddComponent<Image>();
         ribbon.Color = UiPalette.Ink.WithAlpha(0.5f);
         ribbon.CornerRadius = 120f;
