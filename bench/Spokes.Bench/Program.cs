@@ -122,8 +122,8 @@ internal static class Program
         {
             Console.WriteLine("""
                 Usage: Spokes.Bench [--quick]        the table (--quick: fewer samples, for a smoke run)
-                       Spokes.Bench --alloc-trace steady|rebuild|level N
-                                                     the types allocated in N steady frames, arm rebuilds or level builds
+                       Spokes.Bench --alloc-trace steady|rebuild|level|session N
+                                                     the types allocated in N steady frames, arm rebuilds, level builds or new sessions
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
                        Spokes.Bench --replay-only N  N ten-level sessions, the Replay press until the race is ready
                        Spokes.Bench --finish-only N  N won races, the win's writes in the physics step and off it

@@ -27,6 +27,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly BodyGroupBroadPhase _broadPhase;
     private readonly ContactMaker _contactMaker;
+    private readonly Stack<ContactPair> _sparePairs;
+    private bool _disposed;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Rigidbody2D> _dirtyBodies = new();
     private readonly List<Collider2D> _dirtyColliders = new(PhysicsWarmUp.ReservedPairs);
@@ -54,14 +56,14 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _broadPhase = new BodyGroupBroadPhase();
-        _world = new World(_broadPhase) { Gravity = AetherConvert.ToAether(_gravity) };
-        _contactMaker = ContactMaker.Install(_world, 2 * PhysicsWarmUp.ReservedContacts + 256);
-        PhysicsWarmUp.Reserve(_world, _broadPhase);
-        // The made-ready world's contacts have ended and its proxy ids are handed out again.
-        _contactMaker.Clear();
+        var ready = ReadyWorld.Take();
+        _world = ready.World;
+        _broadPhase = ready.BroadPhase;
+        _contactMaker = ready.ContactMaker;
+        _world.Gravity = AetherConvert.ToAether(_gravity);
         _sync = new BodySync(_bodies, _statics);
-        _contacts = new ContactReporter(scene);
+        _contacts = new ContactReporter(scene, ready.SparePairs);
+        _sparePairs = ready.SparePairs;
     }
 
     public Vector2 Gravity
@@ -129,6 +131,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>One world step of <paramref name="dt"/> scaled seconds, with transform sync and contact callbacks.</summary>
     internal void Step(float dt)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         ApplyQueuedChanges();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(_gravity);
         if (MeasureAetherStep)
@@ -156,7 +159,11 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Applies queued changes and moves bodies to their objects without stepping (the next step does it anyway).</summary>
-    public void Sync() => ApplyQueuedChanges();
+    public void Sync()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ApplyQueuedChanges();
+    }
 
     private void ApplyQueuedChanges()
     {
@@ -422,6 +429,8 @@ public sealed class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var c in _attached)
         {
             c.Fixtures.Clear();
@@ -444,5 +453,7 @@ public sealed class PhysicsWorld : IDisposable
         _contacts.Clear();
         _circles.Clear();
         _world.Clear();
+        // The emptied world, made ready again, is the next scene's on this thread.
+        ReadyWorld.Give(new ReadyWorld(_world, _broadPhase, _contactMaker, _sparePairs));
     }
 }
