@@ -39,28 +39,50 @@ public static class CourseTrials
     private const float Lead = CoursePieces.Lead;
 
     /// <summary>
-    /// A wall too high to roll up, with one foothold halfway: long arms vault it in one go,
-    /// short ones climb onto the foothold and then the top, slowly.
+    /// A wall too high to roll up, with two footholds on its face: long arms vault it in one
+    /// go, short ones climb it a third at a time, slowly.
     /// </summary>
-    public static GameObject HighWall(Material material, float height = 2.4f) =>
-        Surface("High Wall", material, P(0, 0), P(Lead + 0.5f, 0), P(Lead + 0.5f, height / 2), P(Lead + 0.5f + Foothold, height / 2),
-            P(Lead + 0.5f + Foothold, height), P(2 * Lead + 2 + Foothold, height));
+    public static GameObject HighWall(Material material, float height = 2.4f)
+    {
+        var points = new List<Vector2> { P(0, 0) };
+        float x = Climb(points, Lead + 0.5f, 0, height);
+        points.Add(P(x + Lead + 1.5f - Foothold, height));
+        return Surface("High Wall", material, points.ToArray());
+    }
 
     /// <summary>
-    /// How deep a foothold is. Without one, arms too short to reach over a wall pressed on its
-    /// face, turning freely, and stood there for good.
+    /// How deep a foothold is. Without them, arms too short to reach over a wall pressed on
+    /// its face, turning freely, and stood there for good; one foothold halfway up still held
+    /// loops and spirals.
     /// </summary>
-    public const float Foothold = 1f;
+    public const float Foothold = 0.9f;
 
     /// <summary>
-    /// A pit with a sheer side and a floor, and a foothold halfway up its far side: long arms
-    /// bridge it, short ones drop in and climb out by the foothold.
+    /// Adds a face from <paramref name="fromY"/> up to <paramref name="toY"/> at
+    /// <paramref name="x"/> in three steps, a foothold between each; returns where its top begins.
+    /// </summary>
+    private static float Climb(List<Vector2> points, float x, float fromY, float toY)
+    {
+        const int steps = 3;
+        for (int i = 0; i < steps; i++)
+        {
+            points.Add(P(x, fromY + (toY - fromY) * i / steps));
+            points.Add(P(x, fromY + (toY - fromY) * (i + 1) / steps));
+            if (i < steps - 1) x += Foothold;
+        }
+        return x;
+    }
+
+    /// <summary>
+    /// A pit with a sheer side and a floor, and footholds up its far side: long arms bridge it,
+    /// short ones drop in and climb out a third at a time.
     /// </summary>
     public static GameObject DeepPit(Material material, float depth = 2.2f, float width = 2.4f)
     {
-        float far = Lead + 0.5f + width;
-        return Surface("Deep Pit", material, P(0, 0), P(Lead + 0.5f, 0), P(Lead + 0.5f, -depth), P(far, -depth),
-            P(far, -depth / 2), P(far + Foothold, -depth / 2), P(far + Foothold, 0), P(far + Foothold + Lead + 0.5f, 0));
+        var points = new List<Vector2> { P(0, 0), P(Lead + 0.5f, 0), P(Lead + 0.5f, -depth) };
+        float x = Climb(points, Lead + 0.5f + width, -depth, 0);
+        points.Add(P(x + Lead + 0.5f, 0));
+        return Surface("Deep Pit", material, points.ToArray());
     }
 
     /// <summary>
@@ -150,10 +172,10 @@ public static class CourseTrials
     public const float IceFriction = 0.005f;
 
     /// <summary>
-    /// A slope of ice: the climber's own push carries it over flat ice, but uphill arms that
-    /// scrape slip back, and only a shape that strikes down into the slope climbs it.
+    /// A long slope of ice: the climber's own push carries it over flat ice, but uphill long arms
+    /// scrape and slip back, and short ones that strike down into the slope climb it in half the time.
     /// </summary>
-    public static GameObject IceSlope(Material material, float rise = 1.6f, float run = 5f)
+    public static GameObject IceSlope(Material material, float rise = 4f, float run = 10f)
     {
         var piece = new GameObject("Ice Slope");
         GroundShapes.AddSolid(piece, "Ground 1", new[] { P(0, 0), P(Lead, 0) }, material);
