@@ -1,9 +1,16 @@
 #version 330
 
-// The world's light (as lit.vs has it), with the gloss of round things, per pixel.
+// The world's light (as lit.vs has it), with the gloss of round things, per pixel, on the round
+// surface over the flat outline: the offset across it, carried linearly over each face, is where
+// the pixel lies across the tube or the ball, and what is left of the unit length is the height
+// towards the eye. The depth is the surface's, so arms that cross meet as tubes do.
 
-in vec3 fragNormal;
+in vec3 fragPosition;
+in vec3 fragAcross;
+in vec4 fragUp;
 in vec4 fragColor;
+
+uniform mat4 mvp;
 
 out vec4 finalColor;
 
@@ -12,9 +19,13 @@ const vec3 highlightDir = vec3(-0.18780, 0.45608, 0.86990); // normalize(lightDi
 
 void main()
 {
-    vec3 n = normalize(fragNormal);
+    float height = sqrt(max(0.0, 1.0 - dot(fragAcross, fragAcross)));
+    vec3 up = normalize(fragUp.xyz);
+    vec3 n = normalize(fragAcross + height * up);
     vec3 lit = fragColor.rgb * (0.55 + 0.45 * max(0.0, dot(n, lightDir)));
     float spec = 0.35 * pow(max(0.0, dot(n, highlightDir)), 20.0);
     lit += (1.0 - lit) * spec;
     finalColor = vec4(clamp(lit, 0.0, 1.0), fragColor.a);
+    vec4 surface = mvp * vec4(fragPosition + up * (fragUp.w * height), 1.0);
+    gl_FragDepth = 0.5 * surface.z / surface.w + 0.5;
 }

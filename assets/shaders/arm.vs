@@ -1,21 +1,27 @@
 #version 330
 
-// The arms, one mesh a climber in world space (ArmDrawer): the light is worked out per pixel
-// (arm.fs) from the normal carried across each face, so a bar's few faces across still shade
-// round, and a software GL sets up a few faces, not many.
+// The arms, one mesh a climber in world space (ArmDrawer), drawn flat as their outline seen
+// from the eye. Each corner carries where it lies across the round surface (a unit offset from
+// the bar's axis or the joint's centre, in the outline's plane) and the way to the eye with the
+// radius: arm.fs works out the round surface's normal and depth for every pixel from them.
 
 in vec3 vertexPosition;
 in vec3 vertexNormal;
+in vec4 vertexTangent;
 in vec4 vertexColor;
 
 uniform mat4 mvp;
 
-out vec3 fragNormal;
+out vec3 fragPosition;
+out vec3 fragAcross;
+out vec4 fragUp;
 out vec4 fragColor;
 
 void main()
 {
-    fragNormal = vertexNormal;
+    fragPosition = vertexPosition;
+    fragAcross = vertexNormal;
+    fragUp = vertexTangent;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -6,7 +6,8 @@ namespace Spokes.Bench;
 /// <summary>
 /// A tool for finding what allocates: the runtime samples an allocation about every 100 KB and
 /// names its type; many frames give a fair picture. <c>--alloc-trace steady|rebuild|level N</c>:
-/// N steady race frames, N arm rebuilds (a stroke and its growth), or N level builds.
+/// N steady race frames, N arm rebuilds (a stroke and its growth), N level builds, or N new
+/// sessions (the scene, the game and its first level made).
 /// </summary>
 internal sealed class AllocationTrace : EventListener
 {
@@ -164,8 +165,18 @@ internal sealed class AllocationTrace : EventListener
                 }
                 break;
             }
+            case "session":
+                // What a new session costs before its race: the scene, the game, the first level.
+                BenchGame.WarmUp(500);
+                for (int i = 0; i < count; i++)
+                {
+                    GameSession? session = null;
+                    bytes += Traced(trace, () => session = BenchGame.New(BenchGame.FirstRivalLevel, 501 + i));
+                    session!.Dispose();
+                }
+                break;
             default:
-                output.WriteLine($"unknown trace '{what}' (steady, rebuild, level)");
+                output.WriteLine($"unknown trace '{what}' (steady, rebuild, level, session)");
                 return 2;
         }
         output.WriteLine($"{bytes} bytes over {count} {what}");

@@ -74,10 +74,11 @@ internal static class Program
         if (args.Length is 1 or 2 && args[0] == "--frames-only")
             return FrameBench.RunOnly(args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600, Console.Out);
 
-        if (args.Length == 2 && args[0] == "--physics-only")
+        if (args.Length is 2 or 3 && args[0] == "--physics-only")
         {
             var physicsTable = new Table();
-            physicsTable.Physics(PhysicsBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture)));
+            PhysicsBench.WarmUp();
+            foreach (var stroke in args.Length == 3 ? [args[2]] : PhysicsBench.Strokes) physicsTable.Physics(PhysicsBench.Run(int.Parse(args[1], CultureInfo.InvariantCulture), stroke));
             physicsTable.Print(Console.Out, quick: false);
             return 0;
         }
@@ -121,14 +122,15 @@ internal static class Program
         {
             Console.WriteLine("""
                 Usage: Spokes.Bench [--quick]        the table (--quick: fewer samples, for a smoke run)
-                       Spokes.Bench --alloc-trace steady|rebuild|level N
-                                                     the types allocated in N steady frames, arm rebuilds or level builds
+                       Spokes.Bench --alloc-trace steady|rebuild|level|session N
+                                                     the types allocated in N steady frames, arm rebuilds, level builds or new sessions
                        Spokes.Bench --races-only N   N headless races and nothing else, for a profiler
                        Spokes.Bench --replay-only N  N ten-level sessions, the Replay press until the race is ready
                        Spokes.Bench --finish-only N  N won races, the win's writes in the physics step and off it
                        Spokes.Bench --parallel-only N
                                                      N races each on 8 processes, then on 8 threads, twice
-                       Spokes.Bench --physics-only N the race's physics step against Aether's bare step, N step pairs
+                       Spokes.Bench --physics-only N [arc|zigzag|longest]
+                                                     the race's physics step against Aether's own, N step pairs per stroke
                        Spokes.Bench --strokes-only N N race steps with the longest stroke and with an arc
                        Spokes.Bench --longest-only N N race steps with the longest stroke alone, for a profiler
                        Spokes.Bench --pose-hash      a fingerprint of every body's pose in whole races, to hold a physics change to
@@ -154,8 +156,8 @@ internal static class Program
         int scale = quick ? 1 : 4;
 
         Console.Error.WriteLine("physics step against Aether's bare step...");
-        var physics = PhysicsBench.Run(1000 * scale);
-        table.Physics(physics);
+        PhysicsBench.WarmUp();
+        foreach (var stroke in PhysicsBench.Strokes) table.Physics(PhysicsBench.Run(1000 * scale, stroke));
 
         Console.Error.WriteLine("allocations...");
         var alloc = AllocationBench.Run(900 * scale, 3 * scale, 3 * scale);

@@ -8,7 +8,8 @@ namespace Spokes.Bench;
 /// What the shape of the arms costs the physics: the race's whole physics step (every
 /// FixedUpdate, our layer, Aether's step) with the longest stroke the panel takes against the
 /// same with a simple arc, on the same level and seeds, both climbers racing, the arms grown;
-/// and the limit of the longest stroke's step: Aether's World.Step alone on the very same world.
+/// and the limit of the longest stroke's step: Aether's own World.Step in the same race, run
+/// with Aether's own step throughout.
 /// </summary>
 internal static class StrokeBench
 {
@@ -66,7 +67,7 @@ internal static class StrokeBench
     /// Races <paramref name="shape"/> on <paramref name="seed"/> (and the next seeds, should a race
     /// end first) and, <paramref name="skip"/> frames after the arms are grown, times one physics
     /// step after each of <paramref name="steps"/> frames: the
-    /// scene's whole step, or with <paramref name="bare"/> Aether's World.Step alone. Returns the
+    /// scene's whole step, or with <paramref name="bare"/> Aether's own World.Step inside it. Returns the
     /// most shapes the player's shoulders held.
     /// </summary>
     private static int Measure(Vector2[] shape, int seed, int skip, int steps, Samples? samples, bool bare)
@@ -81,6 +82,9 @@ internal static class StrokeBench
                 {
                     race?.Dispose();
                     race = BenchGame.New(BenchGame.FirstRivalLevel, seed++);
+                    // Aether's own step runs the whole bare race, so its code is as warm as ours.
+                    race.Scene.Physics.AethersOwnStep = bare;
+                    race.Scene.Physics.MeasureAetherStep = bare;
                     race.StartRace(shape);
                     // The arms grow one piece a step: let them reach their full length first.
                     race.Frames(shape.Length * 2);
@@ -91,10 +95,10 @@ internal static class StrokeBench
                 race.Frame();
                 var scene = race.Scene;
                 pieces = Math.Max(pieces, ShoulderFixtures(race));
-                long t0 = Stopwatch.GetTimestamp();
-                if (bare) scene.Physics.AetherWorld.Step(scene.Clock.FixedDeltaTime);
-                else scene.PhysicsStep(scene.Clock.FixedDeltaTime);
-                samples?.Add(Ticks.ToMicroseconds(Stopwatch.GetTimestamp() - t0));
+                long t0 = Stopwatch.GetTimestamp(), aether = scene.Physics.AetherTicks;
+                scene.PhysicsStep(scene.Clock.FixedDeltaTime);
+                long t1 = Stopwatch.GetTimestamp();
+                samples?.Add(Ticks.ToMicroseconds(bare ? scene.Physics.AetherTicks - aether : t1 - t0));
                 taken++;
             }
         }

@@ -18,12 +18,17 @@ internal sealed class Table
     public void Physics(PhysicsBench.Result r)
     {
         _group = 1;
+        bool arc = r.Stroke == "arc";
+        string stroke = StrokeSuffix(r.Stroke);
         double ours = r.Ours.Median, bare = r.Bare.Median, bridge = r.Bridge.Median;
-        Row("1. physics step of a race (median)", $"{F(ours, "0.0")} µs", $"{F(bare, "0.0")} µs bare World.Step", F(ours / bare), "≤ 1.25", ours / bare <= 1.25);
-        Row("   our physics layer alone, no behaviours", $"{F(bridge, "0.0")} µs", $"{F(bare, "0.0")} µs", F(bridge / bare), "", null);
-        Row("   99th percentile", $"{F(r.Ours.P99, "0.0")} µs", $"{F(r.Bare.P99, "0.0")} µs", F(r.Ours.P99 / r.Bare.P99), "", null);
-        Row("   managed bytes per step (mean)", $"{F(r.OursBytesPerStep, "0")} B", $"{F(r.BareBytesPerStep, "0")} B inside Aether's step", "", "", null);
-        _notes.Add($"physics: {r.Ours.Count} step pairs over {r.Races} race(s) on generated level 4 with the rival, up to {r.Bodies} bodies in the world");
+        Row($"{(arc ? "1. " : "   ")}physics step of a race{stroke} (median)", $"{F(ours, "0.0")} µs", $"{F(bare, "0.0")} µs Aether's own World.Step", F(ours / bare), "≤ 1.1", ours / bare <= 1.1);
+        Row($"   our physics layer alone, no behaviours{stroke}", $"{F(bridge, "0.0")} µs", $"{F(bare, "0.0")} µs", F(bridge / bare), "", null);
+        if (arc)
+        {
+            Row("   99th percentile", $"{F(r.Ours.P99, "0.0")} µs", $"{F(r.Bare.P99, "0.0")} µs", F(r.Ours.P99 / r.Bare.P99), "", null);
+            Row("   managed bytes per step (mean)", $"{F(r.OursBytesPerStep, "0")} B", $"{F(r.BareBytesPerStep, "0")} B inside Aether's step", "", "", null);
+        }
+        _notes.Add($"physics{stroke}: {r.Ours.Count} step pairs over {r.Races} race(s) on generated level 4 with the rival, arms grown, up to {r.Bodies} bodies in the world; the bare step timed in a twin of each race that steps with Aether's own World.Step throughout");
     }
 
     /// <summary>The row name's ending for a stroke: none for the arc (the rows' old names), else the stroke.</summary>

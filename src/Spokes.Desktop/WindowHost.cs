@@ -131,7 +131,7 @@ internal sealed class WindowHost
     private static Antialiasing? Open(HostOptions options, StoredSettings settings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, options.Msaa, settings,
+        var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | HighDpi.Flags, options.Msaa, settings,
             () => InitWindowWithCapturesIn(options.DataDir ?? StoredSettings.DefaultDirectory()));
         if (!Raylib.IsWindowReady()) return antialiasing;
         Prepare();
@@ -214,7 +214,7 @@ internal sealed class WindowHost
         _painter.Dispose();
         Raylib.CloseWindow();
         GraphicsDevice.Forget();
-        var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, smooth, settings,
+        var antialiasing = Antialiasing.OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | HighDpi.Flags, smooth, settings,
             () => InitWindowWithCapturesIn(_options.DataDir ?? StoredSettings.DefaultDirectory()));
         Prepare();
         Place(settings, _options);
@@ -231,6 +231,7 @@ internal sealed class WindowHost
     {
         while (!Raylib.WindowShouldClose())
         {
+            HighDpi.Measure();
             if (_viewer is not null || _replayOnly)
             {
                 if (!ShowReplay()) return;

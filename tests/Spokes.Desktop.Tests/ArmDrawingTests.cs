@@ -14,21 +14,24 @@ public class ArmDrawingTests
     private const float Radius = 0.17f;
     private static readonly Color Blue = new(0.18f, 0.36f, 0.85f);
 
-    public static TheoryData<float[], float, float> Arms => new()
+    public static TheoryData<float[], float, float, float> Arms => new()
     {
-        // Turns at each joint (degrees), and where the eye is off the arm's middle (x, y).
-        { new[] { 0f, 0f }, 0f, 0f },
-        { new[] { 30f, -60f, 90f }, 0f, 0f },
-        { new[] { 170f, -175f, 179.9f, -120f }, 0f, 0f },
-        { new[] { 45f, 180f, -10f }, 3f, -2f },
-        { new[] { -90f, -90f, -90f }, -4f, 3f },
+        // Turns at each joint (degrees), where the eye is off the arm's middle (x, y), and how
+        // long the pieces are (the longest strokes zig-zag in pieces not much longer than the arm is thick).
+        { new[] { 0f, 0f }, 0f, 0f, 0.6f },
+        { new[] { 30f, -60f, 90f }, 0f, 0f, 0.6f },
+        { new[] { 170f, -175f, 179.9f, -120f }, 0f, 0f, 0.6f },
+        { new[] { 45f, 180f, -10f }, 3f, -2f, 0.6f },
+        { new[] { -90f, -90f, -90f }, -4f, 3f, 0.6f },
+        { new[] { 172f, -172f, 172f, -172f, 172f }, 3f, -2f, 0.2f },
+        { new[] { -150f, 160f, -170f, 120f, -179f }, -4f, 3f, 0.2f },
     };
 
     [Theory]
     [MemberData(nameof(Arms))]
-    public void An_arm_has_no_hole_and_draws_its_own_joints(float[] turns, float eyeX, float eyeY)
+    public void An_arm_has_no_hole_and_draws_its_own_joints(float[] turns, float eyeX, float eyeY, float piece)
     {
-        var points = Polyline(turns);
+        var points = Polyline(turns, piece);
         var middle = points.Aggregate(Vector3.Zero, (a, p) => a + p) / points.Count;
         var eye = middle + new Vector3(eyeX, eyeY, 8f);
         var (arms, batch) = Draw(points, eye, extraBall: middle + new Vector3(0f, 5f, 0f));
@@ -65,14 +68,14 @@ public class ArmDrawingTests
             Assert.True(triangles.Any(t => Covers(eye, inside, t)), $"the arm shows a hole at {inside}");
     }
 
-    private static List<Vector3> Polyline(float[] turns)
+    private static List<Vector3> Polyline(float[] turns, float piece)
     {
         var points = new List<Vector3> { new(0.3f, 0.2f, 0f) };
         float heading = 0.4f;
         for (int i = 0; i <= turns.Length; i++)
         {
             if (i > 0) heading += turns[i - 1] * MathF.PI / 180f;
-            points.Add(points[^1] + new Vector3(MathF.Cos(heading), MathF.Sin(heading), 0f) * 0.6f);
+            points.Add(points[^1] + new Vector3(MathF.Cos(heading), MathF.Sin(heading), 0f) * piece);
         }
         return points;
     }

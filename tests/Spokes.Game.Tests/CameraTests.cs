@@ -199,8 +199,8 @@ public sealed class CameraRigTests
     [InlineData(State.PrePlay, CameraBuilder.RaceViewName)]
     [InlineData(State.Play, CameraBuilder.RaceViewName)]
     [InlineData(State.Retry, CameraBuilder.RaceViewName)]
-    [InlineData(State.Finish, CameraBuilder.RaceViewName)]
-    [InlineData(State.Lost, LevelsManagerScr.LookAtClimberName)]
+    [InlineData(State.Finish, CameraBuilder.FinishViewName)]
+    [InlineData(State.Lost, CameraBuilder.LostViewName)]
     public void Every_state_has_its_view(State state, string target)
     {
         using var f = new LevelFixture(storedLevel: 3);
@@ -225,6 +225,9 @@ public sealed class CameraRigTests
         using var f = new LevelFixture(storedLevel: 3);
         var camera = f.Rig.Camera;
         Assert.Same(camera.Camera, DrawList.MainCamera(f.Scene));
+        // The drawer finds it in its walk for the shapes, in the whole built scene.
+        DrawList.Collect(f.Scene, new List<Renderer>(), new List<Text>(), out var drawn);
+        Assert.Same(camera.Camera, drawn);
         Assert.Same(camera.CameraScr, CameraScr.Instance);
         f.Play();
         f.Climber.Transform.Position = new Vector3(60, 3, 0);
@@ -249,7 +252,8 @@ public sealed class CameraRigTests
         // The rival wins far ahead: the lost view goes where it crossed...
         f.LoseRace();
         Assert.Equal(State.Lost, f.Main.State);
-        Assert.Same(f.Rig.LookAtClimber, f.Rig.Camera.Targets.LookAtObject);
+        Assert.Same(f.Rig.Camera.LostView, f.Rig.Camera.Targets.LookAtObject);
+        Assert.Same(f.Rig.LookAtClimber.Transform, f.Rig.Camera.LostView.Transform.Parent);
         Assert.True(f.Rig.LookAtClimber.Transform.Position.X - f.Climber.Transform.Position.X > 50f);
 
         // ...but the replay, and every race after the next menu, look at the climber as before.

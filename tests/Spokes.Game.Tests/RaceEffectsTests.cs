@@ -60,4 +60,35 @@ public class RaceEffectsTests
         session.Frames(60);
         Assert.True(camera.ViewZoom < 0.9f, "the view did not push in at the finish");
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_race_camera_sways_with_the_climber_unless_motion_is_reduced(int reducedMotion, bool sways)
+    {
+        var settings = StoredSettings.InMemory();
+        PlayerSettings.ReducedMotion.Write(settings, reducedMotion);
+        using var session = new GameSession(new GameSessionOptions { LevelIndex = 0, Seed = 3, RethrowErrors = true, NoAdverts = true, Settings = settings });
+        var follow = Find<FollowScr>(session);
+        session.StartRace(Arc);
+        // Settled on the race view first: the turn from the menu's view eases out over a few seconds.
+        session.Frames(300);
+        // The arc gallops: the climber bobs, and a camera that turns to it pitches and yaws.
+        float least = float.MaxValue, most = float.MinValue;
+        for (int frame = 0; frame < 600 && session.State == State.Play; frame++)
+        {
+            session.Frame();
+            var forward = follow.Transform.Forward;
+            least = Math.Min(least, forward.Y);
+            most = Math.Max(most, forward.Y);
+        }
+        Assert.True(sways == most - least > 1e-3f, $"the view pitched by {most - least}");
+
+        // The settings row turns it on and off in the running game.
+        session.Press("Settings");
+        session.Frames(3);
+        session.Press("ReducedMotion");
+        session.Frames(3);
+        Assert.Equal(sways, follow._steady);
+    }
 }

@@ -13,14 +13,29 @@ public sealed class ScreenLayoutTests
 {
     private static readonly Vector2[] Diagonal = [new(0.2f, 0.2f), new(0.35f, 0.35f), new(0.5f, 0.5f), new(0.65f, 0.65f), new(0.8f, 0.8f)];
 
-    public static TheoryData<int, int, int> Sizes() => new()
-    {
-        { 1366, 768, 100 }, { 1920, 1080, 100 }, { 2560, 1440, 100 }, { 1080, 1920, 100 },
+    private static readonly (int Width, int Height)[] Windows =
+    [
+        (1366, 768), (1920, 1080), (2560, 1440), (1080, 1920),
         // 4:3, 21:9, the old phone-shaped default, and a small laptop window.
-        { 1024, 768, 100 }, { 2560, 1080, 100 }, { 540, 960, 100 }, { 1120, 630, 100 },
-        // The interface at its largest and smallest.
-        { 1366, 768, 150 }, { 1080, 1920, 150 }, { 1920, 1080, 75 },
-    };
+        (1024, 768), (2560, 1080), (540, 960), (1120, 630),
+    ];
+
+    /// <summary>Every window shape at every interface size from the smallest to the largest.</summary>
+    public static TheoryData<int, int, int> Sizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in Windows)
+            foreach (int ui in new[] { 75, 100, 125, 150 })
+                data.Add(w, h, ui);
+        return data;
+    }
+
+    public static TheoryData<int, int> WindowShapes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Windows) data.Add(w, h);
+        return data;
+    }
 
     private static GameSession Session(int width, int height, int level, int uiScale)
     {
@@ -135,6 +150,35 @@ public sealed class ScreenLayoutTests
             session.Frames(60);
             session.Refs.Main.State = State.Lost;
             AssertWhole(session, "lost", panel: false, "Retry", "Replay");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowShapes))]
+    public void The_interface_size_scales_the_buttons_at_every_window_shape(int width, int height)
+    {
+        (Vector2 Menu, float Close) Measure(int uiScale)
+        {
+            using var session = Session(width, height, level: 0, uiScale);
+            Assert.True(session.WaitFor(State.Menu, 60));
+            session.Frames(40);
+            var shown = ShownButtons(session);
+            var menu = new Vector2(shown["Play"].Height, shown["Settings"].Height);
+            session.Press("Settings");
+            session.Frames(40);
+            return (menu, ShownButtons(session)["Close"].Height);
+        }
+
+        var normal = Measure(100);
+        foreach (int ui in new[] { 75, 125, 150 })
+        {
+            var sized = Measure(ui);
+            Assert.Equal(ui / 100f, sized.Menu.X / normal.Menu.X, 0.02f);
+            Assert.Equal(ui / 100f, sized.Menu.Y / normal.Menu.Y, 0.02f);
+            // The settings card fills a tall window's width already: it can only grow in a wide one
+            // (in two columns), and never shrinks much below its size at 100 %.
+            float card = sized.Close / normal.Close;
+            if (ui == 150) Assert.True(width > height ? card > 1.25f : card > 0.85f, $"the settings card at {ui} % is {card:0.00} of its size at 100 %");
         }
     }
 }

@@ -67,7 +67,9 @@ public sealed class WorldReadyTests
         {
             float angle = k * MathF.Tau / 24;
             var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            wheel.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.06f, along * 0.7f, angle), 1)).Friction = 0.8f;
+            // The game's spokes keep their boxes; a few plain ones take Aether's own way through the sync.
+            var outline = PolygonTools.CreateRectangle(0.5f, 0.06f, along * 0.7f, angle);
+            wheel.CreateFixture(k % 4 == 0 ? new PolygonShape(outline, 1) : new BoxKeepingPolygonShape(outline, 1)).Friction = 0.8f;
             wheel.CreateFixture(new CircleShape(0.08f, 1) { Position = along * 1.25f }).Friction = 0.8f;
         }
         world.Add(new RevoluteJoint(main, wheel, main.Position, true) { CollideConnected = false });

@@ -76,47 +76,105 @@ public sealed class BalanceToolTests
     }
 
     [Fact]
-    public void The_targets_count_stalls_with_arms_and_losses_the_stroke_wins_alone()
+    public void The_targets_count_stalls_with_arms_losses_the_stroke_wins_alone_and_strokes_half_as_slow_again()
     {
-        var options = BalanceOptions.Parse(["--seeds", "2", "--levels", "4-4", "--strokes", "good,medium"]);
+        var options = BalanceOptions.Parse(["--seeds", "2", "--levels", "4-4", "--strokes", "good,medium,poor"]);
         RaceResult[] results =
         [
-            // Seed 1: good loses a race it wins alone faster than the rival alone; seed 2: it loses one it is slower at alone.
+            // Seed 1: good loses to a rival crossing at 25 s, though alone it needs 20 s; seed 2: the rival of
+            // the race crosses at 45 s, after good's 40 s alone, but the rival alone needs only 33 s.
             new(4, 1, "good", RaceEnd.Lost, 25f, 0, 0),
             new(4, 1, "good", RaceEnd.Won, 20f, 0, 0, RaceMode.Alone, [("Log", 1f)]),
-            new(4, 2, "good", RaceEnd.Lost, 25f, 0, 0),
+            new(4, 2, "good", RaceEnd.Lost, 45f, 0, 0),
             new(4, 2, "good", RaceEnd.Won, 40f, 0, 0, RaceMode.Alone, [("Log", 1f)]),
             new(4, 1, "medium", RaceEnd.Won, 30f, 0, 0),
             new(4, 1, "medium", RaceEnd.Stalled, 50f, 0, 0, RaceMode.Alone, [("Log", float.NaN)]),
             new(4, 2, "medium", RaceEnd.Won, 30f, 0, 0),
             new(4, 2, "medium", RaceEnd.WornAway, 50f, 0, 0, RaceMode.Alone, [("Log", float.NaN)]),
+            // Poor is 1.5 times good's time alone on seed 1 (and wins), 1.75 times on seed 2 (out of the window).
+            new(4, 1, "poor", RaceEnd.Won, 35f, 0, 0),
+            new(4, 1, "poor", RaceEnd.Won, 30f, 0, 0, RaceMode.Alone, [("Log", 2f)], Stands: 2),
+            new(4, 2, "poor", RaceEnd.Lost, 45f, 0, 0),
+            new(4, 2, "poor", RaceEnd.Won, 70f, 0, 0, RaceMode.Alone, [("Log", 2f)]),
             new(4, 1, "tap", RaceEnd.Lost, 31f, 0, 0),
             new(4, 2, "tap", RaceEnd.Lost, 33f, 0, 0),
         ];
         var table = BalanceTable.Render(options, results);
-        Assert.Contains("| losses of the four best strokes that the stroke wins alone, levels 4-9 | 50 % (1 of 2;", table);
-        Assert.Contains("| stall for good (alone, no redraw) with arms left | 1 of 4 alone races | 0 | no |", table.Replace("strokes of the set that ", ""));
-        Assert.Contains("| 4-4 | medium | 2 | 100 % | 30.0 | - | 0.00 | 0 | 0 % | - | 1 | 1 |", table);
+        Assert.Contains("| losses of the four best strokes that the stroke wins alone, levels 4-9 | 67 % (2 of 3;", table);
+        Assert.Contains("against the rival alone: 33 %)", table);
+        Assert.Contains("| a stroke 1.5x slower alone, levels 4-6 | 100 % (1 of 1 races; poor 1) |", table);
+        Assert.Contains("| stall for good (alone, no redraw) with arms left | 1 of 3 strokes (1 of 6 alone races) | 0 | no |", table.Replace("strokes of the set that ", ""));
+        Assert.Contains("| 2 in 6 alone races |", table);
+        Assert.Contains("| 4-4 | medium | 2 | 100 % | 30.0 | - | 0.00 | 0 | 0 % | - | 1 | 1 | 0 |", table);
     }
 
     [Fact]
-    public void The_redrawing_plan_picks_the_stroke_clearly_fastest_over_each_kind_and_survives_its_text()
+    public void A_piece_trial_lays_copies_of_one_kind_between_flats_and_times_each()
     {
-        var good = BalanceStrokes.Find("corner")!;
-        var other = BalanceStrokes.Find("upright")!;
-        RaceResult[] alone =
+        var kinds = PieceTrials.Kinds();
+        Assert.Contains(kinds, k => k.Name == "Flat Run" && !k.IsObstacle);
+        Assert.Contains(kinds, k => k.Name == "Log" && k.IsObstacle);
+
+        using var session = new Spokes.Game.GameSession(new() { LevelIndex = 3, Seed = 1, NoAdverts = true });
+        session.Frame();
+        var stretches = PieceTrials.Lay(session, "Log", seed: 2, copies: 3);
+        Assert.Equal(3, stretches.Count);
+        Assert.All(stretches, s => Assert.Equal("Log", s.Kind));
+        Assert.True(stretches[0].To < stretches[1].From && stretches[1].To < stretches[2].From);
+        Assert.True(session.Refs.Levels.Manager.finishObj!.Transform.Position.X > stretches[2].To);
+
+        // Raced: every copy met and passed, each in a plausible time, and the race won.
+        var r = PieceTrials.Run("Log", 2, 3, BalanceStrokes.Find("flat")!, 60f);
+        Assert.Equal(RaceEnd.Won, r.End);
+        Assert.Equal(3, r.Crossings.Length);
+        Assert.All(r.Crossings, c => Assert.InRange(c, 0.1f, 3f));
+    }
+
+    [Fact]
+    public void The_plan_from_the_trials_weighs_copies_not_passed_and_keeps_the_open_ground_stroke_for_small_gains()
+    {
+        TrialResult T(string kind, string stroke, RaceEnd end, params float[] crossings) => new(kind, 1, stroke, end, crossings);
+        var flat = BalanceStrokes.Find("flat")!;
+        var loop = BalanceStrokes.Find("loop")!;
+        var upright = BalanceStrokes.Find("upright")!;
+        TrialResult[] trials =
         [
-            new(4, 1, "corner", RaceEnd.Won, 20f, 0, 0, RaceMode.Alone, [("Low Tunnel", float.NaN), ("Bumps", 1.0f)]),
-            new(4, 1, "upright", RaceEnd.Won, 24f, 0, 0, RaceMode.Alone, [("Low Tunnel", 2.0f), ("Bumps", 0.9f)]),
+            T("Flat Run", "flat", RaceEnd.Won, 1.5f, 1.5f),
+            T("Flat Run", "loop", RaceEnd.Won, 1.3f, 1.3f),
+            T("Flat Run", "upright", RaceEnd.Won, 2.0f, 2.0f),
+            // The loop is quickest over the copies it passes but stands at one of them: the upright line passes them all.
+            T("High Wall", "flat", RaceEnd.Won, 1.9f, 1.9f),
+            T("High Wall", "loop", RaceEnd.Stalled, 0.9f, float.NaN),
+            T("High Wall", "upright", RaceEnd.Won, 1.2f, 1.2f),
+            // Two tenths of a second is not worth a new drawing.
+            T("Bumps", "flat", RaceEnd.Won, 1.1f, 1.1f),
+            T("Bumps", "loop", RaceEnd.Won, 1.2f, 1.2f),
+            T("Bumps", "upright", RaceEnd.Won, 1.0f, 1.0f),
         ];
-        var plan = RedrawPlan.Learn(alone, [good, other]);
-        Assert.Equal(good, plan.OpenGround);
-        Assert.Equal(other, plan.For("Low Tunnel"));
-        // A tenth of a second is not worth a new drawing.
-        Assert.Equal(good, plan.For("Bumps"));
-        Assert.Equal(good, plan.For(null));
+        // Open ground is what the gentle kinds ask for: the loop, though the upright line is cheaper over all three.
+        var plan = RedrawPlan.FromTrials(trials, [flat, loop, upright], ["Flat Run", "Bumps"]);
+        Assert.Equal(loop, plan.OpenGround);
+        Assert.Equal(upright, plan.For("High Wall"));
+        Assert.Equal(loop, plan.For("Bumps"));
+        Assert.Equal(loop, plan.For(null));
+        Assert.Equal(upright, RedrawPlan.FromTrials(trials, [flat, loop, upright]).OpenGround);
+
+        // The plan survives its text.
         var again = RedrawPlan.Parse(plan.Format());
-        Assert.Equal(other, again.For("Low Tunnel"));
-        Assert.Equal(good, again.OpenGround);
+        Assert.Equal(upright, again.For("High Wall"));
+        Assert.Equal(loop, again.OpenGround);
+    }
+
+    [Theory]
+    [InlineData(3f, null)] // the wall's face is more than a look-ahead away
+    [InlineData(8f, 0)] // drawn for the wall ahead
+    [InlineData(14f, 0)] // on the wall the obstacle beyond it waits
+    [InlineData(14.6f, 1)] // over the top: for the log at the seam
+    [InlineData(18.6f, 2)]
+    [InlineData(22f, null)] // past the last step, open ground
+    public void The_redrawing_player_draws_for_the_first_hard_part_ahead_not_yet_passed(float x, int? expected)
+    {
+        CourseStretch[] stretches = [new("High Wall", 10f, 17f), new("Log", 15.5f, 18.5f), new("Step Up", 17f, 24f)];
+        Assert.Equal(expected, BalanceRace.Ahead(stretches, x));
     }
 }

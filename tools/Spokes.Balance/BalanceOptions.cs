@@ -7,6 +7,20 @@ namespace Spokes.Balance;
 internal sealed class BalanceOptions
 {
     public int Seeds { get; private set; } = 30;
+
+    /// <summary>True once --seeds was given; the piece trials race fewer seeds by default.</summary>
+    public bool SeedsGiven { get; private set; }
+
+    /// <summary>Race each stroke alone over each kind of piece and seam obstacle on its own, instead of whole courses.</summary>
+    public bool Pieces { get; private set; }
+
+    /// <summary>The kinds the piece trials race; null: every kind in the game's pools.</summary>
+    public IReadOnlyList<string>? Kinds { get; private set; }
+
+    public int Copies { get; private set; } = PieceTrials.DefaultCopies;
+
+    /// <summary>A file for every race's result, one line each, to look into afterwards.</summary>
+    public string? Raw { get; private set; }
     public int FirstSeed { get; private set; } = 1;
     public int FirstLevel { get; private set; } = 4;
     public int LastLevel { get; private set; } = 15;
@@ -29,32 +43,26 @@ internal sealed class BalanceOptions
     /// <summary>The redrawing player's plan; none until learnt (or given with --plan).</summary>
     public RedrawPlan? Plan { get; private set; }
 
-    /// <summary>Seeds of the alone races the plan is learnt from: never the seeds the figures are measured on.</summary>
+    /// <summary>Seeds of the piece trials the plan is learnt from: never the seeds the figures are measured on.</summary>
     public int LearnSeeds { get; private set; } = 12;
 
     public int LearnFirstSeed { get; private set; } = 900001;
 
-    /// <summary>This process races the learning jobs (a worker of the first phase).</summary>
-    public bool Learning { get; private set; }
-
     /// <summary>
     /// Every race of the run, in a fixed order, per level and seed: each stroke against the rival
-    /// and alone, the rival alone, and the redrawing player once it has a plan. Learning runs only
-    /// the alone races, on the learning seeds.
+    /// and alone, the rival alone, and the redrawing player once it has a plan.
     /// </summary>
     public List<(int Level, int Seed, BalanceStroke Stroke, RaceMode Mode)> Jobs()
     {
         var jobs = new List<(int, int, BalanceStroke, RaceMode)>();
-        int first = Learning ? LearnFirstSeed : FirstSeed, count = Learning ? LearnSeeds : Seeds;
         for (int level = FirstLevel; level <= LastLevel; level++)
-            for (int seed = first; seed < first + count; seed++)
+            for (int seed = FirstSeed; seed < FirstSeed + Seeds; seed++)
             {
                 foreach (var s in Strokes)
                 {
-                    if (!Learning) jobs.Add((level, seed, s, RaceMode.Race));
+                    jobs.Add((level, seed, s, RaceMode.Race));
                     jobs.Add((level, seed, s, RaceMode.Alone));
                 }
-                if (Learning) continue;
                 jobs.Add((level, seed, BalanceStrokes.Tap, RaceMode.Race));
                 if (Plan is not null) jobs.Add((level, seed, BalanceStrokes.Redrawing, RaceMode.Race));
             }
@@ -91,9 +99,6 @@ internal sealed class BalanceOptions
                 case "--plan":
                     o.Plan = RedrawPlan.Parse(Value());
                     break;
-                case "--learn":
-                    o.Learning = true;
-                    break;
                 case "--learn-seeds":
                     o.LearnSeeds = Positive(Value(), "--learn-seeds");
                     break;
@@ -102,6 +107,23 @@ internal sealed class BalanceOptions
                     break;
                 case "--seeds":
                     o.Seeds = Positive(Value(), "--seeds");
+                    o.SeedsGiven = true;
+                    break;
+                case "--pieces":
+                    o.Pieces = true;
+                    break;
+                case "--kinds":
+                {
+                    var list = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(k => k.Replace('_', ' ')).Distinct().ToList();
+                    if (list.Count == 0) throw new FormatException("--kinds: the list is empty");
+                    o.Kinds = list;
+                    break;
+                }
+                case "--raw":
+                    o.Raw = Value();
+                    break;
+                case "--copies":
+                    o.Copies = Positive(Value(), "--copies");
                     break;
                 case "--first-seed":
                     o.FirstSeed = Whole(Value(), "--first-seed");

@@ -34,10 +34,11 @@ internal enum RaceMode
 /// <summary>
 /// One race's result; times are seconds of game time from the start of the last run of the race.
 /// <paramref name="Pieces"/> (alone only) holds, per piece of the course in order, its kind and
-/// the seconds the climber took across it (NaN: it stood still there for good).
+/// the seconds the climber took across it (NaN: it stood still there for good), and
+/// <paramref name="Stands"/> the times it stood still with arms for a while and then went on.
 /// </summary>
 internal readonly record struct RaceResult(int Level, int Seed, string Stroke, RaceEnd End, float Seconds, int Falls, int Redraws,
-    RaceMode Mode = RaceMode.Race, IReadOnlyList<(string Kind, float Seconds)>? Pieces = null);
+    RaceMode Mode = RaceMode.Race, IReadOnlyList<(string Kind, float Seconds)>? Pieces = null, int Stands = 0);
 
 /// <summary>A stretch of the course the climber crosses: a ground piece or the obstacle at a seam.</summary>
 internal readonly record struct CourseStretch(string Kind, float From, float To);
@@ -53,37 +54,63 @@ internal static class BalanceRace
     private const float StallDistance = 1f;
     private const int StartFrames = 60 * 30;
 
-    /// <summary>Alone, this long without a unit of headway counts as standing still for good.</summary>
-    private const float ForGoodSeconds = 12f;
+    /// <summary>Alone, this long without a unit of headway is a stand a player sees (and would draw again at); worn away, it is the end.</summary>
+    private const float StandSeconds = 12f;
 
-    /// <summary>How far ahead of the body the redrawing player looks for the next stretch.</summary>
-    private const float LookAhead = 2.5f;
+    /// <summary>
+    /// Alone, a climber with arms that stands still is not given up on: climbers have stood 80 s at
+    /// a step and then gone on. It stalled for good when the time runs out with no unit of headway
+    /// for this long.
+    /// </summary>
+    private const float ForGoodSeconds = 30f;
 
-    /// <summary>The least time between two strokes of the redrawing player, so a drawing is not cut short by the next.</summary>
-    private const float RedrawGap = 1.5f;
+    /// <summary>
+    /// How far ahead of the body the redrawing player draws for what comes: long arms reach about
+    /// two and a half units ahead, and new ones grow in up to 0.6 s, some three units at speed.
+    /// </summary>
+    public const float LookAhead = 5.5f;
+
+    /// <summary>The least time between two strokes of the redrawing player, so arms just grown are tried before they are judged.</summary>
+    private const float RedrawGap = 0.5f;
 
     private static readonly string[] Backdrop = ["Far Hills", "Near Hills", "Flat Run", "Finish"];
 
+    /// <summary>
+    /// The game's seed for a level and seed of the tool. A course is laid from the first draw of the
+    /// game's seed, so one seed for every level would race the same course at levels 4, 5 and 6
+    /// (and at 13 on); each level gets seeds of its own. In the game: --level L --seed (this).
+    /// </summary>
+    public static int GameSeed(int level, int seed) => unchecked(level * 1_000_000 + seed);
+
     public static RaceResult Run(int level, int seed, BalanceStroke stroke, float timeLimit, RivalTuning? tuning = null,
-        RaceMode mode = RaceMode.Race, RedrawPlan? plan = null)
+        RaceMode mode = RaceMode.Race, RedrawPlan? plan = null, Func<GameSession, List<CourseStretch>>? lay = null)
     {
         var previousLog = Log.Level;
         Log.Level = LogLevel.Warning;
         try
         {
-            using var session = new GameSession(new GameSessionOptions { LevelIndex = level - 1, Seed = seed, NoAdverts = true });
+            using var session = new GameSession(new GameSessionOptions { LevelIndex = level - 1, Seed = GameSeed(level, seed), NoAdverts = true });
             if (tuning is RivalTuning t) UseTuning(session, t);
+            List<CourseStretch>? laid = null;
+            if (lay is not null)
+            {
+                // The menu builds the course in the first frame; a course of the tool's own replaces it before Play.
+                session.Frame();
+                laid = lay(session);
+                session.Frame();
+            }
             if (session.Press("Play") != PressResult.Pressed || !session.WaitFor(State.Start, 60))
                 throw new InvalidOperationException($"level {level}, seed {seed}: Play did not start the level");
             // Half a second for the panel to come up, as a player's eye would take.
             session.Frames(30);
             if (mode == RaceMode.Alone) session.Refs.Levels.Manager.multiplayerOnScene!.SetActive(false);
-            var stretches = Stretches(session);
-            var drawn = plan is null ? stroke : plan.For(StretchAt(stretches, PlayerX(session) + LookAhead));
+            var stretches = laid ?? Stretches(session);
+            var drawn = plan is null ? stroke : plan.For(Ahead(stretches, PlayerX(session)) is int first ? stretches[first].Kind : null);
             session.Stroke(drawn.Points);
             if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: the race never started");
             return mode == RaceMode.Alone
-                ? RunAlone(session, level, seed, stroke, timeLimit, stretches)
+                // A piece trial asks what a player would see: a stand is a copy not passed.
+                ? RunAlone(session, level, seed, stroke, timeLimit, stretches, giveUp: lay is not null)
                 : RunRace(session, level, seed, stroke, timeLimit, stretches, plan, drawn);
         }
         finally
@@ -100,11 +127,11 @@ internal static class BalanceRace
         float start = clock.Time, runStart = start, lastStroke = start;
         float checkAt = start + StallSeconds, lastX = PlayerX(session);
         int redrawn = 0, most = 0;
-        string? stretch = null;
+        int? stretch = null;
         while (clock.Time - start < timeLimit)
         {
             session.Frame();
-            // The redrawing player watches its arms: pieces cut away by a jam (under a roof, say) are drawn anew once past it.
+            // The redrawing player watches its arms: a pair a jam has cut down (under a roof, say) is drawn anew for what comes next.
             int pieces = ArmPieces(session);
             most = Math.Max(most, pieces);
             switch (session.State)
@@ -115,24 +142,27 @@ internal static class BalanceRace
                     return new RaceResult(level, seed, stroke.Name, RaceEnd.Lost, clock.Time - runStart, session.Falls, redrawn);
                 case State.Retry:
                     // A fall rebuilds the level; the next stroke starts the race again.
-                    drawn = plan?.For(StretchAt(stretches, PlayerX(session) + LookAhead)) ?? stroke;
+                    drawn = plan?.For(Ahead(stretches, PlayerX(session)) is int next ? stretches[next].Kind : null) ?? stroke;
                     session.Stroke(drawn.Points);
                     if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: no restart after a fall");
                     runStart = lastStroke = clock.Time;
                     most = 0;
                     checkAt = runStart + StallSeconds;
                     lastX = PlayerX(session);
+                    stretch = null;
                     continue;
             }
             if (!redraws || session.FingerBusy) continue;
             float x = PlayerX(session);
             if (plan is not null && clock.Time - lastStroke >= RedrawGap)
             {
-                var ahead = StretchAt(stretches, x + LookAhead);
-                var wanted = plan.For(ahead);
-                bool cut = pieces < most && ahead != stretch;
+                var ahead = Ahead(stretches, x);
+                var wanted = plan.For(ahead is int a ? stretches[a].Kind : null);
+                // Told the arms wore away, the player draws at once; a quarter cut off is plain to see, and drawn anew before the next stretch.
+                bool worn = session.Refs.Climber.ArmsWornAway;
+                bool cut = pieces * 4 <= most * 3 && ahead != stretch;
                 stretch = ahead;
-                if (wanted != drawn || cut)
+                if (wanted != drawn || worn || cut)
                 {
                     drawn = wanted;
                     session.Stroke(drawn.Points);
@@ -158,7 +188,8 @@ internal static class BalanceRace
         return new RaceResult(level, seed, stroke.Name, RaceEnd.TimedOut, clock.Time - runStart, session.Falls, redrawn);
     }
 
-    private static RaceResult RunAlone(GameSession session, int level, int seed, BalanceStroke stroke, float timeLimit, List<CourseStretch> stretches)
+    /// <summary>Alone: <paramref name="giveUp"/> ends the race at the first stand (as a player who would draw again), else only the time limit does.</summary>
+    private static RaceResult RunAlone(GameSession session, int level, int seed, BalanceStroke stroke, float timeLimit, List<CourseStretch> stretches, bool giveUp)
     {
         var clock = session.Scene.Clock;
         float start = clock.Time, headwayAt = start, headwayX = PlayerX(session);
@@ -167,6 +198,7 @@ internal static class BalanceRace
         Array.Fill(entered, float.NaN);
         Array.Fill(left, float.NaN);
         RaceEnd end = RaceEnd.TimedOut;
+        int stands = 0;
         while (clock.Time - start < timeLimit)
         {
             session.Frame();
@@ -188,22 +220,26 @@ internal static class BalanceRace
             }
             if (x - headwayX >= StallDistance)
             {
+                if (clock.Time - headwayAt > StandSeconds) stands++;
                 headwayX = x;
                 headwayAt = clock.Time;
             }
-            else if (clock.Time - headwayAt > ForGoodSeconds)
+            else if (clock.Time - headwayAt > StandSeconds && (giveUp || session.Refs.Climber.ArmsWornAway))
             {
+                // Drawn once, worn-away arms never come back.
                 end = session.Refs.Climber.ArmsWornAway ? RaceEnd.WornAway : RaceEnd.Stalled;
                 break;
             }
         }
+        if (end == RaceEnd.TimedOut && clock.Time - headwayAt > ForGoodSeconds)
+            end = session.Refs.Climber.ArmsWornAway ? RaceEnd.WornAway : RaceEnd.Stalled;
         var pieces = new List<(string, float)>();
         for (int i = 0; i < stretches.Count; i++)
         {
             if (float.IsNaN(entered[i])) break;
             pieces.Add((stretches[i].Kind, left[i] - entered[i]));
         }
-        return new RaceResult(level, seed, stroke.Name, end, clock.Time - start, session.Falls, 0, RaceMode.Alone, pieces);
+        return new RaceResult(level, seed, stroke.Name, end, clock.Time - start, session.Falls, 0, RaceMode.Alone, pieces, stands);
     }
 
     /// <summary>The pieces and seam obstacles of the level in play, from left to right.</summary>
@@ -225,18 +261,24 @@ internal static class BalanceRace
         return list;
     }
 
-    /// <summary>The kind of stretch at <paramref name="x"/>: an obstacle before the piece it stands on; null on open ground.</summary>
-    public static string? StretchAt(List<CourseStretch> stretches, float x)
+    /// <summary>
+    /// The stretch the redrawing player draws for with the body at <paramref name="x"/>: the first
+    /// whose hard part the body has not yet passed and which begins within <see cref="LookAhead"/>;
+    /// null on open ground. A piece's hard part lies between its flat leads; an obstacle is all hard part.
+    /// </summary>
+    public static int? Ahead(IReadOnlyList<CourseStretch> stretches, float x)
     {
-        string? piece = null;
-        foreach (var s in stretches)
+        for (int i = 0; i < stretches.Count; i++)
         {
-            if (x < s.From || x >= s.To) continue;
-            if (s.To - s.From <= 3.01f) return s.Kind;
-            piece ??= s.Kind;
+            var (from, to) = HardPart(stretches[i]);
+            if (to <= x) continue;
+            return from <= x + LookAhead ? i : null;
         }
-        return piece;
+        return null;
     }
+
+    private static (float From, float To) HardPart(CourseStretch s) =>
+        s.To - s.From > 2 * CoursePieces.Lead + 0.01f ? (s.From + CoursePieces.Lead, s.To - CoursePieces.Lead) : (s.From, s.To);
 
     private static float PlayerX(GameSession session) => session.PlayerPosition?.X ?? float.NaN;
 
@@ -308,43 +350,39 @@ internal sealed class RedrawPlan
 
     public BalanceStroke For(string? kind) => kind is not null && _byKind.TryGetValue(kind, out var s) ? s : OpenGround;
 
-    /// <summary>Learns the plan from alone races of <paramref name="strokes"/>.</summary>
-    public static RedrawPlan Learn(IReadOnlyList<RaceResult> alone, IReadOnlyList<BalanceStroke> strokes)
+    /// <summary>What a copy the stroke did not pass costs, in seconds: standing, seeing it, drawing again, another go.</summary>
+    public const float FailSeconds = 20f;
+
+    /// <summary>A new drawing costs time (slowed time while drawing, arms growing): another stroke is drawn only for a clear gain.</summary>
+    public const float SwitchSeconds = 0.5f;
+
+    /// <summary>
+    /// The plan from the trials of each kind alone. A crossing costs the median seconds across one
+    /// copy plus <see cref="FailSeconds"/> times the share of copies not passed. Open ground gets
+    /// the stroke whose crossings of every kind cost least in all (what a player draws most of the
+    /// time: the kinds of <paramref name="openGround"/>, by default every kind); a kind gets the
+    /// stroke cheapest across it when that beats the open-ground stroke there by more than
+    /// <see cref="SwitchSeconds"/>.
+    /// </summary>
+    public static RedrawPlan FromTrials(IReadOnlyList<TrialResult> trials, IReadOnlyList<BalanceStroke> strokes, IReadOnlyCollection<string>? openGround = null)
     {
-        // Open ground: the stroke with the best median finish alone (a race not finished counts as endless).
-        BalanceStroke best = strokes[0];
-        float bestTime = float.MaxValue;
-        foreach (var s in strokes)
+        const float never = 1e6f;
+        var kinds = trials.Select(r => r.Kind).Distinct().ToList();
+        var common = openGround is null ? kinds : kinds.Where(openGround.Contains).ToList();
+        float Cost(string kind, BalanceStroke s)
         {
-            var times = alone.Where(r => r.Stroke == s.Name).Select(r => r.End == RaceEnd.Won ? r.Seconds : float.MaxValue).ToList();
-            float m = MedianOf(times);
-            if (m < bestTime) { bestTime = m; best = s; }
+            var c = PieceTrials.Summarise(trials.Where(r => r.Kind == kind && r.Stroke == s.Name));
+            return c.Met == 0 ? never : (float.IsNaN(c.Median) ? FailSeconds : c.Median) + FailSeconds * (1f - c.PassShare);
         }
-        var crossings = new Dictionary<(string Kind, string Stroke), List<float>>();
-        foreach (var r in alone)
-        {
-            if (r.Pieces is null) continue;
-            foreach (var (kind, seconds) in r.Pieces)
-            {
-                if (!crossings.TryGetValue((kind, r.Stroke), out var list)) crossings[(kind, r.Stroke)] = list = [];
-                list.Add(float.IsNaN(seconds) ? float.MaxValue : seconds);
-            }
-        }
+
+        var open = strokes.MinBy(s => common.Sum(k => Cost(k, s))) ?? strokes[0];
         var byKind = new Dictionary<string, BalanceStroke>();
-        foreach (var kind in crossings.Keys.Select(k => k.Kind).Distinct())
+        foreach (var kind in kinds)
         {
-            BalanceStroke pick = best;
-            float pickTime = crossings.TryGetValue((kind, best.Name), out var own) ? MedianOf(own) : float.MaxValue;
-            foreach (var s in strokes)
-            {
-                if (!crossings.TryGetValue((kind, s.Name), out var list)) continue;
-                float m = MedianOf(list);
-                // Another stroke is drawn for a stretch only when it is clearly better there: a new drawing costs time.
-                if (m < pickTime - 0.5f) { pickTime = m; pick = s; }
-            }
-            if (pick != best) byKind[kind] = pick;
+            var pick = strokes.MinBy(s => Cost(kind, s))!;
+            if (pick != open && Cost(kind, pick) < Cost(kind, open) - SwitchSeconds) byKind[kind] = pick;
         }
-        return new RedrawPlan(best, byKind);
+        return new RedrawPlan(open, byKind);
     }
 
     public string Format() => string.Join(",", new[] { "*=" + OpenGround.Name }.Concat(_byKind.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key.Replace(' ', '_')}={k.Value.Name}")));
@@ -365,10 +403,4 @@ internal sealed class RedrawPlan
         return new RedrawPlan(open ?? throw new FormatException("--plan needs *=STROKE for open ground"), byKind);
     }
 
-    private static float MedianOf(List<float> values)
-    {
-        if (values.Count == 0) return float.MaxValue;
-        values.Sort();
-        return values[values.Count / 2];
-    }
 }

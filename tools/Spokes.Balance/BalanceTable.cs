@@ -13,13 +13,13 @@ internal static class BalanceTable
         if (options.Plan is { } plan)
         {
             sb.AppendLine();
-            Line(sb, $"The redrawing player's plan (learnt alone on {options.LearnSeeds} seeds from {options.LearnFirstSeed} per level): {plan.Format().Replace(",", ", ")}.");
+            Line(sb, $"The redrawing player's plan (learnt from each kind alone, seeds {options.LearnFirstSeed}-{options.LearnFirstSeed + options.LearnSeeds - 1}): {plan.Format().Replace(",", ", ")}.");
         }
         sb.AppendLine();
         Targets(sb, options, results);
         sb.AppendLine();
-        sb.AppendLine("| levels | stroke | races | player wins | player's median finish (s) | rival's median finish when it wins (s) | falls per race | timed out | alone: finished | alone: median (s) | alone: stood still with arms | alone: arms worn away |");
-        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| levels | stroke | races | player wins | player's median finish (s) | rival's median finish when it wins (s) | falls per race | timed out | alone: finished | alone: median (s) | alone: stalled for good with arms | alone: arms worn away | alone: stood 12 s+ with arms, then went on |");
+        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         var strokes = options.Strokes.Concat(options.Plan is null ? [] : new[] { BalanceStrokes.Redrawing });
         foreach (var (from, to) in Bands(options))
             foreach (var stroke in strokes)
@@ -37,8 +37,8 @@ internal static class BalanceTable
                 }
                 var alone = Select(results, from, to, stroke.Name, RaceMode.Alone);
                 var aloneWins = alone.Where(r => r.End == RaceEnd.Won).Select(r => r.Seconds).ToList();
-                string aloneCells = alone.Count == 0 ? "- | - | - | -"
-                    : $"{Percent(aloneWins.Count, alone.Count)} | {Median(aloneWins)} | {alone.Count(r => r.End == RaceEnd.Stalled)} | {alone.Count(r => r.End == RaceEnd.WornAway)}";
+                string aloneCells = alone.Count == 0 ? "- | - | - | - | -"
+                    : $"{Percent(aloneWins.Count, alone.Count)} | {Median(aloneWins)} | {alone.Count(r => r.End == RaceEnd.Stalled)} | {alone.Count(r => r.End == RaceEnd.WornAway)} | {alone.Sum(r => r.Stands)}";
                 Line(sb, $"| {from}-{to} | {stroke.Name} | {races.Count} | {Percent(won, races.Count)} | {Median(wins)} | {Median(losses)} | {(races.Count == 0 ? 0 : (float)falls / races.Count):F2} | {timedOut} | {aloneCells} |");
             }
 
@@ -93,23 +93,18 @@ internal static class BalanceTable
         Row("redrawing player, levels 13-15", redraw, "60-85 %, and 20 points above the best single stroke",
             v => v is >= 60 and <= 85 && best1315 is { } b && v >= b.Rate + 20);
 
-        // The stroke about one and a half times slower alone than the fastest, by median finish time alone, levels 4-9.
-        var aloneMedian = new Dictionary<string, float>();
-        foreach (var s in strokes)
+        // A stroke 1.5x slower alone: on each course, the strokes whose time alone is 1.35-1.65 times the
+        // fastest stroke's alone on that course, and how often they win that course's race.
+        foreach (var (from, to, target, least) in new[] { (4, 6, "at least 15 %", 15.0), (7, 9, "at least 5 %", 5.0) })
         {
-            var times = Select(results, 4, 9, s.Name, RaceMode.Alone).Select(r => r.End == RaceEnd.Won ? r.Seconds : float.MaxValue).ToList();
-            if (times.Count > 0) aloneMedian[s.Name] = MedianValue(times);
-        }
-        if (aloneMedian.Count > 0)
-        {
-            float fastest = aloneMedian.Values.Min();
-            var slower = aloneMedian.Where(k => k.Value < float.MaxValue).OrderBy(k => MathF.Abs(k.Value / fastest - 1.5f)).First();
-            string name = string.Create(CultureInfo.InvariantCulture, $"{slower.Key}, {slower.Value / fastest:F2}x");
-            Row("a stroke 1.5x slower alone, levels 4-6", WinRate(slower.Key, 4, 6), "at least 15 %", v => v >= 15, name);
-            Row("a stroke 1.5x slower alone, levels 7-9", WinRate(slower.Key, 7, 9), "at least 5 %", v => v >= 5, name);
+            var (won, raced, strokesIn) = SlowerWins(results, from, to, 1.35f, 1.65f);
+            Row($"a stroke 1.5x slower alone, levels {from}-{to}", raced == 0 ? null : 100.0 * won / raced, target, v => v >= least,
+                string.Create(CultureInfo.InvariantCulture, $"{won} of {raced} races; {strokesIn}"));
         }
 
-        // Losses of the four best strokes (by wins, levels 4-9) in races the stroke wins alone.
+        // Losses of the four best strokes (by wins, levels 4-9) that the stroke, racing as it does alone,
+        // would have won: its time alone beats the time the rival crossed in that very race. The rival's
+        // shapes are drawn at random, so its time alone (the tap race) is another rival; beside it.
         var four = strokes.Select(s => (s.Name, Rate: WinRate(s.Name, 4, 9) ?? 0)).OrderByDescending(x => x.Rate).Take(4).Select(x => x.Name).ToHashSet();
         var rivalAlone = new Dictionary<(int, int), float>();
         foreach (var r in results)
@@ -117,23 +112,55 @@ internal static class BalanceTable
         var aloneTimes = new Dictionary<(int, int, string), float>();
         foreach (var r in results)
             if (r.Mode == RaceMode.Alone && r.End == RaceEnd.Won) aloneTimes[(r.Level, r.Seed, r.Stroke)] = r.Seconds;
-        int lost = 0, lostButFaster = 0;
+        int lost = 0, beatsThisRival = 0, beatsRivalAlone = 0;
         foreach (var r in results)
         {
             if (r.Mode != RaceMode.Race || r.End != RaceEnd.Lost || r.Level > 9 || !four.Contains(r.Stroke)) continue;
             lost++;
-            if (aloneTimes.TryGetValue((r.Level, r.Seed, r.Stroke), out float own) && (!rivalAlone.TryGetValue((r.Level, r.Seed), out float rival) || own < rival)) lostButFaster++;
+            if (!aloneTimes.TryGetValue((r.Level, r.Seed, r.Stroke), out float own)) continue;
+            if (own < r.Seconds) beatsThisRival++;
+            if (!rivalAlone.TryGetValue((r.Level, r.Seed), out float rival) || own < rival) beatsRivalAlone++;
         }
-        Row("losses of the four best strokes that the stroke wins alone, levels 4-9", lost == 0 ? 0 : 100.0 * lostButFaster / lost, "at most 25 %", v => v <= 25,
-            string.Create(CultureInfo.InvariantCulture, $"{lostButFaster} of {lost}; {string.Join(", ", four)}"));
+        Row("losses of the four best strokes that the stroke wins alone, levels 4-9", lost == 0 ? 0 : 100.0 * beatsThisRival / lost, "at most 25 %", v => v <= 25,
+            string.Create(CultureInfo.InvariantCulture, $"{beatsThisRival} of {lost}; {string.Join(", ", four)}; against the rival alone: {(lost == 0 ? 0 : 100.0 * beatsRivalAlone / lost):F0} %"));
 
-        int stalled = results.Count(r => r.Mode == RaceMode.Alone && r.End == RaceEnd.Stalled);
+        var stalls = results.Where(r => r.Mode == RaceMode.Alone && r.End == RaceEnd.Stalled).ToList();
         int alone = results.Count(r => r.Mode == RaceMode.Alone);
-        Line(sb, $"| strokes of the set that stall for good (alone, no redraw) with arms left | {stalled} of {alone} alone races | 0 | {(stalled == 0 ? "yes" : "no")} |");
+        int stalling = stalls.Select(r => r.Stroke).Distinct().Count();
+        Line(sb, $"| strokes of the set that stall for good (alone, no redraw) with arms left | {stalling} of {strokes.Count} strokes ({stalls.Count} of {alone} alone races) | 0 | {(stalls.Count == 0 ? "yes" : "no")} |");
+        int stands = results.Where(r => r.Mode == RaceMode.Alone).Sum(r => r.Stands);
+        Line(sb, $"| (beside it) stands of 12 s or more with arms that went on later | {stands} in {alone} alone races | - | - |");
 
         var bandMedians = Bands(options).Select(b => MedianOrNull(RivalAloneTimes(Select(results, b.From, b.To, BalanceStrokes.Tap.Name, RaceMode.Race)))).ToList();
         bool falls = bandMedians.Count > 1 && bandMedians.Zip(bandMedians.Skip(1)).All(p => p.First is float a && p.Second is float b && b < a);
         Line(sb, $"| rival median time alone, band by band | {string.Join(" / ", bandMedians.Select(m => m is float f ? f.ToString("F1", CultureInfo.InvariantCulture) : "-"))} s | falls band by band | {(falls ? "yes" : "no")} |");
+    }
+
+    /// <summary>
+    /// The races of strokes <paramref name="low"/> to <paramref name="high"/> times slower alone than
+    /// the fastest stroke alone on the same course (level and seed), levels <paramref name="from"/>-<paramref name="to"/>:
+    /// how many were won, of how many, and the strokes they were, most first.
+    /// </summary>
+    internal static (int Won, int Raced, string Strokes) SlowerWins(IReadOnlyList<RaceResult> results, int from, int to, float low, float high)
+    {
+        var alone = results.Where(r => r.Mode == RaceMode.Alone && r.End == RaceEnd.Won && r.Level >= from && r.Level <= to && r.Stroke != BalanceStrokes.Redrawing.Name)
+            .GroupBy(r => (r.Level, r.Seed)).ToDictionary(g => g.Key, g => g.ToList());
+        var races = results.Where(r => r.Mode == RaceMode.Race).ToDictionary(r => (r.Level, r.Seed, r.Stroke));
+        int won = 0, raced = 0;
+        var count = new Dictionary<string, int>();
+        foreach (var (course, finished) in alone)
+        {
+            float fastest = finished.Min(r => r.Seconds);
+            foreach (var r in finished)
+            {
+                float ratio = r.Seconds / fastest;
+                if (ratio < low || ratio > high || !races.TryGetValue((course.Level, course.Seed, r.Stroke), out var race)) continue;
+                raced++;
+                if (race.End == RaceEnd.Won) won++;
+                count[r.Stroke] = count.GetValueOrDefault(r.Stroke) + 1;
+            }
+        }
+        return (won, raced, string.Join(", ", count.OrderByDescending(k => k.Value).ThenBy(k => k.Key, StringComparer.Ordinal).Take(4).Select(k => $"{k.Key} {k.Value}")));
     }
 
     private static List<float> RivalAloneTimes(List<RaceResult> taps) => taps.Where(r => r.End == RaceEnd.Lost).Select(r => r.Seconds).ToList();

@@ -12,11 +12,16 @@ internal static class BalanceProgram
         finish times per band of levels as Markdown tables. 
 
           --seeds N          seeds per level and stroke (default 30)
-          --first-seed N     the first seed (default 1)
+          --first-seed N     the first seed (default 1); level L, seed S races the game's
+                             seed L x 1000000 + S (in the game: --level L --seed that)
           --levels A-B       level numbers, 1 is the first (default 4-15)
           --band N           levels per band (default 3)
           --strokes LIST     comma-separated stroke names (default the varied set of 16)
-          --learn-seeds N    seeds of the alone races the redrawing player's plan is learnt
+          --pieces           race each stroke alone over each kind of piece and seam obstacle
+                             on its own (--copies N in a row, default 3; --seeds default 4)
+                             and print kind x stroke: seconds across one copy, passed, stood
+          --kinds LIST       with --pieces: only these kinds (comma-separated, _ for a space)
+          --learn-seeds N    seeds of the piece trials the redrawing player's plan is learnt
                              from (default 12, from --learn-first-seed, default 900001)
           --plan K=S,...     the redrawing player's plan instead of learning one: the stroke
                              for each kind of stretch, *=S for open ground
@@ -26,6 +31,7 @@ internal static class BalanceProgram
           --player-alone     hold the rival to a crawl, to time the strokes on their own
           --rival B,A,MIN,MAX,W  race this tuning at every level instead of the game's curve: speed
                              caps behind and ahead (units/s), shape interval MIN to MAX-1 s, spin (deg/s)
+          --raw FILE         also write every race's result to FILE, a line each
           --help             this text
         """;
 
@@ -48,24 +54,51 @@ internal static class BalanceProgram
             return 0;
         }
         if (options.Worker is (int index, int count)) return RunWorker(options, index, count);
+        if (options.Pieces) return RunPieces(options);
 
         var clock = Stopwatch.StartNew();
         var plan = options.Plan;
         string[] raceArgs = args;
         if (plan is null)
         {
-            // First the alone races on seeds of their own, to learn which stroke crosses each kind of stretch best.
-            var learnt = RunWorkers(options, [.. args, "--learn"]);
-            if (learnt is null) return 1;
-            plan = RedrawPlan.Learn(learnt, options.Strokes);
+            // First each kind alone on seeds of its own, to learn which stroke crosses it best.
+            var kinds = PieceTrials.Kinds();
+            var trials = PieceTrials.RunAll(kinds.Select(k => k.Name).ToList(), options.Strokes, options.LearnFirstSeed, options.LearnSeeds, options.Copies, options.TimeLimit, options.Workers);
+            plan = RedrawPlan.FromTrials(trials, options.Strokes, PieceTrials.Gentle(kinds));
             raceArgs = [.. args, "--plan", plan.Format()];
         }
         var results = RunWorkers(options, raceArgs);
         if (results is null) return 1;
         clock.Stop();
+        if (options.Raw is { } raw)
+            File.WriteAllLines(raw, results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ThenBy(r => r.Stroke, StringComparer.Ordinal).ThenBy(r => r.Mode).Select(ResultLine.Format));
         Console.WriteLine(BalanceTable.Render(BalanceOptions.Parse(raceArgs), results));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} {(options.Processes ? "processes" : "threads")} ({results.Count / clock.Elapsed.TotalSeconds:F1} races/s)."));
+        return 0;
+    }
+
+    private static int RunPieces(BalanceOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        var kinds = PieceTrials.Kinds();
+        if (options.Kinds is { } wanted)
+        {
+            var unknown = wanted.Where(w => kinds.All(k => k.Name != w)).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"Spokes.Balance: no piece or obstacle named {string.Join(", ", unknown.Select(u => $"'{u}'"))}; the kinds are: {string.Join(", ", kinds.Select(k => k.Name))}");
+                return 2;
+            }
+            kinds = kinds.Where(k => wanted.Contains(k.Name)).ToList();
+        }
+        int seeds = options.SeedsGiven ? options.Seeds : PieceTrials.DefaultSeeds;
+        var results = PieceTrials.RunAll(kinds.Select(k => k.Name).ToList(), options.Strokes, options.FirstSeed, seeds, options.Copies, options.TimeLimit, options.Workers);
+        var plan = RedrawPlan.FromTrials(results, options.Strokes, PieceTrials.Gentle(kinds));
+        clock.Stop();
+        Console.WriteLine(PieceTrials.Render(kinds, options.Strokes, results, options.FirstSeed, seeds, options.Copies, plan));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} threads ({results.Count / clock.Elapsed.TotalSeconds:F1} races/s)."));
         return 0;
     }
 
@@ -174,19 +207,20 @@ internal static class ResultLine
     private const string Tag = "race";
 
     public static string Format(RaceResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"{Tag} {r.Level} {r.Seed} {r.Stroke} {r.End} {r.Seconds:F2} {r.Falls} {r.Redraws} {r.Mode} {BalanceRace.FormatPieces(r.Pieces)}");
+        $"{Tag} {r.Level} {r.Seed} {r.Stroke} {r.End} {r.Seconds:F2} {r.Falls} {r.Redraws} {r.Mode} {BalanceRace.FormatPieces(r.Pieces)} {r.Stands}");
 
     public static bool TryParse(string line, out RaceResult result)
     {
         result = default;
         var f = line.Split(' ');
-        if (f.Length != 10 || f[0] != Tag) return false;
+        if (f.Length != 11 || f[0] != Tag) return false;
         var inv = CultureInfo.InvariantCulture;
         if (!int.TryParse(f[1], inv, out int level) || !int.TryParse(f[2], inv, out int seed)
             || !Enum.TryParse<RaceEnd>(f[4], out var end) || !float.TryParse(f[5], inv, out float seconds)
             || !int.TryParse(f[6], inv, out int falls) || !int.TryParse(f[7], inv, out int redraws)
-            || !Enum.TryParse<RaceMode>(f[8], out var mode) || BalanceRace.ParsePieces(f[9]) is not { } pieces) return false;
-        result = new RaceResult(level, seed, f[3], end, seconds, falls, redraws, mode, pieces);
+            || !Enum.TryParse<RaceMode>(f[8], out var mode) || BalanceRace.ParsePieces(f[9]) is not { } pieces
+            || !int.TryParse(f[10], inv, out int stands)) return false;
+        result = new RaceResult(level, seed, f[3], end, seconds, falls, redraws, mode, pieces, stands);
         return true;
     }
 }

@@ -11,13 +11,16 @@ namespace Spokes.Desktop;
 /// <summary>
 /// Draws the opaque bars with round ends (the climbers' arms) as one mesh per climber, made anew
 /// each frame in a buffer kept on the GPU and overwritten in place, and sent in one draw. A bar
-/// that ends where the next one of the same arm begins is joined to it: the straight parts are
-/// the front halves of their tubes (turned to the eye), each bend the front half of the section
-/// swept round its joint, each end of an arm a half dome; points that lie within half a pixel of
-/// the arm's line are left out. The joints' own balls, found on the bends and ends, are then not
-/// drawn at all. A long arm costs its faces once, not a batch entry, a sort and a ball per piece:
-/// with the longest stroke, the batch's balls and tubes were most of the frame's triangles and
-/// its draws.
+/// that ends where the next one of the same arm begins is joined to it. The arm is drawn flat,
+/// as its outline seen from the eye: each straight part one quad across the tube's width, turned
+/// to the eye, each bend the fan of the disc round its joint that the two quads leave open, each
+/// end of an arm a half disc; points that lie within half a pixel of the arm's line are left
+/// out. Each corner carries where it lies across the tube or the joint's ball (a unit offset in
+/// the outline's plane) and the way to the eye, so the shader (assets/shaders/arm.fs) lights
+/// every pixel and sets its depth as the round surface's, and arms that cross meet as tubes do.
+/// A software GL sets up every face it is sent on the drawing thread: flat, a bent piece costs
+/// six faces where a tube's front half cost sixteen. The joints' own balls, found on the bends
+/// and ends, are not drawn at all.
 ///
 /// Per frame: <see cref="Begin"/>, then <see cref="AddBar"/> and <see cref="AddBall"/> for the
 /// shapes met, then <see cref="Finish"/> (hands back the balls that are no joints), then
@@ -26,28 +29,13 @@ namespace Spokes.Desktop;
 /// </summary>
 internal sealed class ArmDrawer : IDisposable
 {
-    // Quads across a tube's front half (side, top, side: the light is worked out per pixel, see
-    // assets/shaders/arm.fs), and the largest turn between two sections of a bend or an end's
-    // dome: the joints are a few pixels across, and every face a software GL sets up costs. A
-    // bend's sections are whole ones, as the tubes' are: a coarser one would leave a crack
-    // through a tube's open end where the two meet.
-    private const int Across = 2;
+    // The largest turn between two corners of a bend's or an end's round outline: the joints
+    // are a few pixels across, and the chords stay within cos 30° of the radius.
     private const float StepAngle = MathF.PI / 3f;
     // How far, in pixels, the arm's line may move where its points are left out.
     private const float Tolerance = 0.5f;
     // Bar ends and joints closer than this (world units) are one point: far finer than a joint.
     private const float Join = 2e-3f;
-
-    // The section's angles from the top, from one side (-90°) to the other.
-    private static readonly float[] s_sin = Angles(MathF.Sin);
-    private static readonly float[] s_cos = Angles(MathF.Cos);
-
-    private static float[] Angles(Func<float, float> f)
-    {
-        var values = new float[Across + 1];
-        for (int k = 0; k <= Across; k++) values[k] = f(MathF.PI * (k / (float)Across - 0.5f));
-        return values;
-    }
 
     private readonly Dictionary<Transform, Climber> _climbers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Climber> _frame = new();
@@ -224,7 +212,9 @@ internal sealed class ArmDrawer : IDisposable
         // Bar index where each arm starts (an arm runs to the next start).
         private readonly List<int> _starts = new();
         private Vector3[] _positions = new Vector3[1024];
+        // Where each corner lies across the round surface under it, and the way to the eye with the radius.
         private Vector3[] _normals = new Vector3[1024];
+        private Vector4[] _tangents = new Vector4[1024];
         private RColor[] _colors = new RColor[1024];
         private ushort[] _indices = new ushort[4096];
         private int _vertices;
@@ -336,7 +326,8 @@ internal sealed class ArmDrawer : IDisposable
                 to = _line[_kept[k]];
                 var eTo = EyeFrom(eye, to);
                 int far = Column(to, d, eTo, r, color);
-                Strip(new Run(column, 1), new Run(far, 1), Across + 1);
+                Triangle(column, far, far + 1);
+                Triangle(column, far + 1, column + 1);
                 if (k + 1 < _kept.Count)
                 {
                     var next = Direction(to, _line[_kept[k + 1]]);
@@ -420,12 +411,13 @@ internal sealed class ArmDrawer : IDisposable
             return e.LengthSquared() > 1e-12f ? Vector3.Normalize(e) : Vector3.UnitZ;
         }
 
-        /// <summary>The front half of a bar's section through <paramref name="at"/> square to <paramref name="d"/>: Across + 1 vertices from one side over the top to the other; returns the first.</summary>
+        /// <summary>The bar's width through <paramref name="at"/> square to <paramref name="d"/>, seen from the eye: two corners, one side (returned) and the other.</summary>
         private int Column(Vector3 at, Vector3 d, Vector3 e, float r, RColor color)
         {
             SectionFrame(d, e, out var up, out var side);
             int first = _vertices;
-            for (int k = 0; k <= Across; k++) Vertex(at, r, s_sin[k] * side + s_cos[k] * up, color);
+            Vertex(at, r, -side, up, color);
+            Vertex(at, r, side, up, color);
             return first;
         }
 
@@ -439,75 +431,58 @@ internal sealed class ArmDrawer : IDisposable
         }
 
         /// <summary>
-        /// The outer side of a bend from <paramref name="d0"/> to <paramref name="d1"/>: the quarter
-        /// sections from the top to the outer side swept round the joint from the first bar's end
-        /// (<paramref name="from"/>) to the next bar's start (<paramref name="to"/>).
+        /// The outer side of a bend from <paramref name="d0"/> to <paramref name="d1"/> at
+        /// <paramref name="at"/>: the part of the joint's disc the two bars' quads leave open,
+        /// from the first bar's end (<paramref name="from"/>) round to the next bar's start
+        /// (<paramref name="to"/>). It is fanned from the first bar's inner corner, so it shares
+        /// that bar's whole edge and no crack opens; the next bar's quad overlaps its far side.
         /// </summary>
         private void Bend(Vector3 at, Vector3 d0, Vector3 d1, Vector3 e, float r, RColor color, int from, int to)
         {
             float cos = Math.Clamp(Vector3.Dot(d0, d1), -1f, 1f);
             if (cos > 0.99995f) return;
             float angle = MathF.Acos(cos);
-            // Turned right back, the arm bends about the way to the eye.
-            var axis = Vector3.Cross(d0, d1);
-            SectionFrame(d0, e, out var up0, out _);
-            axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : up0;
-            var turned = Vector3.Cross(axis, d0);
+            SectionFrame(d0, e, out var up, out var side);
+            // The outer side is the one the arm turns away from; turned right back, either is.
+            var turned = d1 - cos * d0;
+            bool plusInner = Vector3.Dot(side, turned) > 0f;
+            int inner = plusInner ? from + 1 : from, outer = plusInner ? from : from + 1;
+            var o = plusInner ? -side : side;
+            // The outline goes round from the first bar's outer side over its way on.
+            var last = MathF.Cos(angle) * o + MathF.Sin(angle) * d0;
+            int nextOuter = Vector3.Dot(_normals[to + 1], last) >= Vector3.Dot(_normals[to], last) ? to + 1 : to;
             int steps = Math.Max(1, (int)MathF.Ceiling(angle / StepAngle - 1e-3f));
-            var previous = new Run(from, 1);
-            for (int i = 1; i <= steps; i++)
+            int previous = outer;
+            for (int i = 1; i < steps; i++)
             {
                 float a = angle * i / steps;
-                var next = new Run(i == steps ? to : Column(at, d0 * MathF.Cos(a) + turned * MathF.Sin(a), e, r, color), 1);
-                Strip(previous, next, Across + 1);
-                previous = next;
+                int rim = _vertices;
+                Vertex(at, r, MathF.Cos(a) * o + MathF.Sin(a) * d0, up, color);
+                Triangle(inner, previous, rim);
+                previous = rim;
             }
+            // Between the fan's last chord and the next bar's width, all lies inside that bar.
+            Triangle(inner, previous, nextOuter);
         }
 
         /// <summary>
-        /// The half dome that closes an arm at <paramref name="at"/>, bulging out along
-        /// <paramref name="outward"/>: the quarters of the end section (made square to the bar's
-        /// direction <paramref name="d"/>) swept over the tip from one side to the other.
+        /// The half disc that closes an arm at <paramref name="at"/>, bulging out along
+        /// <paramref name="outward"/>: from one corner of the end's width (<paramref name="column"/>)
+        /// over the tip to the other.
         /// </summary>
         private void Dome(Vector3 at, Vector3 d, Vector3 outward, Vector3 e, float r, RColor color, int column)
         {
             SectionFrame(d, e, out var up, out var side);
             int steps = (int)MathF.Ceiling(MathF.PI / StepAngle);
-            var previous = Quarter(column, 1);
-            for (int i = 1; i <= steps; i++)
+            int previous = column + 1;
+            for (int i = 1; i < steps; i++)
             {
-                Run next;
-                if (i == steps) next = Quarter(column, -1);
-                else
-                {
-                    float a = MathF.PI * i / steps;
-                    // From the side (a = 0) over the tip (a = π/2) to the other side.
-                    var across = side * MathF.Cos(a) + outward * MathF.Sin(a);
-                    next = new Run(_vertices, 1);
-                    for (int k = Across / 2; k <= Across; k++) Vertex(at, r, s_sin[k] * across + s_cos[k] * up, color);
-                }
-                Strip(previous, next, Across / 2 + 1);
-                previous = next;
-            }
-        }
-
-        /// <summary>A run of vertices: the first, and the step from one to the next.</summary>
-        private readonly record struct Run(int First, int Step)
-        {
-            public int At(int k) => First + Step * k;
-        }
-
-        /// <summary>A quarter section read from a whole column: from its top to one side.</summary>
-        private static Run Quarter(int column, int sign) => new(column + Across / 2, sign);
-
-        /// <summary>Quads between two runs of <paramref name="count"/> vertices each, faces turned outward.</summary>
-        private void Strip(Run a, Run b, int count)
-        {
-            for (int k = 0; k + 1 < count; k++)
-            {
-                int a0 = a.At(k), a1 = a.At(k + 1), b0 = b.At(k), b1 = b.At(k + 1);
-                Triangle(a0, b0, b1);
-                Triangle(a0, b1, a1);
+                float a = MathF.PI * i / steps;
+                // From the side (a = 0) over the tip (a = π/2) to the other side.
+                int rim = _vertices;
+                Vertex(at, r, side * MathF.Cos(a) + outward * MathF.Sin(a), up, color);
+                Triangle(column, previous, rim);
+                previous = rim;
             }
         }
 
@@ -516,8 +491,9 @@ internal sealed class ArmDrawer : IDisposable
             if (_overflow) return;
             var p = _positions[i];
             var face = Vector3.Cross(_positions[j] - p, _positions[k] - p);
-            // Wound counter-clockwise from outside, as the culling of back faces wants.
-            bool outward = Vector3.Dot(face, _normals[i] + _normals[j] + _normals[k]) >= 0f;
+            // Wound counter-clockwise seen from the eye, as the culling of back faces wants.
+            var toEye = _tangents[i] + _tangents[j] + _tangents[k];
+            bool outward = Vector3.Dot(face, new Vector3(toEye.X, toEye.Y, toEye.Z)) >= 0f;
             if (face.LengthSquared() < 1e-14f) return;
             if (_indexCount + 3 > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
             _indices[_indexCount++] = (ushort)i;
@@ -525,7 +501,8 @@ internal sealed class ArmDrawer : IDisposable
             _indices[_indexCount++] = (ushort)(outward ? k : j);
         }
 
-        private void Vertex(Vector3 at, float r, Vector3 normal, RColor color)
+        /// <summary>A corner at <paramref name="at"/> + <paramref name="r"/> <paramref name="across"/>, where <paramref name="across"/> is the unit offset from the axis or the joint and <paramref name="up"/> the way to the eye.</summary>
+        private void Vertex(Vector3 at, float r, Vector3 across, Vector3 up, RColor color)
         {
             if (_vertices >= ushort.MaxValue)
             {
@@ -536,10 +513,12 @@ internal sealed class ArmDrawer : IDisposable
             {
                 Array.Resize(ref _positions, _positions.Length * 2);
                 Array.Resize(ref _normals, _normals.Length * 2);
+                Array.Resize(ref _tangents, _tangents.Length * 2);
                 Array.Resize(ref _colors, _colors.Length * 2);
             }
-            _positions[_vertices] = at + r * normal;
-            _normals[_vertices] = normal;
+            _positions[_vertices] = at + r * across;
+            _normals[_vertices] = across;
+            _tangents[_vertices] = new Vector4(up, r);
             _colors[_vertices] = color;
             _vertices++;
         }
@@ -550,6 +529,7 @@ internal sealed class ArmDrawer : IDisposable
             if (_vertices > _meshVertices || _indexCount > _meshIndices) Grow();
             fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _vertices * sizeof(Vector3), 0);
             fixed (Vector3* n = _normals) Raylib.UpdateMeshBuffer(_mesh, 2, n, _vertices * sizeof(Vector3), 0);
+            fixed (Vector4* t = _tangents) Raylib.UpdateMeshBuffer(_mesh, 4, t, _vertices * sizeof(Vector4), 0);
             fixed (RColor* c = _colors) Raylib.UpdateMeshBuffer(_mesh, 3, c, _vertices * sizeof(RColor), 0);
             fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(_mesh.VboId[Mesh.VboIdIndexIndices], i, _indexCount * sizeof(ushort), 0);
             var part = _mesh;
@@ -569,6 +549,7 @@ internal sealed class ArmDrawer : IDisposable
             var mesh = new Mesh(vertices, indices / 3);
             mesh.AllocVertices();
             mesh.AllocNormals();
+            mesh.AllocTangents();
             mesh.AllocColors();
             mesh.AllocIndices();
             new Span<ushort>(mesh.Indices, indices / 3 * 3).Clear();

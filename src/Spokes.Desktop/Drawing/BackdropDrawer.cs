@@ -33,7 +33,7 @@ internal sealed class BackdropDrawer
     /// </summary>
     public void DrawBehind(Scene scene, int coveredFrom)
     {
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var (width, height) = HighDpi.FramebufferSize();
         if (coveredFrom <= 0 || height <= 0) return;
         DrawStats.Flush();
         Rlgl.EnableDepthTest();

@@ -54,14 +54,15 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>The sky and the world; the depth buffer must be clear, the colour need not be where the sky covers.</summary>
     public void Draw(Scene scene, BackdropDrawer sky)
     {
-        var camera = Camera = DrawList.MainCamera(scene);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawList.Collect(scene, _renderers, _labels, out var camera);
+        Camera = camera;
         if (camera is null)
         {
             _labels.Clear();
             sky.Draw(scene);
             return;
         }
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var cam = CameraFor(camera, 1f);
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         var viewProjection = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up)
@@ -71,7 +72,6 @@ internal sealed class WorldDrawer : IDisposable
         // The still ground first: it is drawn, and the GL's threads start filling it, before the
         // rest of the shapes are sorted into the batch.
         _ground.Begin();
-        DrawList.Collect(scene, _renderers, _labels);
         _rest.Clear();
         // Grown only when the list of renderers grew, so a frame with more shapes off the ground
         // than any before allocates nothing.
@@ -94,7 +94,7 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
         // In the framebuffer's pixels, as the scissor takes them.
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var (width, height) = HighDpi.FramebufferSize();
         int covered = _ground.Draw(_material, frustum, cam.Position, viewProjection, width, height);
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();

@@ -14,7 +14,19 @@ public static class Jingles
     private const float C4 = 261.63f, Eb4 = 311.13f, G4 = 392.00f, Bb3 = 233.08f;
     private const float C5 = 523.25f, E5 = 659.25f, G5 = 783.99f, C6 = 1046.50f;
 
-    public static AudioClip Win()
+    // Made once per process and shared, like the sound bank's: a clip is never written after it is
+    // made, and each session made its own 700 KiB of them (all on the large-object heap).
+    private static readonly Lazy<AudioClip> s_win = new(MakeWin);
+    private static readonly Lazy<AudioClip> s_lose = new(MakeLose);
+    private static readonly Lazy<AudioClip> s_tap = new(MakeTap);
+
+    public static AudioClip Win() => s_win.Value;
+
+    public static AudioClip Lose() => s_lose.Value;
+
+    public static AudioClip Tap() => s_tap.Value;
+
+    private static AudioClip MakeWin()
     {
         var buffer = new float[Samples(1.25f)];
         // Quick ascending major arpeggio, the last note held and ringing.
@@ -26,7 +38,7 @@ public static class Jingles
         return ToClip("Win", buffer);
     }
 
-    public static AudioClip Lose()
+    private static AudioClip MakeLose()
     {
         var buffer = new float[Samples(1.4f)];
         // Three falling notes, the last one sliding down a little further.
@@ -36,7 +48,7 @@ public static class Jingles
         return ToClip("Lose", buffer);
     }
 
-    public static AudioClip Tap()
+    private static AudioClip MakeTap()
     {
         var buffer = new float[Samples(0.06f)];
         Bell(buffer, 0f, 0.06f, 1318.5f, 0.25f);

@@ -19,9 +19,11 @@ public sealed class RaceClockScr : Behaviour
     /// <summary>The small clock, shown during the race.</summary>
     public Text? _raceText;
 
-    /// <summary>The result group, shown on the Finish and Lost screens, and where it stands on each.</summary>
+    /// <summary>The result group, shown on the Finish and Lost screens, and where it stands on each (the edge it keeps to, and its place from it).</summary>
     public RectTransform? _result;
+    public System.Numerics.Vector2 _finishAnchor = new(0.5f);
     public System.Numerics.Vector2 _finishPosition;
+    public System.Numerics.Vector2 _lostAnchor = new(0.5f);
     public System.Numerics.Vector2 _lostPosition;
     public Text? _timeText;
     public Text? _bestText;
@@ -144,7 +146,11 @@ public sealed class RaceClockScr : Behaviour
         // The best stands centred, or to the left of the mark when there is one.
         if (_bestText?.GetComponent<RectTransform>() is RectTransform bestRect)
             bestRect.AnchoredPosition = new System.Numerics.Vector2(LastWasNewBest ? _bestBesideMark : 0f, bestRect.AnchoredPosition.Y);
-        if (_result is not null) _result.AnchoredPosition = won ? _finishPosition : _lostPosition;
+        if (_result is not null)
+        {
+            var anchor = won ? _finishAnchor : _lostAnchor;
+            _result.Set(anchor, anchor, _result.Pivot, won ? _finishPosition : _lostPosition, _result.SizeDelta);
+        }
         Show(race: false, result: true);
         OnRaceResult?.Invoke(this);
     }

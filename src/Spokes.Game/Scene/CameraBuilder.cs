@@ -10,6 +10,10 @@ public sealed class CameraRig
 
     /// <summary>The point under the player climber that the race and win views frame; nothing moves it.</summary>
     public required GameObject RaceView { get; init; }
+
+    /// <summary>The points the win and the loss views look at: beside the climber and the point where the rival crossed, placed for the window by <see cref="ResultFramingScr"/>.</summary>
+    public required GameObject FinishView { get; init; }
+    public required GameObject LostView { get; init; }
     public required TargetObjectsScr Targets { get; init; }
     public required PositionConstraint Position { get; init; }
     public required LookAtConstraint LookAt { get; init; }
@@ -45,6 +49,9 @@ public static class CameraBuilder
     /// </summary>
     public const string RaceViewName = "Race View";
 
+    public const string FinishViewName = "Finish View";
+    public const string LostViewName = "Lost View";
+
     /// <summary>Where the race view sits from the climber: the offset the first menu gives "Look At Climber" (the origin, seen from the start).</summary>
     public static readonly Vector3 RaceViewOffset = -LevelsManagerScr.ClimberStart;
 
@@ -55,6 +62,8 @@ public static class CameraBuilder
         ArgumentNullException.ThrowIfNull(startView);
         var climber = lookAtClimber.Transform.Parent?.GameObject ?? lookAtClimber;
         var raceView = climber.Transform.Find(RaceViewName)?.GameObject ?? climber.CreateChild(RaceViewName, RaceViewOffset);
+        var finishView = climber.Transform.Find(FinishViewName)?.GameObject ?? climber.CreateChild(FinishViewName, RaceViewOffset);
+        var lostView = lookAtClimber.Transform.Find(LostViewName)?.GameObject ?? lookAtClimber.CreateChild(LostViewName);
 
         var anchor = new GameObject("Camera Anchor");
         // Start where the first view will be, so the first frames do not sweep in from the origin.
@@ -70,8 +79,8 @@ public static class CameraBuilder
         {
             Record(startView, startView, OverviewOffset, State.Menu, State.Start, State.NextLevel),
             Record(raceView, raceView, FollowOffset, State.PrePlay, State.Play, State.Retry),
-            Record(raceView, raceView, FinishOffset, State.Finish),
-            Record(lookAtClimber, lookAtClimber, LostOffset, State.Lost),
+            Record(finishView, finishView, FinishOffset, State.Finish),
+            Record(lostView, lostView, LostOffset, State.Lost),
         };
         scene.Add(anchor);
 
@@ -91,6 +100,8 @@ public static class CameraBuilder
         {
             Anchor = anchor,
             RaceView = raceView,
+            FinishView = finishView,
+            LostView = lostView,
             Targets = targets,
             Position = position,
             LookAt = lookAt,

@@ -21,10 +21,14 @@ public sealed class ChallengeRefs
 /// </summary>
 public static class ChallengeBuilder
 {
-    // Left of the settings gear, under the level bar.
-    private static readonly Vector2 GhostLinePosition = new(-90f, 690f);
-    private const float CodeRowHeight = -860f;
-    private const float MenuButtonHeight = -790f;
+    // Under the level bar: in a tall window left of the gear, which stands under the bar there.
+    private static readonly Vector2 GhostLineTall = new(-188f, -220f);
+    private static readonly Vector2 GhostLineWide = new(-90f, -220f);
+
+    // Up from the foot of the window: the code row under the result's buttons, the menu's
+    // button under "Click or press Enter".
+    private const float CodeRowHeight = 100f;
+    private const float MenuButtonHeight = 170f;
 
     public static ChallengeRefs Build(Scene scene, UiRefs ui, LevelsManagerScr levels, Challenge? challenge, TimesTable? times, DateOnly today)
     {
@@ -32,15 +36,22 @@ public static class ChallengeBuilder
         ArgumentNullException.ThrowIfNull(ui);
         var root = ui.Canvas.GameObject;
         var centre = new Vector2(0.5f);
+        var foot = new Vector2(0.5f, 0f);
+        var corner = new Vector2(1f, 1f);
+        var top = new Vector2(0.5f, 1f);
 
-        var ghostLine = UiBuilder.Element(root, "Ghost Margin", centre, centre, centre, GhostLinePosition, new Vector2(800, 100));
+        var ghostLine = UiBuilder.Element(root, "Ghost Margin", corner, corner, corner, GhostLineTall, new Vector2(800, 100));
+        ghostLine.AddComponent<FitInWidthScr>();
+        var ghostRect = ghostLine.GetComponent<RectTransform>()!;
+        ui.Shape._places = [.. ui.Shape._places, new ShapePlace(ghostRect, corner, GhostLineTall, top, GhostLineWide)];
         var ghostFace = ghostLine.AddComponent<Image>();
         ghostFace.Color = UiPalette.Shade;
         ghostFace.CornerRadius = 55f;
         ghostFace.RaycastTarget = false;
         var ghostText = UiBuilder.AddText(ghostLine, null, 50f, Color.White);
 
-        var codeRow = UiBuilder.Element(root, "Course Code", centre, centre, centre, new Vector2(0, CodeRowHeight), new Vector2(1000, 110));
+        var codeRow = UiBuilder.Element(ui.ResultColumn, "Course Code", foot, foot, centre, new Vector2(0, CodeRowHeight), new Vector2(1000, 110));
+        codeRow.AddComponent<FitInWidthScr>();
         var codeText = UiBuilder.AddText(UiBuilder.Element(codeRow, "Code", centre, centre, centre, new Vector2(-120, 0), new Vector2(720, 110)), null, 56f, Color.White);
         var copy = UiBuilder.Element(codeRow, "Copy Button", centre, centre, centre, new Vector2(370, 0), new Vector2(240, 100));
         var copyFace = copy.AddComponent<Image>();
@@ -67,7 +78,7 @@ public static class ChallengeBuilder
         copyButton.OnClick.Bind(result, nameof(ChallengeScr.OnCopyClick));
         scene.Add(owner);
 
-        var menu = UiBuilder.Element(root, "Challenges Button", centre, centre, centre, new Vector2(0, MenuButtonHeight), new Vector2(480, 120));
+        var menu = UiBuilder.Element(root, "Challenges Button", foot, foot, centre, new Vector2(0, MenuButtonHeight), new Vector2(480, 120));
         var menuFace = menu.AddComponent<Image>();
         menuFace.Color = UiPalette.StrokeBlue;
         menuFace.CornerRadius = 60f;

@@ -114,7 +114,20 @@ public static class GameScene
         var rival = levels.Manager.multiplayerOnScene?.GetComponent<Multiplayer>();
         EffectsBuilder.AddRaceEffects(scene, climber, rival, manager);
         EffectsBuilder.AddLeadWatch(scene, ui, climber, rival);
-        EffectsBuilder.AddCameraJuice(scene, levels.Camera.Camera, climber);
+        var juice = EffectsBuilder.AddCameraJuice(scene, levels.Camera.Camera, climber);
+        var framing = levels.Camera.Rig.AddComponent<ResultFramingScr>();
+        framing._canvas = ui.Canvas;
+        framing._shape = ui.Shape;
+        framing._camera = levels.Camera.Camera;
+        framing._juice = juice;
+        framing._finishView = levels.Camera.FinishView.Transform;
+        framing._finishBase = CameraBuilder.RaceViewOffset;
+        framing._finishOffset = CameraBuilder.FinishOffset;
+        framing._lostView = levels.Camera.LostView.Transform;
+        framing._lostOffset = CameraBuilder.LostOffset;
+        // Reduced motion holds the camera's view steady as well (the row applies it from the start).
+        var follow = levels.Camera.Follow;
+        ui.Buttons["ReducedMotion"].GetComponent<SettingSwitchScr>()!._apply = (_, on) => follow._steady = on;
         EffectsBuilder.AddNewBestBurst(ui);
         var ghost = GhostBuilder.Build(scene, climber, levels.Manager, ui.RaceClock, ui.GhostToggle);
         ui.Settings.Screen._ghost = ghost;

@@ -45,35 +45,39 @@ public static class SettingsScreenBuilder
         dim.Color = UiPalette.Shade;
         var dimButton = screen.AddComponent<Button>();
 
-        int rows = 15;
-        float height = 2 * 60f + rows * RowHeight + (rows - 1) * RowGap + 2 * (128 - RowHeight);
-        var card = Element(screen, "Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(CardWidth, height));
+        // Sized by its columns, one or two as the window's room asks.
+        var card = Element(screen, "Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(CardWidth, CardWidth));
         var face = card.AddComponent<Image>();
         face.Color = UiPalette.Cream;
         face.CornerRadius = 60f;
         face.Shadow = true;
-        // In a tall window the gear stays above the card, under the level bar: it closes the screen again.
-        card.AddComponent<FitInParentScr>()._topWhenTall = 380f;
+        var columns = card.AddComponent<CardColumnsScr>();
+        columns._columnWidth = CardWidth;
+        columns._gap = RowGap;
+        // In a tall window the gear stays above the card, up in the level bar's corner: it closes the screen again.
+        card.AddComponent<FitInParentScr>()._topWhenTall = 200f;
         var scr = screen.AddComponent<SettingsScreenScr>();
         dimButton.OnClick.Bind(scr, nameof(SettingsScreenScr.Close));
 
         var choices = Element(card, "Choices", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        float y = -60f;
-        float Next(float h = RowHeight)
+        var rows = new List<RectTransform>();
+        RectTransform Add(GameObject row)
         {
-            float at = y - h / 2;
-            y -= h + RowGap;
-            return at;
+            var rect = row.GetComponent<RectTransform>()!;
+            rows.Add(rect);
+            return rect;
         }
 
-        Label(choices, SettingsTexts.Title, new Vector2(0, Next()), 64f);
-        var music = Volume(choices, SettingsTexts.Music, PlayerSettings.MusicVolume, Next(), volumes);
-        var effects = Volume(choices, SettingsTexts.Effects, PlayerSettings.EffectsVolume, Next(), volumes);
+        var title = Label(choices, SettingsTexts.Title, Vector2.Zero, 64f).GetComponent<RectTransform>()!;
+        var music = Volume(choices, SettingsTexts.Music, PlayerSettings.MusicVolume, volumes, out var musicRow);
+        Add(musicRow);
+        var effects = Volume(choices, SettingsTexts.Effects, PlayerSettings.EffectsVolume, volumes, out var effectsRow);
+        Add(effectsRow);
 
         // The Parts' mute and ghost buttons, side by side on the card with their names.
-        float iconRow = Next(128);
-        group.Transform.SetParent(choices.Transform);
-        group.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(-330, iconRow), new Vector2(128, 128));
+        var icons = Add(RowBox(choices, "Sound Row", 128f));
+        group.Transform.SetParent(icons.Transform);
+        group.GetComponent<RectTransform>()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-330, 0), new Vector2(128, 128));
         var ghost = group.Transform.Find("Ghost Button")!.GameObject;
         ghost.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(420, 0);
         // Cream on the cream card: a rim shows where each round button is.
@@ -83,12 +87,12 @@ public static class SettingsScreenBuilder
             round.OutlineColor = UiPalette.Ink.WithAlpha(0.35f);
             round.OutlineWidth = 6f;
         }
-        Label(choices, SettingsTexts.Sound, new Vector2(-160, iconRow), TextSize, new Vector2(200, RowHeight));
-        Label(choices, SettingsTexts.Ghost, new Vector2(260, iconRow), TextSize, new Vector2(200, RowHeight));
+        Label(icons.GameObject, SettingsTexts.Sound, new Vector2(-160, 0), TextSize, new Vector2(200, RowHeight), centred: true);
+        Label(icons.GameObject, SettingsTexts.Ghost, new Vector2(260, 0), TextSize, new Vector2(200, RowHeight), centred: true);
 
-        Switch(choices, buttons, "Fullscreen", SettingsTexts.FullscreenOn, SettingsTexts.FullscreenOff, PlayerSettings.Fullscreen, Next(),
-            (s, on) => s.Display.Fullscreen = on, read: s => s.Display.Fullscreen);
-        Choice(choices, buttons, "WindowSize", Next(),
+        Add(Switch(choices, buttons, "Fullscreen", SettingsTexts.FullscreenOn, SettingsTexts.FullscreenOff, PlayerSettings.Fullscreen,
+            (s, on) => s.Display.Fullscreen = on, read: s => s.Display.Fullscreen));
+        Add(Choice(choices, buttons, "WindowSize",
             s => WindowSizeValues(s.Display),
             s => Pack(s.Display.WindowSize),
             (s, v) => s.Display.SetWindowSize(v >> 16, v & 0xFFFF),
@@ -96,10 +100,10 @@ public static class SettingsScreenBuilder
             {
                 if (s.Display.Fullscreen) label.Key = SettingsTexts.WindowFull;
                 else label.SetKey(SettingsTexts.WindowSize, v >> 16, v & 0xFFFF);
-            });
-        Switch(choices, buttons, "SmoothEdges", SettingsTexts.SmoothOn, SettingsTexts.SmoothOff, PlayerSettings.SmoothEdges, Next(),
-            (s, on) => s.Display.SmoothEdges = on, read: s => s.Display.SmoothEdges);
-        Choice(choices, buttons, "UiScale", Next(),
+            }));
+        Add(Switch(choices, buttons, "SmoothEdges", SettingsTexts.SmoothOn, SettingsTexts.SmoothOff, PlayerSettings.SmoothEdges,
+            (s, on) => s.Display.SmoothEdges = on, read: s => s.Display.SmoothEdges));
+        Add(Choice(choices, buttons, "UiScale",
             _ => UiScales,
             s => PlayerSettings.UiScale.Read(s.Settings),
             (s, v) =>
@@ -107,35 +111,51 @@ public static class SettingsScreenBuilder
                 if (PlayerSettings.UiScale.Write(s.Settings, v)) s.Settings.Save();
                 canvas.UiScale = v / 100f;
             },
-            (_, label, v) => label.SetKey(SettingsTexts.UiScale, v));
+            (_, label, v) => label.SetKey(SettingsTexts.UiScale, v)));
         canvas.UiScale = PlayerSettings.UiScale.Read(scene.Settings) / 100f;
-        Switch(choices, buttons, "ReducedMotion", SettingsTexts.ReducedMotionOn, SettingsTexts.ReducedMotionOff, PlayerSettings.ReducedMotion, Next(), null);
+        Add(Switch(choices, buttons, "ReducedMotion", SettingsTexts.ReducedMotionOn, SettingsTexts.ReducedMotionOff, PlayerSettings.ReducedMotion, null));
         var palette = screen.AddComponent<PaletteScr>();
         palette._playerBar = playerBar;
         palette._rivalBar = rivalBar;
         palette._levelBadge = levelBadge;
-        Switch(choices, buttons, "ColourBlind", SettingsTexts.ColourBlindOn, SettingsTexts.ColourBlindOff, PlayerSettings.ColourBlind, Next(), (_, on) => palette.Apply(on));
-        Choice(choices, buttons, "Language", Next(),
+        Add(Switch(choices, buttons, "ColourBlind", SettingsTexts.ColourBlindOn, SettingsTexts.ColourBlindOff, PlayerSettings.ColourBlind, (_, on) => palette.Apply(on)));
+        Add(Choice(choices, buttons, "Language",
             _ => LanguageIndices,
             s => LanguageIndex(s.Texts.Language),
             (s, i) => Languages.Set(s, Languages.All[i].Code),
-            (_, label, i) => label.SetKey(SettingsTexts.Language, Languages.All[i].NativeName));
-        var firstSteps = Row(choices, buttons, "FirstSteps", SettingsTexts.FirstSteps, Next(), out var firstStepsLabel);
+            (_, label, i) => label.SetKey(SettingsTexts.Language, Languages.All[i].NativeName)));
+        var firstSteps = Row(choices, buttons, "FirstSteps", SettingsTexts.FirstSteps, out var firstStepsLabel);
+        Add(firstSteps.GameObject);
         firstSteps.OnClick.Bind(scr, nameof(SettingsScreenScr.ShowFirstStepsAgain));
-        Row(choices, buttons, "Keys", SettingsTexts.Keys, Next(), out _).OnClick.Bind(scr, nameof(SettingsScreenScr.ShowKeys));
-        Row(choices, buttons, "ResetProgress", SettingsTexts.ResetProgress, Next(), out var resetLabel, UiPalette.RetryRed).OnClick.Bind(scr, nameof(SettingsScreenScr.AskReset));
+        var keysRow = Row(choices, buttons, "Keys", SettingsTexts.Keys, out _);
+        Add(keysRow.GameObject);
+        keysRow.OnClick.Bind(scr, nameof(SettingsScreenScr.ShowKeys));
+        var reset = Row(choices, buttons, "ResetProgress", SettingsTexts.ResetProgress, out var resetLabel, UiPalette.RetryRed);
+        Add(reset.GameObject);
+        reset.OnClick.Bind(scr, nameof(SettingsScreenScr.AskReset));
         resetLabel.Color = Color.White;
-        Pill(choices, buttons, "Close", SettingsTexts.Close, UiPalette.GoGreen, new Vector2(0, Next(110))).OnClick.Bind(scr, nameof(SettingsScreenScr.Close));
+        var close = Pill(choices, buttons, "Close", SettingsTexts.Close, UiPalette.GoGreen, Vector2.Zero);
+        close.OnClick.Bind(scr, nameof(SettingsScreenScr.Close));
+        var choicesPage = new CardPage(title, [.. rows], close.GetComponent<RectTransform>()!);
 
         var keys = Element(card, "Keys Page", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        y = -60f;
-        Label(keys, SettingsTexts.Keys, new Vector2(0, Next()), 64f);
-        foreach (var line in SettingsTexts.KeyLines) Label(keys, line, new Vector2(0, Next()), 40f, new Vector2(CardWidth - 80, RowHeight));
-        Pill(keys, buttons, "KeysBack", SettingsTexts.Back, UiPalette.GoGreen, new Vector2(0, Next(110))).OnClick.Bind(scr, nameof(SettingsScreenScr.ShowChoices));
+        var keysTitle = Label(keys, SettingsTexts.Keys, Vector2.Zero, 64f).GetComponent<RectTransform>()!;
+        rows.Clear();
+        foreach (var line in SettingsTexts.KeyLines) Add(Label(keys, line, Vector2.Zero, 40f, new Vector2(CardWidth - 80, RowHeight)).GameObject);
+        var back = Pill(keys, buttons, "KeysBack", SettingsTexts.Back, UiPalette.GoGreen, Vector2.Zero);
+        back.OnClick.Bind(scr, nameof(SettingsScreenScr.ShowChoices));
+        var keysPage = new CardPage(keysTitle, [.. rows], back.GetComponent<RectTransform>()!);
         keys.SetActive(false);
+        columns._pages = [choicesPage, keysPage];
 
         var confirm = Element(card, "Reset Page", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        y = -300f;
+        float y = -300f;
+        float Next(float h = RowHeight)
+        {
+            float at = y - h / 2;
+            y -= h + RowGap;
+            return at;
+        }
         Label(confirm, SettingsTexts.ResetQuestion, new Vector2(0, Next()), 72f);
         Label(confirm, SettingsTexts.ResetDetail, new Vector2(0, Next(160)), 40f, new Vector2(CardWidth - 80, 160));
         float buttonsAt = Next(130);
@@ -164,17 +184,24 @@ public static class SettingsScreenBuilder
 
     private static int Pack((int Width, int Height) size) => (Math.Clamp(size.Width, 0, 32767) << 16) | Math.Clamp(size.Height, 0, 65535);
 
-    private static VolumeSliderScr Volume(GameObject parent, string name, IntSetting setting, float y, AudioVolumes? volumes)
+    /// <summary>An empty row of the card, <paramref name="height"/> tall, for its parts; the card's columns place it.</summary>
+    private static GameObject RowBox(GameObject parent, string name, float height) =>
+        Element(parent, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(CardWidth - 100, height));
+
+    private static VolumeSliderScr Volume(GameObject parent, string name, IntSetting setting, AudioVolumes? volumes, out GameObject row)
     {
-        Label(parent, name, new Vector2(-330, y), TextSize, new Vector2(220, RowHeight));
-        var go = Element(parent, name + " Slider", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(60, y), new Vector2(460, 44));
+        row = RowBox(parent, name + " Row", RowHeight);
+        parent = row;
+        Label(parent, name, new Vector2(-330, 0), TextSize, new Vector2(220, RowHeight), centred: true);
+        var centre = new Vector2(0.5f);
+        var go = Element(parent, name + " Slider", centre, centre, centre, new Vector2(60, 0), new Vector2(460, 44));
         var slider = go.AddComponent<Slider>();
         slider.Interactable = true;
         slider.RaycastTarget = true;
         slider.Color = UiPalette.StrokeBlue;
         slider.BackgroundColor = UiPalette.Ink.WithAlpha(0.2f);
         slider.HandleColor = UiPalette.FocusGold;
-        var value = Label(parent, null, new Vector2(380, y), TextSize, new Vector2(160, RowHeight));
+        var value = Label(parent, null, new Vector2(380, 0), TextSize, new Vector2(160, RowHeight), centred: true);
         var scr = go.AddComponent<VolumeSliderScr>();
         scr._slider = slider;
         scr._value = value;
@@ -192,10 +219,10 @@ public static class SettingsScreenBuilder
         return 0;
     }
 
-    private static void Switch(GameObject parent, Dictionary<string, Button> buttons, string id, string onKey, string offKey, IntSetting setting, float y,
+    private static GameObject Switch(GameObject parent, Dictionary<string, Button> buttons, string id, string onKey, string offKey, IntSetting setting,
         Action<Scene, bool>? apply, Func<Scene, bool>? read = null)
     {
-        var button = Row(parent, buttons, id, null, y, out var label);
+        var button = Row(parent, buttons, id, null, out var label);
         var scr = button.GameObject.AddComponent<SettingSwitchScr>();
         scr._label = label;
         scr._onKey = onKey;
@@ -204,12 +231,13 @@ public static class SettingsScreenBuilder
         scr._apply = apply;
         scr._read = read;
         button.OnClick.Bind(scr, nameof(SettingSwitchScr.Toggle));
+        return button.GameObject;
     }
 
-    private static void Choice(GameObject parent, Dictionary<string, Button> buttons, string id, float y,
+    private static GameObject Choice(GameObject parent, Dictionary<string, Button> buttons, string id,
         Func<Scene, IReadOnlyList<int>> values, Func<Scene, int> current, Action<Scene, int> choose, Action<Scene, Text, int> show)
     {
-        var button = Row(parent, buttons, id, null, y, out var label);
+        var button = Row(parent, buttons, id, null, out var label);
         var scr = button.GameObject.AddComponent<SettingChoiceScr>();
         scr._label = label;
         scr._values = values;
@@ -217,11 +245,12 @@ public static class SettingsScreenBuilder
         scr._choose = choose;
         scr._show = show;
         button.OnClick.Bind(scr, nameof(SettingChoiceScr.Next));
+        return button.GameObject;
     }
 
-    private static Button Row(GameObject parent, Dictionary<string, Button> buttons, string id, string? text, float y, out Text label, Color? color = null)
+    private static Button Row(GameObject parent, Dictionary<string, Button> buttons, string id, string? text, out Text label, Color? color = null)
     {
-        var go = Element(parent, id + " Row", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, y), new Vector2(CardWidth - 100, RowHeight));
+        var go = RowBox(parent, id + " Row", RowHeight);
         var face = go.AddComponent<Image>();
         face.Color = color ?? UiPalette.Ink.WithAlpha(0.08f);
         face.CornerRadius = RowHeight / 2;

@@ -44,6 +44,9 @@ public sealed class UiRefs
     /// <summary>The keys' way through the interface (the focus ring, Submit, Back).</summary>
     public required FocusScr Focus { get; init; }
 
+    /// <summary>The result's texts and buttons stand in it: the middle of a tall window, down the left side of a wide one.</summary>
+    public required GameObject ResultColumn { get; init; }
+
     /// <summary>Lays the interface out for a tall or a wide window, and frames the camera for it.</summary>
     public required ScreenShapeScr Shape { get; init; }
 
@@ -77,14 +80,20 @@ public static class UiBuilder
     public const float PanelHeight = 500f;
     public const int PanelMaxPoints = 150;
 
-    // Heights from the canvas centre. The race cameras frame the climbers a little above the centre:
-    // the count stands over them, titles go high in the sky and buttons low, over the plain ground.
-    private const float PromptHeight = 300f;
-    private const float LostTitleHeight = 560f;
+    // The layout keeps to the edges, so a larger interface (fewer canvas units between them)
+    // still fits: buttons and the win's texts stand up from the foot, the loss's texts hang from
+    // the top, under the level bar. Heights are from the edge each keeps to.
+    private static readonly Vector2 Foot = new(0.5f, 0f);
+    private static readonly Vector2 Head = new(0.5f, 1f);
+    private const float ButtonHeight = 400f;
+    private const float LostTitleHeight = -440f;
 
     // The win view has the climber high under the gate: its title sits below, on the ground.
-    private const float FinishTitleHeight = -130f;
-    private const float ButtonHeight = -560f;
+    private const float FinishTitleHeight = 830f;
+
+    // The race cameras frame the climbers a little above the middle: the count stands over them,
+    // from a share of the height (where the camera puts them), its foot clear of "Draw the arms".
+    private const float CountFoot = 0.5625f;
 
     /// <summary>
     /// Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/>
@@ -98,21 +107,22 @@ public static class UiBuilder
         var canvas = root.AddComponent<Canvas>();
         // The canvas fills the window: a wide window puts the bar and the gear in its corners.
         canvas.Expand = true;
-        // The layout stands from the centre of a 1920-unit height: the course code row, lowest, needs 1840 of it.
-        canvas.MinimumSize = new Vector2(1080, 1840);
+        // The least room the layout holds in: the largest interface in a 16:9 window, either way up.
+        canvas.MinimumSize = new Vector2(720, 1280);
 
         var panel = BuildPanel(root);
         var prompt = BuildPrompt(root);
         var title = BuildTitleCard(root);
         var start = BuildStartButton(root, out var playButton);
-        StateText(root, "Lost Text", "result.lost", new Vector2(0, LostTitleHeight), State.Lost);
-        var retry = PillButton(root, "Retry Button", "button.retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
-        StateText(root, "Finish Text", "result.finish", new Vector2(0, FinishTitleHeight), State.Finish);
-        var next = PillButton(root, "Next Button", "button.next_level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
+        var column = Element(root, "Result Column", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        StateText(column, "Lost Text", "result.lost", Head, new Vector2(0, LostTitleHeight), State.Lost);
+        var retry = PillButton(column, "Retry Button", "button.retry", UiPalette.RetryRed, new Vector2(0, ButtonHeight), State.Retry, State.Lost, out var retryButton);
+        StateText(column, "Finish Text", "result.finish", Foot, new Vector2(0, FinishTitleHeight), State.Finish);
+        var next = PillButton(column, "Next Button", "button.next_level", UiPalette.GoGreen, new Vector2(0, ButtonHeight), State.NextLevel, State.Finish, out var nextButton);
         var bar = BuildLevelBar(root);
         var settings = BuildSettings(root, mixerGroup, volumes, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
-        var clock = BuildRaceClock(root);
-        var replay = BuildReplayButton(root, out var replayButton);
+        var clock = BuildRaceClock(root, column);
+        var replay = BuildReplayButton(column, out var replayButton);
         start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
         title._settings = settings.Toggle;
         var group = root.Transform.Find("Settings Group")!.GameObject;
@@ -122,6 +132,11 @@ public static class UiBuilder
         var input = InputBuilder.Build(root, panel, [playButton, nextButton, retryButton]);
         var shape = root.AddComponent<ScreenShapeScr>();
         shape._canvas = canvas;
+        title._shape = shape;
+        shape._resultColumn = column.GetComponent<RectTransform>();
+        shape._settings = settings.Toggle;
+        shape._gear = settingsButton.GetComponent<RectTransform>();
+        shape._bar = bar.Player.Transform.Parent!.GameObject;
         var raceTime = clock.Transform.Find("Race Time")!.GameObject.GetComponent<RectTransform>()!;
         shape._places =
         [
@@ -173,6 +188,7 @@ public static class UiBuilder
             Focus = input.Focus,
             FirstSteps = firstSteps,
             Shape = shape,
+            ResultColumn = column,
             Pen = input.Pen,
             Settings = screen,
             Buttons = buttons,
@@ -183,6 +199,7 @@ public static class UiBuilder
     {
         var pivot = new Vector2(0.5f, 0f);
         var go = Element(root, "Drawing Panel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), pivot, new Vector2(0, 40), new Vector2(PanelWidth, PanelHeight));
+        go.AddComponent<FitInWidthScr>();
         var face = go.AddComponent<Image>();
         face.Color = Color.White.WithAlpha(0.32f);
         face.CornerRadius = 56f;
@@ -245,9 +262,11 @@ public static class UiBuilder
     {
         var drawArms = Element(root, "Draw Arms Text", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 640), new Vector2(1000, 140));
         var drawArmsText = AddText(drawArms, null, 96f, Color.White);
+        drawArms.AddComponent<FitInWidthScr>();
 
         // High in the sky, between the level bar and the climbers, so the count never hides them.
-        var box = Element(root, "Prompt", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, PromptHeight), new Vector2(700, 360));
+        var countAnchor = new Vector2(0.5f, CountFoot);
+        var box = Element(root, "Prompt", countAnchor, countAnchor, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(700, 360));
         var animator = box.AddComponent<UiAnimator>();
         animator.Mode = UiShowMode.Trigger;
         var textGo = Element(box, "Prompt Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -271,7 +290,10 @@ public static class UiBuilder
     /// <summary>The game's name, large, high over the first menu.</summary>
     private static TitleCardScr BuildTitleCard(GameObject root)
     {
-        var go = Element(root, "Title Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 480), new Vector2(720, 240));
+        // Its foot at a share of the height, over the menu's climber: it grows and shrinks upward from there.
+        var at = new Vector2(0.5f, 1f - TitleCardScr.FootShare);
+        var go = Element(root, "Title Card", at, at, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720, 240));
+        go.AddComponent<CanvasGroup>();
         var ribbon = go.AddComponent<Image>();
         ribbon.Color = UiPalette.Ink.WithAlpha(0.5f);
         ribbon.CornerRadius = 120f;
@@ -288,14 +310,15 @@ public static class UiBuilder
         var animator = go.AddComponent<UiAnimator>();
         button = go.AddComponent<Button>();
 
-        var pill = Element(go, "Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight + 150), new Vector2(560, 200));
+        var pill = Element(go, "Play", Foot, Foot, new Vector2(0.5f), new Vector2(0, ButtonHeight + 150), new Vector2(560, 200));
         var face = pill.AddComponent<Image>();
         face.Color = UiPalette.GoGreen;
         face.CornerRadius = 100f;
         face.Shadow = true;
         face.RaycastTarget = false;
         AddText(pill, "menu.play", 110f, Color.White);
-        var tap = Element(go, "Tap To Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ButtonHeight - 40), new Vector2(900, 100));
+        var tap = Element(go, "Tap To Play", Foot, Foot, new Vector2(0.5f), new Vector2(0, ButtonHeight - 40), new Vector2(900, 100));
+        tap.AddComponent<FitInWidthScr>();
         // The desktop's words for the menu's tap (the game has no touch-screen build).
         AddText(tap, "menu.click_or_enter", 64f, Color.White);
 
@@ -304,7 +327,7 @@ public static class UiBuilder
 
     private static ButtonSetStateScr PillButton(GameObject root, string name, string labelKey, Color color, Vector2 position, State target, State activeIn, out Button button)
     {
-        var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(560, 190));
+        var go = Element(root, name, Foot, Foot, new Vector2(0.5f), position, new Vector2(560, 190));
         var face = go.AddComponent<Image>();
         face.Color = color;
         face.CornerRadius = 95f;
@@ -326,9 +349,10 @@ public static class UiBuilder
         return scr;
     }
 
-    private static void StateText(GameObject root, string name, string key, Vector2 position, State shownIn)
+    private static void StateText(GameObject root, string name, string key, Vector2 anchor, Vector2 position, State shownIn)
     {
-        var go = Element(root, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(880, 170));
+        var go = Element(root, name, anchor, anchor, new Vector2(0.5f), position, new Vector2(880, 170));
+        go.AddComponent<FitInWidthScr>();
         // A soft ribbon behind the title keeps it readable over the gate, the confetti and the sky.
         var ribbon = go.AddComponent<Image>();
         ribbon.Color = UiPalette.Ink.WithAlpha(0.45f);
@@ -341,6 +365,7 @@ public static class UiBuilder
     private static (Slider Player, Slider Rival, Text Level, Text NextLevel) BuildLevelBar(GameObject root)
     {
         var bar = Element(root, "Level Bar", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1000, 160));
+        bar.AddComponent<FitInWidthScr>()._margin = 36f;
         var level = Badge(bar, "Level", new Vector2(-430, 0), UiPalette.PlayerOrange);
         var next = Badge(bar, "Next Level", new Vector2(430, 0), UiPalette.Ink);
 
@@ -421,18 +446,18 @@ public static class UiBuilder
     }
 
     // Heights of the race clock: under the level bar in the race; on the result screens, between
-    // the title and the button.
+    // the title and the button (up from the foot on a win, down from the top on a loss).
     private const float RaceClockHeight = -190f;
     // The time with its "New best!" beside it, the best under them, all clear of the buttons.
-    private static readonly Vector2 FinishResultPosition = new(0, -330f);
-    private static readonly Vector2 LostResultPosition = new(0, 360f);
+    private static readonly Vector2 FinishResultPosition = new(0, 630f);
+    private static readonly Vector2 LostResultPosition = new(0, -630f);
 
     // Under the Retry and Next buttons, above the lower banner.
-    private const float ReplayButtonHeight = -730f;
+    private const float ReplayButtonHeight = 230f;
 
     private static ReplayButtonScr BuildReplayButton(GameObject root, out Button button)
     {
-        var go = Element(root, "Replay Button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, ReplayButtonHeight), new Vector2(420, 130));
+        var go = Element(root, "Replay Button", Foot, Foot, new Vector2(0.5f), new Vector2(0, ReplayButtonHeight), new Vector2(420, 130));
         var face = go.AddComponent<Image>();
         face.Color = UiPalette.StrokeBlue;
         face.CornerRadius = 65f;
@@ -447,14 +472,16 @@ public static class UiBuilder
         return scr;
     }
 
-    private static RaceClockScr BuildRaceClock(GameObject root)
+    private static RaceClockScr BuildRaceClock(GameObject root, GameObject column)
     {
         var go = Element(root, "Race Clock", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var small = Element(go, "Race Time", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, RaceClockHeight), new Vector2(400, 90));
         // Read at a glance during the race: large, white on its shadow.
         var smallText = AddText(small, null, 84f, Color.White);
 
-        var result = Element(go, "Result Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), FinishResultPosition, new Vector2(880, 200));
+        var result = Element(column, "Result Time", Foot, Foot, new Vector2(0.5f), FinishResultPosition, new Vector2(880, 200));
+        // The mark reaches past the time's box on the right: the whole row keeps inside.
+        result.AddComponent<FitInWidthScr>()._width = 1040f;
         var time = Element(result, "Time", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(880, 130));
         var timeText = AddText(time, null, 120f, Color.White);
         var best = Element(result, "Best", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -70), new Vector2(700, 80));
@@ -469,7 +496,9 @@ public static class UiBuilder
         var clock = go.AddComponent<RaceClockScr>();
         clock._raceText = smallText;
         clock._result = result.GetComponent<RectTransform>();
+        clock._finishAnchor = Foot;
         clock._finishPosition = FinishResultPosition;
+        clock._lostAnchor = Head;
         clock._lostPosition = LostResultPosition;
         clock._timeText = timeText;
         clock._bestText = bestText;

@@ -48,6 +48,15 @@ public sealed class Collision2D
 
     public GameObject OtherObject { get; internal set; } = null!;
 
+    /// <summary>Lets go of the objects and colliders (a record the world keeps beyond its scene).</summary>
+    internal void Release()
+    {
+        _contacts.Clear();
+        OtherObject = null!;
+        Collider = null;
+        OtherCollider = null;
+    }
+
     public string OtherTag => OtherObject.Tag;
 
     /// <summary>The receiver's own collider in this contact.</summary>

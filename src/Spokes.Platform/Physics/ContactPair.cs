@@ -35,6 +35,16 @@ internal sealed class ContactPair
         return this;
     }
 
+    /// <summary>Lets go of the colliders and objects, for a record kept beyond its scene.</summary>
+    public void Release()
+    {
+        ClearPoints();
+        A = B = null!;
+        Key = default;
+        ForA.Release();
+        ForB.Release();
+    }
+
     private static GameObject OwnerObject(Collider2D c) => c.AttachedRigidbody?.GameObject ?? c.GameObject;
 
     public void ClearPoints()

@@ -16,15 +16,25 @@ internal sealed class ContactReporter
     private readonly Dictionary<(int, int), ContactPair> _pairs = new(PhysicsWarmUp.ReservedPairs);
     private readonly List<ContactPair> _pairList = new(PhysicsWarmUp.ReservedPairs);
     private readonly List<ContactPair> _ended = new(PhysicsWarmUp.ReservedPairs);
-    private readonly Stack<ContactPair> _sparePairs = new(PhysicsWarmUp.ReservedPairs);
+    private readonly Stack<ContactPair> _sparePairs;
     private readonly Dictionary<Collider2D, int> _ids = new(ReferenceEqualityComparer.Instance);
     private int _stamp;
     private int _nextId;
 
-    public ContactReporter(Scene scene)
+    /// <param name="scene">The scene whose behaviours hear the reports.</param>
+    /// <param name="sparePairs">Records ready for reuse, kept with the world for the next scene (see <see cref="ReadyWorld"/>).</param>
+    public ContactReporter(Scene scene, Stack<ContactPair> sparePairs)
     {
         _scene = scene;
-        for (int i = 0; i < PhysicsWarmUp.ReservedPairs; i++) _sparePairs.Push(new ContactPair());
+        _sparePairs = sparePairs;
+    }
+
+    /// <summary>Records made ready for a new world's reports.</summary>
+    public static Stack<ContactPair> ReservePairs()
+    {
+        var pairs = new Stack<ContactPair>(PhysicsWarmUp.ReservedPairs);
+        for (int i = 0; i < PhysicsWarmUp.ReservedPairs; i++) pairs.Push(new ContactPair());
+        return pairs;
     }
 
     /// <summary>Pairs of colliders touching after the last step.</summary>
@@ -116,11 +126,14 @@ internal sealed class ContactReporter
         _ended.Clear();
     }
 
+    /// <summary>Ends every pair without a report; each record, holding nothing of the scene, goes back to the spares.</summary>
     public void Clear()
     {
+        foreach (var pair in _pairList) _sparePairs.Push(pair);
+        foreach (var pair in _sparePairs) pair.Release();
         _pairs.Clear();
         _pairList.Clear();
-        _sparePairs.Clear();
+        _ended.Clear();
         _ids.Clear();
     }
 

@@ -23,6 +23,9 @@ internal static class PhysicsWarmUp
     /// <summary>Bodies (and joints) an island holds before its arrays grow; a level has 100 to 150.</summary>
     private const int ReservedBodies = 512;
 
+    /// <summary>The length of the step that makes a world ready, the one it remembers.</summary>
+    internal const float StepSeconds = 0.01f;
+
     /// <summary>
     /// Makes ready, while the world is empty, what a race would otherwise allocate inside its
     /// steps the first time it reaches a size: Aether's pool of contacts, its island's arrays and
@@ -53,10 +56,12 @@ internal static class PhysicsWarmUp
         }
         // As the game's bodies: no continuous collision, which would only test every pair again.
         foreach (var body in made) body.IgnoreCCD = true;
-        world.Step(0.01f);
+        world.Step(StepSeconds);
         foreach (var body in made) world.Remove(body);
         broadPhase.Restart();
-        // Room for every body and joint of a level in one island, and for every contact.
-        world.Island.Reset(ReservedBodies, ReservedContacts, ReservedBodies, world.ContactManager);
+        SizeIsland(world);
     }
+
+    /// <summary>Room for every body and joint of a level in one island, and for every contact.</summary>
+    internal static void SizeIsland(World world) => world.Island.Reset(ReservedBodies, ReservedContacts, ReservedBodies, world.ContactManager);
 }

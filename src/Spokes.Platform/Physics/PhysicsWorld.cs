@@ -27,6 +27,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly BodyGroupBroadPhase _broadPhase;
     private readonly ContactMaker _contactMaker;
+    private readonly Stack<ContactPair> _sparePairs;
+    private bool _disposed;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Rigidbody2D> _dirtyBodies = new();
     private readonly List<Collider2D> _dirtyColliders = new(PhysicsWarmUp.ReservedPairs);
@@ -54,14 +56,14 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _broadPhase = new BodyGroupBroadPhase();
-        _world = new World(_broadPhase) { Gravity = AetherConvert.ToAether(_gravity) };
-        _contactMaker = ContactMaker.Install(_world, 2 * PhysicsWarmUp.ReservedContacts + 256);
-        PhysicsWarmUp.Reserve(_world, _broadPhase);
-        // The made-ready world's contacts have ended and its proxy ids are handed out again.
-        _contactMaker.Clear();
+        var ready = ReadyWorld.Take();
+        _world = ready.World;
+        _broadPhase = ready.BroadPhase;
+        _contactMaker = ready.ContactMaker;
+        _world.Gravity = AetherConvert.ToAether(_gravity);
         _sync = new BodySync(_bodies, _statics);
-        _contacts = new ContactReporter(scene);
+        _contacts = new ContactReporter(scene, ready.SparePairs);
+        _sparePairs = ready.SparePairs;
     }
 
     public Vector2 Gravity
@@ -81,6 +83,13 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>For the benchmark: count what Aether's own step allocates and the time it takes, apart from ours.</summary>
     internal bool MeasureAetherStep { get; set; }
+
+    /// <summary>
+    /// For the benchmark: step with Aether's own <c>World.Step</c>, diagnostics timing and all,
+    /// so a whole race runs on the engine's own code and its step can be timed warm, as it would
+    /// run in a program of its own. The results are the same bit for bit.
+    /// </summary>
+    internal bool AethersOwnStep { get; set; }
 
     /// <summary>Stopwatch ticks spent inside Aether's step while <see cref="MeasureAetherStep"/> is on.</summary>
     internal long AetherTicks { get; set; }
@@ -122,28 +131,39 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>One world step of <paramref name="dt"/> scaled seconds, with transform sync and contact callbacks.</summary>
     internal void Step(float dt)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         ApplyQueuedChanges();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(_gravity);
         if (MeasureAetherStep)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            UntimedStep.Step(_world, dt);
+            StepAether(dt);
             AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         else
         {
-            // Aether's step less its diagnostics timing, which its build cannot switch off.
-            UntimedStep.Step(_world, dt);
+            StepAether(dt);
         }
         _sync.WriteBack();
         _contacts.Gather(_world);
         _contacts.Dispatch();
     }
 
+    private void StepAether(float dt)
+    {
+        // Aether's step less its diagnostics timing, which its build cannot switch off.
+        if (AethersOwnStep) _world.Step(dt);
+        else UntimedStep.Step(_world, dt);
+    }
+
     /// <summary>Applies queued changes and moves bodies to their objects without stepping (the next step does it anyway).</summary>
-    public void Sync() => ApplyQueuedChanges();
+    public void Sync()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ApplyQueuedChanges();
+    }
 
     private void ApplyQueuedChanges()
     {
@@ -409,6 +429,8 @@ public sealed class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var c in _attached)
         {
             c.Fixtures.Clear();
@@ -431,5 +453,7 @@ public sealed class PhysicsWorld : IDisposable
         _contacts.Clear();
         _circles.Clear();
         _world.Clear();
+        // The emptied world, made ready again, is the next scene's on this thread.
+        ReadyWorld.Give(new ReadyWorld(_world, _broadPhase, _contactMaker, _sparePairs));
     }
 }

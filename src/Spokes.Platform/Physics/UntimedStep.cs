@@ -7,10 +7,13 @@ namespace Spokes.Platform;
 /// <summary>
 /// Aether's <c>World.Step(float)</c> without its diagnostics timing. Aether 2.2.0 is built with
 /// <c>Settings.EnableDiagnostics</c> a constant true: every step reads the clock ten times and
-/// does sums of time spans nobody reads. This is the same step, operation for operation, less the
-/// stopwatch: new contacts, the contacts' update, the solve, forces cleared, the last inverse
-/// time step kept. Its <c>TimeStep</c> is internal to Aether, so the step is made once as a
-/// dynamic method that may see Aether's non-public members. With continuous collision on, or
+/// does sums of time spans nobody reads, and every island's solve starts and stops a stopwatch
+/// round each joint in each solver pass (some fifty clock reads a step with two climbers). This
+/// is the same step, operation for operation, less the stopwatches: new contacts, the contacts'
+/// update, the solve, forces cleared, the last inverse time step kept. Its <c>TimeStep</c> is
+/// internal to Aether, so the step is made once as a dynamic method that may see Aether's
+/// non-public members; the solve is Aether's own, copied (<see cref="MethodCopy"/>) with the
+/// island's stopwatch calls left out. With continuous collision on, or
 /// controllers in the world (neither is the game's case), or where the method cannot be made,
 /// Aether's own step runs. After an Aether upgrade, compare its <c>World.Step</c> with this and
 /// run the bench's <c>--pose-hash</c>.
@@ -143,7 +146,7 @@ internal static class UntimedStep
         il.Emit(OpCodes.Ble_Un, noSolve);
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Ldloca, step);
-        il.Emit(OpCodes.Call, world.GetMethod("Solve", any, [timeStep.MakeByRefType()]) ?? throw new MissingMethodException(world.Name, "Solve"));
+        il.Emit(OpCodes.Call, UntimedSolve(world, timeStep));
         il.MarkLabel(noSolve);
         // Continuous collision is off here (Step falls back to Aether's own otherwise).
         il.Emit(OpCodes.Ldarg_0);
@@ -165,5 +168,32 @@ internal static class UntimedStep
         il.MarkLabel(done);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<World, float>>();
+    }
+
+    /// <summary>
+    /// Aether's <c>World.Solve</c>, whose islands are solved without the stopwatch round every
+    /// joint's share of each solver pass (two clock reads a joint and pass, most of the clock
+    /// reads of a step), and whose moved bodies' shapes are synchronised in one pass a body
+    /// (<see cref="FixtureSync"/>).
+    /// </summary>
+    private static MethodInfo UntimedSolve(Type world, Type timeStep)
+    {
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var island = typeof(Island);
+        var watch = typeof(System.Diagnostics.Stopwatch);
+        var islandSolve = island.GetMethod("Solve", any, [timeStep.MakeByRefType(), typeof(nkast.Aether.Physics2D.Common.Vector2).MakeByRefType()])
+            ?? throw new MissingMethodException(island.Name, "Solve");
+        var untimedIsland = MethodCopy.Make(islandSolve, new Dictionary<MethodInfo, MethodInfo?>
+        {
+            [watch.GetMethod(nameof(System.Diagnostics.Stopwatch.Start))!] = null,
+            [watch.GetMethod(nameof(System.Diagnostics.Stopwatch.Stop))!] = null,
+        });
+        var worldSolve = world.GetMethod("Solve", any, [timeStep.MakeByRefType()]) ?? throw new MissingMethodException(world.Name, "Solve");
+        return MethodCopy.Make(worldSolve, new Dictionary<MethodInfo, MethodInfo?>
+        {
+            [islandSolve] = untimedIsland,
+            [typeof(Body).GetMethod("SynchronizeFixtures", any, Type.EmptyTypes) ?? throw new MissingMethodException(nameof(Body), "SynchronizeFixtures")] =
+                typeof(FixtureSync).GetMethod(nameof(FixtureSync.Synchronize))!,
+        });
     }
 }

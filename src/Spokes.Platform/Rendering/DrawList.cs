@@ -10,24 +10,37 @@ public static class DrawList
     /// texts that no canvas holds (labels in the world, such as the rival's name), each in
     /// hierarchy order.
     /// </summary>
-    public static void Collect(Scene scene, List<Renderer> renderers, List<Text> labels)
+    public static void Collect(Scene scene, List<Renderer> renderers, List<Text> labels) => Collect(scene, renderers, labels, out _);
+
+    /// <summary>
+    /// <see cref="Collect(Scene, List{Renderer}, List{Text})"/>, finding in the same walk the first
+    /// camera of an active object (<see cref="MainCamera"/>'s, where no object is destroyed but not
+    /// yet gone): a walk of its own cost as much again with the longest arms.
+    /// </summary>
+    public static void Collect(Scene scene, List<Renderer> renderers, List<Text> labels, out Camera? camera)
     {
         renderers.Clear();
         labels.Clear();
+        camera = null;
         // Indexed: a foreach over the interface would box its enumerator every frame.
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) Walk(roots[i], renderers, labels, inCanvas: false);
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) Walk(roots[i], renderers, labels, inCanvas: false, ref camera);
     }
 
-    private static void Walk(GameObject go, List<Renderer> renderers, List<Text> labels, bool inCanvas)
+    private static void Walk(GameObject go, List<Renderer> renderers, List<Text> labels, bool inCanvas, ref Camera? camera)
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Renderer r && r.Visible && !r.IsDestroyed) renderers.Add(r);
+            var c = components[i];
+            if (c is Renderer r)
+            {
+                if (r.Visible && !r.IsDestroyed) renderers.Add(r);
+            }
             // Everything under a canvas, its own texts too, is the interface's to draw.
-            else if (components[i] is Canvas) inCanvas = true;
+            else if (c is Canvas) inCanvas = true;
+            else if (camera is null && c is Camera found) camera = found;
         }
         if (!inCanvas)
             for (int i = 0; i < components.Count; i++)
@@ -36,7 +49,7 @@ public static class DrawList
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Walk(child, renderers, labels, inCanvas);
+            if (child.ActiveSelf && !child.IsDestroyed) Walk(child, renderers, labels, inCanvas, ref camera);
         }
     }
 

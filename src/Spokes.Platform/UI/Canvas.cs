@@ -49,13 +49,15 @@ public sealed class Canvas : Behaviour
     public bool Expand { get; set; }
 
     /// <summary>
-    /// A factor on the scale (the player's interface size), at most as far as
-    /// <see cref="MinimumSize"/> still fits the window.
+    /// A factor on the scale (the player's interface size): larger makes every element larger and
+    /// the canvas, in units, smaller, at most as far as <see cref="MinimumSize"/> still fits the
+    /// window. The layout keeps to the edges, so it holds in the smaller room.
     /// </summary>
     public float UiScale { get; set; } = 1f;
 
     /// <summary>The least room, in canvas units, the interface needs; null is the reference resolution.</summary>
     public Vector2? MinimumSize { get; set; }
+
 
     /// <summary>Canvas units to screen pixels, as of the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;

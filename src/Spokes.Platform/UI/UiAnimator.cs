@@ -47,6 +47,13 @@ public sealed class UiAnimator : Behaviour
 
     public float PopSeconds { get; set; } = 0.35f;
 
+    /// <summary>The element's own scale, on which the animation's scale is applied (what a layout that shrinks the element sets).</summary>
+    public Vector3 BaseScale
+    {
+        get => _baseScale;
+        set => _baseScale = value;
+    }
+
     /// <summary>From 0 (hidden) to 1 (shown), as of the last frame.</summary>
     public float Visibility => _visibility;
 
