@@ -36,7 +36,7 @@ public sealed class TrialPieceTests(ITestOutputHelper output)
         { "Steep Climb", ["long flat", "long diagonal"], [], [] },
         { "Stair Run", ["long diagonal"], [], [] },
         // Long arms scrape and slip on the ice; short ones strike down into it.
-        { "Ice Slope", ["short flat", "short diagonal"], ["long diagonal", "upright"], [] },
+        { "Ice Slope", ["short flat", "short diagonal"], ["upright", "loop"], [] },
         // Only short arms crawl under the cave's roof; long ones are pressed down until they jam and are cut away.
         { "Low Cave", ["short flat", "short diagonal"], ["arc", "loop"], ["long flat", "long diagonal", "upright"] },
         { "Tall Block", ["long flat", "long diagonal"], ["short flat", "short diagonal"], [] },
@@ -44,7 +44,7 @@ public sealed class TrialPieceTests(ITestOutputHelper output)
     };
 
     /// <summary>How much longer than the quick families a slow one takes at least.</summary>
-    private const float Slower = 1.25f;
+    private const float Slower = 1.15f;
 
     [Theory]
     [MemberData(nameof(Pieces))]

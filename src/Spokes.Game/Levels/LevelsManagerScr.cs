@@ -288,6 +288,8 @@ public sealed partial class LevelsManagerScr : Behaviour
             if (bot is not null)
             {
                 bot.Parked = false;
+                // The rival knows the course as a player who sees it does: where only short arms pass.
+                if (currentLevel is not null) CourseTrials.CrawlSpans(currentLevel, bot.CrawlSpans);
                 if (rivalCurve is not null)
                 {
                     rivalCurve.At(LevelNumber).ApplyTo(bot);

@@ -120,13 +120,30 @@ public static class CourseTrials
     {
         float mouth = Lead + CaveSlope, exit = mouth + length;
         var piece = CoursePieces.FlatRun(material, exit + CaveSlope + Lead);
-        piece.Name = "Low Cave";
+        piece.Name = LowCaveName;
         AddSlab(piece, "Roof", new[]
         {
             P(Lead - CaveOverhang, CaveTop), P(Lead, clearance + CaveMouth), P(mouth, clearance), P(exit, clearance),
             P(exit + CaveSlope, clearance + CaveMouth), P(exit + CaveSlope + CaveOverhang, CaveTop),
         }, material).Friction = 0f;
         return piece;
+    }
+
+    public const string LowCaveName = "Low Cave";
+
+    /// <summary>Where the pieces under <paramref name="course"/> let only short arms through: from each cave's mouth to its exit.</summary>
+    public static void CrawlSpans(GameObject course, List<(float From, float To)> spans)
+    {
+        ArgumentNullException.ThrowIfNull(course);
+        ArgumentNullException.ThrowIfNull(spans);
+        spans.Clear();
+        foreach (var child in course.Transform.Children)
+        {
+            if (child.GameObject.Name != LowCaveName) continue;
+            var end = child.Find(LevelsManagerScr.EndPositionName);
+            if (end is null) continue;
+            spans.Add((child.Position.X + Lead, end.Position.X - Lead));
+        }
     }
 
     /// <summary>
@@ -173,9 +190,10 @@ public static class CourseTrials
 
     /// <summary>
     /// A long slope of ice: the climber's own push carries it over flat ice, but uphill long arms
-    /// scrape and slip back, and short ones that strike down into the slope climb it in half the time.
+    /// scrape and slip back, and short ones that strike down into the slope climb it faster. A
+    /// steeper one (4 over 10) held long arms slipping on it for good.
     /// </summary>
-    public static GameObject IceSlope(Material material, float rise = 4f, float run = 10f)
+    public static GameObject IceSlope(Material material, float rise = 2.4f, float run = 8f)
     {
         var piece = new GameObject("Ice Slope");
         GroundShapes.AddSolid(piece, "Ground 1", new[] { P(0, 0), P(Lead, 0) }, material);
