@@ -7,10 +7,11 @@
 
 in vec3 fragPosition;
 in vec3 fragAcross;
-in vec4 fragUp;
-in vec4 fragColor;
+flat in float fragRadius;
+flat in vec4 fragColor;
 
 uniform mat4 mvp;
+uniform vec3 eye;
 
 out vec4 finalColor;
 
@@ -20,12 +21,12 @@ const vec3 highlightDir = vec3(-0.18780, 0.45608, 0.86990); // normalize(lightDi
 void main()
 {
     float height = sqrt(max(0.0, 1.0 - dot(fragAcross, fragAcross)));
-    vec3 up = normalize(fragUp.xyz);
+    vec3 up = normalize(eye - fragPosition);
     vec3 n = normalize(fragAcross + height * up);
     vec3 lit = fragColor.rgb * (0.55 + 0.45 * max(0.0, dot(n, lightDir)));
     float spec = 0.35 * pow(max(0.0, dot(n, highlightDir)), 20.0);
     lit += (1.0 - lit) * spec;
     finalColor = vec4(clamp(lit, 0.0, 1.0), fragColor.a);
-    vec4 surface = mvp * vec4(fragPosition + up * (fragUp.w * height), 1.0);
+    vec4 surface = mvp * vec4(fragPosition + up * (fragRadius * height), 1.0);
     gl_FragDepth = 0.5 * surface.z / surface.w + 0.5;
 }

@@ -119,6 +119,7 @@ internal static class Program
     /// <summary>As the other, racing <paramref name="challenge"/> (none: the player's own game).</summary>
     internal static Scene CreateScene(HostOptions options, StoredSettings settings, Challenge? challenge, out GameRefs refs)
     {
+        ReportPhysicsStep();
         var scene = new Scene { Settings = settings };
         refs = GameScene.Build(scene, new GameOptions
         {
@@ -126,6 +127,16 @@ internal static class Program
             Challenge = challenge, Times = TimesTable.Beside(settings),
         });
         return scene;
+    }
+
+    private static int s_physicsReported;
+
+    /// <summary>Once a run: which step of Aether's the physics runs (a warning when it had to fall back to Aether's own).</summary>
+    private static void ReportPhysicsStep()
+    {
+        if (Interlocked.Exchange(ref s_physicsReported, 1) != 0) return;
+        if (PhysicsWorld.RunsUntimedStep) Log.Info($"Physics: {PhysicsWorld.AetherStepInUse}.");
+        else Log.Warning($"Physics: {PhysicsWorld.AetherStepInUse}.");
     }
 
     /// <summary>

@@ -54,6 +54,9 @@ public sealed class BalanceToolTests
     [InlineData("--strokes", "redrawing")]
     [InlineData("--plan", "Log=corner")]
     [InlineData("--plan", "*=wiggle")]
+    [InlineData("--plan", "*=flat/wiggle")]
+    [InlineData("--plan", "*=*")]
+    [InlineData("--plan", "Log=*/flat")]
     public void A_bad_argument_is_refused(string flag, string value) =>
         Assert.Throws<FormatException>(() => BalanceOptions.Parse([flag, value]));
 
@@ -159,9 +162,17 @@ public sealed class BalanceToolTests
         Assert.Equal(loop, plan.For(null));
         Assert.Equal(upright, RedrawPlan.FromTrials(trials, [flat, loop, upright]).OpenGround);
 
+        // Where the first stroke stood still, the next cheapest there.
+        Assert.Equal(flat, plan.Second("High Wall"));
+        Assert.Equal(upright, plan.Second("Bumps"));
+        Assert.Equal(flat, plan.Second(null));
+
         // The plan survives its text.
         var again = RedrawPlan.Parse(plan.Format());
+        Assert.Equal(plan.Format(), again.Format());
         Assert.Equal(upright, again.For("High Wall"));
+        Assert.Equal(loop, again.For("Bumps"));
+        Assert.Equal(upright, again.Second("Bumps"));
         Assert.Equal(loop, again.OpenGround);
     }
 

@@ -19,6 +19,9 @@ internal sealed class BalanceOptions
 
     public int Copies { get; private set; } = PieceTrials.DefaultCopies;
 
+    /// <summary>A second set of seeds and learning seeds to race after the first, never used for tuning.</summary>
+    public (int FirstSeed, int LearnFirstSeed)? Fresh { get; private set; }
+
     /// <summary>A file for every race's result, one line each, to look into afterwards.</summary>
     public string? Raw { get; private set; }
     public int FirstSeed { get; private set; } = 1;
@@ -117,6 +120,13 @@ internal sealed class BalanceOptions
                     var list = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(k => k.Replace('_', ' ')).Distinct().ToList();
                     if (list.Count == 0) throw new FormatException("--kinds: the list is empty");
                     o.Kinds = list;
+                    break;
+                }
+                case "--fresh":
+                {
+                    var v = Value().Split(',');
+                    if (v.Length != 2) throw new FormatException("--fresh takes FIRST,LEARN-FIRST");
+                    o.Fresh = (Whole(v[0], "--fresh"), Whole(v[1], "--fresh"));
                     break;
                 }
                 case "--raw":

@@ -128,6 +128,14 @@ internal static class BalanceRace
         float checkAt = start + StallSeconds, lastX = PlayerX(session);
         int redrawn = 0, most = 0;
         int? stretch = null;
+        // Where the redrawing player last stood still (-1: open ground) and how often in a row there.
+        int standAt = int.MinValue, standsHere = 0;
+        BalanceStroke Wanted(int? ahead)
+        {
+            string? kind = ahead is int a ? stretches[a].Kind : null;
+            // The plan's stroke stood here twice: the kind's second stroke, then the first again, by turns.
+            return standsHere >= 2 && (ahead ?? -1) == standAt && standsHere % 2 == 0 ? plan!.Second(kind) : plan!.For(kind);
+        }
         while (clock.Time - start < timeLimit)
         {
             session.Frame();
@@ -142,7 +150,9 @@ internal static class BalanceRace
                     return new RaceResult(level, seed, stroke.Name, RaceEnd.Lost, clock.Time - runStart, session.Falls, redrawn);
                 case State.Retry:
                     // A fall rebuilds the level; the next stroke starts the race again.
-                    drawn = plan?.For(Ahead(stretches, PlayerX(session)) is int next ? stretches[next].Kind : null) ?? stroke;
+                    standAt = int.MinValue;
+                    standsHere = 0;
+                    drawn = plan is null ? stroke : Wanted(Ahead(stretches, PlayerX(session)));
                     session.Stroke(drawn.Points);
                     if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: no restart after a fall");
                     runStart = lastStroke = clock.Time;
@@ -157,10 +167,10 @@ internal static class BalanceRace
             if (plan is not null && clock.Time - lastStroke >= RedrawGap)
             {
                 var ahead = Ahead(stretches, x);
-                var wanted = plan.For(ahead is int a ? stretches[a].Kind : null);
+                var wanted = Wanted(ahead);
                 // Told the arms wore away, the player draws at once; a quarter cut off is plain to see, and drawn anew before the next stretch.
                 bool worn = session.Refs.Climber.ArmsWornAway;
-                bool cut = pieces * 4 <= most * 3 && ahead != stretch;
+                bool cut = most > 0 && pieces * 4 <= most * 3 && ahead != stretch;
                 stretch = ahead;
                 if (wanted != drawn || worn || cut)
                 {
@@ -176,6 +186,13 @@ internal static class BalanceRace
             {
                 if (x - lastX < StallDistance)
                 {
+                    if (plan is not null)
+                    {
+                        int here = Ahead(stretches, x) ?? -1;
+                        standsHere = here == standAt ? standsHere + 1 : 1;
+                        standAt = here;
+                        drawn = Wanted(here < 0 ? null : here);
+                    }
                     session.Stroke(drawn.Points);
                     redrawn++;
                     lastStroke = clock.Time;
@@ -331,17 +348,19 @@ internal static class BalanceRace
 }
 
 /// <summary>
-/// The redrawing player's plan: for each kind of stretch, the stroke that crossed it fastest
-/// alone (standing still there counts as slowest of all), and a stroke for open ground.
+/// The redrawing player's plan: a stroke for open ground and, for a kind of stretch that asks for
+/// another, that stroke; and for each kind a second stroke to try when the first stood still there.
 /// </summary>
 internal sealed class RedrawPlan
 {
     private readonly Dictionary<string, BalanceStroke> _byKind;
+    private readonly Dictionary<string, BalanceStroke> _second;
 
-    public RedrawPlan(BalanceStroke openGround, Dictionary<string, BalanceStroke> byKind)
+    public RedrawPlan(BalanceStroke openGround, Dictionary<string, BalanceStroke> byKind, Dictionary<string, BalanceStroke>? second = null)
     {
         OpenGround = openGround;
         _byKind = byKind;
+        _second = second ?? [];
     }
 
     public BalanceStroke OpenGround { get; }
@@ -350,10 +369,16 @@ internal sealed class RedrawPlan
 
     public BalanceStroke For(string? kind) => kind is not null && _byKind.TryGetValue(kind, out var s) ? s : OpenGround;
 
+    /// <summary>What a player tries after <see cref="For"/> stood still at this kind ("*" or null: open ground); the first again if nothing else is known.</summary>
+    public BalanceStroke Second(string? kind) => _second.TryGetValue(kind ?? "*", out var s) ? s : For(kind);
+
     /// <summary>What a copy the stroke did not pass costs, in seconds: standing, seeing it, drawing again, another go.</summary>
     public const float FailSeconds = 20f;
 
-    /// <summary>A new drawing costs time (slowed time while drawing, arms growing): another stroke is drawn only for a clear gain.</summary>
+    /// <summary>
+    /// A new drawing costs time (arms growing; drawing slows the race's time too, so little): on flat
+    /// ground a redraw cost between −0.4 and +0.35 s. Another stroke is drawn only for a clear gain.
+    /// </summary>
     public const float SwitchSeconds = 0.5f;
 
     /// <summary>
@@ -362,7 +387,7 @@ internal sealed class RedrawPlan
     /// the stroke whose crossings of every kind cost least in all (what a player draws most of the
     /// time: the kinds of <paramref name="openGround"/>, by default every kind); a kind gets the
     /// stroke cheapest across it when that beats the open-ground stroke there by more than
-    /// <see cref="SwitchSeconds"/>.
+    /// <see cref="SwitchSeconds"/>. The second stroke of a kind is the cheapest of the others.
     /// </summary>
     public static RedrawPlan FromTrials(IReadOnlyList<TrialResult> trials, IReadOnlyList<BalanceStroke> strokes, IReadOnlyCollection<string>? openGround = null)
     {
@@ -375,32 +400,57 @@ internal sealed class RedrawPlan
             return c.Met == 0 ? never : (float.IsNaN(c.Median) ? FailSeconds : c.Median) + FailSeconds * (1f - c.PassShare);
         }
 
-        var open = strokes.MinBy(s => common.Sum(k => Cost(k, s))) ?? strokes[0];
+        var byOpenCost = strokes.OrderBy(s => common.Sum(k => Cost(k, s))).ToList();
+        var open = byOpenCost[0];
         var byKind = new Dictionary<string, BalanceStroke>();
+        var second = new Dictionary<string, BalanceStroke>();
+        if (byOpenCost.Count > 1) second["*"] = byOpenCost[1];
         foreach (var kind in kinds)
         {
             var pick = strokes.MinBy(s => Cost(kind, s))!;
             if (pick != open && Cost(kind, pick) < Cost(kind, open) - SwitchSeconds) byKind[kind] = pick;
+            var first = byKind.GetValueOrDefault(kind, open);
+            if (strokes.Where(s => s != first).MinBy(s => Cost(kind, s)) is { } other && Cost(kind, other) < never) second[kind] = other;
         }
-        return new RedrawPlan(open, byKind);
+        return new RedrawPlan(open, byKind, second);
     }
 
-    public string Format() => string.Join(",", new[] { "*=" + OpenGround.Name }.Concat(_byKind.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key.Replace(' ', '_')}={k.Value.Name}")));
+    /// <summary>The plan as text: KIND=FIRST[/SECOND], "*" for open ground, "_" for a space; FIRST may be "*", the open-ground stroke.</summary>
+    public string Format()
+    {
+        var parts = new List<string> { "*=" + OpenGround.Name + (_second.TryGetValue("*", out var o) ? "/" + o.Name : "") };
+        foreach (var kind in _byKind.Keys.Concat(_second.Keys).Where(k => k != "*").Distinct().OrderBy(k => k, StringComparer.Ordinal))
+        {
+            string first = _byKind.TryGetValue(kind, out var f) ? f.Name : "*";
+            parts.Add($"{kind.Replace(' ', '_')}={first}{(_second.TryGetValue(kind, out var sec) ? "/" + sec.Name : "")}");
+        }
+        return string.Join(",", parts);
+    }
+
+    /// <summary>The strokes the plan changes to, kind by kind, without the second tries: for people.</summary>
+    public string Summary() => string.Join(", ", new[] { "open ground " + OpenGround.Name }
+        .Concat(_byKind.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} {k.Value.Name}")));
 
     public static RedrawPlan Parse(string text)
     {
         BalanceStroke? open = null;
         var byKind = new Dictionary<string, BalanceStroke>();
+        var second = new Dictionary<string, BalanceStroke>();
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = part.IndexOf('=');
-            var stroke = eq > 0 ? BalanceStrokes.Find(part[(eq + 1)..]) : null;
-            if (stroke is null || stroke == BalanceStrokes.Tap || stroke == BalanceStrokes.Redrawing) throw new FormatException($"--plan: '{part}' is not KIND=STROKE");
-            var kind = part[..eq].Replace('_', ' ');
-            if (kind == "*") open = stroke;
-            else byKind[kind] = stroke;
+            var names = eq > 0 ? part[(eq + 1)..].Split('/') : [];
+            BalanceStroke? Stroke(string name) => BalanceStrokes.Find(name) is { } s && s != BalanceStrokes.Tap && s != BalanceStrokes.Redrawing ? s : null;
+            var kind = eq > 0 ? part[..eq].Replace('_', ' ') : "";
+            bool sameAsOpen = names.Length > 0 && names[0] == "*" && kind != "*";
+            var first = sameAsOpen ? null : names.Length > 0 ? Stroke(names[0]) : null;
+            var then = names.Length == 2 ? Stroke(names[1]) : null;
+            if (names.Length is < 1 or > 2 || (first is null && !sameAsOpen) || (names.Length == 2 && then is null))
+                throw new FormatException($"--plan: '{part}' is not KIND=STROKE[/STROKE]");
+            if (kind == "*") open = first;
+            else if (first is not null) byKind[kind] = first;
+            if (then is not null) second[kind] = then;
         }
-        return new RedrawPlan(open ?? throw new FormatException("--plan needs *=STROKE for open ground"), byKind);
+        return new RedrawPlan(open ?? throw new FormatException("--plan needs *=STROKE for open ground"), byKind, second);
     }
-
 }

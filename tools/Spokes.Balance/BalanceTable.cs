@@ -13,10 +13,12 @@ internal static class BalanceTable
         if (options.Plan is { } plan)
         {
             sb.AppendLine();
-            Line(sb, $"The redrawing player's plan (learnt from each kind alone, seeds {options.LearnFirstSeed}-{options.LearnFirstSeed + options.LearnSeeds - 1}): {plan.Format().Replace(",", ", ")}.");
+            Line(sb, $"The redrawing player's plan (learnt from each kind alone, seeds {options.LearnFirstSeed}-{options.LearnFirstSeed + options.LearnSeeds - 1}): {plan.Summary()}. In full, with the second stroke it tries where the first stood still twice: `--plan {plan.Format()}`.");
         }
         sb.AppendLine();
-        Targets(sb, options, results);
+        sb.AppendLine("| figure | measured | target | met |");
+        sb.AppendLine("|---|---:|---|---|");
+        foreach (var f in Targets(options, results)) Line(sb, $"| {f.Name} | {f.Measured} | {f.Target} | {f.Met} |");
         sb.AppendLine();
         sb.AppendLine("| levels | stroke | races | player wins | player's median finish (s) | rival's median finish when it wins (s) | falls per race | timed out | alone: finished | alone: median (s) | alone: stalled for good with arms | alone: arms worn away | alone: stood 12 s+ with arms, then went on |");
         sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -58,11 +60,44 @@ internal static class BalanceTable
         return sb.ToString();
     }
 
-    /// <summary>The figures the game is balanced to, each with its target and whether it is met.</summary>
-    private static void Targets(StringBuilder sb, BalanceOptions options, IReadOnlyList<RaceResult> results)
+    /// <summary>One figure of the targets: what was measured, as text and (a share) in points, the target and whether it is met.</summary>
+    internal sealed record Figure(string Name, string Measured, double? Points, string Target, string Met);
+
+    /// <summary>
+    /// Both sets' figures side by side, with how far apart each share is: the second set is one
+    /// never tuned on, and should agree with the first within five points.
+    /// </summary>
+    public static string RenderSets(BalanceOptions first, IReadOnlyList<RaceResult> firstResults, BalanceOptions second, IReadOnlyList<RaceResult> secondResults)
     {
-        sb.AppendLine("| figure | measured | target | met |");
-        sb.AppendLine("|---|---:|---|---|");
+        static string Seeds(BalanceOptions o) => string.Create(CultureInfo.InvariantCulture,
+            $"seeds {o.FirstSeed}-{o.FirstSeed + o.Seeds - 1}, plan learnt on {o.LearnFirstSeed}-{o.LearnFirstSeed + o.LearnSeeds - 1}");
+        var sb = new StringBuilder();
+        Line(sb, $"| figure | target | {Seeds(first)} | {Seeds(second)} | apart | met |");
+        sb.AppendLine("|---|---|---:|---:|---:|---|");
+        var a = Targets(first, firstResults);
+        var b = Targets(second, secondResults);
+        int within = 0, compared = 0;
+        for (int i = 0; i < a.Count; i++)
+        {
+            string apart = "-";
+            if (a[i].Points is double x && b[i].Points is double y)
+            {
+                compared++;
+                if (Math.Abs(x - y) <= 5) within++;
+                apart = string.Create(CultureInfo.InvariantCulture, $"{Math.Abs(x - y):F0}");
+            }
+            string met = a[i].Met == b[i].Met ? a[i].Met : $"{a[i].Met} / {b[i].Met}";
+            Line(sb, $"| {a[i].Name} | {a[i].Target} | {a[i].Measured} | {b[i].Measured} | {apart} | {met} |");
+        }
+        sb.AppendLine();
+        Line(sb, $"{within} of {compared} shares agree within 5 points.");
+        return sb.ToString();
+    }
+
+    /// <summary>The figures the game is balanced to, each with its target and whether it is met.</summary>
+    internal static List<Figure> Targets(BalanceOptions options, IReadOnlyList<RaceResult> results)
+    {
+        var figures = new List<Figure>();
         var strokes = options.Strokes;
 
         double? WinRate(string stroke, int from, int to)
@@ -82,7 +117,7 @@ internal static class BalanceTable
         void Row(string figure, double? value, string target, Func<double, bool> met, string? note = null)
         {
             string measured = value is double v ? string.Create(CultureInfo.InvariantCulture, $"{v:F0} %{(note is null ? "" : $" ({note})")}") : "-";
-            Line(sb, $"| {figure} | {measured} | {target} | {(value is double x ? (met(x) ? "yes" : "no") : "-")} |");
+            figures.Add(new Figure(figure, measured, value, target, value is double x ? (met(x) ? "yes" : "no") : "-"));
         }
 
         var best46 = Best(4, 6);
@@ -127,14 +162,19 @@ internal static class BalanceTable
         var stalls = results.Where(r => r.Mode == RaceMode.Alone && r.End == RaceEnd.Stalled).ToList();
         int alone = results.Count(r => r.Mode == RaceMode.Alone);
         int stalling = stalls.Select(r => r.Stroke).Distinct().Count();
-        Line(sb, $"| strokes of the set that stall for good (alone, no redraw) with arms left | {stalling} of {strokes.Count} strokes ({stalls.Count} of {alone} alone races) | 0 | {(stalls.Count == 0 ? "yes" : "no")} |");
+        figures.Add(new Figure("strokes of the set that stall for good (alone, no redraw) with arms left",
+            Invariant($"{stalling} of {strokes.Count} strokes ({stalls.Count} of {alone} alone races)"), null, "0", stalls.Count == 0 ? "yes" : "no"));
         int stands = results.Where(r => r.Mode == RaceMode.Alone).Sum(r => r.Stands);
-        Line(sb, $"| (beside it) stands of 12 s or more with arms that went on later | {stands} in {alone} alone races | - | - |");
+        figures.Add(new Figure("(beside it) stands of 12 s or more with arms that went on later", Invariant($"{stands} in {alone} alone races"), null, "-", "-"));
 
         var bandMedians = Bands(options).Select(b => MedianOrNull(RivalAloneTimes(Select(results, b.From, b.To, BalanceStrokes.Tap.Name, RaceMode.Race)))).ToList();
         bool falls = bandMedians.Count > 1 && bandMedians.Zip(bandMedians.Skip(1)).All(p => p.First is float a && p.Second is float b && b < a);
-        Line(sb, $"| rival median time alone, band by band | {string.Join(" / ", bandMedians.Select(m => m is float f ? f.ToString("F1", CultureInfo.InvariantCulture) : "-"))} s | falls band by band | {(falls ? "yes" : "no")} |");
+        figures.Add(new Figure("rival median time alone, band by band",
+            string.Join(" / ", bandMedians.Select(m => m is float f ? f.ToString("F1", CultureInfo.InvariantCulture) : "-")) + " s", null, "falls band by band", falls ? "yes" : "no"));
+        return figures;
     }
+
+    private static string Invariant(FormattableString s) => FormattableString.Invariant(s);
 
     /// <summary>
     /// The races of strokes <paramref name="low"/> to <paramref name="high"/> times slower alone than

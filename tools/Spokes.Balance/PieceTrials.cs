@@ -195,7 +195,7 @@ internal static class PieceTrials
                 var c = Summarise(own.Where(r => r.Stroke == s.Name));
                 sb.Append(' ').Append(Format(c)).Append(" |");
             }
-            if (plan is not null) sb.Append(' ').Append(plan.For(k.Name).Name).Append(" |");
+            if (plan is not null) sb.Append(' ').Append(plan.For(k.Name).Name).Append(", then ").Append(plan.Second(k.Name).Name).Append(" |");
             sb.AppendLine();
         }
         sb.AppendLine();
@@ -213,7 +213,7 @@ internal static class PieceTrials
         if (plan is not null)
         {
             sb.AppendLine();
-            sb.AppendLine($"The redrawing player's plan from this table: {plan.Format().Replace(",", ", ")}.");
+            sb.AppendLine($"The redrawing player's plan from this table: {plan.Summary()}. The plan column: its stroke for the kind, then the one it tries where that stood still twice.");
         }
         return sb.ToString();
     }

@@ -31,7 +31,10 @@ internal static class BalanceProgram
           --player-alone     hold the rival to a crawl, to time the strokes on their own
           --rival B,A,MIN,MAX,W  race this tuning at every level instead of the game's curve: speed
                              caps behind and ahead (units/s), shape interval MIN to MAX-1 s, spin (deg/s)
-          --raw FILE         also write every race's result to FILE, a line each
+          --fresh F,L        then the same run again on a fresh set of seeds from F, learning
+                             from L, and both sets' figures side by side
+          --raw FILE         also write every race's result to FILE, a line each (the
+                             fresh set's to FILE.fresh)
           --help             this text
         """;
 
@@ -57,25 +60,66 @@ internal static class BalanceProgram
         if (options.Pieces) return RunPieces(options);
 
         var clock = Stopwatch.StartNew();
-        var plan = options.Plan;
+        if (RunSet(options, args, options.Raw) is not { } set) return 1;
+        var (raced, results, learnt) = set;
+        int raceCount = results.Count;
+        if (options.Fresh is (int freshSeed, int freshLearn))
+        {
+            // The fresh set: the same run on seeds and learning seeds never used for tuning.
+            string[] freshArgs = [.. args, "--first-seed", Invariant($"{freshSeed}"), "--learn-first-seed", Invariant($"{freshLearn}")];
+            if (RunSet(BalanceOptions.Parse(freshArgs), freshArgs, options.Raw is { } raw ? raw + ".fresh" : null) is not { } fresh) return 1;
+            var (freshRaced, freshResults, freshLearnt) = fresh;
+            raceCount += freshResults.Count;
+            Console.WriteLine(BalanceTable.RenderSets(raced, results, freshRaced, freshResults));
+            Console.WriteLine("## The first set");
+            Console.WriteLine();
+            Console.WriteLine(BalanceTable.Render(raced, results));
+            WriteLearnt(learnt);
+            Console.WriteLine("## The fresh set");
+            Console.WriteLine();
+            Console.WriteLine(BalanceTable.Render(freshRaced, freshResults));
+            WriteLearnt(freshLearnt);
+        }
+        else
+        {
+            Console.WriteLine(BalanceTable.Render(raced, results));
+            WriteLearnt(learnt);
+        }
+        clock.Stop();
+        Console.WriteLine(Invariant(
+            $"{raceCount} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} {(options.Processes ? "processes" : "threads")} ({raceCount / clock.Elapsed.TotalSeconds:F1} races/s)."));
+        return 0;
+    }
+
+    private static string Invariant(FormattableString s) => FormattableString.Invariant(s);
+
+    private static void WriteLearnt(string? learnt)
+    {
+        if (learnt is null) return;
+        Console.WriteLine("Where the redrawing player's plan comes from:");
+        Console.WriteLine();
+        Console.WriteLine(learnt);
+    }
+
+    /// <summary>One set of seeds: the plan learnt first (unless given), then every race; the options the races ran with and their results.</summary>
+    private static (BalanceOptions Raced, List<RaceResult> Results, string? Learnt)? RunSet(BalanceOptions options, string[] args, string? raw)
+    {
         string[] raceArgs = args;
-        if (plan is null)
+        string? learnt = null;
+        if (options.Plan is null)
         {
             // First each kind alone on seeds of its own, to learn which stroke crosses it best.
             var kinds = PieceTrials.Kinds();
             var trials = PieceTrials.RunAll(kinds.Select(k => k.Name).ToList(), options.Strokes, options.LearnFirstSeed, options.LearnSeeds, options.Copies, options.TimeLimit, options.Workers);
-            plan = RedrawPlan.FromTrials(trials, options.Strokes, PieceTrials.Gentle(kinds));
+            var plan = RedrawPlan.FromTrials(trials, options.Strokes, PieceTrials.Gentle(kinds));
             raceArgs = [.. args, "--plan", plan.Format()];
+            learnt = PieceTrials.Render(kinds, options.Strokes, trials, options.LearnFirstSeed, options.LearnSeeds, options.Copies, plan);
         }
         var results = RunWorkers(options, raceArgs);
-        if (results is null) return 1;
-        clock.Stop();
-        if (options.Raw is { } raw)
+        if (results is null) return null;
+        if (raw is not null)
             File.WriteAllLines(raw, results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ThenBy(r => r.Stroke, StringComparer.Ordinal).ThenBy(r => r.Mode).Select(ResultLine.Format));
-        Console.WriteLine(BalanceTable.Render(BalanceOptions.Parse(raceArgs), results));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{results.Count} races in {clock.Elapsed.TotalSeconds:F0} s on {options.Workers} {(options.Processes ? "processes" : "threads")} ({results.Count / clock.Elapsed.TotalSeconds:F1} races/s)."));
-        return 0;
+        return (BalanceOptions.Parse(raceArgs), results, learnt);
     }
 
     private static int RunPieces(BalanceOptions options)

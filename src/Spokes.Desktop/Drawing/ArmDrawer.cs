@@ -116,12 +116,16 @@ internal sealed class ArmDrawer : IDisposable
     public void Draw()
     {
         Build();
+        var material = Material;
+        // The shader works out the way to the eye per pixel.
+        Raylib.SetShaderValue(material.Shader, _eyeLocation, _eye, ShaderUniformDataType.Vec3);
         foreach (var climber in _frame)
-            if (climber.Built && climber.Draw(Material)) Draws++;
+            if (climber.Built && climber.Draw(material)) Draws++;
         DrawStats.ArmTriangles += Triangles;
     }
 
     private Material? _material;
+    private int _eyeLocation;
 
     // Made on the first draw, with the window open.
     private Material Material
@@ -135,6 +139,7 @@ internal sealed class ArmDrawer : IDisposable
                 throw new InvalidOperationException($"The arms' shader in {dir} (arm.vs, arm.fs) did not load or compile.");
             var material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
+            _eyeLocation = Raylib.GetShaderLocation(shader, "eye");
             _material = material;
             return material;
         }
@@ -212,9 +217,11 @@ internal sealed class ArmDrawer : IDisposable
         // Bar index where each arm starts (an arm runs to the next start).
         private readonly List<int> _starts = new();
         private Vector3[] _positions = new Vector3[1024];
-        // Where each corner lies across the round surface under it, and the way to the eye with the radius.
+        // Where each corner lies across the round surface under it, its radius (first coordinate)
+        // and, for winding the faces only, the way to the eye.
         private Vector3[] _normals = new Vector3[1024];
-        private Vector4[] _tangents = new Vector4[1024];
+        private Vector2[] _radii = new Vector2[1024];
+        private Vector3[] _ups = new Vector3[1024];
         private RColor[] _colors = new RColor[1024];
         private ushort[] _indices = new ushort[4096];
         private int _vertices;
@@ -492,8 +499,7 @@ internal sealed class ArmDrawer : IDisposable
             var p = _positions[i];
             var face = Vector3.Cross(_positions[j] - p, _positions[k] - p);
             // Wound counter-clockwise seen from the eye, as the culling of back faces wants.
-            var toEye = _tangents[i] + _tangents[j] + _tangents[k];
-            bool outward = Vector3.Dot(face, new Vector3(toEye.X, toEye.Y, toEye.Z)) >= 0f;
+            bool outward = Vector3.Dot(face, _ups[i] + _ups[j] + _ups[k]) >= 0f;
             if (face.LengthSquared() < 1e-14f) return;
             if (_indexCount + 3 > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
             _indices[_indexCount++] = (ushort)i;
@@ -513,12 +519,14 @@ internal sealed class ArmDrawer : IDisposable
             {
                 Array.Resize(ref _positions, _positions.Length * 2);
                 Array.Resize(ref _normals, _normals.Length * 2);
-                Array.Resize(ref _tangents, _tangents.Length * 2);
+                Array.Resize(ref _radii, _radii.Length * 2);
+                Array.Resize(ref _ups, _ups.Length * 2);
                 Array.Resize(ref _colors, _colors.Length * 2);
             }
             _positions[_vertices] = at + r * across;
             _normals[_vertices] = across;
-            _tangents[_vertices] = new Vector4(up, r);
+            _radii[_vertices] = new Vector2(r, 0f);
+            _ups[_vertices] = up;
             _colors[_vertices] = color;
             _vertices++;
         }
@@ -529,7 +537,7 @@ internal sealed class ArmDrawer : IDisposable
             if (_vertices > _meshVertices || _indexCount > _meshIndices) Grow();
             fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _vertices * sizeof(Vector3), 0);
             fixed (Vector3* n = _normals) Raylib.UpdateMeshBuffer(_mesh, 2, n, _vertices * sizeof(Vector3), 0);
-            fixed (Vector4* t = _tangents) Raylib.UpdateMeshBuffer(_mesh, 4, t, _vertices * sizeof(Vector4), 0);
+            fixed (Vector2* t = _radii) Raylib.UpdateMeshBuffer(_mesh, 1, t, _vertices * sizeof(Vector2), 0);
             fixed (RColor* c = _colors) Raylib.UpdateMeshBuffer(_mesh, 3, c, _vertices * sizeof(RColor), 0);
             fixed (ushort* i = _indices) Rlgl.UpdateVertexBufferElements(_mesh.VboId[Mesh.VboIdIndexIndices], i, _indexCount * sizeof(ushort), 0);
             var part = _mesh;
@@ -549,7 +557,7 @@ internal sealed class ArmDrawer : IDisposable
             var mesh = new Mesh(vertices, indices / 3);
             mesh.AllocVertices();
             mesh.AllocNormals();
-            mesh.AllocTangents();
+            mesh.AllocTexCoords();
             mesh.AllocColors();
             mesh.AllocIndices();
             new Span<ushort>(mesh.Indices, indices / 3 * 3).Clear();

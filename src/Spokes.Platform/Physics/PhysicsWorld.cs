@@ -66,6 +66,14 @@ public sealed class PhysicsWorld : IDisposable
         _sparePairs = ready.SparePairs;
     }
 
+    /// <summary>Which step of Aether's every world runs, for the run log: the one without its diagnostics timing, or, should it not be made, Aether's own and why.</summary>
+    public static string AetherStepInUse => UntimedStep.WhyNot is string why
+        ? $"Aether's own step, with its diagnostics timing (the step without it could not be made: {why})"
+        : "Aether's step without its diagnostics timing";
+
+    /// <summary>False when Aether's own step runs, its diagnostics timing on (see <see cref="AetherStepInUse"/>).</summary>
+    public static bool RunsUntimedStep => UntimedStep.Available;
+
     public Vector2 Gravity
     {
         get => _gravity;

@@ -20,10 +20,14 @@ namespace Spokes.Platform;
 /// </summary>
 internal static class UntimedStep
 {
+    private static string? s_whyNot;
     private static readonly Action<World, float>? s_step = Make();
 
     /// <summary>Whether the step without timing is in use (false: Aether's own runs).</summary>
     public static bool Available => s_step is not null;
+
+    /// <summary>Why the step without timing could not be made (null while it is in use).</summary>
+    public static string? WhyNot => s_step is null ? s_whyNot : null;
 
     /// <summary>Steps <paramref name="world"/> by <paramref name="dt"/> as <c>World.Step(dt)</c> does.</summary>
     public static void Step(World world, float dt)
@@ -40,12 +44,32 @@ internal static class UntimedStep
     {
         try
         {
-            return Emit();
+            var step = Emit();
+            Try(step);
+            return step;
         }
-        catch (Exception e) when (e is MissingMemberException or InvalidOperationException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is MissingMemberException or InvalidOperationException or NotSupportedException or ArgumentException
+            or InvalidProgramException or BadImageFormatException or MemberAccessException or TypeLoadException or System.Security.VerificationException)
         {
+            s_whyNot = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>
+    /// Steps a world of one resting body once, so every dynamic method is compiled now: one that
+    /// the runtime refuses fails here, where Aether's own step can still be chosen, not in a race.
+    /// </summary>
+    private static void Try(Action<World, float> step)
+    {
+        var world = new World(new BodyGroupBroadPhase());
+        var ground = world.CreateBody(default, 0f, BodyType.Static);
+        ground.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(1f, 1f));
+        var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(0f, 1.5f), 0f, BodyType.Dynamic);
+        body.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(0.6f, 1f));
+        body.IgnoreCCD = ground.IgnoreCCD = true;
+        step(world, PhysicsWarmUp.StepSeconds);
+        step(world, PhysicsWarmUp.StepSeconds);
     }
 
     private static Action<World, float> Emit()
