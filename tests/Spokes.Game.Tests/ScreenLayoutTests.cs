@@ -5,9 +5,10 @@ using Spokes.Platform;
 namespace Spokes.Game.Tests;
 
 /// <summary>
-/// At every window shape the game is whole: the drawing panel and every button a player could
-/// press lie inside the window, no two shown buttons overlap, and the result's time, best and
-/// "New best!" keep clear of the buttons.
+/// At every window shape and interface size the game is whole: the drawing panel and every
+/// button a player could press lie inside the window, no two shown buttons overlap, the
+/// result's time, best and "New best!", the title card and the count keep clear of the buttons,
+/// and a larger interface size really makes the buttons larger.
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -63,9 +64,12 @@ public sealed class ScreenLayoutTests
         return shown;
     }
 
-    private static void AssertWhole(GameSession session, string screen, bool panel, params string[] expected)
+    private static void AssertWhole(GameSession session, string screen, bool panel, params string[] expected) =>
+        AssertWhole(session, screen, panel, 40, expected);
+
+    private static void AssertWhole(GameSession session, string screen, bool panel, int frames, params string[] expected)
     {
-        session.Frames(40);
+        session.Frames(frames);
         int w = session.Scene.ScreenWidth, h = session.Scene.ScreenHeight;
         var window = new Rect(0, 0, w, h);
         var shown = ShownButtons(session);
@@ -76,6 +80,12 @@ public sealed class ScreenLayoutTests
         foreach (var text in new[] { clock._timeText, clock._bestText })
             if (text is not null && text.IsActiveAndEnabled && text.Value.Length > 0) rects.Add(new("text " + text.Value, GlyphBox(text)));
         if (clock._newBest is { } mark && mark.ActiveInHierarchy) rects.Add(new("New best!", mark.GetComponent<RectTransform>()!.WorldRect()));
+        // The title card and the count stand over the climbers, under the bar and the gear.
+        var canvas = session.Refs.Ui.Canvas.Transform;
+        if (canvas.Find("Title Card")?.GameObject is { ActiveInHierarchy: true } title && title.GetComponent<CanvasGroup>()!.Alpha > 0f)
+            rects.Add(new("title card", title.GetComponent<RectTransform>()!.WorldRect()));
+        if (session.State == State.PrePlay && canvas.Find("Prompt")?.Find("Prompt Text")?.GameObject is GameObject count)
+            rects.Add(new("count", count.GetComponent<RectTransform>()!.WorldRect()));
 
         foreach (var (name, r) in rects)
             Assert.True(Inside(r, window), $"{screen} at {w}x{h}: {name} at {r} leaves the window");
@@ -128,7 +138,14 @@ public sealed class ScreenLayoutTests
         Tap(session, "Close");
         session.Frames(20);
 
-        session.StartRace(Diagonal);
+        session.Press("Play");
+        Assert.True(session.WaitFor(State.Start, 600));
+        session.Frames(5);
+        session.Stroke(Diagonal);
+        Assert.True(session.WaitFor(State.PrePlay, 600));
+        // The count's first number, grown to its full size.
+        AssertWhole(session, "count", panel: true, 55, "Settings");
+        Assert.True(session.WaitFor(State.Play, 600));
         AssertWhole(session, "race", panel: true, "Settings");
     }
 

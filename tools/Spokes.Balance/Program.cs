@@ -61,26 +61,29 @@ internal static class BalanceProgram
 
         var clock = Stopwatch.StartNew();
         if (RunSet(options, args, options.Raw) is not { } set) return 1;
-        var (raced, results) = set;
+        var (raced, results, learnt) = set;
         int raceCount = results.Count;
         if (options.Fresh is (int freshSeed, int freshLearn))
         {
             // The fresh set: the same run on seeds and learning seeds never used for tuning.
             string[] freshArgs = [.. args, "--first-seed", Invariant($"{freshSeed}"), "--learn-first-seed", Invariant($"{freshLearn}")];
             if (RunSet(BalanceOptions.Parse(freshArgs), freshArgs, options.Raw is { } raw ? raw + ".fresh" : null) is not { } fresh) return 1;
-            var (freshRaced, freshResults) = fresh;
+            var (freshRaced, freshResults, freshLearnt) = fresh;
             raceCount += freshResults.Count;
             Console.WriteLine(BalanceTable.RenderSets(raced, results, freshRaced, freshResults));
             Console.WriteLine("## The first set");
             Console.WriteLine();
             Console.WriteLine(BalanceTable.Render(raced, results));
+            WriteLearnt(learnt);
             Console.WriteLine("## The fresh set");
             Console.WriteLine();
             Console.WriteLine(BalanceTable.Render(freshRaced, freshResults));
+            WriteLearnt(freshLearnt);
         }
         else
         {
             Console.WriteLine(BalanceTable.Render(raced, results));
+            WriteLearnt(learnt);
         }
         clock.Stop();
         Console.WriteLine(Invariant(
@@ -90,10 +93,19 @@ internal static class BalanceProgram
 
     private static string Invariant(FormattableString s) => FormattableString.Invariant(s);
 
+    private static void WriteLearnt(string? learnt)
+    {
+        if (learnt is null) return;
+        Console.WriteLine("Where the redrawing player's plan comes from:");
+        Console.WriteLine();
+        Console.WriteLine(learnt);
+    }
+
     /// <summary>One set of seeds: the plan learnt first (unless given), then every race; the options the races ran with and their results.</summary>
-    private static (BalanceOptions Raced, List<RaceResult> Results)? RunSet(BalanceOptions options, string[] args, string? raw)
+    private static (BalanceOptions Raced, List<RaceResult> Results, string? Learnt)? RunSet(BalanceOptions options, string[] args, string? raw)
     {
         string[] raceArgs = args;
+        string? learnt = null;
         if (options.Plan is null)
         {
             // First each kind alone on seeds of its own, to learn which stroke crosses it best.
@@ -101,12 +113,13 @@ internal static class BalanceProgram
             var trials = PieceTrials.RunAll(kinds.Select(k => k.Name).ToList(), options.Strokes, options.LearnFirstSeed, options.LearnSeeds, options.Copies, options.TimeLimit, options.Workers);
             var plan = RedrawPlan.FromTrials(trials, options.Strokes, PieceTrials.Gentle(kinds));
             raceArgs = [.. args, "--plan", plan.Format()];
+            learnt = PieceTrials.Render(kinds, options.Strokes, trials, options.LearnFirstSeed, options.LearnSeeds, options.Copies, plan);
         }
         var results = RunWorkers(options, raceArgs);
         if (results is null) return null;
         if (raw is not null)
             File.WriteAllLines(raw, results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ThenBy(r => r.Stroke, StringComparer.Ordinal).ThenBy(r => r.Mode).Select(ResultLine.Format));
-        return (BalanceOptions.Parse(raceArgs), results);
+        return (BalanceOptions.Parse(raceArgs), results, learnt);
     }
 
     private static int RunPieces(BalanceOptions options)

@@ -146,22 +146,16 @@ public static class SettingsScreenBuilder
         back.OnClick.Bind(scr, nameof(SettingsScreenScr.ShowChoices));
         var keysPage = new CardPage(keysTitle, [.. rows], back.GetComponent<RectTransform>()!);
         keys.SetActive(false);
-        columns._pages = [choicesPage, keysPage];
 
         var confirm = Element(card, "Reset Page", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        float y = -300f;
-        float Next(float h = RowHeight)
-        {
-            float at = y - h / 2;
-            y -= h + RowGap;
-            return at;
-        }
-        Label(confirm, SettingsTexts.ResetQuestion, new Vector2(0, Next()), 72f);
-        Label(confirm, SettingsTexts.ResetDetail, new Vector2(0, Next(160)), 40f, new Vector2(CardWidth - 80, 160));
-        float buttonsAt = Next(130);
-        Pill(confirm, buttons, "ResetConfirm", SettingsTexts.ResetConfirm, UiPalette.RetryRed, new Vector2(-220, buttonsAt)).OnClick.Bind(scr, nameof(SettingsScreenScr.ConfirmReset));
-        Pill(confirm, buttons, "ResetKeep", SettingsTexts.ResetKeep, UiPalette.GoGreen, new Vector2(220, buttonsAt)).OnClick.Bind(scr, nameof(SettingsScreenScr.ShowChoices));
+        var question = Label(confirm, SettingsTexts.ResetQuestion, Vector2.Zero, 72f).GetComponent<RectTransform>()!;
+        var detail = Label(confirm, SettingsTexts.ResetDetail, Vector2.Zero, 40f, new Vector2(CardWidth - 80, 160)).GetComponent<RectTransform>()!;
+        var answers = RowBox(confirm, "Reset Answers", 130f);
+        var centre = new Vector2(0.5f);
+        Pill(answers, buttons, "ResetConfirm", SettingsTexts.ResetConfirm, UiPalette.RetryRed, new Vector2(-220, 0), centre).OnClick.Bind(scr, nameof(SettingsScreenScr.ConfirmReset));
+        Pill(answers, buttons, "ResetKeep", SettingsTexts.ResetKeep, UiPalette.GoGreen, new Vector2(220, 0), centre).OnClick.Bind(scr, nameof(SettingsScreenScr.ShowChoices));
         confirm.SetActive(false);
+        columns._pages = [choicesPage, keysPage, new CardPage(question, [detail], answers.GetComponent<RectTransform>()!)];
 
         foreach (var row in choices.GetComponentsInChildren<SettingSwitchScr>(includeInactive: true)) row._screen = scr;
         foreach (var row in choices.GetComponentsInChildren<SettingChoiceScr>(includeInactive: true)) row._screen = scr;
@@ -260,9 +254,10 @@ public static class SettingsScreenBuilder
         return button;
     }
 
-    private static Button Pill(GameObject parent, Dictionary<string, Button> buttons, string id, string text, Color color, Vector2 at)
+    private static Button Pill(GameObject parent, Dictionary<string, Button> buttons, string id, string text, Color color, Vector2 at, Vector2? anchor = null)
     {
-        var go = Element(parent, id + " Button", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), at, new Vector2(380, 110));
+        var a = anchor ?? new Vector2(0.5f, 1f);
+        var go = Element(parent, id + " Button", a, a, new Vector2(0.5f), at, new Vector2(380, 110));
         var face = go.AddComponent<Image>();
         face.Color = color;
         face.CornerRadius = 55f;

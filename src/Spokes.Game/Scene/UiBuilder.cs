@@ -132,7 +132,7 @@ public static class UiBuilder
         var input = InputBuilder.Build(root, panel, [playButton, nextButton, retryButton]);
         var shape = root.AddComponent<ScreenShapeScr>();
         shape._canvas = canvas;
-        title._shape = shape;
+        foreach (var fit in root.GetComponentsInChildren<FitUnderBarScr>(includeInactive: true)) fit._shape = shape;
         shape._resultColumn = column.GetComponent<RectTransform>();
         shape._settings = settings.Toggle;
         shape._gear = settingsButton.GetComponent<RectTransform>();
@@ -267,6 +267,7 @@ public static class UiBuilder
         // High in the sky, between the level bar and the climbers, so the count never hides them.
         var countAnchor = new Vector2(0.5f, CountFoot);
         var box = Element(root, "Prompt", countAnchor, countAnchor, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(700, 360));
+        box.AddComponent<FitUnderBarScr>();
         var animator = box.AddComponent<UiAnimator>();
         animator.Mode = UiShowMode.Trigger;
         var textGo = Element(box, "Prompt Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -294,6 +295,8 @@ public static class UiBuilder
         var at = new Vector2(0.5f, 1f - TitleCardScr.FootShare);
         var go = Element(root, "Title Card", at, at, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720, 240));
         go.AddComponent<CanvasGroup>();
+        // Where not even half of it fits under the bar and the gear, it leaves the climber in view.
+        go.AddComponent<FitUnderBarScr>()._least = 0.45f;
         var ribbon = go.AddComponent<Image>();
         ribbon.Color = UiPalette.Ink.WithAlpha(0.5f);
         ribbon.CornerRadius = 120f;

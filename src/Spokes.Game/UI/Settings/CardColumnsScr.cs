@@ -7,9 +7,9 @@ namespace Spokes.Game;
 public sealed record CardPage(RectTransform Heading, RectTransform[] Rows, RectTransform Foot);
 
 /// <summary>
-/// Lays a card's pages out in one column of rows, or in two side by side where the card then
-/// shows larger (a wide, short window, or a large interface size: one long column would have to
-/// shrink to fit the height), and sizes the card for its tallest page. The card's own fitting
+/// Lays the shown page of a card out in one column of rows, or in two side by side where the card
+/// then shows larger (a wide, short window, or a large interface size: one long column would have
+/// to shrink to fit the height), and sizes the card for it. The card's own fitting
 /// (<see cref="FitInParentScr"/>) shrinks it after, if it must.
 /// </summary>
 public sealed class CardColumnsScr : Behaviour
@@ -24,8 +24,9 @@ public sealed class CardColumnsScr : Behaviour
 
     private int _columns;
     private Vector2 _room = new(-1f);
+    private CardPage? _shown;
 
-    /// <summary>How many columns the card stands in, as of the last layout.</summary>
+    /// <summary>How many columns the shown page stands in, as of the last layout.</summary>
     public int Columns => _columns;
 
     protected override void Start() => Apply();
@@ -38,27 +39,29 @@ public sealed class CardColumnsScr : Behaviour
         var card = GetComponent<RectTransform>();
         if (parent is null || card is null) return;
         var room = parent.Rect.Size - new Vector2(2 * _margin);
-        if (room == _room && _columns > 0) return;
+        var page = Shown();
+        if (page is null || room == _room && ReferenceEquals(page, _shown)) return;
         _room = room;
-        var one = new Vector2(_columnWidth, Tallest(1));
-        var two = new Vector2(2 * _columnWidth, Tallest(2));
+        _shown = page;
+        var one = new Vector2(_columnWidth, Height(page, 1));
+        var two = new Vector2(2 * _columnWidth, Height(page, 2));
         // Two columns only where the card then stands larger than in one.
-        int columns = Fit(two, room) > Fit(one, room) + 1e-3f ? 2 : 1;
-        if (columns == _columns) return;
+        int columns = page.Rows.Length > 1 && Fit(two, room) > Fit(one, room) + 1e-3f ? 2 : 1;
         _columns = columns;
-        foreach (var page in _pages) Place(page, columns);
+        Place(page, columns);
         var size = columns == 2 ? two : one;
         if (card.SizeDelta != size) card.SizeDelta = size;
     }
 
-    private static float Fit(Vector2 size, Vector2 room) => Math.Min(1f, Math.Min(room.X / size.X, room.Y / size.Y));
-
-    private float Tallest(int columns)
+    /// <summary>The page switched on (its rows' parent), or null when none is.</summary>
+    private CardPage? Shown()
     {
-        float most = 0f;
-        foreach (var page in _pages) most = Math.Max(most, Height(page, columns));
-        return most;
+        foreach (var page in _pages)
+            if (page.Heading.Transform.Parent?.GameObject.ActiveSelf ?? false) return page;
+        return null;
     }
+
+    private static float Fit(Vector2 size, Vector2 room) => Math.Min(1f, Math.Min(room.X / size.X, room.Y / size.Y));
 
     /// <summary>The card's height for <paramref name="page"/> in <paramref name="columns"/> columns.</summary>
     private float Height(CardPage page, int columns)
