@@ -59,6 +59,8 @@ internal static class ChildProcess
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
+        // Started as a player starts it, not with the bench's own setting for its children.
+        psi.Environment.Remove(CallCountingDelay);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }

@@ -35,6 +35,8 @@ internal static class Program
             foreach (int cp in Fonts.DrawnText.Codepoints()) Console.WriteLine($"U+{cp:X4}");
             return 0;
         }
+        // Its step is made beside the start from here on; the line comes when it is.
+        ReportPhysicsStep();
         if (options.ReplayPath is string replay)
         {
             if (options.ScriptPath is not null)
@@ -119,7 +121,6 @@ internal static class Program
     /// <summary>As the other, racing <paramref name="challenge"/> (none: the player's own game).</summary>
     internal static Scene CreateScene(HostOptions options, StoredSettings settings, Challenge? challenge, out GameRefs refs)
     {
-        ReportPhysicsStep();
         var scene = new Scene { Settings = settings };
         refs = GameScene.Build(scene, new GameOptions
         {
@@ -129,14 +130,14 @@ internal static class Program
         return scene;
     }
 
-    private static int s_physicsReported;
-
-    /// <summary>Once a run: which step of Aether's the physics runs (a warning when it had to fall back to Aether's own).</summary>
+    /// <summary>Which step of Aether's the physics runs, in the run log (a warning when it had to fall back to Aether's own).</summary>
     private static void ReportPhysicsStep()
     {
-        if (Interlocked.Exchange(ref s_physicsReported, 1) != 0) return;
-        if (PhysicsWorld.RunsUntimedStep) Log.Info($"Physics: {PhysicsWorld.AetherStepInUse}.");
-        else Log.Warning($"Physics: {PhysicsWorld.AetherStepInUse}.");
+        PhysicsWorld.WhenAetherStepChosen((step, untimed) =>
+        {
+            if (untimed) Log.Info($"Physics: {step}.");
+            else Log.Warning($"Physics: {step}.");
+        });
     }
 
     /// <summary>

@@ -74,6 +74,17 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>False when Aether's own step runs, its diagnostics timing on (see <see cref="AetherStepInUse"/>).</summary>
     public static bool RunsUntimedStep => UntimedStep.Available;
 
+    /// <summary>
+    /// Hands <see cref="AetherStepInUse"/> and <see cref="RunsUntimedStep"/> to <paramref name="report"/>
+    /// once the step without timing is made (it is made beside the start, and until then the
+    /// steps are Aether's own): at once if it is, else on the thread that makes it.
+    /// </summary>
+    public static void WhenAetherStepChosen(Action<string, bool> report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        UntimedStep.WhenMade(() => report(AetherStepInUse, RunsUntimedStep));
+    }
+
     public Vector2 Gravity
     {
         get => _gravity;

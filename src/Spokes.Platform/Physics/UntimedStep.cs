@@ -20,24 +20,70 @@ namespace Spokes.Platform;
 /// </summary>
 internal static class UntimedStep
 {
+    private static volatile Action<World, float>? s_step;
     private static string? s_whyNot;
-    private static readonly Action<World, float>? s_step = Make();
+    private static readonly ManualResetEventSlim s_made = new();
+    private static readonly List<Action> s_reports = new();
 
-    /// <summary>Whether the step without timing is in use (false: Aether's own runs).</summary>
-    public static bool Available => s_step is not null;
+    static UntimedStep()
+    {
+        // Compiling the copied methods takes some 20 ms, on the way to a game's first frame: it is
+        // done beside it, and the steps until then are Aether's own, which compute the same.
+        using (ExecutionContext.SuppressFlow())
+        {
+            new Thread(() =>
+            {
+                s_step = Make();
+                Action[] reports;
+                lock (s_reports)
+                {
+                    s_made.Set();
+                    reports = [.. s_reports];
+                    s_reports.Clear();
+                }
+                foreach (var report in reports) report();
+            })
+            { IsBackground = true, Name = "Physics step compiler" }.Start();
+        }
+    }
 
-    /// <summary>Why the step without timing could not be made (null while it is in use).</summary>
-    public static string? WhyNot => s_step is null ? s_whyNot : null;
+    /// <summary>Whether the step without timing is in use (false: Aether's own runs); waits until it is made.</summary>
+    public static bool Available
+    {
+        get
+        {
+            s_made.Wait();
+            return s_step is not null;
+        }
+    }
+
+    /// <summary>Why the step without timing could not be made (null while it is in use); waits until it is made.</summary>
+    public static string? WhyNot => Available ? null : s_whyNot;
+
+    /// <summary>Calls <paramref name="report"/> once the step is made: at once if it is, else on the thread that makes it.</summary>
+    public static void WhenMade(Action report)
+    {
+        lock (s_reports)
+        {
+            if (!s_made.IsSet)
+            {
+                s_reports.Add(report);
+                return;
+            }
+        }
+        report();
+    }
 
     /// <summary>Steps <paramref name="world"/> by <paramref name="dt"/> as <c>World.Step(dt)</c> does.</summary>
     public static void Step(World world, float dt)
     {
-        if (s_step is null || nkast.Aether.Physics2D.Settings.ContinuousPhysics || world.ControllerList.Count > 0)
+        var step = s_step;
+        if (step is null || nkast.Aether.Physics2D.Settings.ContinuousPhysics || world.ControllerList.Count > 0)
         {
             world.Step(dt);
             return;
         }
-        s_step(world, dt);
+        step(world, dt);
     }
 
     private static Action<World, float>? Make()
