@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace Spokes.Game.Tests;
 
 /// <summary>
-/// Each demanding piece raced alone by one stroke of each family, drawn once: which pass it and
-/// which jam, and that what the piece is named for is what it asks of the arms.
+/// Each demanding piece raced alone by one stroke of each family, drawn once: which cross it
+/// quickly, which slowly and which it wears down, so what the piece is named for is what it asks
+/// of the arms.
 /// </summary>
 public sealed class TrialPieceTests(ITestOutputHelper output)
 {
@@ -26,34 +27,43 @@ public sealed class TrialPieceTests(ITestOutputHelper output)
         ["loop"] = Enumerable.Range(0, 24).Select(i => { float a = 2 * MathF.PI * i / 23; return new Vector2(0.3f * MathF.Sin(a), 0.3f * (1 - MathF.Cos(a))); }).ToArray(),
     };
 
-    public static TheoryData<string, string[], string[]> Pieces => new()
+    public static TheoryData<string, string[], string[], string[]> Pieces => new()
     {
-        // piece, families that must pass it, families that must stand before it
-        { "High Wall", ["long flat", "long diagonal", "upright"], ["short diagonal"] },
-        { "Deep Pit", ["long flat", "long diagonal", "loop"], ["short diagonal"] },
-        // Long arms strike the roof, jam and are cut down to fit; tall round shapes stand.
-        { "Low Tunnel", ["short flat", "short diagonal", "long flat"], ["arc", "loop"] },
-        { "Steep Climb", ["long flat", "long diagonal"], [] },
-        { "Stair Run", ["long diagonal", "short flat"], [] },
-        { "Ice Slope", ["short flat", "short diagonal"], [] },
-        { "Tall Block", ["long flat", "long diagonal"], ["short flat", "short diagonal"] },
-        { "Low Beam", ["short flat", "short diagonal", "long flat"], [] },
+        // piece, families that cross it quickly, families that cross it slowly, families it wears down to nothing
+        { "High Wall", ["long flat", "long diagonal"], ["short diagonal", "loop"], [] },
+        { "Deep Pit", ["long flat", "loop"], ["short diagonal"], [] },
+        { "Low Tunnel", ["long flat", "long diagonal"], ["short diagonal"], [] },
+        { "Steep Climb", ["long flat", "long diagonal"], [], [] },
+        { "Stair Run", ["long diagonal"], [], [] },
+        // Long arms scrape and slip on the ice; short ones strike down into it.
+        { "Ice Slope", ["short flat", "short diagonal"], ["upright", "loop"], [] },
+        // Only short arms crawl under the cave's roof; long ones are pressed down until they jam and are cut away.
+        { "Low Cave", ["short flat", "short diagonal"], ["arc", "loop"], ["long flat", "long diagonal", "upright"] },
+        { "Tall Block", ["long flat", "long diagonal"], ["short flat", "short diagonal"], [] },
+        { "Low Beam", ["long flat", "long diagonal"], [], [] },
     };
+
+    /// <summary>How much longer than the quick families a slow one takes at least.</summary>
+    private const float Slower = 1.15f;
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void A_demanding_piece_lets_through_the_arms_it_asks_for_and_at_least_a_third_of_the_families(string piece, string[] pass, string[] jam)
+    public void A_demanding_piece_is_crossed_fastest_by_the_arms_it_asks_for_and_stops_no_one_with_arms_left(string piece, string[] quick, string[] slow, string[] worn)
     {
-        var passed = new List<string>();
+        var results = new Dictionary<string, (bool Through, float X, float Seconds, bool Worn)>();
         foreach (var (family, shape) in Families)
         {
-            var (through, x, seconds, worn) = Race(piece, shape);
-            output.WriteLine($"{piece}, {family}: {(through ? $"through in {seconds:F1} s" : $"stands at x = {x:F1}{(worn ? ", arms worn away" : "")}")}");
-            if (through) passed.Add(family);
+            var r = Race(piece, shape);
+            results[family] = r;
+            output.WriteLine($"{piece}, {family}: {(r.Through ? $"through in {r.Seconds:F1} s" : $"stands at x = {r.X:F1}{(r.Worn ? ", arms worn away" : ", arms left")}")}");
         }
-        foreach (var f in pass) Assert.Contains(f, passed);
-        foreach (var f in jam) Assert.DoesNotContain(f, passed);
-        Assert.True(passed.Count * 3 >= Families.Count, $"only {passed.Count} of {Families.Count} families pass {piece}");
+        foreach (var f in quick) Assert.True(results[f].Through, $"{f} does not cross {piece}");
+        float quickest = quick.Max(f => results[f].Seconds);
+        foreach (var f in slow) Assert.True(results[f].Through && results[f].Seconds >= quickest * Slower, $"{f} is not slow on {piece}");
+        foreach (var f in worn) Assert.True(!results[f].Through && results[f].Worn, $"{f} is not worn away by {piece}");
+        // Nothing stands before a piece for good with arms still turning: it crosses, or a jam cuts its arms away.
+        foreach (var (f, r) in results) Assert.True(r.Through || r.Worn, $"{f} stands before {piece} with arms left");
+        Assert.True(results.Values.Count(r => r.Through) * 3 >= Families.Count, $"fewer than a third of the families cross {piece}");
     }
 
     /// <summary>The climber from flat ground over one piece (or one seam obstacle) and on, for up to 25 s.</summary>

@@ -137,6 +137,7 @@ public sealed class BalanceToolTests
     public void The_plan_from_the_trials_weighs_copies_not_passed_and_keeps_the_open_ground_stroke_for_small_gains()
     {
         TrialResult T(string kind, string stroke, RaceEnd end, params float[] crossings) => new(kind, 1, stroke, end, crossings);
+        TrialResult Afresh(string kind, string stroke, RaceEnd end, params float[] crossings) => new(kind, 1, stroke, end, crossings, Afresh: true);
         var flat = BalanceStrokes.Find("flat")!;
         var loop = BalanceStrokes.Find("loop")!;
         var upright = BalanceStrokes.Find("upright")!;
@@ -153,6 +154,14 @@ public sealed class BalanceToolTests
             T("Bumps", "flat", RaceEnd.Won, 1.1f, 1.1f),
             T("Bumps", "loop", RaceEnd.Won, 1.2f, 1.2f),
             T("Bumps", "upright", RaceEnd.Won, 1.0f, 1.0f),
+            // Drawn once, the upright line is quickest through the cave; drawn for it on the way, its
+            // arms are not grown in time for every copy, and the flat line, drawn afresh, is the pick.
+            T("Low Cave", "flat", RaceEnd.Won, 3.0f, 3.0f),
+            T("Low Cave", "loop", RaceEnd.WornAway, float.NaN),
+            T("Low Cave", "upright", RaceEnd.Won, 1.0f, 1.0f),
+            Afresh("Low Cave", "flat", RaceEnd.Won, 3.2f, 3.2f),
+            Afresh("Low Cave", "loop", RaceEnd.WornAway, float.NaN),
+            Afresh("Low Cave", "upright", RaceEnd.Stalled, 1.0f, float.NaN),
         ];
         // Open ground is what the gentle kinds ask for: the loop, though the upright line is cheaper over all three.
         var plan = RedrawPlan.FromTrials(trials, [flat, loop, upright], ["Flat Run", "Bumps"]);
@@ -160,7 +169,9 @@ public sealed class BalanceToolTests
         Assert.Equal(upright, plan.For("High Wall"));
         Assert.Equal(loop, plan.For("Bumps"));
         Assert.Equal(loop, plan.For(null));
-        Assert.Equal(upright, RedrawPlan.FromTrials(trials, [flat, loop, upright]).OpenGround);
+        Assert.Equal(flat, plan.For("Low Cave"));
+        Assert.Equal(upright, plan.Second("Low Cave"));
+        Assert.Equal(upright, RedrawPlan.FromTrials(trials, [flat, loop, upright], ["Flat Run", "Bumps", "High Wall"]).OpenGround);
 
         // Where the first stroke stood still, the next cheapest there.
         Assert.Equal(flat, plan.Second("High Wall"));
@@ -177,15 +188,17 @@ public sealed class BalanceToolTests
     }
 
     [Theory]
-    [InlineData(3f, null)] // the wall's face is more than a look-ahead away
-    [InlineData(8f, 0)] // drawn for the wall ahead
-    [InlineData(14f, 0)] // on the wall the obstacle beyond it waits
-    [InlineData(14.6f, 1)] // over the top: for the log at the seam
-    [InlineData(18.6f, 2)]
-    [InlineData(22f, null)] // past the last step, open ground
-    public void The_redrawing_player_draws_for_the_first_hard_part_ahead_not_yet_passed(float x, int? expected)
+    [InlineData(3f, null, null)] // the wall's face is more than a look-ahead away
+    [InlineData(8f, 0, 0)] // drawn for the wall ahead
+    [InlineData(14f, 0, 0)] // on the wall the obstacle beyond it waits
+    [InlineData(14.6f, 1, 2)] // over the top: for the log at the seam, or past it for the cave beyond
+    [InlineData(18.6f, 2, 2)]
+    [InlineData(22f, null, null)] // past the cave, open ground
+    public void The_redrawing_player_draws_for_the_first_hard_part_ahead_not_yet_passed(float x, int? any, int? asking)
     {
-        CourseStretch[] stretches = [new("High Wall", 10f, 17f), new("Log", 15.5f, 18.5f), new("Step Up", 17f, 24f)];
-        Assert.Equal(expected, BalanceRace.Ahead(stretches, x));
+        CourseStretch[] stretches = [new("High Wall", 10f, 17f), new("Log", 15.5f, 18.5f), new("Low Cave", 17f, 24f)];
+        Assert.Equal(any, BalanceRace.Ahead(stretches, x));
+        // Only the wall and the cave ask for a stroke of their own: the log is crossed with the cave's.
+        Assert.Equal(asking, BalanceRace.Ahead(stretches, x, kind => kind != "Log"));
     }
 }

@@ -83,7 +83,7 @@ internal static class BalanceRace
     public static int GameSeed(int level, int seed) => unchecked(level * 1_000_000 + seed);
 
     public static RaceResult Run(int level, int seed, BalanceStroke stroke, float timeLimit, RivalTuning? tuning = null,
-        RaceMode mode = RaceMode.Race, RedrawPlan? plan = null, Func<GameSession, List<CourseStretch>>? lay = null)
+        RaceMode mode = RaceMode.Race, RedrawPlan? plan = null, Func<GameSession, List<CourseStretch>>? lay = null, bool afresh = false)
     {
         var previousLog = Log.Level;
         Log.Level = LogLevel.Warning;
@@ -105,12 +105,12 @@ internal static class BalanceRace
             session.Frames(30);
             if (mode == RaceMode.Alone) session.Refs.Levels.Manager.multiplayerOnScene!.SetActive(false);
             var stretches = laid ?? Stretches(session);
-            var drawn = plan is null ? stroke : plan.For(Ahead(stretches, PlayerX(session)) is int first ? stretches[first].Kind : null);
+            var drawn = plan is null ? stroke : plan.For(Ahead(stretches, PlayerX(session), kind => plan.ByKind.ContainsKey(kind)) is int first ? stretches[first].Kind : null);
             session.Stroke(drawn.Points);
             if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: the race never started");
             return mode == RaceMode.Alone
                 // A piece trial asks what a player would see: a stand is a copy not passed.
-                ? RunAlone(session, level, seed, stroke, timeLimit, stretches, giveUp: lay is not null)
+                ? RunAlone(session, level, seed, stroke, timeLimit, stretches, giveUp: lay is not null, afresh)
                 : RunRace(session, level, seed, stroke, timeLimit, stretches, plan, drawn);
         }
         finally
@@ -130,11 +130,14 @@ internal static class BalanceRace
         int? stretch = null;
         // Where the redrawing player last stood still (-1: open ground) and how often in a row there.
         int standAt = int.MinValue, standsHere = 0;
-        BalanceStroke Wanted(int? ahead)
+        // Easy stretches take whatever arms come: the player draws for the next stretch that asks for its own stroke.
+        Func<string, bool> asks = kind => plan?.ByKind.ContainsKey(kind) == true;
+        BalanceStroke Wanted(float at)
         {
-            string? kind = ahead is int a ? stretches[a].Kind : null;
-            // The plan's stroke stood here twice: the kind's second stroke, then the first again, by turns.
-            return standsHere >= 2 && (ahead ?? -1) == standAt && standsHere % 2 == 0 ? plan!.Second(kind) : plan!.For(kind);
+            // The plan's stroke stood here twice: this kind's second stroke, then the first again, by turns.
+            int? here = Ahead(stretches, at);
+            if (standsHere >= 2 && (here ?? -1) == standAt && standsHere % 2 == 0) return plan!.Second(here is int h ? stretches[h].Kind : null);
+            return plan!.For(Ahead(stretches, at, asks) is int a ? stretches[a].Kind : null);
         }
         while (clock.Time - start < timeLimit)
         {
@@ -152,7 +155,7 @@ internal static class BalanceRace
                     // A fall rebuilds the level; the next stroke starts the race again.
                     standAt = int.MinValue;
                     standsHere = 0;
-                    drawn = plan is null ? stroke : Wanted(Ahead(stretches, PlayerX(session)));
+                    drawn = plan is null ? stroke : Wanted(PlayerX(session));
                     session.Stroke(drawn.Points);
                     if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: no restart after a fall");
                     runStart = lastStroke = clock.Time;
@@ -167,7 +170,7 @@ internal static class BalanceRace
             if (plan is not null && clock.Time - lastStroke >= RedrawGap)
             {
                 var ahead = Ahead(stretches, x);
-                var wanted = Wanted(ahead);
+                var wanted = Wanted(x);
                 // Told the arms wore away, the player draws at once; a quarter cut off is plain to see, and drawn anew before the next stretch.
                 bool worn = session.Refs.Climber.ArmsWornAway;
                 bool cut = most > 0 && pieces * 4 <= most * 3 && ahead != stretch;
@@ -191,7 +194,7 @@ internal static class BalanceRace
                         int here = Ahead(stretches, x) ?? -1;
                         standsHere = here == standAt ? standsHere + 1 : 1;
                         standAt = here;
-                        drawn = Wanted(here < 0 ? null : here);
+                        drawn = Wanted(x);
                     }
                     session.Stroke(drawn.Points);
                     redrawn++;
@@ -205,8 +208,13 @@ internal static class BalanceRace
         return new RaceResult(level, seed, stroke.Name, RaceEnd.TimedOut, clock.Time - runStart, session.Falls, redrawn);
     }
 
-    /// <summary>Alone: <paramref name="giveUp"/> ends the race at the first stand (as a player who would draw again), else only the time limit does.</summary>
-    private static RaceResult RunAlone(GameSession session, int level, int seed, BalanceStroke stroke, float timeLimit, List<CourseStretch> stretches, bool giveUp)
+    /// <summary>
+    /// Alone: <paramref name="giveUp"/> ends the race at the first stand (as a player who would draw
+    /// again), else only the time limit does. <paramref name="afresh"/>: the stroke is drawn again
+    /// before each stretch, when the redrawing player would draw it, so its arms are new there.
+    /// </summary>
+    private static RaceResult RunAlone(GameSession session, int level, int seed, BalanceStroke stroke, float timeLimit, List<CourseStretch> stretches, bool giveUp,
+        bool afresh)
     {
         var clock = session.Scene.Clock;
         float start = clock.Time, headwayAt = start, headwayX = PlayerX(session);
@@ -216,10 +224,16 @@ internal static class BalanceRace
         Array.Fill(left, float.NaN);
         RaceEnd end = RaceEnd.TimedOut;
         int stands = 0;
+        int drawnFor = -1;
         while (clock.Time - start < timeLimit)
         {
             session.Frame();
             float x = PlayerX(session), now = clock.Time - start;
+            if (afresh && !session.FingerBusy && Ahead(stretches, x) is int next && next > drawnFor)
+            {
+                drawnFor = next;
+                session.Stroke(stroke.Points);
+            }
             for (int i = 0; i < stretches.Count; i++)
             {
                 if (float.IsNaN(entered[i]) && x >= stretches[i].From) entered[i] = now;
@@ -280,13 +294,15 @@ internal static class BalanceRace
 
     /// <summary>
     /// The stretch the redrawing player draws for with the body at <paramref name="x"/>: the first
-    /// whose hard part the body has not yet passed and which begins within <see cref="LookAhead"/>;
-    /// null on open ground. A piece's hard part lies between its flat leads; an obstacle is all hard part.
+    /// (of those <paramref name="asks"/> holds for, by default all) whose hard part the body has not
+    /// yet passed and which begins within <see cref="LookAhead"/>; null on open ground. A piece's
+    /// hard part lies between its flat leads; an obstacle is all hard part.
     /// </summary>
-    public static int? Ahead(IReadOnlyList<CourseStretch> stretches, float x)
+    public static int? Ahead(IReadOnlyList<CourseStretch> stretches, float x, Func<string, bool>? asks = null)
     {
         for (int i = 0; i < stretches.Count; i++)
         {
+            if (asks is not null && !asks(stretches[i].Kind)) continue;
             var (from, to) = HardPart(stretches[i]);
             if (to <= x) continue;
             return from <= x + LookAhead ? i : null;
@@ -384,33 +400,36 @@ internal sealed class RedrawPlan
     /// <summary>
     /// The plan from the trials of each kind alone. A crossing costs the median seconds across one
     /// copy plus <see cref="FailSeconds"/> times the share of copies not passed. Open ground gets
-    /// the stroke whose crossings of every kind cost least in all (what a player draws most of the
-    /// time: the kinds of <paramref name="openGround"/>, by default every kind); a kind gets the
-    /// stroke cheapest across it when that beats the open-ground stroke there by more than
-    /// <see cref="SwitchSeconds"/>. The second stroke of a kind is the cheapest of the others.
+    /// the stroke drawn once whose crossings of the kinds of <paramref name="openGround"/> (by
+    /// default every kind) cost least in all: what a player draws most of the time and keeps. A
+    /// kind gets another stroke when that, drawn afresh before each copy as the player would draw
+    /// it, costs less there than the open-ground stroke drawn once, by more than
+    /// <see cref="SwitchSeconds"/>. Its second stroke is the cheapest of the others, drawn afresh.
+    /// Without trials drawn afresh, those drawn once stand in.
     /// </summary>
     public static RedrawPlan FromTrials(IReadOnlyList<TrialResult> trials, IReadOnlyList<BalanceStroke> strokes, IReadOnlyCollection<string>? openGround = null)
     {
         const float never = 1e6f;
         var kinds = trials.Select(r => r.Kind).Distinct().ToList();
         var common = openGround is null ? kinds : kinds.Where(openGround.Contains).ToList();
-        float Cost(string kind, BalanceStroke s)
+        float Cost(string kind, BalanceStroke s, bool afresh)
         {
-            var c = PieceTrials.Summarise(trials.Where(r => r.Kind == kind && r.Stroke == s.Name));
+            if (afresh && !trials.Any(r => r.Afresh && r.Kind == kind)) afresh = false;
+            var c = PieceTrials.Summarise(trials.Where(r => r.Kind == kind && r.Stroke == s.Name && r.Afresh == afresh));
             return c.Met == 0 ? never : (float.IsNaN(c.Median) ? FailSeconds : c.Median) + FailSeconds * (1f - c.PassShare);
         }
 
-        var byOpenCost = strokes.OrderBy(s => common.Sum(k => Cost(k, s))).ToList();
+        var byOpenCost = strokes.OrderBy(s => common.Sum(k => Cost(k, s, false))).ToList();
         var open = byOpenCost[0];
         var byKind = new Dictionary<string, BalanceStroke>();
         var second = new Dictionary<string, BalanceStroke>();
         if (byOpenCost.Count > 1) second["*"] = byOpenCost[1];
         foreach (var kind in kinds)
         {
-            var pick = strokes.MinBy(s => Cost(kind, s))!;
-            if (pick != open && Cost(kind, pick) < Cost(kind, open) - SwitchSeconds) byKind[kind] = pick;
+            var pick = strokes.MinBy(s => Cost(kind, s, true))!;
+            if (pick != open && Cost(kind, pick, true) < Cost(kind, open, false) - SwitchSeconds) byKind[kind] = pick;
             var first = byKind.GetValueOrDefault(kind, open);
-            if (strokes.Where(s => s != first).MinBy(s => Cost(kind, s)) is { } other && Cost(kind, other) < never) second[kind] = other;
+            if (strokes.Where(s => s != first).MinBy(s => Cost(kind, s, true)) is { } other && Cost(kind, other, true) < never) second[kind] = other;
         }
         return new RedrawPlan(open, byKind, second);
     }

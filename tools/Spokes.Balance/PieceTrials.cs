@@ -9,8 +9,11 @@ namespace Spokes.Balance;
 /// <summary>A kind of ground piece or seam obstacle the generated courses draw from.</summary>
 internal sealed record PieceKind(string Name, bool IsObstacle, string Pool, float Length);
 
-/// <summary>One stroke alone over a course of one kind: the copies it crossed (seconds each, NaN where it stood) and how the race ended.</summary>
-internal readonly record struct TrialResult(string Kind, int Seed, string Stroke, RaceEnd End, float[] Crossings);
+/// <summary>
+/// One stroke alone over a course of one kind: the copies it crossed (seconds each, NaN where it
+/// stood) and how the race ended; <paramref name="Afresh"/>: drawn anew before each copy.
+/// </summary>
+internal readonly record struct TrialResult(string Kind, int Seed, string Stroke, RaceEnd End, float[] Crossings, bool Afresh = false);
 
 /// <summary>
 /// Each stroke alone, drawn once, over a course of one kind only: the usual run-up, then a few
@@ -60,14 +63,14 @@ internal static class PieceTrials
         return gentle.Count == 0 ? null : gentle;
     }
 
-    public static TrialResult Run(string kind, int seed, int copies, BalanceStroke stroke, float timeLimit)
+    public static TrialResult Run(string kind, int seed, int copies, BalanceStroke stroke, float timeLimit, bool afresh = false)
     {
-        var r = BalanceRace.Run(Level, seed, stroke, timeLimit, null, RaceMode.Alone, null, s => Lay(s, kind, seed, copies));
+        var r = BalanceRace.Run(Level, seed, stroke, timeLimit, null, RaceMode.Alone, null, s => Lay(s, kind, seed, copies), afresh);
         var crossings = new List<float>();
         foreach (var (_, seconds) in r.Pieces ?? []) crossings.Add(seconds);
         // Long arms meet a copy before the body reaches it: a race that stopped short of the next copy stopped at it.
         if (r.End != RaceEnd.Won && crossings.Count < copies && (crossings.Count == 0 || !float.IsNaN(crossings[^1]))) crossings.Add(float.NaN);
-        return new TrialResult(kind, seed, stroke.Name, r.End, [.. crossings]);
+        return new TrialResult(kind, seed, stroke.Name, r.End, [.. crossings], afresh);
     }
 
     /// <summary>Clears the generated course past the run-up and lays the trial of <paramref name="kind"/> in its place.</summary>
@@ -115,23 +118,28 @@ internal static class PieceTrials
 
     private static Vector3 EndOf(GameObject piece) => piece.Transform.Find(LevelsManagerScr.EndPositionName)!.Position;
 
-    /// <summary>Races every job on <paramref name="workers"/> threads; one scene each.</summary>
+    /// <summary>
+    /// Races every job on <paramref name="workers"/> threads, one scene each: every stroke drawn
+    /// once, and drawn afresh before each copy (as the redrawing player draws for a kind).
+    /// </summary>
     public static List<TrialResult> RunAll(IReadOnlyList<string> kinds, IReadOnlyList<BalanceStroke> strokes, int firstSeed, int seeds, int copies,
         float timeLimit, int workers)
     {
-        var jobs = new List<(string Kind, int Seed, BalanceStroke Stroke)>();
-        foreach (var k in kinds)
-            for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
-                foreach (var s in strokes)
-                    jobs.Add((k, seed, s));
+        var jobs = new List<(string Kind, int Seed, BalanceStroke Stroke, bool Afresh)>();
+        foreach (var afresh in new[] { false, true })
+            foreach (var k in kinds)
+                for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
+                    foreach (var s in strokes)
+                        jobs.Add((k, seed, s, afresh));
         var results = new List<TrialResult>();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = workers }, job =>
         {
-            var r = Run(job.Kind, job.Seed, copies, job.Stroke, timeLimit);
+            var r = Run(job.Kind, job.Seed, copies, job.Stroke, timeLimit, job.Afresh);
             lock (results) results.Add(r);
         });
         // Threads finish in any order; the table and the plan read them in job order.
-        return [.. results.OrderBy(r => kinds.ToList().IndexOf(r.Kind)).ThenBy(r => r.Seed).ThenBy(r => IndexOf(strokes, r.Stroke))];
+        var order = kinds.ToList();
+        return [.. results.OrderBy(r => r.Afresh).ThenBy(r => order.IndexOf(r.Kind)).ThenBy(r => r.Seed).ThenBy(r => IndexOf(strokes, r.Stroke))];
     }
 
     private static int IndexOf(IReadOnlyList<BalanceStroke> strokes, string name)
@@ -174,9 +182,43 @@ internal static class PieceTrials
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine(string.Create(inv, $"Each stroke alone, drawn once, over {copies} copies of one kind (flat ground of {MinGap:F0}-{MaxGap:F0} units before each), seeds {firstSeed}-{firstSeed + seeds - 1}."));
+        sb.AppendLine(string.Create(inv, $"Each stroke alone over {copies} copies of one kind (flat ground of {MinGap:F0}-{MaxGap:F0} units before each), seeds {firstSeed}-{firstSeed + seeds - 1}."));
         sb.AppendLine("A cell: median seconds across one copy; when not every copy was passed, passed/met and how the races ended (s: stood still 12 s with arms, w: arms worn away, f: fell).");
         sb.AppendLine();
+        sb.AppendLine("Drawn once:");
+        sb.AppendLine();
+        Matrix(sb, kinds, strokes, results.Where(r => !r.Afresh).ToList(), null);
+        var afresh = results.Where(r => r.Afresh).ToList();
+        if (afresh.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine(string.Create(inv, $"Drawn afresh before each copy, when the redrawing player would ({BalanceRace.LookAhead} units before its hard part): what a stroke drawn for a kind does there."));
+            sb.AppendLine();
+            Matrix(sb, kinds, strokes, afresh, plan);
+        }
+        sb.AppendLine();
+        sb.AppendLine("Passed by (strokes drawn once that passed at least two thirds of the copies they met):");
+        sb.AppendLine();
+        sb.AppendLine("| kind | strokes passing | share of the set |");
+        sb.AppendLine("|---|---|---:|");
+        foreach (var k in kinds)
+        {
+            var own = results.Where(r => r.Kind == k.Name && !r.Afresh).ToList();
+            if (own.Count == 0) continue;
+            var passing = strokes.Where(s => Summarise(own.Where(r => r.Stroke == s.Name)).PassShare >= 2f / 3f).Select(s => s.Name).ToList();
+            sb.AppendLine(string.Create(inv, $"| {k.Name} | {string.Join(", ", passing)} | {100.0 * passing.Count / strokes.Count:F0} % |"));
+        }
+        if (plan is not null)
+        {
+            sb.AppendLine();
+            sb.AppendLine($"The redrawing player's plan from these tables: {plan.Summary()}. The plan column: its stroke for the kind, then the one it tries where that stood still twice.");
+        }
+        return sb.ToString();
+    }
+
+    private static void Matrix(StringBuilder sb, IReadOnlyList<PieceKind> kinds, IReadOnlyList<BalanceStroke> strokes, List<TrialResult> results, RedrawPlan? plan)
+    {
+        var inv = CultureInfo.InvariantCulture;
         sb.Append("| kind (length) | pool |");
         foreach (var s in strokes) sb.Append(' ').Append(s.Name).Append(" |");
         if (plan is not null) sb.Append(" plan |");
@@ -190,32 +232,10 @@ internal static class PieceTrials
             var own = results.Where(r => r.Kind == k.Name).ToList();
             if (own.Count == 0) continue;
             sb.Append(string.Create(inv, $"| {k.Name} ({(k.IsObstacle ? "seam" : k.Length.ToString("F1", inv))}) | {k.Pool} |"));
-            foreach (var s in strokes)
-            {
-                var c = Summarise(own.Where(r => r.Stroke == s.Name));
-                sb.Append(' ').Append(Format(c)).Append(" |");
-            }
+            foreach (var s in strokes) sb.Append(' ').Append(Format(Summarise(own.Where(r => r.Stroke == s.Name)))).Append(" |");
             if (plan is not null) sb.Append(' ').Append(plan.For(k.Name).Name).Append(", then ").Append(plan.Second(k.Name).Name).Append(" |");
             sb.AppendLine();
         }
-        sb.AppendLine();
-        sb.AppendLine("Passed by (strokes that passed at least two thirds of the copies they met):");
-        sb.AppendLine();
-        sb.AppendLine("| kind | strokes passing | share of the set |");
-        sb.AppendLine("|---|---|---:|");
-        foreach (var k in kinds)
-        {
-            var own = results.Where(r => r.Kind == k.Name).ToList();
-            if (own.Count == 0) continue;
-            var passing = strokes.Where(s => Summarise(own.Where(r => r.Stroke == s.Name)).PassShare >= 2f / 3f).Select(s => s.Name).ToList();
-            sb.AppendLine(string.Create(inv, $"| {k.Name} | {string.Join(", ", passing)} | {100.0 * passing.Count / strokes.Count:F0} % |"));
-        }
-        if (plan is not null)
-        {
-            sb.AppendLine();
-            sb.AppendLine($"The redrawing player's plan from this table: {plan.Summary()}. The plan column: its stroke for the kind, then the one it tries where that stood still twice.");
-        }
-        return sb.ToString();
     }
 
     private static string Format(Cell c)

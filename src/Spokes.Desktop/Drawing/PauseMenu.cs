@@ -43,6 +43,9 @@ internal sealed class PauseMenu
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The player's interface size (1 is 100 %): smaller shrinks the menu; larger grows it as far as the window lets, in two columns in a wide one.</summary>
+    public float InterfaceSize { get; set; } = 1f;
+
     /// <summary>Plays a named interface sound (a click on each of the menu's buttons); may be absent.</summary>
     public Action<string>? Sound { get; set; }
 
@@ -70,7 +73,7 @@ internal sealed class PauseMenu
         if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pressed(KeyboardKey.Space) || pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
             chosen = _selected;
         var mouse = Raylib.GetMousePosition();
-        var buttons = Layout();
+        var buttons = Layout().Buttons;
         for (int i = 0; i < buttons.Length; i++)
         {
             if (!Raylib.CheckCollisionPointRec(mouse, buttons[i])) continue;
@@ -125,9 +128,10 @@ internal sealed class PauseMenu
         if (!IsOpen) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.DrawRectangle(0, 0, w, h, Dim);
-        var buttons = Layout();
-        float unit = Unit();
-        var card = CardRect(buttons, unit);
+        var layout = Layout();
+        var buttons = layout.Buttons;
+        float unit = layout.Unit;
+        var card = layout.Card;
         Raylib.DrawRectangleRounded(card, 0.08f, 8, Card);
         float cx = card.X + card.Width / 2;
         Centered(texts.Get("pause.title"), new Vector2(cx, card.Y + 56 * unit), 52 * unit, Ink, card.Width - 40 * unit);
@@ -141,11 +145,11 @@ internal sealed class PauseMenu
             Raylib.DrawRectangleRounded(r, 0.5f, 8, hover ? Brighten(Colours[i]) : Colours[i]);
             Centered(texts.Get(i == Labels.Length - 1 ? QuitLabel : Labels[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 38 * unit, RColor.White, r.Width - 24 * unit);
         }
-        float y = buttons[^1].Y + buttons[^1].Height + 36 * unit;
+        float y = layout.KeysTop;
         foreach (var line in SettingsTexts.KeyLines)
         {
-            Centered(texts.Get(line), new Vector2(cx, y), 20 * unit, Ink, card.Width - 30 * unit);
-            y += 28 * unit;
+            Centered(texts.Get(line), new Vector2(layout.KeysX, y), 20 * unit, Ink, layout.KeysWidth);
+            y += KeyLine * unit;
         }
         Centered(VersionLine, new Vector2(cx, card.Y + card.Height - 24 * unit), 20 * unit, Ink with { A = 150 }, card.Width);
     }
@@ -158,25 +162,47 @@ internal sealed class PauseMenu
         _text.Draw(label, centre - m / 2, size, colour);
     }
 
-    // Sized on the shorter side, so the card fits a landscape window as well as a portrait one.
-    private static float Unit() => Math.Max(0.2f, Math.Min(Raylib.GetScreenWidth() / 540f, Raylib.GetScreenHeight() / 760f));
+    // In units of the layout: the buttons, the key lines, and the card round them.
+    private const float ButtonWidth = 300, ButtonHeight = 70, ButtonGap = 16, KeyLine = 28, Heading = 110;
+    private const float OneWide = 460, TwoWide = 920;
+    private static float ButtonsHigh => Labels.Length * ButtonHeight + (Labels.Length - 1) * ButtonGap;
+    private static float KeysHigh => KeyLine * SettingsTexts.KeyLines.Length;
 
-    private static Rectangle[] Layout()
+    /// <summary>Where everything of the menu stands this frame, in pixels.</summary>
+    internal readonly record struct MenuLayout(float Unit, Rectangle Card, Rectangle[] Buttons, float KeysX, float KeysTop, float KeysWidth);
+
+    /// <summary>
+    /// One column (the buttons, the keys under them), sized on the window's shorter side so it
+    /// fits a landscape window as well as a portrait one; at a larger interface size, where one
+    /// column cannot grow, the keys go beside the buttons if the menu then stands larger.
+    /// </summary>
+    private MenuLayout Layout() => Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), InterfaceSize);
+
+    internal static MenuLayout Layout(float w, float h, float interfaceSize)
     {
-        float unit = Unit();
-        float bw = 300 * unit, bh = 70 * unit, gap = 16 * unit;
-        float x = (Raylib.GetScreenWidth() - bw) / 2, y = Raylib.GetScreenHeight() / 2f - 250 * unit;
+        float size = float.IsFinite(interfaceSize) ? Math.Clamp(interfaceSize, 0.5f, 2f) : 1f;
+        float oneHigh = Heading + ButtonsHigh + 36 + KeysHigh + 40;
+        float twoHigh = Heading + Math.Max(ButtonsHigh, KeysHigh) + 80;
+        float one = Math.Min(w / (OneWide + 80), h / (oneHigh + 108));
+        float two = Math.Min(w / (TwoWide + 80), h / (twoHigh + 108));
+        float unit = Math.Max(0.2f, one * Math.Min(1f, size));
+        bool beside = size > 1f && Math.Min(one * size, two) > one * 1.05f;
+        if (beside) unit = Math.Max(0.2f, Math.Min(one * size, two));
         var r = new Rectangle[Labels.Length];
-        for (int i = 0; i < r.Length; i++) r[i] = new Rectangle(x, y + i * (bh + gap), bw, bh);
-        return r;
-    }
-
-    private static Rectangle CardRect(Rectangle[] buttons, float unit)
-    {
-        float width = 460 * unit;
-        float top = buttons[0].Y - 110 * unit;
-        float bottom = buttons[^1].Y + buttons[^1].Height + (36 + 28 * SettingsTexts.KeyLines.Length + 40) * unit;
-        return new Rectangle((Raylib.GetScreenWidth() - width) / 2, top, width, bottom - top);
+        if (!beside)
+        {
+            float x = (w - ButtonWidth * unit) / 2, y = h / 2f - 250 * unit;
+            for (int i = 0; i < r.Length; i++) r[i] = new Rectangle(x, y + i * (ButtonHeight + ButtonGap) * unit, ButtonWidth * unit, ButtonHeight * unit);
+            var card = new Rectangle((w - OneWide * unit) / 2, y - Heading * unit, OneWide * unit, oneHigh * unit);
+            return new MenuLayout(unit, card, r, w / 2, y + (ButtonsHigh + 36) * unit, (OneWide - 30) * unit);
+        }
+        var wide = new Rectangle((w - TwoWide * unit) / 2, (h - twoHigh * unit) / 2, TwoWide * unit, twoHigh * unit);
+        float top = wide.Y + Heading * unit;
+        float buttonsX = wide.X + (230 - ButtonWidth / 2) * unit;
+        float buttonsY = top + Math.Max(0, KeysHigh - ButtonsHigh) / 2 * unit;
+        for (int i = 0; i < r.Length; i++) r[i] = new Rectangle(buttonsX, buttonsY + i * (ButtonHeight + ButtonGap) * unit, ButtonWidth * unit, ButtonHeight * unit);
+        float keysTop = top + (Math.Max(0, ButtonsHigh - KeysHigh) / 2 + KeyLine / 2) * unit;
+        return new MenuLayout(unit, wide, r, wide.X + 680 * unit, keysTop, 440 * unit);
     }
 
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -228,7 +228,9 @@ public sealed partial class LevelsManagerScr : Behaviour
         finishObj.GetComponent<FinishScr>()?.Paint(groundMaterial, junctionMaterial);
     }
 
-    private GameObject RandomPiece() => Demanding() ? _demandingPieces[Rng.Range(0, _demandingPieces.Length)] : _groundPieces[Rng.Range(0, _groundPieces.Length)];
+    private GameObject RandomPiece() => Demanding()
+        ? _demandingPieces[CoursePools.DemandingPiece(LevelNumber, _demandingPieces.Length)]
+        : _groundPieces[Rng.Range(0, _groundPieces.Length)];
 
     private GameObject RandomJunction() => Demanding() ? _demandingJunctions[Rng.Range(0, _demandingJunctions.Length)] : _junctionObjects[Rng.Range(0, _junctionObjects.Length)];
 
@@ -286,6 +288,8 @@ public sealed partial class LevelsManagerScr : Behaviour
             if (bot is not null)
             {
                 bot.Parked = false;
+                // The rival knows the course as a player who sees it does: where only short arms pass.
+                if (currentLevel is not null) CourseTrials.CrawlSpans(currentLevel, bot.CrawlSpans);
                 if (rivalCurve is not null)
                 {
                     rivalCurve.At(LevelNumber).ApplyTo(bot);

@@ -51,6 +51,24 @@ public sealed class Multiplayer : ClimberBody
 
     [RuntimeOnly] private bool _armsGone;
 
+    /// <summary>
+    /// Where the course in play lets only short arms through (from a cave's mouth to its exit),
+    /// handed over by the level builder. Ahead of each the rival draws its shape small, as a
+    /// player would, and a full-sized one again once through.
+    /// </summary>
+    [RuntimeOnly] public readonly List<(float From, float To)> CrawlSpans = [];
+
+    /// <summary>How far ahead of a crawl span the rival draws its small shape.</summary>
+    public const float CrawlLookAhead = 2.5f;
+
+    /// <summary>
+    /// How far from the shoulder the small shape reaches, in arm units: under a roof of 1.75 it
+    /// turns freely. A ready-made shape shrunk down crawls more slowly than a short line drawn for it.
+    /// </summary>
+    public const float CrawlReach = 0.6f;
+
+    [RuntimeOnly] private bool _crawling;
+
     public static Multiplayer? instance
     {
         get => s_instance.Value;
@@ -65,7 +83,7 @@ public sealed class Multiplayer : ClimberBody
     /// </summary>
     public bool Parked { get; set; }
 
-    /// <summary>The current shape (shared with the library, never changed).</summary>
+    /// <summary>The current shape (shared with the library, or a small copy of it in a crawl span; never changed).</summary>
     public IReadOnlyList<Vector2> ArmPoints => _armPoints;
 
     protected override void Awake()
@@ -92,6 +110,7 @@ public sealed class Multiplayer : ClimberBody
                 RespawnNewArms();
             }
         }
+        if (started && !Parked && IsRun) Crawl();
         if (timeChangeArms > timeforChange)
         {
             timeChangeArms = 0;
@@ -101,6 +120,35 @@ public sealed class Multiplayer : ClimberBody
         }
         maxSpeed = Transform.Position.X < ClimberScr.playerXposition ? maxSpeedback : maxSpeedahead;
         Motor.PhysicsStep(Time.FixedDeltaTime);
+    }
+
+    /// <summary>
+    /// Takes a small shape ahead of a crawl span and a full-sized one past it. A course without
+    /// a span never comes here with one, so its races draw nothing new from the random source.
+    /// </summary>
+    private void Crawl()
+    {
+        if (CrawlSpans.Count == 0) return;
+        float x = Transform.Position.X;
+        bool inSpan = false;
+        foreach (var (from, to) in CrawlSpans)
+            if (x >= from - CrawlLookAhead && x < to) inSpan = true;
+        if (inSpan == _crawling) return;
+        _crawling = inSpan;
+        timeChangeArms = 0;
+        DrawArms();
+        RespawnNewArms();
+    }
+
+    /// <summary><paramref name="shape"/> scaled about its root to reach <see cref="CrawlReach"/> at most.</summary>
+    internal static List<Vector2> Small(List<Vector2> shape)
+    {
+        float reach = 0;
+        foreach (var p in shape) reach = MathF.Max(reach, p.Length());
+        float k = reach > CrawlReach ? CrawlReach / reach : 1f;
+        var small = new List<Vector2>(shape.Count);
+        foreach (var p in shape) small.Add(p * k);
+        return small;
     }
 
     /// <summary>A fresh shape now, leaving the timer alone; for wiring from the scene.</summary>
@@ -117,10 +165,11 @@ public sealed class Multiplayer : ClimberBody
         Motor.ShowMesh(withArmsMesh);
     }
 
-    /// <summary>Picks a library shape at random, by reference.</summary>
+    /// <summary>Picks a library shape at random, by reference; in a crawl span a small copy of it.</summary>
     private void DrawArms()
     {
         _armPoints = big[Rng.Range(0, big.Count)];
+        if (_crawling) _armPoints = Small(_armPoints);
         if (_armPoints.Count > 0)
         {
             count = 1;
@@ -166,11 +215,13 @@ public sealed class Multiplayer : ClimberBody
         {
             case State.Menu:
             case State.NextLevel:
+                _crawling = false;
                 Motor.ShowMesh(withArmsMesh);
                 DestroyArms();
                 Motor.ResetAnimation();
                 break;
             case State.Retry:
+                _crawling = false;
                 DestroyArms();
                 TranslateToStartPosition();
                 break;
@@ -186,7 +237,11 @@ public sealed class Multiplayer : ClimberBody
 
     private protected override bool Races => !Parked;
 
-    private protected override void OnRaceEnd() => started = false;
+    private protected override void OnRaceEnd()
+    {
+        started = false;
+        _crawling = false;
+    }
 
     internal override float SpeedCap => maxSpeed;
     internal override int ShapeCount => count;

@@ -85,7 +85,7 @@ public static class CourseLevels
             .Add(m => CoursePieces.Bumps(m))
             .Add(m => CourseTrials.LowTunnel(m, 1.9f, 7f))
             .Flat(6)
-            .Add(m => CourseTrials.IceSlope(m, 1f))
+            .Add(m => CourseTrials.IceSlope(m, 1f, 5f))
             .Add(m => CoursePieces.RampDown(m, 1f))
             .Flat(4, CourseTrials.LowBeam)
             .Add(m => CourseTrials.LowTunnel(m))

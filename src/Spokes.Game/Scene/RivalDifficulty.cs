@@ -5,7 +5,9 @@ namespace Spokes.Game;
 /// and its spin grow, and they stay the same from then on. Behind the player it may go only a
 /// tenth of a unit per second faster than ahead: a rival that caught up at 12 units/s won races the player's stroke
 /// wins alone, so the race is decided by pace. The later levels' courses are harder for the
-/// player and the rival alike. It spins faster than the player's climber, since its ready-made
+/// player and the rival alike: from level 10 they hold caves only short arms crawl through, so up
+/// to level 14 its caps grow only a little, and a player who draws the arms each stretch asks for
+/// still wins most races there, one who keeps one shape far fewer. It spins faster than the player's climber, since its ready-made
 /// shapes are rarely as good as a well drawn line, and no faster than an arm tip can go without
 /// passing through the thinnest solid of a course in one physics step; it keeps a shape 10 to
 /// 14 s, so it loses less time regrowing arms. The numbers were measured with tools/Spokes.Balance
@@ -45,7 +47,7 @@ public static class RivalDifficulty
     }
 
     public static RivalCurve Curve() => new(
-        (FirstLevel, new RivalTuning(MaxSpeedBehind: 9.3f, MaxSpeedAhead: 9.2f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
-        (14, new RivalTuning(MaxSpeedBehind: 10.9f, MaxSpeedAhead: 10.8f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -670f)),
-        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 11.6f, MaxSpeedAhead: 11.5f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -680f)));
+        (FirstLevel, new RivalTuning(MaxSpeedBehind: 9.4f, MaxSpeedAhead: 9.3f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -660f)),
+        (14, new RivalTuning(MaxSpeedBehind: 9.5f, MaxSpeedAhead: 9.4f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -670f)),
+        (FlatFromLevel, new RivalTuning(MaxSpeedBehind: 10.1f, MaxSpeedAhead: 10f, ChangeMin: 10, ChangeMax: 15, AngularVelocity: -680f)));
 }
