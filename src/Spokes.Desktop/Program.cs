@@ -35,7 +35,10 @@ internal static class Program
             foreach (int cp in Fonts.DrawnText.Codepoints()) Console.WriteLine($"U+{cp:X4}");
             return 0;
         }
-        // Its step is made beside the start from here on; the line comes when it is.
+        // What the first scene needs that takes long to make is made beside opening the window;
+        // the physics' step in use is logged when it is made.
+        PhysicsWorld.PrepareInBackground();
+        AudioBuilder.PrepareInBackground();
         ReportPhysicsStep();
         if (options.ReplayPath is string replay)
         {

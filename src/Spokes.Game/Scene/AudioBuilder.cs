@@ -15,6 +15,25 @@ public sealed record AudioRefs(
 /// <summary>The sound manager with the game's synthesized sounds and music, and the groups they play through.</summary>
 public static class AudioBuilder
 {
+    /// <summary>
+    /// Starts synthesizing the game's sounds and music on a thread of their own (each is made
+    /// once a process and shared), so a game's start can open its window meanwhile; a scene
+    /// built before they are done waits for the ones it is given.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        using (ExecutionContext.SuppressFlow())
+        {
+            Task.Run(() =>
+            {
+                _ = MusicSequencer.MenuLoop;
+                _ = (Jingles.Win(), Jingles.Lose(), Jingles.Tap());
+                _ = (SoundBank.Click, SoundBank.Hover, SoundBank.PanelOpen, SoundBank.PanelClose, SoundBank.Beat, SoundBank.Go);
+                _ = (SoundBank.Whoosh, SoundBank.Cheer, SoundBank.Strike, SoundBank.Land, SoundBank.Grow, SoundBank.Wear);
+            });
+        }
+    }
+
     public static AudioRefs Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -71,6 +71,17 @@ public sealed class PhysicsWorld : IDisposable
         ? $"Aether's own step, with its diagnostics timing (the step without it could not be made: {why})"
         : "Aether's step without its diagnostics timing";
 
+    /// <summary>
+    /// Starts making, on threads of their own, what the first scene's physics needs (a world made
+    /// ready for the largest race, Aether's step without its diagnostics timing), so a game's
+    /// start can open its window meanwhile.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        ReadyWorld.Prepare();
+        UntimedStep.WhenMade(static () => { });
+    }
+
     /// <summary>False when Aether's own step runs, its diagnostics timing on (see <see cref="AetherStepInUse"/>).</summary>
     public static bool RunsUntimedStep => UntimedStep.Available;
 

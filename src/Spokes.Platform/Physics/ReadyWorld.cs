@@ -31,12 +31,28 @@ internal sealed class ReadyWorld(World world, BodyGroupBroadPhase broadPhase, Co
     /// <summary>Whether this thread holds a spare world for its next scene (for tests).</summary>
     internal static bool SpareHeld => t_spare is not null;
 
-    /// <summary>This thread's spare world, or a new one made ready.</summary>
+    private static Task<ReadyWorld>? s_prepared;
+
+    /// <summary>This thread's spare world, else the one made beforehand (<see cref="Prepare"/>), else a new one made ready.</summary>
     public static ReadyWorld Take()
     {
         var spare = t_spare;
         t_spare = null;
-        return spare ?? Make();
+        if (spare is not null) return spare;
+        if (Interlocked.Exchange(ref s_prepared, null) is { } prepared) return prepared.GetAwaiter().GetResult();
+        return Make();
+    }
+
+    /// <summary>
+    /// Starts making a world on a thread of its own, for the first scene made on any thread after
+    /// it: a game's start makes it beside opening its window.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Volatile.Read(ref s_prepared) is not null) return;
+        Task<ReadyWorld> made;
+        using (ExecutionContext.SuppressFlow()) made = Task.Run(Make);
+        Interlocked.CompareExchange(ref s_prepared, made, null);
     }
 
     /// <summary>Keeps an emptied world for this thread's next scene, if it can be put back as new and no spare is held yet.</summary>
