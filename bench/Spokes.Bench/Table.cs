@@ -83,7 +83,17 @@ internal sealed class Table
         Row("   frames in which ours allocated", $"{r.FramesOursAllocated} of {r.SteadyFrames}", "", "", "", null);
         Row($"   ours per arm rebuild (stroke + growth, {r.RebuildFrames} frames, median)", $"{F(r.ArmRebuild.Median / 1024, "0.0")} KiB", "", "", "", null);
         Row("   ours per level build (median)", $"{F(r.LevelBuild.Median / 1024, "0.0")} KiB", "", "", "", null);
+        foreach (var s in r.Strokes)
+        {
+            double per = s.Total / (double)Math.Max(1, s.Frames);
+            Row($"   managed bytes per steady race frame{StrokeSuffix(s.Stroke)} (mean)", $"{F(per, "0.0")} B", "0 B", "", "0", s.Total == 0);
+        }
+        var session = r.PerSession;
+        Row("   a new session and its whole race (mean)", $"{F(session.Bytes / (1024 * 1024), "0.00")} MiB", "", "", "", null);
+        Row("   collections per race: gen 0 / gen 1 / gen 2", $"{F(session.Gen0, "0.00")} / {F(session.Gen1, "0.00")} / {F(session.Gen2, "0.00")}", "", "", "", null);
+        Row("   of those races' time, paused in collections", $"{F(100 * session.Paused, "0.0")} %", "", "", "", null);
         foreach (var o in r.Offenders) _notes.Add("our allocation in a steady frame: " + o);
+        _notes.Add($"sessions: {session.Races} whole races, each in a new session on one thread; a gen 2 collection counts in gen 0 and gen 1 too");
     }
 
     public void Simulation(SimulationBench.Result r)
