@@ -9,6 +9,8 @@ public sealed class LevelRaceTests(ITestOutputHelper output)
 {
     private const float TimeLimit = 60f;
 
+    private static readonly Vector2[] ShortLine = [new(0, 0), new(0.1f, 0), new(0.2f, 0), new(0.3f, 0)];
+
     [Theory]
     [InlineData(0, "diagonal")]
     [InlineData(1, "diagonal")]
@@ -36,7 +38,8 @@ public sealed class LevelRaceTests(ITestOutputHelper output)
     [InlineData(9, 4)]
     public void A_generated_level_is_won_within_a_minute_by_a_player_who_redraws_when_stuck(int level, int seed)
     {
-        var o = WholeRace.Run(level, seed, ClimberFixture.Diagonal(), redraws: true, TimeLimit, withRival: false);
+        // Told its arms wore away (under a cave's roof, from level 10), the player draws a short line.
+        var o = WholeRace.Run(level, seed, ClimberFixture.Diagonal(), redraws: true, TimeLimit, withRival: false, whenWorn: ShortLine);
         output.WriteLine($"level {level + 1}, seed {seed}: {o.End} after {o.Seconds:F1} s at x = {o.PlayerX:F1}, near {o.NearPlayer}");
         Assert.Equal(State.Finish, o.End);
     }

@@ -102,6 +102,31 @@ public sealed class StrokeStallTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Stubs_that_reach_no_further_than_the_body_are_worn_away_too()
+    {
+        // A flat zig-zag of ten pieces, 1.5 from the shoulder: cut from the tip, piece by piece.
+        using var f = new ClimberFixture(new Vector3(0, 3, 0));
+        f.Ground(new Vector2(-20, 0), new Vector2(20, 0));
+        f.Main.State = State.Start;
+        ClimberFixture.Draw(Enumerable.Range(0, 11).Select(i => new Vector2(0.05f * i, 0.03f * (i % 2))).ToArray());
+        f.Main.State = State.Play;
+        f.Steps(40);
+        Assert.Equal(40, f.ActivePerArm().Sum());
+        int cuts = 0;
+        while (!f.Climber.ArmsWornAway && cuts < 40)
+        {
+            var tip = f.Climber._arms[cuts % 2].Bones.Last(b => b.ActiveSelf);
+            f.Climber.СutArms(tip);
+            cuts++;
+        }
+        // The arms go once the cuts leave both with the three pieces nearest the shoulder (out to
+        // 0.47, inside the body's 0.5): what is left goes at once, and the player is told.
+        Assert.True(f.Climber.ArmsWornAway);
+        Assert.Equal(0, f.ActivePerArm().Sum());
+        Assert.Equal(2 * (20 - 6), cuts);
+    }
+
+    [Fact]
     public void A_rival_whose_arms_are_cut_away_takes_its_next_shape_at_once()
     {
         using var session = new GameSession(new GameSessionOptions { LevelIndex = 4, Seed = 7, RethrowErrors = true, NoAdverts = true });

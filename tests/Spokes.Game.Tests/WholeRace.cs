@@ -8,14 +8,16 @@ namespace Spokes.Game.Tests;
 /// <summary>
 /// One whole race on the real game session, from the menu with a stroke. The player's first
 /// stroke starts both climbers; with redraws the player draws it again whenever its climber has
-/// made no headway for two seconds, as a player whose arms were worn away by a jam would. The race
-/// runs until the referee ends it or the time limit of game time passes.
+/// made no headway for two seconds, as a player whose arms were worn away by a jam would; given a
+/// short stroke, it draws that one instead when it is told its arms wore away (a cave cuts long
+/// arms away however often they are drawn). The race runs until the referee ends it or the time
+/// limit of game time passes.
 /// </summary>
 internal static class WholeRace
 {
     public sealed record Outcome(int Seed, int Level, State End, float Seconds, float PlayerX, float RivalX, float FinishX, string NearPlayer, string NearRival);
 
-    public static Outcome Run(int level, int seed, Vector2[] stroke, bool redraws, float timeLimit, bool withRival = true)
+    public static Outcome Run(int level, int seed, Vector2[] stroke, bool redraws, float timeLimit, bool withRival = true, Vector2[]? whenWorn = null)
     {
         using var session = new GameSession(new GameSessionOptions { LevelIndex = level, Seed = seed, RethrowErrors = true, NoAdverts = true });
         var refs = session.Refs;
@@ -33,7 +35,8 @@ internal static class WholeRace
         {
             if (redraws && clock.Time >= checkAt)
             {
-                if (player.Position.X - lastX < 1f) DrawArmScr.RaiseForTests(stroke.ToList());
+                if (player.Position.X - lastX < 1f)
+                    DrawArmScr.RaiseForTests((whenWorn is not null && refs.Climber.ArmsWornAway ? whenWorn : stroke).ToList());
                 lastX = player.Position.X;
                 checkAt = clock.Time + 2f;
             }

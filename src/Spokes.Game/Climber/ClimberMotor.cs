@@ -262,6 +262,7 @@ internal sealed class ClimberMotor
                 _owner._sounds!.PieceWorn(new System.Numerics.Vector2(at.X, at.Y));
             }
             if (!ArmsWornAway && !HasArmLeft()) WearAway();
+            else if (!ArmsWornAway && !ReachesPastBody()) CutStubs();
             return;
         }
     }
@@ -274,6 +275,37 @@ internal sealed class ClimberMotor
             foreach (var entry in arm.Bones)
                 if (entry.ActiveSelf) return true;
         return false;
+    }
+
+    /// <summary>
+    /// False once jams have left only stubs that reach no further from the shoulder than the
+    /// body's own radius: they can touch nothing the body does not, so the climber stood still
+    /// for good with its arms turning, and the player was never told to draw new ones.
+    /// </summary>
+    private bool ReachesPastBody()
+    {
+        if (_constructionRoutine is { IsDone: false } || _looseConstruction is { IsDone: false }) return true;
+        foreach (var arm in _owner._arms)
+            // The bones, entries 0, 2, 4, ...; the joints between them sit on their ends.
+            for (int i = 0; i < arm.Bones.Count; i += 2)
+            {
+                var entry = arm.Bones[i];
+                if (!entry.ActiveSelf) continue;
+                var t = entry.Transform;
+                // A bone's far end lies within its half length of its middle.
+                var mid = new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
+                if (mid.Length() + t.LocalScale.X / 2 > ClimberBuilder.BodyRadius) return true;
+            }
+        return false;
+    }
+
+    /// <summary>Cuts the stubs left (see <see cref="ReachesPastBody"/>): the arms are worn away.</summary>
+    private void CutStubs()
+    {
+        foreach (var arm in _owner._arms)
+            foreach (var entry in arm.Bones)
+                if (entry.ActiveSelf) entry.SetActive(false);
+        WearAway();
     }
 
     private void WearAway()

@@ -85,9 +85,13 @@ public static class CoursePieces
         return GroundShapes.Piece("Crack", material, P(2 * side + width, 0), new[] { P(0, 0), P(side, 0) }, new[] { P(side + width, 0), P(2 * side + width, 0) });
     }
 
-    /// <summary>A raised shelf: a climb onto it, a run along it, a slope back down.</summary>
+    /// <summary>
+    /// A raised shelf: a climb onto it by a foothold halfway, a run along it, a slope back down.
+    /// Its sheer face held short arms, and arms a cave had cut down, before it for good.
+    /// </summary>
     public static GameObject Ledge(Material material, float height = 1.1f) =>
-        Surface("Ledge", material, P(0, 0), P(Lead, 0), P(Lead, height), P(Lead + 3.5f, height), P(Lead + 6.5f, 0), P(2 * Lead + 6.5f, 0));
+        Surface("Ledge", material, P(0, 0), P(Lead, 0), P(Lead, height / 2), P(Lead + 0.5f, height / 2), P(Lead + 0.5f, height),
+            P(Lead + 3.5f, height), P(Lead + 6.5f, 0), P(2 * Lead + 6.5f, 0));
 
     public static GameObject Hill(Material material, float height = 1f) =>
         Surface("Hill", material, P(0, 0), P(Lead, 0), P(Lead + 3, height), P(Lead + 5, height), P(Lead + 8, 0), P(2 * Lead + 8, 0));

@@ -39,14 +39,14 @@ public static class CourseTrials
     private const float Lead = CoursePieces.Lead;
 
     /// <summary>
-    /// A wall too high to roll up, with two footholds on its face: long arms vault it in one
-    /// go, short ones climb it a third at a time, slowly.
+    /// A wall too high to roll up, with footholds up its face: long arms vault it in one go,
+    /// short ones climb it a step at a time, slowly.
     /// </summary>
     public static GameObject HighWall(Material material, float height = 2.4f)
     {
         var points = new List<Vector2> { P(0, 0) };
         float x = Climb(points, Lead + 0.5f, 0, height);
-        points.Add(P(x + Lead + 1.5f - Foothold, height));
+        points.Add(P(x + Lead + 0.6f, height));
         return Surface("High Wall", material, points.ToArray());
     }
 
@@ -57,13 +57,16 @@ public static class CourseTrials
     /// </summary>
     public const float Foothold = 0.9f;
 
+    /// <summary>How many steps a high face is climbed in: three still held low zig-zags before it now and then.</summary>
+    public const int ClimbSteps = 4;
+
     /// <summary>
     /// Adds a face from <paramref name="fromY"/> up to <paramref name="toY"/> at
-    /// <paramref name="x"/> in three steps, a foothold between each; returns where its top begins.
+    /// <paramref name="x"/> in <see cref="ClimbSteps"/> steps, a foothold between each; returns where its top begins.
     /// </summary>
     private static float Climb(List<Vector2> points, float x, float fromY, float toY)
     {
-        const int steps = 3;
+        const int steps = ClimbSteps;
         for (int i = 0; i < steps; i++)
         {
             points.Add(P(x, fromY + (toY - fromY) * i / steps));
@@ -75,7 +78,7 @@ public static class CourseTrials
 
     /// <summary>
     /// A pit with a sheer side and a floor, and footholds up its far side: long arms bridge it,
-    /// short ones drop in and climb out a third at a time.
+    /// short ones drop in and climb out a step at a time.
     /// </summary>
     public static GameObject DeepPit(Material material, float depth = 2.2f, float width = 2.4f)
     {
@@ -125,7 +128,7 @@ public static class CourseTrials
         {
             P(Lead - CaveOverhang, CaveTop), P(Lead, clearance + CaveMouth), P(mouth, clearance), P(exit, clearance),
             P(exit + CaveSlope, clearance + CaveMouth), P(exit + CaveSlope + CaveOverhang, CaveTop),
-        }, material).Friction = 0f;
+        }, material).Friction = 0.2f;
         return piece;
     }
 
