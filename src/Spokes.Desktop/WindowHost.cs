@@ -273,8 +273,8 @@ internal sealed class WindowHost
         else if (RaylibKeys.PausePressed()) _pause.Toggle(Scene);
         if (Raylib.IsFileDropped()) RaceDropped();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _display.Fullscreen = !_display.Fullscreen;
-        // The pause menu grows and shrinks with the interface size chosen in the settings.
-        _pause.InterfaceSize = _game.Refs.Ui.Canvas.UiScale;
+        // The pause and challenges menus follow the interface size chosen in the settings.
+        _pause.InterfaceSize = _challenges.InterfaceSize = _game.Refs.Ui.Canvas.UiScale;
         var choice = _pause.HandleInput(Scene);
         if (choice == PauseChoice.Settings)
         {

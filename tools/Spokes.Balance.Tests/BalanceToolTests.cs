@@ -126,6 +126,13 @@ public sealed class BalanceToolTests
         Assert.True(stretches[0].To < stretches[1].From && stretches[1].To < stretches[2].From);
         Assert.True(session.Refs.Levels.Manager.finishObj!.Transform.Position.X > stretches[2].To);
 
+        // A course read back finds its seam obstacles, those whose solid is a child too (a tall block's).
+        using var blocks = new Spokes.Game.GameSession(new() { LevelIndex = 3, Seed = 1, NoAdverts = true });
+        blocks.Frame();
+        var laid = PieceTrials.Lay(blocks, "Tall Block", seed: 2, copies: 2);
+        blocks.Frame();
+        Assert.Equal(laid, BalanceRace.Stretches(blocks));
+
         // Raced: every copy met and passed, each in a plausible time, and the race won.
         var r = PieceTrials.Run("Log", 2, 3, BalanceStrokes.Find("flat")!, 60f);
         Assert.Equal(RaceEnd.Won, r.End);

@@ -286,7 +286,8 @@ internal static class BalanceRace
             float x = child.Position.X;
             var end = child.Find(LevelsManagerScr.EndPositionName);
             if (end is not null) list.Add(new CourseStretch(name, x, end.Position.X));
-            else if (child.GameObject.GetComponent<Collider2D>() is not null) list.Add(new CourseStretch(name, x - 1.5f, x + 1.5f));
+            // A seam obstacle may hold its solid in a child (a tall block, a beam).
+            else if (child.GameObject.GetComponentInChildren<Collider2D>() is not null) list.Add(new CourseStretch(name, x - 1.5f, x + 1.5f));
         }
         list.Sort((a, b) => a.From.CompareTo(b.From));
         return list;

@@ -200,13 +200,18 @@ internal sealed class ChallengeMenu
         return ChallengeChoice.Race;
     }
 
+    /// <summary>The player's interface size (1 is 100 %).</summary>
+    public float InterfaceSize { get; set; } = 1f;
+
     public void Draw(Scene scene)
     {
         _hits.Clear();
         if (!IsOpen) return;
         _texts = scene.Texts;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float u = Math.Max(0.2f, Math.Min(w / 540f, h / 960f));
+        // A smaller interface size shrinks the card; a larger cannot grow it (it fills the height).
+        float size = float.IsFinite(InterfaceSize) ? Math.Clamp(InterfaceSize, 0.5f, 1f) : 1f;
+        float u = Math.Max(0.2f, Math.Min(w / 540f, h / 960f) * size);
         Raylib.DrawRectangle(0, 0, w, h, Dim);
         var card = new Rectangle(w / 2f - 240 * u, h / 2f - 400 * u, 480 * u, 800 * u);
         Raylib.DrawRectangleRounded(card, 0.08f, 8, Card);

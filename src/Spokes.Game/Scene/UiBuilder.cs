@@ -94,6 +94,7 @@ public static class UiBuilder
     // The race cameras frame the climbers a little above the middle: the count stands over them,
     // from a share of the height (where the camera puts them), its foot clear of "Draw the arms".
     private const float CountFoot = 0.5625f;
+    private const float CountAcrossWide = 0.62f;
 
     /// <summary>
     /// Builds the interface into <paramref name="scene"/>; muting silences <paramref name="mixerGroup"/>
@@ -143,6 +144,8 @@ public static class UiBuilder
             new ShapePlace(bar.Player.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(0f, 1f), new Vector2(36, -36)),
             new ShapePlace(settingsButton.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-36, -220), new Vector2(1f, 1f), new Vector2(-36, -36)),
             new ShapePlace(raceTime, new Vector2(0.5f, 1f), new Vector2(0, RaceClockHeight), new Vector2(0f, 1f), new Vector2(1070, -70)),
+            // A wide window's race view has the climber left of the middle: the count stands to its right.
+            new ShapePlace(prompt.GetComponent<RectTransform>()!, new Vector2(0.5f, CountFoot), Vector2.Zero, new Vector2(CountAcrossWide, CountFoot), Vector2.Zero, new Vector2(0.5f, 0f)),
         ];
         input.Focus._modal = screen.Animator;
         input.Focus._closeModal = screen.Screen.Back;

@@ -3,8 +3,8 @@ using Spokes.Platform;
 
 namespace Spokes.Game;
 
-/// <summary>One element's place in a tall window and in a wide one.</summary>
-public sealed record ShapePlace(RectTransform Element, Vector2 AnchorTall, Vector2 PositionTall, Vector2 AnchorWide, Vector2 PositionWide);
+/// <summary>One element's place in a tall window and in a wide one; its pivot is the anchor unless one is given.</summary>
+public sealed record ShapePlace(RectTransform Element, Vector2 AnchorTall, Vector2 PositionTall, Vector2 AnchorWide, Vector2 PositionWide, Vector2? Pivot = null);
 
 /// <summary>
 /// Lays the interface out for the window's shape: in a tall window the level bar spans the top
@@ -77,7 +77,7 @@ public sealed class ScreenShapeScr : Behaviour
         foreach (var p in _places)
         {
             var anchor = wide ? p.AnchorWide : p.AnchorTall;
-            p.Element.Set(anchor, anchor, anchor, wide ? p.PositionWide : p.PositionTall, p.Element.SizeDelta);
+            p.Element.Set(anchor, anchor, p.Pivot ?? anchor, wide ? p.PositionWide : p.PositionTall, p.Element.SizeDelta);
         }
         if (_resultColumn is not null)
         {
@@ -99,7 +99,12 @@ public sealed class ScreenShapeScr : Behaviour
             _gear.Set(corner, corner, corner, _gearRaised, _gear.SizeDelta);
             return;
         }
+        bool wide = Wide;
         foreach (var p in _places)
-            if (ReferenceEquals(p.Element, _gear)) p.Element.Set(p.AnchorTall, p.AnchorTall, p.AnchorTall, p.PositionTall, p.Element.SizeDelta);
+        {
+            if (!ReferenceEquals(p.Element, _gear)) continue;
+            var anchor = wide ? p.AnchorWide : p.AnchorTall;
+            p.Element.Set(anchor, anchor, p.Pivot ?? anchor, wide ? p.PositionWide : p.PositionTall, p.Element.SizeDelta);
+        }
     }
 }
