@@ -127,8 +127,16 @@ public sealed class ScreenLayoutTests
         Assert.True(session.WaitFor(State.Menu, 60));
         AssertWhole(session, "menu", panel: false, "Play", "Settings");
 
+        // The gear: in the top right corner of a wide window, under the bar's right end in a tall one.
+        var canvas = session.Refs.Ui.Canvas;
+        float GearGap() => height - ShownButtons(session)["Settings"].Top;
+        bool wide = width > height * 1.05f;
+        Assert.Equal(wide ? 36f : 220f, GearGap() / canvas.ScaleFactor, 1f);
+
         session.Press("Settings");
         AssertWhole(session, "settings", panel: false, "Close", "ResetProgress", "Mute", "Ghosts", "UiScale", "Settings");
+        // While the settings are open in a tall window it goes up into the bar's corner.
+        Assert.Equal(36f, GearGap() / canvas.ScaleFactor, 1f);
         session.Press("Keys");
         AssertWhole(session, "keys page", panel: false, "KeysBack");
         Tap(session, "KeysBack");

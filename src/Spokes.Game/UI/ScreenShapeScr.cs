@@ -99,7 +99,12 @@ public sealed class ScreenShapeScr : Behaviour
             _gear.Set(corner, corner, corner, _gearRaised, _gear.SizeDelta);
             return;
         }
+        bool wide = Wide;
         foreach (var p in _places)
-            if (ReferenceEquals(p.Element, _gear)) p.Element.Set(p.AnchorTall, p.AnchorTall, p.Pivot ?? p.AnchorTall, p.PositionTall, p.Element.SizeDelta);
+        {
+            if (!ReferenceEquals(p.Element, _gear)) continue;
+            var anchor = wide ? p.AnchorWide : p.AnchorTall;
+            p.Element.Set(anchor, anchor, p.Pivot ?? anchor, wide ? p.PositionWide : p.PositionTall, p.Element.SizeDelta);
+        }
     }
 }
