@@ -75,6 +75,9 @@ internal static class BalanceRace
 
     private static readonly string[] Backdrop = ["Far Hills", "Near Hills", "Flat Run", "Finish"];
 
+    /// <summary>Hears every stroke a race on this thread draws, and why (for --trace).</summary>
+    [ThreadStatic] public static Action<string>? Trace;
+
     /// <summary>
     /// The game's seed for a level and seed of the tool. A course is laid from the first draw of the
     /// game's seed, so one seed for every level would race the same course at levels 4, 5 and 6
@@ -107,6 +110,7 @@ internal static class BalanceRace
             var stretches = laid ?? Stretches(session);
             var drawn = plan is null ? stroke : plan.For(Ahead(stretches, PlayerX(session), kind => plan.ByKind.ContainsKey(kind)) is int first ? stretches[first].Kind : null);
             session.Stroke(drawn.Points);
+            Note(session, stretches, 0f, "at the start", drawn);
             if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: the race never started");
             return mode == RaceMode.Alone
                 // A piece trial asks what a player would see: a stand is a copy not passed.
@@ -157,6 +161,7 @@ internal static class BalanceRace
                     standsHere = 0;
                     drawn = plan is null ? stroke : Wanted(PlayerX(session));
                     session.Stroke(drawn.Points);
+                    Note(session, stretches, clock.Time - start, "after a fall", drawn);
                     if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: no restart after a fall");
                     runStart = lastStroke = clock.Time;
                     most = 0;
@@ -177,6 +182,8 @@ internal static class BalanceRace
                 stretch = ahead;
                 if (wanted != drawn || worn || cut)
                 {
+                    string coming = Ahead(stretches, x, asks) is int c ? $"for the {stretches[c].Kind} at {stretches[c].From:F0}" : "for open ground";
+                    Note(session, stretches, clock.Time - start, worn ? "arms worn away" : wanted != drawn ? coming : "arms cut down", wanted);
                     drawn = wanted;
                     session.Stroke(drawn.Points);
                     redrawn++;
@@ -196,6 +203,7 @@ internal static class BalanceRace
                         standAt = here;
                         drawn = Wanted(x);
                     }
+                    Note(session, stretches, clock.Time - start, standsHere >= 2 && standsHere % 2 == 0 ? "stood still again here" : "stood still", drawn);
                     session.Stroke(drawn.Points);
                     redrawn++;
                     lastStroke = clock.Time;
@@ -271,6 +279,27 @@ internal static class BalanceRace
             pieces.Add((stretches[i].Kind, left[i] - entered[i]));
         }
         return new RaceResult(level, seed, stroke.Name, end, clock.Time - start, session.Falls, 0, RaceMode.Alone, pieces, stands);
+    }
+
+    private static void Note(GameSession session, List<CourseStretch> stretches, float time, string why, BalanceStroke drawn)
+    {
+        if (Trace is not { } trace) return;
+        float x = PlayerX(session);
+        string here = StretchAt(stretches, x) ?? "open ground";
+        trace(FormattableString.Invariant($"{time,6:F1} s  x = {x,6:F1}  on {here}: {drawn.Name} ({why})"));
+    }
+
+    /// <summary>The kind of stretch under the body at <paramref name="x"/>; an obstacle before the piece it stands on; null on open ground.</summary>
+    private static string? StretchAt(List<CourseStretch> stretches, float x)
+    {
+        string? piece = null;
+        foreach (var s in stretches)
+        {
+            if (x < s.From || x >= s.To) continue;
+            if (s.To - s.From <= 3.01f) return s.Kind;
+            piece ??= s.Kind;
+        }
+        return piece;
     }
 
     /// <summary>The pieces and seam obstacles of the level in play, from left to right.</summary>
