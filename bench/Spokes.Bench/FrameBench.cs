@@ -58,6 +58,7 @@ internal static class FrameBench
         var ours = new Samples(pairs);
         var cpu = new Samples(pairs);
         var armTriangles = new Samples(pairs);
+        var readBacks = new Samples(pairs);
         var painter = new FramePainter();
         var pointer = new RaylibPointer();
         GameSession? race = null;
@@ -95,6 +96,7 @@ internal static class FrameBench
                 if (i < 0) continue;
                 cpu.Add(spent / 1e6);
                 armTriangles.Add(DrawStats.ArmTriangles);
+                readBacks.Add(DrawStats.ReadBacks);
                 full.Add(Ticks.ToMilliseconds(a));
                 floor.Add(Ticks.ToMilliseconds(b));
                 world.Add(Ticks.ToMilliseconds(DrawStats.WorldTicks));
@@ -123,6 +125,7 @@ internal static class FrameBench
         Write(output, "ours", ours);
         Write(output, "cpu", cpu);
         Write(output, "armtris", armTriangles);
+        Write(output, "readbacks", readBacks);
         return 0;
     }
 

@@ -155,7 +155,7 @@ internal static class Program
         var table = new Table();
         int scale = quick ? 1 : 4;
 
-        Console.Error.WriteLine("physics step against Aether's bare step...");
+        Console.Error.WriteLine("the physics step against Aether's own, per stroke...");
         PhysicsBench.WarmUp();
         foreach (var stroke in PhysicsBench.Strokes) table.Physics(PhysicsBench.Run(1000 * scale, stroke));
 

@@ -62,6 +62,7 @@ internal sealed class Table
         Row($"   of it, sorting the shapes into draws{of} (median)", $"{F(f["gather.median"], "0.000")} ms", "", "", "", null);
         Row($"   draw calls per frame{of} (median)", $"{F(f["draws.median"], "0")}", "40", F(f["draws.median"] / 40), "≤ 40", f["draws.median"] <= 40);
         Row($"   draw calls, most in one frame{of}", $"{F(f["draws.max"], "0")}", "", "", "", null);
+        if (f.TryGetValue("readbacks.mean", out double readBacks)) Row($"   texts made (each read back from the GL) per frame{of} (mean)", $"{F(readBacks, "0.000")}", "0", "", "0", readBacks == 0);
         if (f.TryGetValue("armtris.median", out double armTriangles)) Row($"   triangles of the arms per frame{of} (median)", $"{F(armTriangles, "0")}", "", "", "", null);
         if (f.TryGetValue("cpu.median", out double cpu)) Row($"   main thread's CPU per frame pair{of} (median)", $"{F(cpu, "0.00")} ms", "", "", "", null);
         Row($"   managed bytes per steady windowed frame{of} (mean)", $"{F(f["bytes.mean"], "0")} B", "0 B", "", "0", f["bytes.mean"] == 0);

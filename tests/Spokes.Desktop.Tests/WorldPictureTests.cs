@@ -95,8 +95,15 @@ public sealed class WorldPictureTests : IDisposable
         await RunGame([PictureProbe.TextFlag, direct, cached, composed]);
         // The cache puts texts (and, composed, each layer) on whole pixels, up to half a pixel
         // from where glyphs would go.
-        AssertAlike(direct, cached, 0.022);
-        AssertAlike(direct, composed, 0.022);
+        AssertAlike(direct, cached, 0.022, skip: PictureProbe.NumberBoxes);
+        AssertAlike(direct, composed, 0.022, skip: PictureProbe.NumberBoxes);
+        // Numbers are laid out from characters composed one by one: each character on the
+        // whole pixel nearest its glyph, every shadow and rim under every fill.
+        foreach (var box in PictureProbe.NumberBoxes)
+        {
+            AssertAlike(direct, cached, 0.08, box);
+            AssertAlike(direct, composed, 0.08, box);
+        }
     }
 
     private async Task<string> RunGame(string[] args)
@@ -122,20 +129,28 @@ public sealed class WorldPictureTests : IDisposable
         return printed;
     }
 
-    private void AssertAlike(string expectedPath, string actualPath, double tolerance)
+    private void AssertAlike(string expectedPath, string actualPath, double tolerance, (int X, int Y, int W, int H)? box = null, (int X, int Y, int W, int H)[]? skip = null)
     {
         var expected = Pixels(expectedPath, out int ew, out int eh);
         var actual = Pixels(actualPath, out int aw, out int ah);
         Assert.Equal((ew, eh), (aw, ah));
+        var (bx, by, bw, bh) = box ?? (0, 0, ew, eh);
         double sum = 0;
-        for (int i = 0; i < expected.Length; i++)
-        {
-            // RGB only: the window's alpha is not part of the picture.
-            if (i % 4 == 3) continue;
-            double d = (expected[i] - actual[i]) / 255.0;
-            sum += d * d;
-        }
-        double rmse = Math.Sqrt(sum / (expected.Length / 4 * 3));
+        int counted = 0;
+        for (int y = by; y < by + bh; y++)
+            for (int x = bx; x < bx + bw; x++)
+            {
+                if (skip is not null && skip.Any(s => x >= s.X && x < s.X + s.W && y >= s.Y && y < s.Y + s.H)) continue;
+                counted++;
+                for (int k = 0; k < 3; k++)
+                {
+                    // RGB only: the window's alpha is not part of the picture.
+                    int i = (y * ew + x) * 4 + k;
+                    double d = (expected[i] - actual[i]) / 255.0;
+                    sum += d * d;
+                }
+            }
+        double rmse = Math.Sqrt(sum / (counted * 3));
         _output.WriteLine($"RMSE {rmse:0.0000}");
         Assert.True(rmse <= tolerance, $"{actualPath} differs from {expectedPath} by {rmse:0.0000} RMSE (at most {tolerance})");
     }

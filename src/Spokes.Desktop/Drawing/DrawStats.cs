@@ -19,11 +19,14 @@ internal static unsafe class DrawStats
     public static long WorldTicks;
     public static long GatherTicks;
     public static int ArmTriangles;
+    // Texts made (each read back from the GL, a wait for its threads).
+    public static int ReadBacks;
 
     public static void Reset()
     {
         MeshDraws = 0;
         ArmTriangles = 0;
+        ReadBacks = 0;
         BatchDraws = 0;
         WorldTicks = 0;
         GatherTicks = 0;

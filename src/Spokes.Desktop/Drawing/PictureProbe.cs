@@ -137,7 +137,14 @@ internal static class PictureProbe
         ("Level complete!", 34.5f, 30.3f, 220.6f),
         ("Танцующий медведь", 22f, 20f, 300f),
         ("two lines\nof text", 18f, 300f, 40f),
+        // Numbers, as the race clock shows them: laid out from their characters when composed.
+        // No larger than the rest, which would load the fonts larger for every text.
+        ("10.7", 40f, 300.4f, 120.6f),
+        ("1,5", 31.5f, 320f, 300f),
     ];
+
+    /// <summary>Where the numbers of the text picture are, as x, y, width, height.</summary>
+    public static readonly (int X, int Y, int W, int H)[] NumberBoxes = [(292, 112, 96, 60), (312, 292, 56, 46)];
 
     private static readonly Raylib_cs.Color Rim = new(36, 30, 60, 130);
     private static readonly Raylib_cs.Color Shadow = new(0, 0, 0, 150);
@@ -165,8 +172,10 @@ internal static class PictureProbe
             int passes = composed is null ? 2 : 3;
             for (int pass = 0; pass < passes; pass++)
             {
-                // A frame first, so fonts are loaded before the picture is taken.
-                for (int frame = 0; frame < 2; frame++)
+                // A frame first, so fonts are loaded before the picture is taken; composed, a few
+                // more, as a number's characters are made a few a frame.
+                int frames = pass == 2 ? 12 : 2;
+                for (int frame = 0; frame < frames; frame++)
                 {
                     Raylib.BeginDrawing();
                     cache.BeginFrame();
@@ -191,7 +200,7 @@ internal static class PictureProbe
                         }
                     }
                     Rlgl.DrawRenderBatchActive();
-                    if (frame == 1)
+                    if (frame == frames - 1)
                     {
                         var image = Raylib.LoadImageFromScreen();
                         ok &= Raylib.ExportImage(image, pass == 0 ? direct : pass == 1 ? cached : composed!);

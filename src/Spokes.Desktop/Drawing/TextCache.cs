@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Spokes.Desktop.Fonts;
 using RColor = Raylib_cs.Color;
 
 namespace Spokes.Desktop;
@@ -20,6 +21,10 @@ namespace Spokes.Desktop;
 /// are drawn from: the interface's shapes and texts then share one texture, and the 2D batch
 /// draws them in one or two draws where a texture each cost a draw each. A text that finds no
 /// room in the atlas gets a texture of its own.
+/// Making a text reads it back from the GL, a wait of its own for a software GL's threads: a
+/// number with a look that changes during a race (the race clock, ten times a second) is laid
+/// out instead from its characters, each composed once (shadow and rim as one piece, the fill
+/// as another), so a new value costs a few quads and no wait.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -45,6 +50,10 @@ internal sealed class TextCache : IDisposable
     private readonly Stack<Entry> _spare = new(Room);
     // Texts new this frame, made into textures when the next begins; a null look is the plain text.
     private readonly List<(string Text, float Size, TextLook? Look)> _wanted = new(Room);
+    // The characters of numbers with a look, and those wanted, made a few a frame.
+    private readonly Dictionary<(char Char, int Size, TextLook Look), Glyph> _glyphs = new(Room);
+    private readonly List<(char, int, TextLook)> _staleGlyphs = new(Room);
+    private readonly List<(char Char, float Size, TextLook Look)> _wantedGlyphs = new(Room);
     private readonly ShelfPacker _packer = new(AtlasSide);
     private Texture2D _atlas;
     private Entry? _last;
@@ -88,6 +97,106 @@ internal sealed class TextCache : IDisposable
             _looks[(text, q, l)] = entry;
         }
         _wanted.Clear();
+        int made = 0;
+        while (_wantedGlyphs.Count > 0 && made < GlyphsPerFrame)
+        {
+            var (c, size, look) = _wantedGlyphs[^1];
+            _wantedGlyphs.RemoveAt(_wantedGlyphs.Count - 1);
+            if (_glyphs.ContainsKey((c, Quantize(size), look))) continue;
+            _glyphs[(c, Quantize(size), look)] = MakeGlyph(c, size, look);
+            made++;
+        }
+    }
+
+    // Each character made is two read-backs: a few a frame keep the frames that make them short.
+    private const int GlyphsPerFrame = 3;
+    private const string Digits = "0123456789";
+    private static readonly string[] CharTexts = MakeCharTexts();
+
+    private static string[] MakeCharTexts()
+    {
+        var texts = new string[128];
+        for (int i = 0; i < texts.Length; i++) texts[i] = ((char)i).ToString();
+        return texts;
+    }
+
+    /// <summary>Digits, spaces and marks alone, short: a number, laid out from its characters.</summary>
+    private static bool IsNumber(string text)
+    {
+        if (text.Length > 24) return false;
+        foreach (char c in text)
+            if (!char.IsAsciiDigit(c) && !char.IsPunctuation(c) && !char.IsSymbol(c) && !FontFace.IsBlank(c) || char.IsSurrogate(c)) return false;
+        return true;
+    }
+
+    private Glyph MakeGlyph(char c, float size, in TextLook look)
+    {
+        var glyph = _spareGlyphs.Count > 0 ? _spareGlyphs.Pop() : new Glyph();
+        string text = c < CharTexts.Length ? CharTexts[c] : c.ToString();
+        glyph.Advance = _text.Measure(text, size).X;
+        glyph.LastUsed = _frame;
+        glyph.Fill = glyph.Under = null;
+        if (FontFace.IsBlank(c)) return glyph;
+        glyph.Fill = Render(text, Quantize(size) / 8f);
+        if (glyph.Fill is not null) glyph.Under = Compose(glyph.Fill, text, look with { FillRgba = 0 });
+        return glyph;
+    }
+
+    private readonly Stack<Glyph> _spareGlyphs = new(Room);
+
+    /// <summary>
+    /// Draws a number from its characters' pieces: every shadow and rim, then every fill, each
+    /// character on the whole pixel nearest where its glyph would go. False (and the pieces
+    /// wanted) while any is still to be made.
+    /// </summary>
+    private bool DrawNumber(string text, Vector2 topLeft, float size, in TextLook look)
+    {
+        int q = Quantize(size);
+        bool ready = true;
+        foreach (char c in text)
+        {
+            if (_glyphs.TryGetValue((c, q, look), out var glyph))
+            {
+                glyph.LastUsed = _frame;
+                continue;
+            }
+            ready = false;
+            WantGlyph(c, size, look);
+        }
+        if (!ready)
+        {
+            // Every digit at once, so a clock counting up finds its next ones made.
+            foreach (char c in Digits) WantGlyph(c, size, look);
+            return false;
+        }
+        int margin = Margin(look);
+        var fill = look.Fill;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float x = topLeft.X;
+            foreach (char c in text)
+            {
+                var glyph = _glyphs[(c, q, look)];
+                var piece = pass == 0 ? glyph.Under : glyph.Fill;
+                if (piece is not null)
+                {
+                    int off = pass == 0 ? Pad + margin : Pad;
+                    var at = new Vector2(MathF.Round(x) - off, MathF.Round(topLeft.Y) - off);
+                    Raylib.DrawTextureRec(piece.Texture, piece.Source, at, pass == 0 ? RColor.White : fill);
+                }
+                x += glyph.Advance;
+            }
+        }
+        return true;
+    }
+
+    private void WantGlyph(char c, float size, in TextLook look)
+    {
+        int q = Quantize(size);
+        if (_glyphs.ContainsKey((c, q, look))) return;
+        foreach (var w in _wantedGlyphs)
+            if (w.Char == c && Quantize(w.Size) == q && w.Look == look) return;
+        _wantedGlyphs.Add((c, size, look));
     }
 
     private void Want(string text, float size, TextLook? look)
@@ -126,6 +235,13 @@ internal sealed class TextCache : IDisposable
         _text.Drawn?.Add(text);
         if (!_looks.TryGetValue((text, Quantize(size), look), out var entry))
         {
+            // A number in full is drawn from its characters; it is made whole only to fade it,
+            // where the pieces' layers would show through each other.
+            if (alpha == 255 && IsNumber(text))
+            {
+                if (!DrawNumber(text, topLeft, size, look)) DrawLayersDirect(text, topLeft, size, look);
+                return;
+            }
             // New this frame (or too large for a texture): drawn layer by layer.
             Want(text, size, look);
             DrawLayers(text, topLeft, size, look, alpha);
@@ -156,12 +272,22 @@ internal sealed class TextCache : IDisposable
         Draw(text, topLeft, size, Scaled(look.Fill, alpha));
     }
 
+    /// <summary>The layers glyph by glyph, nothing made for them: a number whose characters are still to be made.</summary>
+    private void DrawLayersDirect(string text, Vector2 topLeft, float size, in TextLook look)
+    {
+        if (look.Shadow.A > 0) _text.Draw(text, topLeft + new Vector2(look.ShadowX, look.ShadowY), size, look.Shadow);
+        if (look.Rim > 0f && look.RimColor.A > 0)
+            for (int i = 0; i < RimDirections.Length; i++) _text.Draw(text, topLeft + RimDirections[i] * look.Rim, size, look.RimColor);
+        _text.Draw(text, topLeft, size, look.Fill);
+    }
+
     private static RColor Scaled(RColor c, byte alpha) => c with { A = (byte)((c.A * alpha + 127) / 255) };
 
-    private Entry? Compose(string text, float size, in TextLook look)
+    private Entry? Compose(string text, float size, in TextLook look) =>
+        EntryFor(text, size) is { } plain ? Compose(plain, text, look) : null;
+
+    private Entry? Compose(Entry plain, string text, in TextLook look)
     {
-        var plain = EntryFor(text, size);
-        if (plain is null) return null;
         int margin = Margin(look);
         int w = (int)plain.Source.Width + 2 * margin, h = (int)plain.Source.Height + 2 * margin;
         if (w > MaxSide || h > MaxSide) return null;
@@ -206,6 +332,14 @@ internal sealed class TextCache : IDisposable
             _looks.Remove(key);
         }
         _staleLooks.Clear();
+        foreach (var (key, glyph) in _glyphs)
+            if (_frame - glyph.LastUsed > KeepFrames) _staleGlyphs.Add(key);
+        foreach (var key in _staleGlyphs)
+        {
+            FreeGlyph(_glyphs[key]);
+            _glyphs.Remove(key);
+        }
+        _staleGlyphs.Clear();
         foreach (var (key, entry) in _entries)
             if (_frame - entry.LastUsed > KeepFrames) _stale.Add(key);
         foreach (var key in _stale)
@@ -225,6 +359,9 @@ internal sealed class TextCache : IDisposable
         _disposed = true;
         foreach (var entry in _entries.Values) Free(entry);
         foreach (var entry in _looks.Values) Free(entry);
+        foreach (var glyph in _glyphs.Values) FreeGlyph(glyph);
+        _glyphs.Clear();
+        _wantedGlyphs.Clear();
         if (_atlas.Id != 0)
         {
             // Back to raylib's own white texel before the atlas goes.
@@ -306,6 +443,7 @@ internal sealed class TextCache : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        DrawStats.ReadBacks++;
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         // A render texture is stored upside down.
@@ -340,6 +478,30 @@ internal sealed class TextCache : IDisposable
         if (entry.InAtlas) _packer.Release(entry.Place);
         else Raylib.UnloadTexture(entry.Texture);
         entry.InAtlas = false;
+    }
+
+    private void FreeGlyph(Glyph glyph)
+    {
+        FreePiece(glyph.Fill);
+        FreePiece(glyph.Under);
+        glyph.Fill = glyph.Under = null;
+        _spareGlyphs.Push(glyph);
+    }
+
+    private void FreePiece(Entry? piece)
+    {
+        if (piece is null) return;
+        Free(piece);
+        _spare.Push(piece);
+    }
+
+    /// <summary>A character of numbers drawn with a look: its shadow and rim as one piece, its fill as another.</summary>
+    private sealed class Glyph
+    {
+        public Entry? Under;
+        public Entry? Fill;
+        public float Advance;
+        public int LastUsed;
     }
 
     private sealed class Entry

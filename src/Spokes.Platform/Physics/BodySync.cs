@@ -70,12 +70,22 @@ internal sealed class BodySync
                 if (!c.DirtyQueued && c.Transform.ChangedSince(since) && MovedOnBody(c, rb)) _moved.Add(c);
             }
         }
+        Transform? stillRoot = null;
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             // The ground's pieces hang under a few roots that never move: one look at the root
-            // tells that nothing under it changed itself or left it since the last write-back.
-            if (c.StaticRoot is { } root && !root.ChangedSince(since) && !root.BelowChangedSince(since)) continue;
+            // tells that nothing under it changed itself or left it since the last write-back,
+            // and the pieces of one root mostly follow each other in the list.
+            if (c.StaticRoot is { } root)
+            {
+                if (root == stillRoot) continue;
+                if (!root.ChangedSince(since) && !root.BelowChangedSince(since))
+                {
+                    stillRoot = root;
+                    continue;
+                }
+            }
             c.StaticRoot = RootOf(c.Transform);
             if (c.DirtyQueued || !c.Transform.ChangedSince(since)) continue;
             if (c.OwnStaticBody is not { } own)
