@@ -82,7 +82,8 @@ internal sealed class StaticGround : IDisposable
     /// Drops pieces not seen this frame, rebuilds changed sections and draws those in view,
     /// nearest <paramref name="eye"/> first, the far layers only above the rows the nearest
     /// covers in the <paramref name="width"/> by <paramref name="height"/> framebuffer. Returns
-    /// the first row (from the top) from which down it covers the window; the height when it does not.
+    /// the first row (from the top) from which down some layer covers the window (the sky is
+    /// wanted only above it); the height when none does.
     /// </summary>
     public int Draw(LitMaterial material, in Frustum frustum, Vector3 eye, in Matrix4x4 viewProjection, int width, int height)
     {
@@ -114,7 +115,7 @@ internal sealed class StaticGround : IDisposable
             {
                 past = true;
                 // Past the nearest layer: cut what follows off where that layer covers the window.
-                covered = CoveredFrom(_inView[0].Distance, viewProjection, width, height);
+                covered = CoveredFrom(0, viewProjection, width, height);
                 if (covered <= 0) break;
                 if (covered < height)
                 {
@@ -126,7 +127,11 @@ internal sealed class StaticGround : IDisposable
             material.DrawOne(s.Mesh, _identity, 0, Look.Matte);
         }
         if (covered < height && covered > 0) Rlgl.DisableScissorTest();
-        if (!past && _inView.Count > 0) covered = CoveredFrom(_inView[0].Distance, viewProjection, width, height);
+        if (!past && _inView.Count > 0) covered = CoveredFrom(0, viewProjection, width, height);
+        // The sky is wanted only above the highest row from which some layer covers the window:
+        // a far layer behind the nearest one's hills leaves the sky less to test and turn away.
+        for (int i = 1; i < _inView.Count && covered > 0; i++)
+            if (_inView[i].Distance != _inView[i - 1].Distance) covered = Math.Min(covered, CoveredFrom(i, viewProjection, width, height));
         _inView.Clear();
         if (Changed) Sweep();
         return covered;
@@ -146,17 +151,19 @@ internal sealed class StaticGround : IDisposable
     private const float CoverMargin = 2f;
 
     /// <summary>
-    /// The first row from which down the sections in view at <paramref name="distance"/> cover
+    /// The first row from which down the sections in view at the distance of the one at <paramref name="first"/> cover
     /// the whole width; the height when they do not. Their solids are joined where they meet or
     /// overlap along the course (the pieces of a course meet at their seams); a run of them surely
     /// covers the rectangle across the whole run from the highest of their bottoms to the lowest
     /// of their tops, and one such run must span the window.
     /// </summary>
-    private int CoveredFrom(float distance, in Matrix4x4 viewProjection, int width, int height)
+    private int CoveredFrom(int first, in Matrix4x4 viewProjection, int width, int height)
     {
         _solids.Clear();
-        foreach (var s in _inView)
+        float distance = _inView[first].Distance;
+        for (int k = first; k < _inView.Count; k++)
         {
+            var s = _inView[k];
             if (s.Distance != distance) break;
             foreach (var e in s.Members)
                 if (e.HasSolid) _solids.Add(e.Solid);
