@@ -106,32 +106,32 @@ internal sealed class StaticGround : IDisposable
             _inView.Add(s);
         }
         _inView.Sort(Nearer);
+        // Each layer is cut off below the highest row from which a nearer one covers the window;
+        // the sky is wanted only above the row from which any covers it.
         int covered = height;
-        bool past = false;
+        int group = 0;
+        bool cut = false;
         for (int i = 0; i < _inView.Count; i++)
         {
             var s = _inView[i];
-            if (!past && i > 0 && s.Distance != _inView[i - 1].Distance)
+            if (i > 0 && s.Distance != _inView[i - 1].Distance)
             {
-                past = true;
-                // Past the nearest layer: cut what follows off where that layer covers the window.
-                covered = CoveredFrom(0, viewProjection, width, height);
-                if (covered <= 0) break;
-                if (covered < height)
+                int rows = CoveredFrom(group, viewProjection, width, height);
+                group = i;
+                if (rows < covered)
                 {
+                    covered = rows;
+                    if (covered <= 0) break;
                     DrawStats.Flush();
                     Rlgl.EnableScissorTest();
                     Rlgl.Scissor(0, height - covered, width, covered);
+                    cut = true;
                 }
             }
             material.DrawOne(s.Mesh, _identity, 0, Look.Matte);
         }
-        if (covered < height && covered > 0) Rlgl.DisableScissorTest();
-        if (!past && _inView.Count > 0) covered = CoveredFrom(0, viewProjection, width, height);
-        // The sky is wanted only above the highest row from which some layer covers the window:
-        // a far layer behind the nearest one's hills leaves the sky less to test and turn away.
-        for (int i = 1; i < _inView.Count && covered > 0; i++)
-            if (_inView[i].Distance != _inView[i - 1].Distance) covered = Math.Min(covered, CoveredFrom(i, viewProjection, width, height));
+        if (cut) Rlgl.DisableScissorTest();
+        if (covered > 0 && group < _inView.Count) covered = Math.Min(covered, CoveredFrom(group, viewProjection, width, height));
         _inView.Clear();
         if (Changed) Sweep();
         return covered;
