@@ -9,6 +9,8 @@ namespace Spokes.Desktop.Tests;
 [Collection(RunsAlone.Name)]
 public sealed class ReplayViewerTests
 {
+    private static readonly Vector2[] ShortLine = [new(0.4f, 0.5f), new(0.45f, 0.5f), new(0.5f, 0.5f), new(0.55f, 0.5f), new(0.6f, 0.5f), new(0.65f, 0.5f), new(0.7f, 0.5f)];
+
     /// <summary>A player's session of <paramref name="levels"/> levels (retrying what is lost), with every race recorded.</summary>
     internal static (GameSession Session, ReplayRecorder Recorder) PlayLevels(int levels, int seed)
     {
@@ -22,6 +24,9 @@ public sealed class ReplayViewerTests
         {
             since = session.State == state ? since + 1 : 0;
             state = session.State;
+            // Told its arms wore away (a cave's roof cuts the long arc away, from level 10), a player draws a short line.
+            if (!session.FingerBusy && session.State == State.Play && since % 30 == 29 && session.Refs.Climber.ArmsWornAway)
+                session.Stroke(ShortLine);
             // As a player does: a moment in each screen before the finger moves.
             if (!session.FingerBusy && since == 10)
             {

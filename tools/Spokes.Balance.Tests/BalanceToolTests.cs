@@ -57,6 +57,7 @@ public sealed class BalanceToolTests
     [InlineData("--plan", "*=flat/wiggle")]
     [InlineData("--plan", "*=*")]
     [InlineData("--plan", "Log=*/flat")]
+    [InlineData("--plan", "*=flat,Log=*~wiggle")]
     public void A_bad_argument_is_refused(string flag, string value) =>
         Assert.Throws<FormatException>(() => BalanceOptions.Parse([flag, value]));
 
@@ -154,7 +155,7 @@ public sealed class BalanceToolTests
             T("Flat Run", "loop", RaceEnd.Won, 1.3f, 1.3f),
             T("Flat Run", "upright", RaceEnd.Won, 2.0f, 2.0f),
             // The loop is quickest over the copies it passes but stands at one of them: the upright line passes them all.
-            T("High Wall", "flat", RaceEnd.Won, 1.9f, 1.9f),
+            T("High Wall", "flat", RaceEnd.Won, 1.65f, 1.65f),
             T("High Wall", "loop", RaceEnd.Stalled, 0.9f, float.NaN),
             T("High Wall", "upright", RaceEnd.Won, 1.2f, 1.2f),
             // Two tenths of a second is not worth a new drawing.
@@ -180,6 +181,10 @@ public sealed class BalanceToolTests
         Assert.Equal(upright, plan.Second("Low Cave"));
         Assert.Equal(upright, RedrawPlan.FromTrials(trials, [flat, loop, upright], ["Flat Run", "Bumps", "High Wall"]).OpenGround);
 
+        // The flat line crosses the wall nearly as well as the upright one: drawn for what comes after, it may stay.
+        Assert.True(plan.Fine("High Wall", flat));
+        Assert.False(plan.Fine("High Wall", loop));
+
         // Where the first stroke stood still, the next cheapest there.
         Assert.Equal(flat, plan.Second("High Wall"));
         Assert.Equal(upright, plan.Second("Bumps"));
@@ -191,6 +196,7 @@ public sealed class BalanceToolTests
         Assert.Equal(upright, again.For("High Wall"));
         Assert.Equal(loop, again.For("Bumps"));
         Assert.Equal(upright, again.Second("Bumps"));
+        Assert.True(again.Fine("High Wall", flat));
         Assert.Equal(loop, again.OpenGround);
     }
 

@@ -19,6 +19,9 @@ internal sealed class BalanceOptions
 
     public int Copies { get; private set; } = PieceTrials.DefaultCopies;
 
+    /// <summary>Race the redrawing player once on this level and seed, and print each stroke it draws and why.</summary>
+    public (int Level, int Seed)? TraceRace { get; private set; }
+
     /// <summary>A second set of seeds and learning seeds to race after the first, never used for tuning.</summary>
     public (int FirstSeed, int LearnFirstSeed)? Fresh { get; private set; }
 
@@ -120,6 +123,13 @@ internal sealed class BalanceOptions
                     var list = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(k => k.Replace('_', ' ')).Distinct().ToList();
                     if (list.Count == 0) throw new FormatException("--kinds: the list is empty");
                     o.Kinds = list;
+                    break;
+                }
+                case "--trace":
+                {
+                    var v = Value().Split(',');
+                    if (v.Length != 2) throw new FormatException("--trace takes LEVEL,SEED");
+                    o.TraceRace = (Positive(v[0], "--trace"), Whole(v[1], "--trace"));
                     break;
                 }
                 case "--fresh":

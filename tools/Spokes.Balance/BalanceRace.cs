@@ -75,6 +75,9 @@ internal static class BalanceRace
 
     private static readonly string[] Backdrop = ["Far Hills", "Near Hills", "Flat Run", "Finish"];
 
+    /// <summary>Hears every stroke a race on this thread draws, and why (for --trace).</summary>
+    [ThreadStatic] public static Action<string>? Trace;
+
     /// <summary>
     /// The game's seed for a level and seed of the tool. A course is laid from the first draw of the
     /// game's seed, so one seed for every level would race the same course at levels 4, 5 and 6
@@ -107,6 +110,7 @@ internal static class BalanceRace
             var stretches = laid ?? Stretches(session);
             var drawn = plan is null ? stroke : plan.For(Ahead(stretches, PlayerX(session), kind => plan.ByKind.ContainsKey(kind)) is int first ? stretches[first].Kind : null);
             session.Stroke(drawn.Points);
+            Note(session, stretches, 0f, "at the start", drawn);
             if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: the race never started");
             return mode == RaceMode.Alone
                 // A piece trial asks what a player would see: a stand is a copy not passed.
@@ -137,7 +141,13 @@ internal static class BalanceRace
             // The plan's stroke stood here twice: this kind's second stroke, then the first again, by turns.
             int? here = Ahead(stretches, at);
             if (standsHere >= 2 && (here ?? -1) == standAt && standsHere % 2 == 0) return plan!.Second(here is int h ? stretches[h].Kind : null);
-            return plan!.For(Ahead(stretches, at, asks) is int a ? stretches[a].Kind : null);
+            if (Ahead(stretches, at, asks) is not int a) return plan!.OpenGround;
+            // Two close together (a beam at a cave's mouth): one stroke for both, when the second's passes the first well.
+            var first = plan!.For(stretches[a].Kind);
+            var end = HardPart(stretches[a]).To;
+            for (int b = a + 1; b < stretches.Count && HardPart(stretches[b]).From <= end + LookAhead; b++)
+                if (asks(stretches[b].Kind)) return plan.Fine(stretches[a].Kind, plan.For(stretches[b].Kind)) ? plan.For(stretches[b].Kind) : first;
+            return first;
         }
         while (clock.Time - start < timeLimit)
         {
@@ -157,6 +167,7 @@ internal static class BalanceRace
                     standsHere = 0;
                     drawn = plan is null ? stroke : Wanted(PlayerX(session));
                     session.Stroke(drawn.Points);
+                    Note(session, stretches, clock.Time - start, "after a fall", drawn);
                     if (!session.WaitFor(State.Play, StartFrames)) throw new InvalidOperationException($"level {level}, seed {seed}: no restart after a fall");
                     runStart = lastStroke = clock.Time;
                     most = 0;
@@ -177,6 +188,8 @@ internal static class BalanceRace
                 stretch = ahead;
                 if (wanted != drawn || worn || cut)
                 {
+                    string coming = Ahead(stretches, x, asks) is int c ? $"for the {stretches[c].Kind} at {stretches[c].From:F0}" : "for open ground";
+                    Note(session, stretches, clock.Time - start, worn ? "arms worn away" : wanted != drawn ? coming : "arms cut down", wanted);
                     drawn = wanted;
                     session.Stroke(drawn.Points);
                     redrawn++;
@@ -196,6 +209,7 @@ internal static class BalanceRace
                         standAt = here;
                         drawn = Wanted(x);
                     }
+                    Note(session, stretches, clock.Time - start, standsHere >= 2 && standsHere % 2 == 0 ? "stood still again here" : "stood still", drawn);
                     session.Stroke(drawn.Points);
                     redrawn++;
                     lastStroke = clock.Time;
@@ -271,6 +285,27 @@ internal static class BalanceRace
             pieces.Add((stretches[i].Kind, left[i] - entered[i]));
         }
         return new RaceResult(level, seed, stroke.Name, end, clock.Time - start, session.Falls, 0, RaceMode.Alone, pieces, stands);
+    }
+
+    private static void Note(GameSession session, List<CourseStretch> stretches, float time, string why, BalanceStroke drawn)
+    {
+        if (Trace is not { } trace) return;
+        float x = PlayerX(session);
+        string here = StretchAt(stretches, x) ?? "open ground";
+        trace(FormattableString.Invariant($"{time,6:F1} s  x = {x,6:F1}  on {here}: {drawn.Name} ({why})"));
+    }
+
+    /// <summary>The kind of stretch under the body at <paramref name="x"/>; an obstacle before the piece it stands on; null on open ground.</summary>
+    private static string? StretchAt(List<CourseStretch> stretches, float x)
+    {
+        string? piece = null;
+        foreach (var s in stretches)
+        {
+            if (x < s.From || x >= s.To) continue;
+            if (s.To - s.From <= 3.01f) return s.Kind;
+            piece ??= s.Kind;
+        }
+        return piece;
     }
 
     /// <summary>The pieces and seam obstacles of the level in play, from left to right.</summary>
@@ -372,13 +407,19 @@ internal sealed class RedrawPlan
 {
     private readonly Dictionary<string, BalanceStroke> _byKind;
     private readonly Dictionary<string, BalanceStroke> _second;
+    private readonly Dictionary<string, HashSet<BalanceStroke>> _fine;
 
-    public RedrawPlan(BalanceStroke openGround, Dictionary<string, BalanceStroke> byKind, Dictionary<string, BalanceStroke>? second = null)
+    public RedrawPlan(BalanceStroke openGround, Dictionary<string, BalanceStroke> byKind, Dictionary<string, BalanceStroke>? second = null,
+        Dictionary<string, HashSet<BalanceStroke>>? fine = null)
     {
         OpenGround = openGround;
         _byKind = byKind;
         _second = second ?? [];
+        _fine = fine ?? [];
     }
+
+    /// <summary>True when <paramref name="stroke"/>, drawn for a kind, crosses <paramref name="kind"/> about as well as its own stroke (within <see cref="SwitchSeconds"/>).</summary>
+    public bool Fine(string kind, BalanceStroke stroke) => stroke == For(kind) || (_fine.TryGetValue(kind, out var set) && set.Contains(stroke));
 
     public BalanceStroke OpenGround { get; }
 
@@ -424,6 +465,7 @@ internal sealed class RedrawPlan
         var open = byOpenCost[0];
         var byKind = new Dictionary<string, BalanceStroke>();
         var second = new Dictionary<string, BalanceStroke>();
+        var fine = new Dictionary<string, HashSet<BalanceStroke>>();
         if (byOpenCost.Count > 1) second["*"] = byOpenCost[1];
         foreach (var kind in kinds)
         {
@@ -431,18 +473,28 @@ internal sealed class RedrawPlan
             if (pick != open && Cost(kind, pick, true) < Cost(kind, open, false) - SwitchSeconds) byKind[kind] = pick;
             var first = byKind.GetValueOrDefault(kind, open);
             if (strokes.Where(s => s != first).MinBy(s => Cost(kind, s, true)) is { } other && Cost(kind, other, true) < never) second[kind] = other;
+            if (byKind.ContainsKey(kind))
+            {
+                float own = Cost(kind, first, true);
+                var near = strokes.Where(s => s != first && Cost(kind, s, true) <= own + SwitchSeconds).ToHashSet();
+                if (near.Count > 0) fine[kind] = near;
+            }
         }
-        return new RedrawPlan(open, byKind, second);
+        return new RedrawPlan(open, byKind, second, fine);
     }
 
-    /// <summary>The plan as text: KIND=FIRST[/SECOND], "*" for open ground, "_" for a space; FIRST may be "*", the open-ground stroke.</summary>
+    /// <summary>
+    /// The plan as text: KIND=FIRST[/SECOND][~FINE...], "*" for open ground, "_" for a space; FIRST
+    /// may be "*", the open-ground stroke; FINE, strokes that cross the kind about as well as FIRST.
+    /// </summary>
     public string Format()
     {
         var parts = new List<string> { "*=" + OpenGround.Name + (_second.TryGetValue("*", out var o) ? "/" + o.Name : "") };
         foreach (var kind in _byKind.Keys.Concat(_second.Keys).Where(k => k != "*").Distinct().OrderBy(k => k, StringComparer.Ordinal))
         {
             string first = _byKind.TryGetValue(kind, out var f) ? f.Name : "*";
-            parts.Add($"{kind.Replace(' ', '_')}={first}{(_second.TryGetValue(kind, out var sec) ? "/" + sec.Name : "")}");
+            string near = _fine.TryGetValue(kind, out var set) ? string.Concat(set.Select(x => x.Name).Order(StringComparer.Ordinal).Select(n => "~" + n)) : "";
+            parts.Add($"{kind.Replace(' ', '_')}={first}{(_second.TryGetValue(kind, out var sec) ? "/" + sec.Name : "")}{near}");
         }
         return string.Join(",", parts);
     }
@@ -456,10 +508,12 @@ internal sealed class RedrawPlan
         BalanceStroke? open = null;
         var byKind = new Dictionary<string, BalanceStroke>();
         var second = new Dictionary<string, BalanceStroke>();
+        var fine = new Dictionary<string, HashSet<BalanceStroke>>();
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = part.IndexOf('=');
-            var names = eq > 0 ? part[(eq + 1)..].Split('/') : [];
+            var tail = eq > 0 ? part[(eq + 1)..].Split('~') : [""];
+            var names = eq > 0 ? tail[0].Split('/') : [];
             BalanceStroke? Stroke(string name) => BalanceStrokes.Find(name) is { } s && s != BalanceStrokes.Tap && s != BalanceStrokes.Redrawing ? s : null;
             var kind = eq > 0 ? part[..eq].Replace('_', ' ') : "";
             bool sameAsOpen = names.Length > 0 && names[0] == "*" && kind != "*";
@@ -470,7 +524,13 @@ internal sealed class RedrawPlan
             if (kind == "*") open = first;
             else if (first is not null) byKind[kind] = first;
             if (then is not null) second[kind] = then;
+            foreach (var name in tail.Skip(1))
+            {
+                if (Stroke(name) is not { } near) throw new FormatException($"--plan: '{part}' names no stroke '{name}'");
+                if (!fine.TryGetValue(kind, out var set)) fine[kind] = set = [];
+                set.Add(near);
+            }
         }
-        return new RedrawPlan(open ?? throw new FormatException("--plan needs *=STROKE for open ground"), byKind, second);
+        return new RedrawPlan(open ?? throw new FormatException("--plan needs *=STROKE for open ground"), byKind, second, fine);
     }
 }

@@ -31,6 +31,8 @@ internal static class BalanceProgram
           --player-alone     hold the rival to a crawl, to time the strokes on their own
           --rival B,A,MIN,MAX,W  race this tuning at every level instead of the game's curve: speed
                              caps behind and ahead (units/s), shape interval MIN to MAX-1 s, spin (deg/s)
+          --trace L,S        race the redrawing player once on level L, seed S, and print
+                             every stroke it draws, where and why
           --fresh F,L        then the same run again on a fresh set of seeds from F, learning
                              from L, and both sets' figures side by side
           --raw FILE         also write every race's result to FILE, a line each (the
@@ -58,6 +60,7 @@ internal static class BalanceProgram
         }
         if (options.Worker is (int index, int count)) return RunWorker(options, index, count);
         if (options.Pieces) return RunPieces(options);
+        if (options.TraceRace is (int traceLevel, int traceSeed)) return RunTrace(options, traceLevel, traceSeed);
 
         var clock = Stopwatch.StartNew();
         if (RunSet(options, args, options.Raw) is not { } set) return 1;
@@ -120,6 +123,24 @@ internal static class BalanceProgram
         if (raw is not null)
             File.WriteAllLines(raw, results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ThenBy(r => r.Stroke, StringComparer.Ordinal).ThenBy(r => r.Mode).Select(ResultLine.Format));
         return (BalanceOptions.Parse(raceArgs), results, learnt);
+    }
+
+    /// <summary>The redrawing player once, every stroke it draws written out: to see that it draws as a player would.</summary>
+    private static int RunTrace(BalanceOptions options, int level, int seed)
+    {
+        var plan = options.Plan;
+        if (plan is null)
+        {
+            var kinds = PieceTrials.Kinds();
+            var trials = PieceTrials.RunAll(kinds.Select(k => k.Name).ToList(), options.Strokes, options.LearnFirstSeed, options.LearnSeeds, options.Copies, options.TimeLimit, options.Workers);
+            plan = RedrawPlan.FromTrials(trials, options.Strokes, PieceTrials.Gentle(kinds));
+        }
+        Console.WriteLine($"The redrawing player on level {level}, seed {seed} (the game's seed {BalanceRace.GameSeed(level, seed)}); plan: {plan.Summary()}.");
+        BalanceRace.Trace = Console.WriteLine;
+        var r = BalanceRace.Run(level, seed, BalanceStrokes.Redrawing, options.TimeLimit, options.Tuning, RaceMode.Race, plan);
+        BalanceRace.Trace = null;
+        Console.WriteLine(Invariant($"{r.End} after {r.Seconds:F1} s, {r.Redraws} strokes after the first, {r.Falls} falls."));
+        return 0;
     }
 
     private static int RunPieces(BalanceOptions options)

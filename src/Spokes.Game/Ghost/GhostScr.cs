@@ -218,17 +218,18 @@ public sealed class GhostScr : Behaviour
     private void Record(GhostTrack track, ClimberScr climber)
     {
         var arms = climber._arms;
-        if (arms.Length > 0 && ShapeChanged(arms[0])) track.AddShape(_recordedShape = Snapshot(arms[0]));
+        // Each arm's run of pieces is counted once a step: the longest stroke's are 300 long.
+        int first = arms.Length > 0 ? ActivePieces(arms[0]) : 0;
+        if (arms.Length > 0 && ShapeChanged(arms[0], first)) track.AddShape(_recordedShape = Snapshot(arms[0]));
         var p = climber.Transform.Position;
         var q = climber._shoulders.Transform.Rotation;
-        track.AddStep(new Vector2(p.X, p.Y), 2f * MathF.Atan2(q.Z, q.W), arms.Length > 0 ? ActivePieces(arms[0]) : 0, arms.Length > 1 ? ActivePieces(arms[1]) : 0);
+        track.AddStep(new Vector2(p.X, p.Y), 2f * MathF.Atan2(q.Z, q.W), first, arms.Length > 1 ? ActivePieces(arms[1]) : 0);
     }
 
-    /// <summary>The arm was built anew: a piece switched on that the recorded shape does not hold, or holds elsewhere.</summary>
-    private bool ShapeChanged(Arm arm)
+    /// <summary>The arm was built anew: a piece switched on (<paramref name="on"/> of them) that the recorded shape does not hold, or holds elsewhere.</summary>
+    private bool ShapeChanged(Arm arm, int on)
     {
         var bones = arm.Bones;
-        int on = ActivePieces(arm);
         if (on == 0) return false;
         if (_recordedShape is null || on > _recordedShape.Length) return true;
         for (int i = 0; i < on; i++)

@@ -53,12 +53,12 @@ public sealed class Multiplayer : ClimberBody
 
     /// <summary>
     /// Where the course in play lets only short arms through (from a cave's mouth to its exit),
-    /// handed over by the level builder. Ahead of each the rival draws its shape small, as a
-    /// player would, and a full-sized one again once through.
+    /// handed over by the level builder. Its arms cut away in one, the rival draws its shape
+    /// small, and a full-sized one again once through.
     /// </summary>
     [RuntimeOnly] public readonly List<(float From, float To)> CrawlSpans = [];
 
-    /// <summary>How far ahead of a crawl span the rival draws its small shape.</summary>
+    /// <summary>How far ahead of a crawl span the rival counts as in it.</summary>
     public const float CrawlLookAhead = 2.5f;
 
     /// <summary>
@@ -123,21 +123,25 @@ public sealed class Multiplayer : ClimberBody
     }
 
     /// <summary>
-    /// Takes a small shape ahead of a crawl span and a full-sized one past it. A course without
-    /// a span never comes here with one, so its races draw nothing new from the random source.
+    /// Takes a full-sized shape again once past a crawl span it crawled through. It does not
+    /// draw small ahead of one: like a player racing a course for the first time, it finds out
+    /// under the roof, when its arms are cut away. A course without a span never crawls, so
+    /// its races draw nothing new from the random source.
     /// </summary>
     private void Crawl()
     {
-        if (CrawlSpans.Count == 0) return;
-        float x = Transform.Position.X;
-        bool inSpan = false;
-        foreach (var (from, to) in CrawlSpans)
-            if (x >= from - CrawlLookAhead && x < to) inSpan = true;
-        if (inSpan == _crawling) return;
-        _crawling = inSpan;
+        if (!_crawling || InCrawlSpan()) return;
         timeChangeArms = 0;
         DrawArms();
         RespawnNewArms();
+    }
+
+    private bool InCrawlSpan()
+    {
+        float x = Transform.Position.X;
+        foreach (var (from, to) in CrawlSpans)
+            if (x >= from - CrawlLookAhead && x < to) return true;
+        return false;
     }
 
     /// <summary><paramref name="shape"/> scaled about its root to reach <see cref="CrawlReach"/> at most.</summary>
@@ -169,6 +173,8 @@ public sealed class Multiplayer : ClimberBody
     private void DrawArms()
     {
         _armPoints = big[Rng.Range(0, big.Count)];
+        // Under a cave's roof (its arms cut away there, or its timer run out) it draws small.
+        _crawling = CrawlSpans.Count > 0 && InCrawlSpan();
         if (_crawling) _armPoints = Small(_armPoints);
         if (_armPoints.Count > 0)
         {

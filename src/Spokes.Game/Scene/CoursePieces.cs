@@ -43,8 +43,20 @@ public static class CoursePieces
     /// </summary>
     public const float Lead = 2.5f;
 
-    public static GameObject StepUp(Material material, float height = 0.8f) =>
-        Surface("Step Up", material, P(0, 0), P(Lead + 0.5f, 0), P(Lead + 0.5f, height), P(2 * Lead + 2, height));
+    /// <summary>
+    /// A step up; one higher than <see cref="FootholdAbove"/> has a foothold halfway, of the
+    /// same length, so the piece ends where it always did.
+    /// </summary>
+    public static GameObject StepUp(Material material, float height = 0.8f) => height > FootholdAbove
+        ? Surface("Step Up", material, P(0, 0), P(Lead + 0.5f, 0), P(Lead + 0.5f, height / 2), P(Lead + 1f, height / 2), P(Lead + 1f, height), P(2 * Lead + 2, height))
+        : Surface("Step Up", material, P(0, 0), P(Lead + 0.5f, 0), P(Lead + 0.5f, height), P(2 * Lead + 2, height));
+
+    /// <summary>
+    /// The highest sheer step without a foothold. A sheer 0.8 now and then held a zig-zag or a
+    /// spiral whose arms a jam had cut short before it for good; the hand-made levels' lower
+    /// steps stay sheer.
+    /// </summary>
+    public const float FootholdAbove = 0.7f;
 
     public static GameObject StepDown(Material material, float height = 0.8f) =>
         Surface("Step Down", material, P(0, 0), P(Lead + 0.5f, 0), P(Lead + 0.5f, -height), P(2 * Lead + 2, -height));

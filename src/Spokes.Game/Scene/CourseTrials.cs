@@ -196,7 +196,7 @@ public static class CourseTrials
     /// scrape and slip back, and short ones that strike down into the slope climb it faster. A
     /// steeper one (4 over 10) held long arms slipping on it for good.
     /// </summary>
-    public static GameObject IceSlope(Material material, float rise = 2.4f, float run = 8f)
+    public static GameObject IceSlope(Material material, float rise = 2f, float run = 8f)
     {
         var piece = new GameObject("Ice Slope");
         GroundShapes.AddSolid(piece, "Ground 1", new[] { P(0, 0), P(Lead, 0) }, material);
@@ -210,14 +210,18 @@ public static class CourseTrials
 
     public static readonly Material IceMaterial = new("Ice", Color.FromHex("#D8F1FF"));
 
-    /// <summary>A block too tall to roll over, with a kerb in front: long arms reach onto its top, short ones climb the kerb first.</summary>
+    /// <summary>A block too tall to roll over, with kerbs in front: long arms reach onto its top, short ones climb the kerbs first.</summary>
     public static GameObject TallBlock(Material material)
     {
         var block = new GameObject("Tall Block");
-        AddBlock(block, "Kerb", new Vector2(-0.55f - Foothold * 0.7f, -0.5f), new Vector2(-0.55f, 0.45f), material);
+        // Two kerbs, a third and two thirds of its height: one of 0.95 held arms a jam had cut short.
+        AddBlock(block, "Kerb", new Vector2(-0.55f - 2 * KerbDepth, -0.5f), new Vector2(-0.55f - KerbDepth, 0.15f), material);
+        AddBlock(block, "Kerb 2", new Vector2(-0.55f - KerbDepth, -0.5f), new Vector2(-0.55f, 0.78f), material);
         AddBlock(block, "Block", new Vector2(-0.55f, -0.5f), new Vector2(0.55f, 1.4f), material);
         return block;
     }
+
+    private const float KerbDepth = 0.55f;
 
     /// <summary>A beam across the way overhead, ramped at both sides, with room under it for the body and short arms only.</summary>
     public static GameObject LowBeam(Material material)
