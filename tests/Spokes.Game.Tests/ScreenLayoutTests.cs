@@ -173,9 +173,48 @@ public sealed class ScreenLayoutTests
         {
             session.StartRace(Diagonal);
             session.Frames(60);
-            session.Refs.Main.State = State.Lost;
-            AssertWhole(session, "lost", panel: false, "Retry", "Replay");
+            // The rival crosses the line well ahead.
+            using (session.Scene.Enter())
+            {
+                var rival = Multiplayer.instance!.Transform;
+                rival.Position = new Vector3(session.Refs.Levels.Manager.finishPosX + 1f, rival.Position.Y + 1f, rival.Position.Z);
+            }
+            Assert.True(session.WaitFor(State.Lost, 600));
+            AssertWhole(session, "lost", panel: false, 150, "Retry", "Replay");
+            // In a wide window the texts stand in the column left of the climbers.
+            if (height > width) AssertGateClear(session);
         }
+    }
+
+    /// <summary>
+    /// On a loss in a tall window the gate's banner keeps clear of the title and the time over it, and the rival's
+    /// feet keep over the buttons, as the camera really sees them.
+    /// </summary>
+    private static void AssertGateClear(GameSession session)
+    {
+        using var scope = session.Scene.Enter();
+        int w = session.Scene.ScreenWidth, h = session.Scene.ScreenHeight;
+        var camera = session.Scene.Find<Camera>()!;
+        float OnScreenY(Vector3 point)
+        {
+            var rel = point - camera.Transform.Position;
+            float depth = Vector3.Dot(rel, camera.Transform.Forward);
+            float t = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            return (0.5f + Vector3.Dot(rel, camera.Transform.Up) / depth / t * 0.5f) * h;
+        }
+        var banner = session.Scene.Find<FinishScr>()!.Transform.Find("Gate")!.Find("Banner")!.Position;
+        float bannerTop = OnScreenY(banner + new Vector3(0f, 0.4f, 0f)), bannerFoot = OnScreenY(banner - new Vector3(0f, 0.4f, 0f));
+        var canvas = session.Refs.Ui.Canvas.Transform;
+        var title = canvas.Find("Result Column")!.Find("Lost Text")!.GameObject.GetComponent<RectTransform>()!.WorldRect();
+        // The time's digits, their cap height (0.72 em) about the line's middle.
+        var line = GlyphBox(session.Refs.Ui.RaceClock._timeText!);
+        var time = new Rect(line.X, line.Center.Y - line.Height * 0.36f, line.Width, line.Height * 0.72f);
+        string at = $"lost at {w}x{h}";
+        Assert.True(bannerTop <= title.Bottom + 0.5f, $"{at}: the gate's top ({bannerTop:0}) reaches into the title (from {title.Bottom:0})");
+        Assert.True(bannerFoot >= time.Top - 0.5f || bannerTop <= time.Bottom + 0.5f, $"{at}: the gate's banner ({bannerFoot:0}-{bannerTop:0}) crosses the time ({time.Bottom:0}-{time.Top:0})");
+        float feet = OnScreenY(Multiplayer.instance!.Transform.Position - new Vector3(0f, 0.7f, 0f));
+        float buttons = ShownButtons(session)["Retry"].Top;
+        Assert.True(feet >= buttons - 0.5f, $"{at}: the rival's feet ({feet:0}) stand behind the Retry button (up to {buttons:0})");
     }
 
     [Theory]

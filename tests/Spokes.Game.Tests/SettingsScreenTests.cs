@@ -80,6 +80,53 @@ public sealed class SettingsScreenTests : IDisposable
         session.Scene.Settings.Dispose();
     }
 
+    [Theory]
+    [InlineData(1366, 768, 150, 2)]
+    [InlineData(1080, 1920, 100, 1)]
+    public void Tab_goes_down_each_column_in_turn_and_the_arrows_move_by_place(int width, int height, int uiScale, int columns)
+    {
+        var settings = StoredSettings.InMemory();
+        PlayerSettings.UiScale.Write(settings, uiScale);
+        using var session = new GameSession(new GameSessionOptions
+        {
+            LevelIndex = 0, Seed = 2, RethrowErrors = true, NoAdverts = true, ScreenWidth = width, ScreenHeight = height, Settings = settings,
+        });
+        OpenSettings(session);
+        var music = session.Refs.Ui.Settings.Music._slider;
+        var card = CardColumnsScr.Of(music)!;
+        Assert.Equal(columns, card.Columns);
+        var focus = session.Refs.Ui.Focus;
+        Behaviour Key(UiKey key)
+        {
+            session.Key(key);
+            session.Frame();
+            return focus.Focused!;
+        }
+        int Place(Behaviour b) => card.PlaceOf(b.Transform) ?? throw new InvalidOperationException(b.GameObject.Name + " is on no row");
+
+        // Once round the card: the rows in their listed order, whatever column each stands in.
+        var ring = new List<Behaviour> { Key(UiKey.Next) };
+        while (ring.Count < 40 && !ReferenceEquals(Key(UiKey.Next), ring[0])) ring.Add(focus.Focused!);
+        var places = ring.Select(Place).ToList();
+        Assert.Equal(places.Order(), places);
+        Assert.Contains(card.PlaceOf(session.Refs.Ui.Buttons["Close"].Transform)!.Value, places);
+
+        // Down keeps to the column; across, Right goes to the row beside it.
+        while (!ReferenceEquals(focus.Focused, music)) Key(UiKey.Next);
+        var fullscreen = session.Refs.Ui.Buttons["Fullscreen"];
+        float x = UiReach.Centre(music).X;
+        var below = Key(UiKey.Down);
+        Assert.Equal(x, UiReach.Centre(below).X, 40f);
+        Assert.True(Place(below) > Place(music));
+        if (columns == 2)
+        {
+            while (!ReferenceEquals(focus.Focused, fullscreen)) Key(UiKey.Next);
+            var beside = Key(UiKey.Right);
+            Assert.True(UiReach.Centre(beside).X > UiReach.Centre(fullscreen).X + 100f, $"Right stayed in the column: {beside.GameObject.Name} at {UiReach.Centre(beside)}, fullscreen at {UiReach.Centre(fullscreen)}, music at {UiReach.Centre(music)}");
+            Assert.Equal(UiReach.Centre(fullscreen).Y, UiReach.Centre(beside).Y, 60f);
+        }
+    }
+
     [Fact]
     public void The_volume_sliders_move_with_the_keys_and_store_their_values()
     {

@@ -82,7 +82,8 @@ internal sealed class StaticGround : IDisposable
     /// Drops pieces not seen this frame, rebuilds changed sections and draws those in view,
     /// nearest <paramref name="eye"/> first, the far layers only above the rows the nearest
     /// covers in the <paramref name="width"/> by <paramref name="height"/> framebuffer. Returns
-    /// the first row (from the top) from which down it covers the window; the height when it does not.
+    /// the first row (from the top) from which down some layer covers the window (the sky is
+    /// wanted only above it); the height when none does.
     /// </summary>
     public int Draw(LitMaterial material, in Frustum frustum, Vector3 eye, in Matrix4x4 viewProjection, int width, int height)
     {
@@ -105,28 +106,32 @@ internal sealed class StaticGround : IDisposable
             _inView.Add(s);
         }
         _inView.Sort(Nearer);
+        // Each layer is cut off below the highest row from which a nearer one covers the window;
+        // the sky is wanted only above the row from which any covers it.
         int covered = height;
-        bool past = false;
+        int group = 0;
+        bool cut = false;
         for (int i = 0; i < _inView.Count; i++)
         {
             var s = _inView[i];
-            if (!past && i > 0 && s.Distance != _inView[i - 1].Distance)
+            if (i > 0 && s.Distance != _inView[i - 1].Distance)
             {
-                past = true;
-                // Past the nearest layer: cut what follows off where that layer covers the window.
-                covered = CoveredFrom(_inView[0].Distance, viewProjection, width, height);
-                if (covered <= 0) break;
-                if (covered < height)
+                int rows = CoveredFrom(group, viewProjection, width, height);
+                group = i;
+                if (rows < covered)
                 {
+                    covered = rows;
+                    if (covered <= 0) break;
                     DrawStats.Flush();
                     Rlgl.EnableScissorTest();
                     Rlgl.Scissor(0, height - covered, width, covered);
+                    cut = true;
                 }
             }
             material.DrawOne(s.Mesh, _identity, 0, Look.Matte);
         }
-        if (covered < height && covered > 0) Rlgl.DisableScissorTest();
-        if (!past && _inView.Count > 0) covered = CoveredFrom(_inView[0].Distance, viewProjection, width, height);
+        if (cut) Rlgl.DisableScissorTest();
+        if (covered > 0 && group < _inView.Count) covered = Math.Min(covered, CoveredFrom(group, viewProjection, width, height));
         _inView.Clear();
         if (Changed) Sweep();
         return covered;
@@ -146,17 +151,19 @@ internal sealed class StaticGround : IDisposable
     private const float CoverMargin = 2f;
 
     /// <summary>
-    /// The first row from which down the sections in view at <paramref name="distance"/> cover
+    /// The first row from which down the sections in view at the distance of the one at <paramref name="first"/> cover
     /// the whole width; the height when they do not. Their solids are joined where they meet or
     /// overlap along the course (the pieces of a course meet at their seams); a run of them surely
     /// covers the rectangle across the whole run from the highest of their bottoms to the lowest
     /// of their tops, and one such run must span the window.
     /// </summary>
-    private int CoveredFrom(float distance, in Matrix4x4 viewProjection, int width, int height)
+    private int CoveredFrom(int first, in Matrix4x4 viewProjection, int width, int height)
     {
         _solids.Clear();
-        foreach (var s in _inView)
+        float distance = _inView[first].Distance;
+        for (int k = first; k < _inView.Count; k++)
         {
+            var s = _inView[k];
             if (s.Distance != distance) break;
             foreach (var e in s.Members)
                 if (e.HasSolid) _solids.Add(e.Solid);

@@ -27,6 +27,13 @@ public sealed class ResultFramingScr : Behaviour
     public Transform? _lostView;
     public Vector3 _lostOffset;
 
+    /// <summary>
+    /// The top of the gate and the rival's feet from the loss's look point, as its view sees them
+    /// (the rival stands past the line, the gate behind the track).
+    /// </summary>
+    public Vector3 _lostGateTop = new(0f, 2.95f, 0f);
+    public Vector3 _lostFeet = new(0f, -2.2f, 0f);
+
     /// <summary>World units from the climber's centre up to the top of the gate over it, and down to its feet.</summary>
     public float _gateAbove = 4.6f;
     public float _feetBelow = 0.7f;
@@ -37,6 +44,26 @@ public sealed class ResultFramingScr : Behaviour
 
     /// <summary>Canvas units from the foot to the top of the win's title in a tall window (the result stands under the climber).</summary>
     public float _resultTop = 960f;
+
+    /// <summary>
+    /// The loss's texts as the interface lays them out, in canvas units from the top: the title's
+    /// middle and half its height, the time's middle and the top of its digits above it, each with the
+    /// width it shrinks to fit in a narrow window (keeping <see cref="_fitMargin"/> from the edges).
+    /// </summary>
+    public float _lostTitleCentre = 440f;
+    public float _lostTitleHalf = 85f;
+    public float _lostTitleWidth = 880f;
+    public float _lostTimeCentre = 630f;
+    public float _lostTimeAbove = 88f;
+    public float _lostTimeWidth = 1040f;
+    public float _fitMargin = 24f;
+
+    /// <summary>Canvas units from the top down to under the loss's time, and from the foot up to over the Retry button.</summary>
+    public float _lostTimeClear = 700f;
+    public float _lostButtonsClear = 520f;
+
+    /// <summary>The depth of the gate's banner, as the loss's view sees it.</summary>
+    public float _lostBanner = 0.8f;
 
     private Vector4 _last = new(-1f);
 
@@ -74,9 +101,56 @@ public sealed class ResultFramingScr : Behaviour
             var view = new View(_lostOffset, 0f, _camera.FieldOfView, aspect);
             var at = Vector3.Zero;
             if (wide) at.X = Solve(x => view.Project(new Vector3(x, 0f, 0f), Vector3.Zero).X, across);
+            else
+            {
+                float title = _lostTitleCentre + _lostTitleHalf * Fit(units.X, _lostTitleWidth) + 8f;
+                float time = _lostTimeCentre - _lostTimeAbove * Fit(units.X, _lostTimeWidth);
+                at = LostInTallWindow(view, 1f - _lostTimeClear / units.Y, 1f - time / units.Y, 1f - title / units.Y, _lostButtonsClear / units.Y);
+            }
             if (_lostView.LocalPosition != at) _lostView.LocalPosition = at;
         }
     }
+
+    /// <summary>
+    /// The loss's look point in a tall window. The rival and the whole gate stand under the time
+    /// and over the buttons (shares of the height from the foot) where they fit there as the view
+    /// sees them; where not (a large interface), the gate's top stands just under the title, the
+    /// time under its banner, and the view steps back (the camera and the point it looks at
+    /// together) until the banner keeps over the time and the rival's feet over the buttons.
+    /// </summary>
+    private Vector3 LostInTallWindow(View view, float underTime, float timeLetters, float underTitle, float overButtons)
+    {
+        var gate = _lostGateTop;
+        var feet = _lostFeet;
+        float Span(Vector3 at) => view.Project(at, gate).Y - view.Project(at, feet).Y;
+        Vector3 AtHeight(Vector3 from, Vector3 point, float share) => from + new Vector3(0f, Solve(y => view.Project(from + new Vector3(0f, y, 0f), point).Y, share), 0f);
+
+        var at = Vector3.Zero;
+        if (Span(at) <= underTime - overButtons)
+        {
+            if (view.Project(at, gate).Y > underTime) return AtHeight(at, gate, underTime);
+            return view.Project(at, feet).Y < overButtons ? AtHeight(at, feet, overButtons) : at;
+        }
+        // The banner keeps over the time's letters, the feet over the buttons.
+        var banner = gate - new Vector3(0f, _lostBanner, 0f);
+        bool Fits(Vector3 at) => Span(at) <= underTitle - overButtons && view.Project(at, gate).Y - view.Project(at, banner).Y <= underTitle - timeLetters;
+        if (!Fits(at))
+        {
+            var away = Vector3.Normalize(view.Offset);
+            float near = 0f, far = 40f;
+            for (int i = 0; i < 40; i++)
+            {
+                float mid = (near + far) * 0.5f;
+                if (Fits(away * mid)) far = mid;
+                else near = mid;
+            }
+            at = away * far;
+        }
+        return AtHeight(at, gate, underTitle);
+    }
+
+    /// <summary>The scale an element <paramref name="width"/> wide shrinks to in a canvas <paramref name="room"/> wide.</summary>
+    private float Fit(float room, float width) => Math.Min(1f, (room - 2 * _fitMargin) / width);
 
     /// <summary>The look point's offset at which <paramref name="screen"/> (falling as the offset grows) gives <paramref name="target"/>.</summary>
     private static float Solve(Func<float, float> screen, float target)

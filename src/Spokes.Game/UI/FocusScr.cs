@@ -127,7 +127,7 @@ public sealed class FocusScr : Behaviour
         Move(new Vector2(direction, 0));
     }
 
-    /// <summary>Tab order: top to bottom, then left to right.</summary>
+    /// <summary>Tab order: top to bottom, then left to right (a card in columns: column by column).</summary>
     private void Step(int direction)
     {
         Collect();
@@ -150,7 +150,14 @@ public sealed class FocusScr : Behaviour
             Focus(_focused is not null && _candidates.Contains(_focused) ? _focused : _candidates[0]);
             return;
         }
-        var from = UiReach.Centre(_focused);
+        // What lies ahead within 45 degrees comes first (Right from a row of a card's first column
+        // goes to the row beside it, not to the nearer button up the column); then anything that way.
+        if ((Nearest(direction, cone: true) ?? Nearest(direction, cone: false)) is { } best) Focus(best);
+    }
+
+    private Behaviour? Nearest(Vector2 direction, bool cone)
+    {
+        var from = UiReach.Centre(_focused!);
         Behaviour? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in _candidates)
@@ -160,6 +167,7 @@ public sealed class FocusScr : Behaviour
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             float across = MathF.Abs(direction.X != 0 ? d.Y : d.X);
+            if (cone && across > along) continue;
             // Straight ahead beats off to the side.
             float score = along + 2.5f * across;
             if (score < bestScore)
@@ -168,7 +176,7 @@ public sealed class FocusScr : Behaviour
                 best = c;
             }
         }
-        if (best is not null) Focus(best);
+        return best;
     }
 
     private void Focus(Behaviour element)
@@ -179,6 +187,9 @@ public sealed class FocusScr : Behaviour
 
     private static int ReadingOrder(Behaviour a, Behaviour b)
     {
+        // A card in columns reads down its first column, then the next.
+        if (CardColumnsScr.Of(a) is { } card && ReferenceEquals(card, CardColumnsScr.Of(b)) && card.PlaceOf(a.Transform) is int ra && card.PlaceOf(b.Transform) is int rb && ra != rb)
+            return ra.CompareTo(rb);
         var pa = UiReach.Centre(a);
         var pb = UiReach.Centre(b);
         // Rows within a few pixels of each other read left to right.
@@ -191,6 +202,8 @@ public sealed class FocusScr : Behaviour
         _candidates.Clear();
         var root = ModalOpen ? _modal!.GameObject : _canvas.GameObject;
         Walk(root);
+        // The modal's own button is the dim round its card, there for a tap outside; Back is the keys' way out.
+        if (ModalOpen) _candidates.RemoveAll(c => ReferenceEquals(c.GameObject, root));
     }
 
     private void Walk(GameObject go)

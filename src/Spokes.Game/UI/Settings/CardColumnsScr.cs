@@ -53,6 +53,34 @@ public sealed class CardColumnsScr : Behaviour
         if (card.SizeDelta != size) card.SizeDelta = size;
     }
 
+    /// <summary>The card <paramref name="element"/> stands on, if any.</summary>
+    public static CardColumnsScr? Of(Component element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        for (var t = element.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CardColumnsScr>() is { } card) return card;
+        return null;
+    }
+
+    /// <summary>
+    /// Where <paramref name="element"/> (a button or slider on the card) comes in the shown page's
+    /// reading order: its heading, then its rows as listed (down the first column, then the
+    /// second), then its foot; null when it is on no row of the shown page.
+    /// </summary>
+    public int? PlaceOf(Transform element)
+    {
+        var page = Shown();
+        if (page is null) return null;
+        for (var t = element; t is not null && !ReferenceEquals(t, Transform); t = t.Parent)
+        {
+            if (ReferenceEquals(t, page.Heading.Transform)) return -1;
+            if (ReferenceEquals(t, page.Foot.Transform)) return page.Rows.Length;
+            int row = Array.FindIndex(page.Rows, r => ReferenceEquals(r.Transform, t));
+            if (row >= 0) return row;
+        }
+        return null;
+    }
+
     /// <summary>The page switched on (its rows' parent), or null when none is.</summary>
     private CardPage? Shown()
     {
