@@ -137,6 +137,14 @@ public sealed class ScreenLayoutTests
         AssertWhole(session, "settings", panel: false, "Close", "ResetProgress", "Mute", "Ghosts", "UiScale", "Settings");
         // While the settings are open in a tall window it goes up into the bar's corner.
         Assert.Equal(36f, GearGap() / canvas.ScaleFactor, 1f);
+        // In a tall window the card is as large as the window lets it be (at its full size, or
+        // reaching the margin at the sides or the foot), and only its heading stands beside the gear.
+        var card = session.Refs.Ui.Settings.Screen.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.WorldRect();
+        float margin = 40f * canvas.ScaleFactor + 2f;
+        bool full = card.Width >= SettingsScreenBuilder.CardWidth * canvas.ScaleFactor - 1f;
+        if (!wide) Assert.True(full || card.Left <= margin || card.Bottom <= margin, $"settings at {width}x{height}: the card at {card} could be larger");
+        var music = session.Refs.Ui.Settings.Music._slider.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.WorldRect();
+        Assert.False(Overlap(music, ShownButtons(session)["Settings"]), $"settings at {width}x{height}: the gear covers the first row");
         session.Press("Keys");
         AssertWhole(session, "keys page", panel: false, "KeysBack");
         Tap(session, "KeysBack");
@@ -239,10 +247,11 @@ public sealed class ScreenLayoutTests
             var sized = Measure(ui);
             Assert.Equal(ui / 100f, sized.Menu.X / normal.Menu.X, 0.02f);
             Assert.Equal(ui / 100f, sized.Menu.Y / normal.Menu.Y, 0.02f);
-            // The settings card fills a tall window's width already: it can only grow in a wide one
-            // (in two columns), and never shrinks much below its size at 100 %.
+            // The settings card stands at its full size in a tall window at 100 % already, the
+            // window's height just holding it (its heading beside the gear): it grows only in a wide
+            // one (in two columns), and keeps its size in a tall one.
             float card = sized.Close / normal.Close;
-            if (ui == 150) Assert.True(width > height ? card > 1.25f : card > 0.85f, $"the settings card at {ui} % is {card:0.00} of its size at 100 %");
+            if (ui == 150) Assert.True(width > height ? card > 1.25f : card > 0.97f, $"the settings card at {ui} % is {card:0.00} of its size at 100 %");
         }
     }
 }

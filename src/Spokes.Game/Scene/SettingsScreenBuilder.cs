@@ -23,7 +23,7 @@ public sealed class SettingsRefs
 /// </summary>
 public static class SettingsScreenBuilder
 {
-    private const float CardWidth = 940f;
+    public const float CardWidth = 940f;
     private const float RowHeight = 92f;
     private const float RowGap = 16f;
     private const float TextSize = 46f;
@@ -54,8 +54,10 @@ public static class SettingsScreenBuilder
         var columns = card.AddComponent<CardColumnsScr>();
         columns._columnWidth = CardWidth;
         columns._gap = RowGap;
-        // In a tall window the gear stays above the card, up in the level bar's corner: it closes the screen again.
-        card.AddComponent<FitInParentScr>()._topWhenTall = 200f;
+        // In a tall window the gear stays over the card, up in the level bar's corner (128 units
+        // from 36 under the top, and a little room): it closes the screen again. The card's heading
+        // may stand beside it.
+        card.AddComponent<FitInParentScr>()._topWhenTall = 140f;
         var scr = screen.AddComponent<SettingsScreenScr>();
         dimButton.OnClick.Bind(scr, nameof(SettingsScreenScr.Close));
 

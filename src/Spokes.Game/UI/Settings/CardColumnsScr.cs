@@ -51,6 +51,8 @@ public sealed class CardColumnsScr : Behaviour
         Place(page, columns);
         var size = columns == 2 ? two : one;
         if (card.SizeDelta != size) card.SizeDelta = size;
+        // Only the heading, over the rows, may stand beside what the card keeps clear at its top.
+        if (GetComponent<FitInParentScr>() is { } fit) fit._besideTop = _edge + page.Heading.SizeDelta.Y;
     }
 
     /// <summary>The card <paramref name="element"/> stands on, if any.</summary>
