@@ -24,7 +24,8 @@ internal static class BalanceProgram
           --learn-seeds N    seeds of the piece trials the redrawing player's plan is learnt
                              from (default 12, from --learn-first-seed, default 900001)
           --plan K=S,...     the redrawing player's plan instead of learning one: the stroke
-                             for each kind of stretch, *=S for open ground
+                             for each kind of stretch, *=S for open ground; in full
+                             K=FIRST/SECOND~FINE..., as a run prints it
           --workers N        parallel threads (default: the number of cores)
           --processes        race in N child processes instead of threads
           --time-limit S     seconds of game time before a race counts as timed out (default 120)
