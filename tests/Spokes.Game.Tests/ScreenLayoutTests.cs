@@ -176,6 +176,7 @@ public sealed class ScreenLayoutTests
             Assert.True(session.WaitFor(State.Finish, 600));
             AssertWhole(session, "finish", panel: false, "Next", "Replay");
             Assert.True(session.Refs.Ui.RaceClock._newBest!.ActiveInHierarchy);
+            if (height > width) AssertWinFramed(session);
         }
         using (var session = Session(width, height, level: 4, uiScale))
         {
@@ -194,6 +195,36 @@ public sealed class ScreenLayoutTests
         }
     }
 
+    /// <summary>Where <paramref name="point"/> lands on the screen, in pixels from its lower-left corner, as the camera really sees it.</summary>
+    private static Vector2 OnScreen(GameSession session, Vector3 point)
+    {
+        var camera = session.Scene.Find<Camera>()!;
+        var rel = point - camera.Transform.Position;
+        float depth = Vector3.Dot(rel, camera.Transform.Forward);
+        float t = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float w = session.Scene.ScreenWidth, h = session.Scene.ScreenHeight;
+        return new((0.5f + Vector3.Dot(rel, camera.Transform.Right) / depth / (t * w / h) * 0.5f) * w, (0.5f + Vector3.Dot(rel, camera.Transform.Up) / depth / t * 0.5f) * h);
+    }
+
+    /// <summary>On a win in a tall window the whole gate and the climber stand between the bar and the result's title, clear of the gear.</summary>
+    private static void AssertWinFramed(GameSession session)
+    {
+        session.Frames(60);
+        using var scope = session.Scene.Enter();
+        var banner = session.Scene.Find<FinishScr>()!.Transform.Find("Gate")!.Find("Banner")!;
+        var size = banner.GameObject.GetComponent<ShapeRenderer>()!.Size;
+        var top = OnScreen(session, banner.Position + new Vector3(size.X / 2, size.Y / 2, 0f));
+        float feet = OnScreen(session, session.Scene.Find<ClimberScr>()!.Transform.Position - new Vector3(0f, 0.7f, 0f)).Y;
+        var canvas = session.Refs.Ui.Canvas.Transform;
+        var bar = canvas.Find("Level Bar")!.GameObject.GetComponent<RectTransform>()!.WorldRect();
+        var gear = ShownButtons(session)["Settings"];
+        var title = canvas.Find("Result Column")!.Find("Finish Text")!.GameObject.GetComponent<RectTransform>()!.WorldRect();
+        string at = $"win at {session.Scene.ScreenWidth}x{session.Scene.ScreenHeight}";
+        Assert.True(top.Y <= bar.Bottom + 0.5f, $"{at}: the gate's top ({top.Y:0}) reaches up under the bar (from {bar.Bottom:0})");
+        Assert.True(top.Y <= gear.Bottom + 0.5f || top.X <= gear.Left + 0.5f, $"{at}: the gate's top right corner ({top}) stands behind the gear ({gear})");
+        Assert.True(feet >= title.Top - 0.5f, $"{at}: the climber's feet ({feet:0}) stand behind the title (up to {title.Top:0})");
+    }
+
     /// <summary>
     /// On a loss in a tall window the gate's banner keeps clear of the title and the time over it, and the rival's
     /// feet keep over the buttons, as the camera really sees them.
@@ -202,14 +233,7 @@ public sealed class ScreenLayoutTests
     {
         using var scope = session.Scene.Enter();
         int w = session.Scene.ScreenWidth, h = session.Scene.ScreenHeight;
-        var camera = session.Scene.Find<Camera>()!;
-        float OnScreenY(Vector3 point)
-        {
-            var rel = point - camera.Transform.Position;
-            float depth = Vector3.Dot(rel, camera.Transform.Forward);
-            float t = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-            return (0.5f + Vector3.Dot(rel, camera.Transform.Up) / depth / t * 0.5f) * h;
-        }
+        float OnScreenY(Vector3 point) => OnScreen(session, point).Y;
         var banner = session.Scene.Find<FinishScr>()!.Transform.Find("Gate")!.Find("Banner")!.Position;
         float bannerTop = OnScreenY(banner + new Vector3(0f, 0.4f, 0f)), bannerFoot = OnScreenY(banner - new Vector3(0f, 0.4f, 0f));
         var canvas = session.Refs.Ui.Canvas.Transform;

@@ -46,6 +46,16 @@ public sealed class ResultFramingScr : Behaviour
     public float _resultTop = 960f;
 
     /// <summary>
+    /// The win's texts and buttons: in a tall window where the gate and the climber would not fit
+    /// between the bar and them (a large interface size), they shrink towards the foot to make room.
+    /// The gate may then come up beside the gear (it stands left of the middle there), never under
+    /// the bar: <see cref="_barClearTall"/> canvas units from the top.
+    /// </summary>
+    public FinishStackScr? _finishStack;
+    public float _leastStack = 0.5f;
+    public float _barClearTall = 230f;
+
+    /// <summary>
     /// The loss's texts as the interface lays them out, in canvas units from the top: the title's
     /// middle and half its height, the time's middle and the top of its digits above it, each with the
     /// width it shrinks to fit in a narrow window (keeping <see cref="_fitMargin"/> from the edges).
@@ -92,7 +102,14 @@ public sealed class ResultFramingScr : Behaviour
             if (view.Project(at, gate).Y > top) at.Y = Solve(y => view.Project(new Vector3(at.X, y, at.Z), gate).Y, top);
             // In a tall window the result stands under the climber: the climber stays over it.
             var feet = new Vector3(0f, -_feetBelow, 0f);
-            float bottom = _resultTop / units.Y;
+            float stack = 1f;
+            if (!wide)
+            {
+                float span = view.Project(at, gate).Y - view.Project(at, feet).Y;
+                stack = Math.Clamp((units.Y * (1f - span) - _barClearTall) / _resultTop, _leastStack, 1f);
+            }
+            if (_finishStack is not null) _finishStack.Scale = stack;
+            float bottom = _resultTop * stack / units.Y;
             if (!wide && view.Project(at, feet).Y < bottom) at.Y = Solve(y => view.Project(new Vector3(at.X, y, at.Z), feet).Y, bottom);
             if (_finishView.LocalPosition != at) _finishView.LocalPosition = at;
         }

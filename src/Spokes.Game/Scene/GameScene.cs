@@ -121,6 +121,7 @@ public static class GameScene
         framing._camera = levels.Camera.Camera;
         framing._juice = juice;
         framing._finishView = levels.Camera.FinishView.Transform;
+        framing._finishStack = ui.ResultColumn.GetComponent<FinishStackScr>();
         framing._finishBase = CameraBuilder.RaceViewOffset;
         framing._finishOffset = CameraBuilder.FinishOffset;
         framing._lostView = levels.Camera.LostView.Transform;

@@ -124,6 +124,17 @@ public static class UiBuilder
         var settings = BuildSettings(root, mixerGroup, volumes, out var settingsButton, out var muteButton, out var ghostToggle, out var ghostButton);
         var clock = BuildRaceClock(root, column);
         var replay = BuildReplayButton(column, out var replayButton);
+        var stack = column.AddComponent<FinishStackScr>();
+        stack._items =
+        [
+            column.Transform.Find("Finish Text")!.GameObject.GetComponent<RectTransform>()!,
+            clock._result!,
+            next.GetComponent<RectTransform>()!,
+            replay.GetComponent<RectTransform>()!,
+        ];
+        stack._heights = [FinishTitleHeight, FinishResultPosition.Y, ButtonHeight, ReplayButtonHeight];
+        next.GameObject.AddComponent<FitInWidthScr>();
+        replay.GameObject.AddComponent<FitInWidthScr>();
         start.GameObject.AddComponent<FocusFrame>()._frame = start.Transform.Find("Play")!.GameObject.GetComponent<RectTransform>();
         title._settings = settings.Toggle;
         var group = root.Transform.Find("Settings Group")!.GameObject;

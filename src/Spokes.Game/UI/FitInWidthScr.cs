@@ -16,6 +16,9 @@ public sealed class FitInWidthScr : Behaviour
     /// <summary>The width to keep inside, centred on the pivot's share of it; 0 is the element's own (for one whose parts reach past it).</summary>
     public float _width;
 
+    /// <summary>The largest scale it stands at, below 1 where the layout shrinks it further (<see cref="FinishStackScr"/>).</summary>
+    public float _cap = 1f;
+
     protected override void Start() => Apply();
 
     protected override void LateUpdate() => Apply();
@@ -31,7 +34,7 @@ public sealed class FitInWidthScr : Behaviour
         float pivot = rect.Pivot.X;
         // The pivot's place from the parent's left edge: the element shrinks towards it.
         float at = Transform.LocalPosition.X - room.Left;
-        float s = 1f;
+        float s = _cap;
         if (pivot > 0f) s = Math.Min(s, (at - _margin) / (pivot * width));
         if (pivot < 1f) s = Math.Min(s, (room.Width - _margin - at) / ((1f - pivot) * width));
         s = Math.Clamp(s, 0.05f, 1f);
