@@ -7,7 +7,7 @@ namespace Spokes.Game;
 /// The win's title, time and buttons, which stand up from the foot. In a tall window at a large
 /// interface size they would reach up over the climber and the gate, so on a win they close up
 /// towards the foot and shrink together by <see cref="Scale"/> (set by the win's framing, which
-/// knows how much room the view needs); in every other state they stand as laid out.
+/// knows how much room the view needs); from the next race on they stand as laid out.
 /// </summary>
 public sealed class FinishStackScr : Behaviour
 {
@@ -22,7 +22,14 @@ public sealed class FinishStackScr : Behaviour
 
     protected override void LateUpdate()
     {
-        float s = Main.Instance?.State == State.Finish ? Scale : 1f;
+        // They keep the win's layout while they fade out after it, and stand as laid out again
+        // from the next race on (the Replay button and the time serve the loss too).
+        float s = Main.Instance?.State switch
+        {
+            State.Finish => Scale,
+            State.Play => 1f,
+            _ => _applied,
+        };
         if (s == _applied) return;
         _applied = s;
         for (int i = 0; i < _items.Length; i++)
