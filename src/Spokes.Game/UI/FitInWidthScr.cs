@@ -38,12 +38,6 @@ public sealed class FitInWidthScr : Behaviour
         if (pivot > 0f) s = Math.Min(s, (at - _margin) / (pivot * width));
         if (pivot < 1f) s = Math.Min(s, (room.Width - _margin - at) / ((1f - pivot) * width));
         s = Math.Clamp(s, 0.05f, 1f);
-        var scale = new Vector3(s, s, 1f);
-        var animator = GetComponent<UiAnimator>();
-        if (animator is not null)
-        {
-            if (animator.BaseScale != scale) animator.BaseScale = scale;
-        }
-        else if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+        FitScale.Set(this, new Vector3(s, s, 1f));
     }
 }

@@ -42,11 +42,7 @@ public sealed class FitUnderBarScr : Behaviour
         float s = Math.Min(1f, Math.Min((room.Width - 2f * _margin) / size.X, above / ((1f - rect.Pivot.Y) * size.Y)));
         bool fits = s >= _least && s > 0f;
         var scale = fits ? new Vector3(s, s, 1f) : Vector3.One;
-        if (GetComponent<UiAnimator>() is UiAnimator animator)
-        {
-            if (animator.BaseScale != scale) animator.BaseScale = scale;
-        }
-        else if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+        FitScale.Set(this, scale);
         if (GetComponent<CanvasGroup>() is CanvasGroup group) group.Alpha = fits ? 1f : 0f;
     }
 }
